@@ -1,0 +1,195 @@
+using Tarvolen.Engine.Physics;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Scenes;
+using Tarvolen.Engine.Time;
+
+namespace Tarvolen.Engine;
+
+/// <summary>
+/// One running engine: clock, scene graph, routines, physics and scenes. Hosts call <see cref="Step"/> with a fixed
+/// delta, draw, then call <see cref="EndFrame"/>. The last engine created (or made current) is reachable through
+/// <see cref="Current"/>, which the static facades use; tests create a fresh engine per test.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    /// <summary>At most this many fixed steps run per frame, so a long frame cannot snowball.</summary>
+    public const int MAX_FIXED_STEPS_PER_FRAME = 8;
+
+    private static GameEngine? s_current;
+
+    private readonly List<(SceneObject Obj, double At)> m_delayedDestroys = new();
+    private readonly Dictionary<object, object?> m_locals = new();
+    private double m_fixedAccumulator;
+
+    public GameEngine()
+    {
+        Clock = new Clock();
+        Routines = new RoutineRunner(Clock);
+        Physics = new PhysicsWorld();
+        Loops = new UpdateLoops();
+        s_current = this;
+        Scenes = new SceneManager();
+    }
+
+    public static GameEngine Current => s_current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => s_current != null;
+
+    public Clock Clock { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>The frame phase being run, for diagnostics and tests.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    internal UpdateLoops Loops { get; }
+
+    /// <summary>Makes this engine the one the static facades use.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> real seconds: scene operations, starts, fixed steps with
+    /// contacts, updates, routines, late updates and delayed destroys. End-of-frame routines wait for <see cref="EndFrame"/>.
+    /// </summary>
+    public void Step(float deltaSeconds)
+    {
+        s_current = this;
+        Clock.FrameCount++;
+        Clock.UnscaledDeltaTime = deltaSeconds;
+        Clock.UnscaledTime += deltaSeconds;
+        Clock.DeltaTime = deltaSeconds * Clock.TimeScale;
+        Clock.GameTime += Clock.DeltaTime;
+
+        Phase = FramePhase.SceneLoading;
+        Scenes.ProcessQueue();
+        Loops.RunPendingStarts();
+
+        Phase = FramePhase.Fixed;
+        m_fixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (m_fixedAccumulator >= Clock.FixedDeltaTime - 1e-7 && Clock.TimeScale > 0f)
+        {
+            m_fixedAccumulator -= Clock.FixedDeltaTime;
+            if (steps++ >= MAX_FIXED_STEPS_PER_FRAME) continue;
+            Clock.FixedTime += Clock.FixedDeltaTime;
+            Clock.InFixedStep = true;
+            try
+            {
+                Loops.Run(UpdateLoops.FIXED);
+                Physics.Step();
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+
+            Routines.RunFixedPhase();
+        }
+
+        if (m_fixedAccumulator < 0) m_fixedAccumulator = 0;
+
+        Phase = FramePhase.Update;
+        Loops.RunPendingStarts();
+        Loops.Run(UpdateLoops.UPDATE);
+
+        Phase = FramePhase.Routines;
+        Routines.RunFramePhase();
+
+        Phase = FramePhase.LateUpdate;
+        Loops.Run(UpdateLoops.LATE);
+
+        RunDelayedDestroys();
+        Phase = FramePhase.Drawing;
+    }
+
+    /// <summary>Runs the routines waiting for the end of the frame (after the host has drawn).</summary>
+    public void EndFrame()
+    {
+        s_current = this;
+        Phase = FramePhase.EndOfFrame;
+        Routines.RunEndOfFramePhase();
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>Step and end a frame in one call, for hosts that do not draw.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        Step(deltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Per-engine storage for what the game keeps in statics, so every engine starts clean.</summary>
+    public T? GetLocal<T>(object key) => m_locals.TryGetValue(key, out var v) && v is T t ? t : default;
+
+    public void SetLocal(object key, object? value) => m_locals[key] = value;
+
+    internal void ScheduleDestroy(SceneObject obj, float delay) => m_delayedDestroys.Add((obj, Clock.GameTime + delay));
+
+    private void RunDelayedDestroys()
+    {
+        for (int i = m_delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_delayedDestroys.Count) continue;
+            var (obj, at) = m_delayedDestroys[i];
+            if (obj.IsDestroyed)
+            {
+                m_delayedDestroys.RemoveAt(i);
+            }
+            else if (Clock.GameTime >= at)
+            {
+                m_delayedDestroys.RemoveAt(i);
+                obj.DestroyNow();
+            }
+        }
+    }
+
+    /// <summary>Destroys every object of every scene.</summary>
+    public void Dispose()
+    {
+        s_current = this;
+        Scenes.UnloadAll();
+        if (s_current == this) s_current = null;
+    }
+}
+
+/// <summary>Where the engine is inside a frame.</summary>
+public enum FramePhase { Idle, SceneLoading, Fixed, Update, Routines, LateUpdate, Drawing, EndOfFrame }
+
+/// <summary>
+/// A value kept per engine, for the game's statics (manager instances, the time-scale stack), so a fresh engine in a
+/// test never sees the previous test's state.
+/// </summary>
+public sealed class EngineLocal<T>
+{
+    private readonly Func<T> m_create;
+
+    public EngineLocal(Func<T> create) => m_create = create;
+
+    public T Value
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            if (engine.GetLocal<Box>(this) is { } box) return box.Value;
+            var created = new Box(m_create());
+            engine.SetLocal(this, created);
+            return created.Value;
+        }
+        set
+        {
+            var engine = GameEngine.Current;
+            if (engine.GetLocal<Box>(this) is { } box) box.Value = value;
+            else engine.SetLocal(this, new Box(value));
+        }
+    }
+
+    private sealed class Box(T value)
+    {
+        public T Value = value;
+    }
+}

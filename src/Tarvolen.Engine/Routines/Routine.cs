@@ -1,0 +1,66 @@
+using System.Collections;
+using Tarvolen.Engine.SceneGraph;
+
+namespace Tarvolen.Engine.Routines;
+
+/// <summary>Waits this many seconds of game time (frozen while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits this many seconds of real time, regardless of the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes after the host has drawn the frame.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes after the next fixed (physics) step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Resumes on the first frame the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// A running iterator owned by a component. Yield <c>null</c> for the next frame, a wait object,
+/// another <see cref="Routine"/> to wait for its end, or a nested iterator to run it to its end.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, EndOfFrame, FixedStep, OtherRoutine, Condition }
+
+    internal readonly Stack<IEnumerator> m_stack = new();
+    internal WaitKind m_wait;
+    internal double m_until;
+    internal long m_notBeforeFrame;
+    internal Routine? m_waitingFor;
+    internal Func<bool>? m_condition;
+    private readonly RoutineRunner? m_runner;
+
+    internal Routine(Component? owner, RoutineRunner? runner)
+    {
+        Owner = owner;
+        m_runner = runner;
+    }
+
+    public Component? Owner { get; }
+
+    /// <summary>False once the routine has run to its end or was stopped.</summary>
+    public bool IsRunning { get; internal set; }
+
+    public void Stop() => m_runner?.Stop(this);
+
+    internal static Routine Finished() => new(null, null);
+}

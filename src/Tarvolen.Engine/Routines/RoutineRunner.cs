@@ -1,0 +1,187 @@
+using System.Collections;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+using Tarvolen.Engine.Time;
+
+namespace Tarvolen.Engine.Routines;
+
+/// <summary>Schedules every routine of one engine.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> m_routines = new();
+    private readonly List<Routine> m_snapshot = new();
+    private readonly Clock m_clock;
+
+    internal RoutineRunner(Clock clock) => m_clock = clock;
+
+    public int Count => m_routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine couldn't be started because the object '{owner.SceneObject.Name}' is inactive.");
+            return Routine.Finished();
+        }
+
+        var routine = new Routine(owner, this) { IsRunning = true };
+        routine.m_stack.Push(body);
+        m_routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (!routine.IsRunning) return;
+        Finish(routine);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = m_routines.Count - 1; i >= 0; i--)
+        {
+            if (i < m_routines.Count && m_routines[i].Owner == owner) Stop(m_routines[i]);
+        }
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        for (int i = m_routines.Count - 1; i >= 0; i--)
+        {
+            if (i < m_routines.Count && m_routines[i].Owner?.SceneObject == obj) Stop(m_routines[i]);
+        }
+    }
+
+    /// <summary>Resumes routines waiting for the next frame, for seconds, or on a condition.</summary>
+    internal void RunFramePhase() => RunPhase(static (r, c) => r.m_wait switch
+    {
+        Routine.WaitKind.NextFrame => c.FrameCount >= r.m_notBeforeFrame,
+        Routine.WaitKind.GameSeconds => c.FrameCount >= r.m_notBeforeFrame && c.GameTime >= r.m_until,
+        Routine.WaitKind.RealSeconds => c.FrameCount >= r.m_notBeforeFrame && c.UnscaledTime >= r.m_until,
+        Routine.WaitKind.Condition => c.FrameCount >= r.m_notBeforeFrame && r.m_condition!(),
+        _ => false,
+    });
+
+    internal void RunEndOfFramePhase() => RunPhase(static (r, c) => r.m_wait == Routine.WaitKind.EndOfFrame && c.FrameCount >= r.m_notBeforeFrame);
+
+    internal void RunFixedPhase() => RunPhase(static (r, _) => r.m_wait == Routine.WaitKind.FixedStep);
+
+    private void RunPhase(Func<Routine, Clock, bool> ready)
+    {
+        if (m_routines.Count == 0) return;
+        m_snapshot.Clear();
+        m_snapshot.AddRange(m_routines);
+        foreach (var routine in m_snapshot)
+        {
+            if (routine.IsRunning && ready(routine, m_clock)) Advance(routine);
+        }
+
+        m_snapshot.Clear();
+    }
+
+    private void Advance(Routine routine)
+    {
+        while (routine.IsRunning)
+        {
+            var top = routine.m_stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Routine on '{routine.Owner?.SceneObject.Name}' failed: {e}");
+                Finish(routine);
+                return;
+            }
+
+            if (!routine.IsRunning) return; // stopped from inside its own body
+            if (!moved)
+            {
+                routine.m_stack.Pop();
+                if (routine.m_stack.Count == 0)
+                {
+                    Finish(routine);
+                    return;
+                }
+
+                continue;
+            }
+
+            if (SetWait(routine, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; returns false when it should go on at once (a nested iterator).</summary>
+    private bool SetWait(Routine routine, object? instruction)
+    {
+        routine.m_notBeforeFrame = m_clock.FrameCount + 1;
+        routine.m_waitingFor = null;
+        routine.m_condition = null;
+        switch (instruction)
+        {
+            case null:
+                routine.m_wait = Routine.WaitKind.NextFrame;
+                return true;
+            case WaitForSeconds w:
+                routine.m_wait = Routine.WaitKind.GameSeconds;
+                routine.m_until = m_clock.GameTime + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime w:
+                routine.m_wait = Routine.WaitKind.RealSeconds;
+                routine.m_until = m_clock.UnscaledTime + w.Seconds;
+                return true;
+            case WaitForEndOfFrame:
+                routine.m_wait = Routine.WaitKind.EndOfFrame;
+                routine.m_notBeforeFrame = m_clock.FrameCount;
+                return true;
+            case WaitForFixedUpdate:
+                routine.m_wait = Routine.WaitKind.FixedStep;
+                return true;
+            case WaitUntil w:
+                routine.m_wait = Routine.WaitKind.Condition;
+                routine.m_condition = w.Condition;
+                routine.m_notBeforeFrame = m_clock.FrameCount;
+                if (w.Condition()) return false;
+                return true;
+            case Routine other:
+                if (!other.IsRunning) return false;
+                routine.m_wait = Routine.WaitKind.OtherRoutine;
+                routine.m_waitingFor = other;
+                return true;
+            case IEnumerator nested:
+                routine.m_stack.Push(nested);
+                return false;
+            default:
+                // Unknown yields behave like "next frame", as in most engines.
+                routine.m_wait = Routine.WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    private void Finish(Routine routine)
+    {
+        routine.IsRunning = false;
+        routine.m_stack.Clear();
+        routine.m_wait = Routine.WaitKind.None;
+        m_routines.Remove(routine);
+
+        // Whoever waited on this routine goes on now.
+        List<Routine>? waiters = null;
+        foreach (var waiter in m_routines)
+        {
+            if (waiter.m_wait == Routine.WaitKind.OtherRoutine && waiter.m_waitingFor == routine) (waiters ??= new()).Add(waiter);
+        }
+
+        if (waiters == null) return;
+        foreach (var waiter in waiters)
+        {
+            if (!waiter.IsRunning) continue;
+            waiter.m_wait = Routine.WaitKind.None;
+            waiter.m_waitingFor = null;
+            Advance(waiter);
+        }
+    }
+}

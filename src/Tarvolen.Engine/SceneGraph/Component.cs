@@ -1,0 +1,86 @@
+using Tarvolen.Engine.Physics;
+using Tarvolen.Engine.Routines;
+
+namespace Tarvolen.Engine.SceneGraph;
+
+/// <summary>
+/// A piece of behaviour on a scene object. Lifecycle, in order:
+/// <see cref="Awake"/> once when the object is first active in the hierarchy,
+/// <see cref="OnEnable"/> each time it becomes enabled and active,
+/// <see cref="Start"/> once before its first update,
+/// <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/> every frame for types that override them,
+/// <see cref="OnDisable"/> when disabled or deactivated, and <see cref="OnDestroy"/> when destroyed (only if it was awoken).
+/// </summary>
+public abstract class Component
+{
+    private bool m_enabled = true;
+
+    internal bool m_awoken;
+    internal bool m_started;
+    internal bool m_enabledCalled;
+    internal bool m_destroyed;
+    internal readonly int[] m_loopIndex = { -1, -1, -1 };
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public bool IsDestroyed => m_destroyed;
+
+    /// <summary>An enabled component on an object active in the hierarchy gets its updates.</summary>
+    public bool Enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value) return;
+            m_enabled = value;
+            SceneObject.RefreshComponent(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => m_enabled && !m_destroyed && SceneObject.ActiveInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Called when a collider of this object first touches another collider.</summary>
+    protected internal virtual void OnContactEnter(Contact contact) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Starts a routine owned by this component's object; it runs at once up to its first wait.
+    /// On an inactive object it logs an error and returns a finished handle.
+    /// </summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => GameEngine.Current.Routines.StopAll(this);
+
+    public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}

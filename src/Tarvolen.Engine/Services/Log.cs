@@ -1,0 +1,110 @@
+namespace Tarvolen.Engine.Services;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>A destination for log lines.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Writes lines to standard output (warnings and errors to standard error).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine($"[{LevelText(level)}] {message}");
+    }
+
+    internal static string LevelText(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}
+
+/// <summary>Appends lines to a text file; failures to write are swallowed so logging never crashes the game.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? m_writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            m_writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_writer = null;
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        try
+        {
+            m_writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{ConsoleLogSink.LevelText(level)}] {message}");
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public void Dispose() => m_writer?.Dispose();
+}
+
+/// <summary>Keeps every line in memory; tests assert on it.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    public void Write(LogLevel level, string message) => Lines.Add((level, message));
+
+    public bool Contains(LogLevel level, string message) => Lines.Contains((level, message));
+
+    public int Count(LogLevel level) => Lines.Count(l => l.Level == level);
+}
+
+/// <summary>The game's log. Lines go to every registered sink.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> s_sinks = new() { new ConsoleLogSink() };
+    private static readonly object s_lock = new();
+
+    /// <summary>Replaces all sinks.</summary>
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (s_lock)
+        {
+            s_sinks.Clear();
+            s_sinks.AddRange(sinks);
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_lock) s_sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_lock) s_sinks.Remove(sink);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (s_lock)
+        {
+            foreach (var sink in s_sinks) sink.Write(level, message);
+        }
+    }
+}
