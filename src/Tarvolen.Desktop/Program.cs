@@ -2,9 +2,5 @@ namespace Tarvolen.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Tarvolen Drift");
-        return 0;
-    }
+    public static int Main(string[] args) => Cli.CommandLine.Run(args);
 }
