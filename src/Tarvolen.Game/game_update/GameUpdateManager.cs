@@ -1,0 +1,77 @@
+using Tarvolen.Engine;
+using Tarvolen.Engine.SceneGraph;
+
+namespace TARVOLEN.GameUpdate;
+
+/// <summary>
+/// Calls every registered client once per frame and once per late update, in registration order, and none of them
+/// while paused. Lives for the whole run; a second manager stays idle.
+/// </summary>
+public sealed class GameUpdateManager : Component
+{
+    private static readonly EngineLocal<GameUpdateManager?> s_instance = new(() => null);
+
+    private readonly List<GameUpdateClient> m_update = new();
+    private bool m_paused;
+    private bool m_idle;
+
+    public static GameUpdateManager? Instance => GameEngine.HasCurrent ? s_instance.Value : null;
+
+    public bool Paused => m_paused;
+
+    public IReadOnlyList<GameUpdateClient> Clients => m_update;
+
+    protected override void Awake()
+    {
+        var existing = s_instance.Value;
+        if (existing != null && !existing.IsDestroyed)
+        {
+            // A duplicate neither takes over nor runs passes, now or later.
+            m_idle = true;
+            return;
+        }
+
+        s_instance.Value = this;
+        if (Transform.Parent == null) SceneObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!m_idle && s_instance.Value == this) s_instance.Value = null;
+    }
+
+    public void AddToUpdateLoop(GameUpdateClient client)
+    {
+        if (m_idle || m_update.Contains(client)) return;
+        m_update.Add(client);
+    }
+
+    public void RemoveFromUpdateLoop(GameUpdateClient client)
+    {
+        if (m_idle) return;
+        m_update.Remove(client);
+    }
+
+    public void SetPaused(bool value)
+    {
+        if (m_idle || value == m_paused) return;
+        m_paused = value;
+        if (value) TimeScaleManager.PushTimeScaleChange("Pause", 0f);
+        else TimeScaleManager.PopTimeScaleChange("Pause");
+    }
+
+    protected override void Update()
+    {
+        if (m_idle || m_paused) return;
+
+        // The length is re-read every step: a client that registers during the pass is called in it, and when one
+        // leaves, the client moving into its slot waits for the next pass.
+        for (int i = 0; i < m_update.Count; i++) m_update[i].GameUpdateLoop();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_idle || m_paused) return;
+        for (int i = 0; i < m_update.Count; i++) m_update[i].GameLateUpdateLoop();
+    }
+}
