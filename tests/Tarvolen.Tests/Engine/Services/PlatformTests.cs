@@ -53,6 +53,7 @@ public class PlatformTests
         {
             using (Log.UseConsoleAndFile(folder.Path)) Log.Info("first run");
             using (Log.UseConsoleAndFile(folder.Path)) Log.Error("second run");
+            Log.Info("after the file was closed");
         }
         finally
         {
