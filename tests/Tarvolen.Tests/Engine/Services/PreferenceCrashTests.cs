@@ -42,7 +42,8 @@ public class PreferenceCrashTests
         Assert.True(previous > 0);
         Assert.Equal(0, log.Errors);
         Assert.Equal(0, log.Warnings);
-        Assert.Empty(Directory.GetFiles(folder.Path, "*" + DurableFile.CORRUPT_SUFFIX + "*"));
+        Assert.Equal(new[] { FilePreferenceStore.FILE_NAME, FilePreferenceStore.FILE_NAME + DurableFile.BACKUP_SUFFIX },
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
     }
 
     private static Process StartWriter(string folder, Action<int> onConfirmed)
