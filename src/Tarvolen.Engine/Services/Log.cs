@@ -50,8 +50,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             m_writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{ConsoleLogSink.LevelText(level)}] {message}");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
+            // A full disk or a line logged after shutdown closed the file must not take the game down.
         }
     }
 
@@ -73,6 +74,9 @@ public sealed class CaptureLogSink : ILogSink
 /// <summary>The game's log. Lines go to every registered sink.</summary>
 public static class Log
 {
+    public const string PLAYER_LOG = "player.log";
+    public const string PREVIOUS_PLAYER_LOG = "player-prev.log";
+
     private static readonly List<ILogSink> s_sinks = new() { new ConsoleLogSink() };
     private static readonly object s_lock = new();
 
@@ -94,6 +98,27 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (s_lock) s_sinks.Remove(sink);
+    }
+
+    /// <summary>
+    /// The desktop set-up: console plus <c>player.log</c> in the data folder (the previous run's log is kept as
+    /// <c>player-prev.log</c>, so a crash report survives the restart). Dispose the returned sink at exit.
+    /// </summary>
+    public static FileLogSink UseConsoleAndFile(string dataFolder)
+    {
+        string path = Path.Combine(Path.GetFullPath(dataFolder), PLAYER_LOG);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PREVIOUS_PLAYER_LOG), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Losing the previous log is no reason not to start; the new one overwrites it.
+        }
+
+        var file = new FileLogSink(path);
+        SetSinks(new ConsoleLogSink(), file);
+        return file;
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
