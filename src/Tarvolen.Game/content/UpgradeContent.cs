@@ -1,3 +1,4 @@
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using TARVOLEN.Upgrades;
 
@@ -12,7 +13,7 @@ public static class UpgradeContent
     /// <summary>Acceleration and deceleration, units/s²: 3.5 at level 1, +0.5 a level, 8 at level 10.</summary>
     public static UpgradeManager.UpgradeSettings Tires() => new()
     {
-        UpgradeCurve = static t => t,
+        UpgradeCurve = Curve.Linear(),
         MaxUpgradeLevel = 10,
         MinValue = 3f,
         MaxValue = 8f,
@@ -24,7 +25,7 @@ public static class UpgradeContent
     /// <summary>Race speed, units/s: 6.3 at level 1, +0.3 a level, 9 at level 10.</summary>
     public static UpgradeManager.UpgradeSettings Engine() => new()
     {
-        UpgradeCurve = static t => t,
+        UpgradeCurve = Curve.Linear(),
         MaxUpgradeLevel = 10,
         MinValue = 6f,
         MaxValue = 9f,
@@ -39,7 +40,7 @@ public static class UpgradeContent
     /// </summary>
     public static UpgradeManager.UpgradeSettings Steering() => new()
     {
-        UpgradeCurve = static t => t,
+        UpgradeCurve = Curve.Linear(),
         MaxUpgradeLevel = 5,
         MinValue = 1f,
         MaxValue = 5f,

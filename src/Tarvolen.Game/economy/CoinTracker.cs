@@ -79,7 +79,7 @@ public sealed class CoinTracker : Component
             return;
         }
 
-        m_coins = EconomyPrefs.GetInt(m_coinAmountPref, 0);
+        m_coins = Platform.Preferences.GetInt(m_coinAmountPref, 0);
         Instance = this;
         UpdateCoinText();
         if (m_driftCoinsGain != null) m_driftCoinsGain.OnAnimationEnd += OnCoinVisualsEnd;
@@ -224,7 +224,7 @@ public sealed class CoinTracker : Component
         UpdateCoinText();
     }
 
-    private void StoreBalance() => EconomyPrefs.SetInt(m_coinAmountPref, m_coins);
+    private void StoreBalance() => Platform.Preferences.SetInt(m_coinAmountPref, m_coins);
 
     private void UpdateCoinText() => CoinTextChanged?.Invoke(ShownCoins);
 }

@@ -43,7 +43,7 @@ public sealed class UpgradeManager : Component
     public sealed class UpgradeSettings
     {
         /// <summary>Shape of the value over the levels, evaluated at level / max level.</summary>
-        public Func<float, float> UpgradeCurve = static t => t;
+        public Curve UpgradeCurve = Curve.Linear();
         public int MaxUpgradeLevel = 1;
         public float MinValue;
         public float MaxValue;
@@ -56,7 +56,7 @@ public sealed class UpgradeManager : Component
         public float GetValue(int upgradeLevel)
         {
             float t = upgradeLevel / (float)MaxUpgradeLevel;
-            float c = MathUtil.Clamp01(UpgradeCurve(t));
+            float c = MathUtil.Clamp01(UpgradeCurve.Evaluate(t));
             float v = MinValue + (MaxValue - MinValue) * c;
             return MathUtil.Clamp(v, MinValue, MaxValue);
         }
@@ -148,19 +148,24 @@ public sealed class UpgradeManager : Component
 
     private void Load()
     {
-        // Levels start at 1; writing the absent keys now makes the first run look like every later one.
-        if (!EconomyPrefs.HasKey(_tiresKey)) EconomyPrefs.SetInt(_tiresKey, 1);
-        if (!EconomyPrefs.HasKey(_engineKey)) EconomyPrefs.SetInt(_engineKey, 1);
-        if (!EconomyPrefs.HasKey(_steeringKey)) EconomyPrefs.SetInt(_steeringKey, 1);
-        TiresUpgradeLevel = EconomyPrefs.GetInt(_tiresKey, 1);
-        EngineUpgradeLevel = EconomyPrefs.GetInt(_engineKey, 1);
-        SteeringUpgradeLevel = EconomyPrefs.GetInt(_steeringKey, 1);
+        TiresUpgradeLevel = LoadLevel(_tiresKey);
+        EngineUpgradeLevel = LoadLevel(_engineKey);
+        SteeringUpgradeLevel = LoadLevel(_steeringKey);
+    }
+
+    private static int LoadLevel(string key)
+    {
+        // Levels start at 1; writing an absent key now makes the first run look like every later one.
+        var prefs = Platform.Preferences;
+        if (!prefs.HasKey(key)) prefs.SetInt(key, 1);
+        return prefs.GetInt(key, 1);
     }
 
     private void Save()
     {
-        EconomyPrefs.SetInt(_tiresKey, TiresUpgradeLevel);
-        EconomyPrefs.SetInt(_engineKey, EngineUpgradeLevel);
-        EconomyPrefs.SetInt(_steeringKey, SteeringUpgradeLevel);
+        var prefs = Platform.Preferences;
+        prefs.SetInt(_tiresKey, TiresUpgradeLevel);
+        prefs.SetInt(_engineKey, EngineUpgradeLevel);
+        prefs.SetInt(_steeringKey, SteeringUpgradeLevel);
     }
 }

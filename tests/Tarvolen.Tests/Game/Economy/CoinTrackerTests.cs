@@ -1,4 +1,5 @@
 using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
@@ -22,15 +23,14 @@ public class CoinTrackerTests
     {
         using (var host = new HeadlessHost())
         {
-            MemoryPrefs.Install();
-            var (tracker, _) = MakeTracker();
+                        var (tracker, _) = MakeTracker();
             Assert.Equal(0, tracker.Coins);
             Assert.Equal(0, tracker.ShownCoins);
         }
 
         using var next = new HeadlessHost();
-        var prefs = MemoryPrefs.Install();
-        prefs.Values["AmountCoins"] = -40; // a purchase may leave a debt; it must show as such
+        var prefs = Platform.Preferences;
+        prefs.SetInt("AmountCoins", -40); // a purchase may leave a debt; it must show as such
         var (again, _) = MakeTracker();
         Assert.Equal(-40, again.ShownCoins);
     }
@@ -39,8 +39,8 @@ public class CoinTrackerTests
     public void CounterShowsRaceCoinsDuringARaceAndTheBalanceOtherwise()
     {
         using var host = new HeadlessHost();
-        var prefs = MemoryPrefs.Install();
-        prefs.Values["AmountCoins"] = 500;
+        var prefs = Platform.Preferences;
+        prefs.SetInt("AmountCoins", 500);
         var (tracker, _) = MakeTracker();
         var shown = new List<int>();
         tracker.CoinTextChanged += shown.Add;
@@ -62,7 +62,7 @@ public class CoinTrackerTests
         Assert.Equal(10, tracker.CoinsGainedThisRace); // kept for the end screen
         tracker.SubtractCoins(520);
         Assert.Equal(-20, tracker.ShownCoins);
-        Assert.Equal(-20, prefs.Values["AmountCoins"]);
+        Assert.Equal(-20, prefs.GetInt("AmountCoins"));
         Assert.Equal(new[] { 0, 7, 10, 500, -20 }, shown);
     }
 

@@ -1,7 +1,7 @@
 using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
-using Tarvolen.Tests.Game.Economy;
 using TARVOLEN;
 using TARVOLEN.Upgrades;
 
@@ -9,9 +9,16 @@ namespace Tarvolen.Tests.Game.Upgrades;
 
 public class UpgradeManagerTests
 {
-    private static UpgradeManager.UpgradeSettings Settings(int basePrice = 100, int maxLevel = 4, Func<float, float>? curve = null) => new()
+    private sealed class TempFolder : IDisposable
     {
-        UpgradeCurve = curve ?? (static t => t),
+        public string Path { get; } = Directory.CreateTempSubdirectory("tarvolen-upgrades-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, true);
+    }
+
+    private static UpgradeManager.UpgradeSettings Settings(int basePrice = 100, int maxLevel = 4, Curve? curve = null) => new()
+    {
+        UpgradeCurve = curve ?? Curve.Linear(),
         MaxUpgradeLevel = maxLevel,
         MinValue = 2f,
         MaxValue = 10f,
@@ -44,35 +51,42 @@ public class UpgradeManagerTests
     [Fact]
     public void CurveOutsideZeroToOneIsClampedToTheValueRange()
     {
-        Assert.Equal(10f, Settings(curve: static _ => 3f).GetValue(1));
-        Assert.Equal(2f, Settings(curve: static _ => -1f).GetValue(1));
+        Assert.Equal(10f, Settings(curve: Curve.Constant(3f)).GetValue(1));
+        Assert.Equal(2f, Settings(curve: Curve.Constant(-1f)).GetValue(1));
     }
 
     [Fact]
     public void FirstLoadWritesOneForAbsentOrNonIntKeysAndKeepsStoredLevels()
     {
         using var host = new HeadlessHost();
-        var prefs = MemoryPrefs.Install();
-        prefs.Values["ENGINE_UPGRADE_LEVEL"] = "7"; // not an int: counts as absent
-        prefs.Values["STEERING_UPGRADE_LEVEL"] = 3;
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, FilePreferenceStore.FILE_NAME),
+            """{ "ENGINE_UPGRADE_LEVEL": "7", "TIRE_UPGRADE_LEVEL": 2.5, "STEERING_UPGRADE_LEVEL": 3 }""");
+        Log.SetSinks(new CaptureLogSink()); // the store warns about the two bad values
+        try
+        {
+            Platform.Preferences = new FilePreferenceStore(folder.Path);
+            var manager = MakeManager();
 
-        var manager = MakeManager();
-
-        Assert.Equal(1, manager.TiresUpgradeLevel);
-        Assert.Equal(1, manager.EngineUpgradeLevel);
-        Assert.Equal(3, manager.SteeringUpgradeLevel);
-        Assert.Equal(1, prefs.Values["TIRE_UPGRADE_LEVEL"]);
-        Assert.Equal(1, prefs.Values["ENGINE_UPGRADE_LEVEL"]);
-        Assert.Equal(3, prefs.Values["STEERING_UPGRADE_LEVEL"]);
-        Assert.Same(manager, UpgradeManager.Instance);
+            Assert.Equal((1, 1, 3), (manager.TiresUpgradeLevel, manager.EngineUpgradeLevel, manager.SteeringUpgradeLevel));
+            var reread = new FilePreferenceStore(folder.Path);
+            Assert.Equal(1, reread.GetInt("TIRE_UPGRADE_LEVEL", -1));
+            Assert.Equal(1, reread.GetInt("ENGINE_UPGRADE_LEVEL", -1));
+            Assert.Equal(3, reread.GetInt("STEERING_UPGRADE_LEVEL", -1));
+            Assert.Same(manager, UpgradeManager.Instance);
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
     }
 
     [Fact]
     public void IncrementStoresTheLevelAndRaisesThePriceEvenPastTheMaximum()
     {
         using var host = new HeadlessHost();
-        var prefs = MemoryPrefs.Install();
-        prefs.Values["STEERING_UPGRADE_LEVEL"] = 4;
+        var prefs = Platform.Preferences;
+        prefs.SetInt("STEERING_UPGRADE_LEVEL", 4);
         var manager = MakeManager();
         int max = UpgradeContent.Steering().MaxUpgradeLevel;
         int price = manager.GetPrice(UpgradeType.Steering);
@@ -82,7 +96,7 @@ public class UpgradeManagerTests
         for (int level = 5; level <= max + 2; level++)
         {
             manager.IncrementUpgradeLevel(UpgradeType.Steering);
-            Assert.Equal(level, prefs.Values["STEERING_UPGRADE_LEVEL"]);
+            Assert.Equal(level, prefs.GetInt("STEERING_UPGRADE_LEVEL"));
             Assert.Equal(manager.GetPrice(UpgradeType.Steering, level), manager.GetPrice(UpgradeType.Steering));
             Assert.Equal(level >= max, manager.IsMaxLevel(UpgradeType.Steering));
         }
@@ -111,8 +125,7 @@ public class UpgradeManagerTests
     public void CanAffordAnythingAtTheCurrentLevelsPrices()
     {
         using var host = new HeadlessHost();
-        MemoryPrefs.Install();
-        var manager = MakeManager();
+                var manager = MakeManager();
         int cheapest = Math.Min(manager.GetPrice(UpgradeType.Tires), Math.Min(manager.GetPrice(UpgradeType.Engine), manager.GetPrice(UpgradeType.Steering)));
 
         Assert.False(manager.CanAffordAnything(0));
@@ -124,7 +137,7 @@ public class UpgradeManagerTests
     public void DuplicateDestroysItsObjectAndLeavesTheStoredLevelsAlone()
     {
         using var host = new HeadlessHost();
-        var prefs = MemoryPrefs.Install();
+        var prefs = Platform.Preferences;
         var capture = new CaptureLogSink();
         Log.SetSinks(capture);
         try
@@ -136,7 +149,7 @@ public class UpgradeManagerTests
             Assert.True(capture.Contains(LogLevel.Error, "UpgradeManager already exists, destroying the duplicate"));
             Assert.True(second.SceneObject.IsDestroyed);
             Assert.Same(first, UpgradeManager.Instance);
-            Assert.Equal(2, prefs.Values["ENGINE_UPGRADE_LEVEL"]);
+            Assert.Equal(2, prefs.GetInt("ENGINE_UPGRADE_LEVEL"));
         }
         finally
         {
