@@ -23,6 +23,7 @@ public static class CommandLine
                 Console.WriteLine(typeof(CommandLine).Assembly.GetName().Version?.ToString(3));
                 return 0;
             case "--ui-preview": return UiPreviewCommand.Run(args);
+            case "--coins-demo": return CoinsDemoCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
