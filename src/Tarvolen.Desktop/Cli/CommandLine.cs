@@ -26,6 +26,7 @@ public static class CommandLine
             case "--print-map": return PrintMapCommand.Run(args);
             case "--ui-preview": return UiPreviewCommand.Run(args);
             case "--pref-stress": return PrefStressCommand.Run(args);
+            case "--coins-demo": return CoinsDemoCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
