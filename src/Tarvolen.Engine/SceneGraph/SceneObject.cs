@@ -246,7 +246,7 @@ public sealed class SceneObject
 
     private void AwakeIfNeeded(Component c)
     {
-        if (c.m_awoken) return;
+        if (c.m_awoken || c.m_destroyed) return;
         c.m_awoken = true;
         c.CallAwake();
     }
@@ -261,18 +261,20 @@ public sealed class SceneObject
         m_activeInHierarchy = now;
         if (now)
         {
-            // Awake every component before enabling any, so OnEnable may use siblings.
-            for (int i = 0; i < m_components.Count; i++) AwakeIfNeeded(m_components[i]);
-            for (int i = 0; i < m_components.Count; i++)
+            // Awake every component before enabling any, so OnEnable may use siblings. Hooks may add or remove
+            // components, so walk a copy.
+            var components = m_components.ToArray();
+            foreach (var c in components) AwakeIfNeeded(c);
+            foreach (var c in components)
             {
                 if (!m_activeInHierarchy) return;
-                RefreshComponent(m_components[i]);
+                if (!c.m_destroyed) RefreshComponent(c);
             }
         }
         else
         {
             Engine.Routines.StopAllOn(this);
-            for (int i = 0; i < m_components.Count; i++) RefreshComponent(m_components[i]);
+            foreach (var c in m_components.ToArray()) RefreshComponent(c);
         }
 
         var children = Transform.Children;
@@ -300,7 +302,7 @@ public sealed class SceneObject
         IsDestroyed = true;
         m_activeInHierarchy = false;
         if (wasActive) Engine.Routines.StopAllOn(this);
-        for (int i = 0; i < m_components.Count; i++) DestroyComponent(m_components[i]);
+        foreach (var c in m_components.ToArray()) DestroyComponent(c);
 
         if (Transform.Parent != null)
         {

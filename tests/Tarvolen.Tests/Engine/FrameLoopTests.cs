@@ -228,3 +228,30 @@ public class FrameLoopTests
         Assert.True(second.IsRunning);
     }
 }
+
+public class ComponentListChangeTests
+{
+    private sealed class SelfRemover : Component
+    {
+        protected override void Awake() => SceneObject.Destroy(this);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Awakes;
+        protected override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void AComponentRemovingItselfInAwakeDoesNotCostItsSiblingTheirAwake()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("x");
+        obj.SetActive(false);
+        obj.AddComponent<SelfRemover>();
+        var counter = obj.AddComponent<Counter>();
+        obj.SetActive(true);
+        Assert.Equal(1, counter.Awakes);
+        Assert.Null(obj.GetComponent<SelfRemover>());
+    }
+}
