@@ -31,5 +31,6 @@ public sealed class FrameStats
     }
 
     public string Summary() =>
-        $"frames measured: {Count}, median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, draw calls {DrawCalls}";
+        $"frames measured: {Count}, median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, max {Percentile(1):F2} ms, " +
+        $"draw calls {DrawCalls}, garbage collections {GC.CollectionCount(0)}";
 }

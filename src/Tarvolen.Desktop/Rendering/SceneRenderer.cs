@@ -61,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(0);
 
-        int calls = m_static.Draw(frustum, m_unlit);
+        int calls = m_static.Draw(frustum, camera.Transform.Position, m_unlit);
         calls += DrawDynamic(world, frustum);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);

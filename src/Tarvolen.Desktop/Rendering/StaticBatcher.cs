@@ -17,6 +17,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int X, int Z), Chunk> m_chunks = new();
     private readonly List<MeshRenderer> m_removed = new();
+    private readonly List<(float Distance, Chunk Chunk)> m_visible = new();
     private readonly List<Vector3> m_positions = new();
     private readonly List<Vector3> m_normals = new();
     private readonly List<uint> m_colors = new();
@@ -93,18 +94,21 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>Draws the visible chunks; returns how many were drawn.</summary>
-    public int Draw(in ViewFrustum frustum, Raylib_cs.Material material)
+    /// <summary>
+    /// Draws the visible chunks nearest first, so the depth test throws away the hidden pixels of farther ones before
+    /// they are shaded (what costs most on a software rasteriser); returns how many were drawn.
+    /// </summary>
+    public int Draw(in ViewFrustum frustum, Vector3 eye, Raylib_cs.Material material)
     {
-        int drawn = 0;
+        m_visible.Clear();
         foreach (var chunk in m_chunks.Values)
         {
-            if (!chunk.HasGpu || !frustum.Intersects(chunk.Center, chunk.Radius)) continue;
-            Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
-            drawn++;
+            if (chunk.HasGpu && frustum.Intersects(chunk.Center, chunk.Radius)) m_visible.Add((Vector3.DistanceSquared(chunk.Center, eye), chunk));
         }
 
-        return drawn;
+        m_visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, chunk) in m_visible) Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+        return m_visible.Count;
     }
 
     public void Dispose()
