@@ -20,6 +20,9 @@ internal sealed class DemoCar : Component
 
     public string Label { get; set; } = "";
 
+    /// <summary>Sideways offset from the middle of the road, positive to the right.</summary>
+    public float Lane { get; set; }
+
     public TrailEmitter[] Trails { get; set; } = [];
 
     public ParticleEmitter? Smoke { get; set; }
@@ -35,6 +38,7 @@ internal sealed class DemoCar : Component
         float turn = MathUtil.SignedAngle(heading, ahead, Vector3.UnitY);
         Drifting = MathF.Abs(turn) > 10f;
         m_yaw = MathUtil.MoveTowards(m_yaw, Drifting ? MathF.Sign(turn) * DRIFT_YAW : 0f, 90f * dt);
+        position += new Vector3(heading.Z, 0, -heading.X) * Lane;
         Transform.SetPositionAndRotation(position, MathUtil.LookRotation(heading) * MathUtil.Euler(0, m_yaw, 0));
         foreach (var trail in Trails) trail.Emitting = Drifting;
         if (Smoke != null) Smoke.Emission.RateOverTime = Drifting ? 40f : 0f;

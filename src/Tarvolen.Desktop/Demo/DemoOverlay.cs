@@ -35,7 +35,7 @@ internal sealed unsafe class DemoOverlay
         var font = Raylib.GetFontDefault();
         for (int i = 0; i < m_labels.Length; i++)
         {
-            var target = i < m_world.Cars.Count ? m_world.Cars[i].Transform.Position + new Vector3(0, 2.6f, 0)
+            var target = i < m_world.Cars.Count ? m_world.Cars[i].Transform.Position + new Vector3(0, 1.9f, 0)
                 : i - m_world.Cars.Count < m_world.Coins.Count ? m_world.Coins[i - m_world.Cars.Count].Position + new Vector3(0, 1.2f, 0) : (Vector3?)null;
             if (target is not { } world) continue;
             var s = m_world.Camera.WorldToScreenPoint(world);

@@ -59,13 +59,14 @@ internal static class DemoScene
                 bool onRing = (x == x0 || x == x1) && y >= y0 && y <= y1 || (y == y0 || y == y1) && x >= x0 && x <= x1;
                 bool corner = (x == x0 || x == x1) && (y == y0 || y == y1);
                 var centre = new Vector3(x * TILE, 0, -y * TILE);
-                StaticMesh(tiles.Transform, $"Tile {x},{y}", MeshKind.Box, centre - new Vector3(0, 0.1f, 0), new Vector3(TILE, 0.2f, TILE),
+                // Only a tile's top is ever seen, so it is a plane: a box would add ten hidden triangles per tile.
+                StaticMesh(tiles.Transform, $"Tile {x},{y}", MeshKind.Plane, centre, new Vector3(TILE, 1f, TILE),
                     onRing ? road : (x + y) % 2 == 0 ? grass : grassDark);
                 if (onRing && !corner)
                 {
                     bool alongX = y == y0 || y == y1;
-                    var stripeSize = alongX ? new Vector3(TILE * 0.35f, 0.02f, 0.25f) : new Vector3(0.25f, 0.02f, TILE * 0.35f);
-                    StaticMesh(tiles.Transform, "Stripe", MeshKind.Box, centre + new Vector3(0, 0.01f, 0), stripeSize, stripe);
+                    var stripeSize = alongX ? new Vector3(TILE * 0.35f, 1f, 0.25f) : new Vector3(0.25f, 1f, TILE * 0.35f);
+                    StaticMesh(tiles.Transform, "Stripe", MeshKind.Plane, centre + new Vector3(0, 0.02f, 0), stripeSize, stripe);
                 }
                 else if (!onRing)
                 {
@@ -127,8 +128,10 @@ internal static class DemoScene
 
         var mover = car.AddComponent<DemoCar>();
         mover.Track = track;
-        mover.Distance = track.Length * 0.02f + index * 9f;
+        // Bots start ahead, a little slower, each in its own lane, so the player drives through the field.
+        mover.Distance = track.Length * 0.02f + index * 10f;
         mover.Speed = 15f - index * 0.6f;
+        mover.Lane = (index - 1.5f) * 1.1f;
         mover.Label = s_names[index % s_names.Length];
         var trails = new List<TrailEmitter>();
         foreach (float x in new[] { -0.95f, 0.95f })
