@@ -25,6 +25,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Channel-wise product, the way tints and opacities combine.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Scales the colour channels (a brightness), keeping alpha.</summary>
+    public static Color operator *(Color a, float f) => new(a.R * f, a.G * f, a.B * f, a.A);
+
+    public System.Numerics.Vector4 ToVector4() => new(R, G, B, A);
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = MathUtil.Clamp01(t);

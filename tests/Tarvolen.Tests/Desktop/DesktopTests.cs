@@ -1,0 +1,74 @@
+using Raylib_cs;
+using Tarvolen.Desktop.Cli;
+
+namespace Tarvolen.Tests.Desktop;
+
+public class DesktopTests
+{
+    [Theory]
+    [InlineData(new string[0], null, null, false)]
+    [InlineData(new[] { "--frames", "120", "--screenshot", "/tmp/a.png" }, 120, "/tmp/a.png", false)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 1, "a.png", false)]
+    [InlineData(new[] { "--bench" }, 600, null, true)]
+    public void WindowOptionsParse(string[] args, int? frames, string? screenshot, bool bench)
+    {
+        var options = HostArguments.Parse(args, 0, out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(screenshot, options.ScreenshotPath);
+        Assert.Equal(bench, options.Bench);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--screenshot")]
+    [InlineData("--fullscreen")]
+    public void BadWindowOptionsAreRefused(params string[] args)
+    {
+        Assert.Null(HostArguments.Parse(args, 0, out var error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void TheScreenshotCheckTellsAPictureFromAFlatFrame()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvolen-png");
+        try
+        {
+            string flat = Path.Combine(dir.FullName, "flat.png");
+            string picture = Path.Combine(dir.FullName, "picture.png");
+            var image = Raylib.GenImageColor(64, 32, Color.SkyBlue);
+            Assert.True(Raylib.ExportImage(image, flat));
+            Raylib.ImageDrawRectangle(ref image, 10, 10, 20, 10, Color.DarkGreen);
+            Assert.True(Raylib.ExportImage(image, picture));
+            Raylib.UnloadImage(image);
+
+            Assert.Equal(0, CheckPngMode.Run([picture, "64", "32"], 0));
+            Assert.Equal(1, CheckPngMode.Run([flat, "64", "32"], 0));
+            Assert.Equal(1, CheckPngMode.Run([picture, "1280", "720"], 0));
+            Assert.Equal(1, CheckPngMode.Run([Path.Combine(dir.FullName, "missing.png"), "64", "32"], 0));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [DisplayFact]
+    public void TheDemoRunsInAWindowAndSavesItsLastFrame()
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"tarvolen-demo-{Environment.ProcessId}.png");
+        try
+        {
+            Assert.Equal(0, DemoMode.Run(["--frames", "10", "--screenshot", png], 0));
+            Assert.Equal(0, CheckPngMode.Run([png, "1280", "720"], 0));
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+}
