@@ -8,6 +8,7 @@ public static class CommandLine
           (no options)              play
           --help                    show this text
           --version                 print the version
+          --print-map N             print stage N's map and its loop of pieces
         """;
 
     public static int Run(string[] args)
@@ -22,6 +23,7 @@ public static class CommandLine
             case "--version":
                 Console.WriteLine(typeof(CommandLine).Assembly.GetName().Version?.ToString(3));
                 return 0;
+            case "--print-map": return PrintMapCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
