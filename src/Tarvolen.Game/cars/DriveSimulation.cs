@@ -22,8 +22,17 @@ public sealed record DriveSimulationOptions
 
     public CarTuning Tuning { get; init; } = CarTuning.Default;
 
+    /// <summary>Whether the automatic drift policy holds the drift; off, the car never drifts unless told to.</summary>
+    public bool AutoDrift { get; init; } = true;
+
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
+
+    /// <summary>Replaces the authored Engine upgrade settings, to try other speed ranges.</summary>
+    public UpgradeManager.UpgradeSettings? EngineSettings { get; init; }
+
+    /// <summary>Replaces the authored Tires upgrade settings.</summary>
+    public UpgradeManager.UpgradeSettings? TiresSettings { get; init; }
 
     /// <summary>A race still running after this much game time counts as stuck.</summary>
     public float MaxRaceSeconds { get; init; } = 600f;
@@ -71,6 +80,8 @@ public sealed class DriveSimulation : IDisposable
         Platform.Preferences.SetInt("ENGINE_UPGRADE_LEVEL", m_options.EngineLevel);
         Platform.Preferences.SetInt("STEERING_UPGRADE_LEVEL", m_options.SteeringLevel);
         Upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
+        if (m_options.EngineSettings != null) Upgrades.m_engineSettings = m_options.EngineSettings;
+        if (m_options.TiresSettings != null) Upgrades.m_tiresSettings = m_options.TiresSettings;
         Coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
 
         var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
@@ -88,6 +99,7 @@ public sealed class DriveSimulation : IDisposable
         car.AddComponent<TrackCarVisuals>();
         Car.ApplyTuning(m_options.Tuning);
         Driver.RepressOnNewTurn = m_options.RepressOnNewTurn;
+        Driver.Enabled = m_options.AutoDrift;
 
         Car.Initialize(Track, Timer, false);
         LapTracker.Initialize(Track, m_options.Laps);
@@ -96,6 +108,8 @@ public sealed class DriveSimulation : IDisposable
     }
 
     public int Stage { get; }
+
+    public DriveSimulationOptions Options => m_options;
 
     public HeadlessHost Host { get; }
 
