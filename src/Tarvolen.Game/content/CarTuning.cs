@@ -40,13 +40,13 @@ public sealed record CarTuning
 
     /// <summary>The player's car and the bots share one template.</summary>
     public static CarTuning Default { get; } =
-        For(UpgradeContent.Engine().MinValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH);
+        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH);
 
     /// <summary>
-    /// The handling for the slowest race speed and acceleration the upgrades give, on tiles of
+    /// The handling for the range of race speeds and the slowest acceleration the upgrades give, on tiles of
     /// <paramref name="tileLength"/>; faster cars brake into the same drift.
     /// </summary>
-    public static CarTuning For(float slowestRaceSpeed, float slowestAcceleration, float tileLength)
+    public static CarTuning For(float slowestRaceSpeed, float fastestRaceSpeed, float slowestAcceleration, float tileLength)
     {
         // Turns follow a quarter circle of half a tile around the corner. Once a drift has braked to the drift speed
         // it holds the car on a circle of radius DriftSpeed / MaximumTurnSpeed (below that speed the radius stays,
@@ -63,8 +63,9 @@ public sealed record CarTuning
             MinimumTurnSpeed = driftSpeed / (arcRadius * STRAIGHTEN_RADIUS_FACTOR),
             Acceleration = slowestAcceleration,
             Deceleration = slowestAcceleration,
-            // A car at full speed brakes to the drift speed within about half a second.
-            BrakeDeceleration = slowestRaceSpeed * 0.8f,
+            // Even a fully upgraded car brakes to the drift speed within a fifth of a second, or it enters the turn
+            // on too wide a circle (measured: 2.7 stalls a race at half this rate, 0.9 at this one).
+            BrakeDeceleration = fastestRaceSpeed * 4f,
             // The drift bites gently at first and at full strength after half a second.
             DriftPowerCurve = Curve.EaseInOut(0f, 0.002f, 1f, 0.02f),
             MaximumPowerTime = 0.5f,
