@@ -64,7 +64,7 @@ public sealed record CarTuning
             Acceleration = slowestAcceleration,
             Deceleration = slowestAcceleration,
             // Even a fully upgraded car brakes to the drift speed within a fifth of a second, or it enters the turn
-            // on too wide a circle (measured: 2.7 stalls a race at half this rate, 0.9 at this one).
+            // on too wide a circle (fully upgraded, on generated stages: 2.7 stalls a race at a quarter of this rate, 0.9 at it).
             BrakeDeceleration = fastestRaceSpeed * 4f,
             // The drift bites gently at first and at full strength after half a second.
             DriftPowerCurve = Curve.EaseInOut(0f, 0.002f, 1f, 0.02f),
