@@ -26,6 +26,8 @@ public static class CommandLine
                 return 0;
             case "--print-map": return PrintMapCommand.Run(args);
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
+            case "--ui-preview": return UiPreviewCommand.Run(args);
+            case "--coins-demo": return CoinsDemoCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tarvolen.Engine.Services;
+
+namespace Tarvolen.Desktop.Ui;
+
+/// <summary>One loaded font atlas with a fast codepoint-to-glyph look-up for measuring.</summary>
+internal sealed unsafe class FontAtlas
+{
+    private readonly Dictionary<int, float> m_advances = new();
+    private readonly float m_fallbackAdvance;
+
+    public FontAtlas(Font font, bool owned)
+    {
+        Font = font;
+        Owned = owned;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            m_advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+        }
+
+        m_fallbackAdvance = m_advances.TryGetValue('?', out float q) ? q : font.BaseSize * 0.5f;
+    }
+
+    public Font Font { get; }
+
+    public bool Owned { get; }
+
+    /// <summary>Advance of a codepoint at the given pixel size, as raylib lays text out (no kerning).</summary>
+    public float Advance(int codepoint, float size) => (m_advances.TryGetValue(codepoint, out float a) ? a : m_fallbackAdvance) * size / Font.BaseSize;
+}
+
+/// <summary>
+/// The interface's fonts: regular and bold, each as a body atlas and a large title atlas, rasterised from a system
+/// TTF at start-up (the game ships no font of its own). Falls back to raylib's built-in font.
+/// </summary>
+internal sealed unsafe class UiFonts : IDisposable
+{
+    /// <summary>Atlas size for body text; it stays crisp from about 14 to 90 px on screen.</summary>
+    public const int BODY_SIZE = 64;
+
+    /// <summary>Atlas size for titles and big numbers.</summary>
+    public const int TITLE_SIZE = 128;
+
+    /// <summary>Text drawn larger than this many pixels uses the title atlas.</summary>
+    public const float TITLE_THRESHOLD = 80f;
+
+    private static readonly string[] s_regularPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "C:/Windows/Fonts/segoeui.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    };
+
+    private static readonly string[] s_boldPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "C:/Windows/Fonts/segoeuib.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    };
+
+    private FontAtlas[] m_atlases = Array.Empty<FontAtlas>();
+
+    /// <summary>Where the regular face came from, or null for the built-in font.</summary>
+    public string? RegularSource { get; private set; }
+
+    public bool UsesBuiltInFont => RegularSource == null;
+
+    public void Load()
+    {
+        var regular = FindFont(s_regularPaths, "DejaVu Sans:style=Book");
+        var bold = FindFont(s_boldPaths, "DejaVu Sans:style=Bold") ?? regular;
+        RegularSource = regular;
+        if (regular == null) Log.Warning("No TTF font found; the interface uses the built-in font.");
+        var codepoints = Codepoints();
+        m_atlases = new[]
+        {
+            LoadAtlas(regular, BODY_SIZE, codepoints),
+            LoadAtlas(bold, BODY_SIZE, codepoints),
+            LoadAtlas(regular, TITLE_SIZE, codepoints),
+            LoadAtlas(bold, TITLE_SIZE, codepoints),
+        };
+    }
+
+    /// <summary>The atlas for a style at a pixel size.</summary>
+    public FontAtlas Get(bool bold, float pixelSize) => m_atlases[(bold ? 1 : 0) + (pixelSize > TITLE_THRESHOLD ? 2 : 0)];
+
+    public void Dispose()
+    {
+        foreach (var atlas in m_atlases)
+        {
+            if (atlas.Owned) Raylib.UnloadFont(atlas.Font);
+        }
+
+        m_atlases = Array.Empty<FontAtlas>();
+    }
+
+    private static FontAtlas LoadAtlas(string? path, int size, int[] codepoints)
+    {
+        if (path != null)
+        {
+
+            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                // Mipmaps keep small text from shimmering when a large atlas is drawn small.
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontAtlas(font, true);
+            }
+
+            Log.Warning($"Could not load the font '{path}'; using the built-in font.");
+        }
+
+        return new FontAtlas(Raylib.GetFontDefault(), false);
+    }
+
+    private static string? FindFont(string[] knownPaths, string pattern)
+    {
+        foreach (var path in knownPaths)
+        {
+            if (File.Exists(path)) return path;
+        }
+
+        // fontconfig knows where the system keeps its fonts when the usual places do not have them.
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process == null) return null;
+            string file = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the punctuation and symbols the interface uses.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvolen.Engine.UI;
+using EngineColor = Tarvolen.Engine.Math.Color;
+
+namespace Tarvolen.Desktop.Ui;
+
+/// <summary>
+/// Draws the interface tree over the 3D pass: call <see cref="Load"/> once after the window opens,
+/// <see cref="Draw"/> each frame between the 3D pass and the end of drawing, <see cref="Unload"/> before it closes.
+/// Labels keep their text in native form and are laid out again only when their text or rect changes, so a frame
+/// of unchanged interface allocates nothing.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    /// <summary>Drawn-object caches of labels no longer drawn are dropped this often (frames).</summary>
+    private const int SWEEP_INTERVAL = 600;
+
+    private readonly UiFonts m_fonts = new();
+    private readonly Dictionary<UiLabel, LabelText> m_labels = new();
+    private readonly Dictionary<string, Texture2D> m_sprites = new();
+    private readonly HashSet<string> m_missingSprites = new();
+    private readonly List<UiLabel> m_sweep = new();
+    private long m_frame;
+    private bool m_loaded;
+
+    /// <summary>Where the interface font came from; null when the built-in font is used.</summary>
+    public string? FontSource => m_fonts.RegularSource;
+
+    /// <summary>Loads the fonts. Needs an open window.</summary>
+    public void Load()
+    {
+        if (m_loaded) return;
+        m_fonts.Load();
+        m_loaded = true;
+    }
+
+    /// <summary>Makes a texture available to images by name; the renderer does not take ownership.</summary>
+    public void AddSprite(string name, Texture2D texture) => m_sprites[name] = texture;
+
+    /// <summary>Lays out and draws every active canvas, lowest sort order first.</summary>
+    public void Draw(UiSystem ui, int screenWidth, int screenHeight)
+    {
+        if (!m_loaded) Load();
+        ui.SetScreenSize(new Vector2(screenWidth, screenHeight));
+        ui.Refresh();
+        foreach (ref readonly var item in ui.DrawItems)
+        {
+            var color = item.FinalColor;
+            if (item.Graphic is UiImage image)
+            {
+                DrawImage(image, item, color, screenHeight);
+            }
+            else if (item.Graphic is UiLabel label)
+            {
+                DrawLabel(label, item, color, screenHeight);
+            }
+        }
+
+        if (++m_frame % SWEEP_INTERVAL == 0) SweepLabels();
+    }
+
+    public void Unload()
+    {
+        foreach (var text in m_labels.Values) text.Dispose();
+        m_labels.Clear();
+        m_fonts.Dispose();
+        m_loaded = false;
+    }
+
+    public void Dispose() => Unload();
+
+    private void DrawImage(UiImage image, in UiDrawItem item, EngineColor color, int screenHeight)
+    {
+        var rect = ToRaylib(item.Rect, screenHeight);
+        float radius = image.CornerRadius * item.PixelScale.Y;
+        if (item.Outline is { } outline && outline.Color.A > 0f)
+        {
+            float w = outline.Width * item.PixelScale.Y;
+            var outer = new Rectangle(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
+            DrawRoundedLines(outer, radius > 0f ? radius + w : 0f, w, ToRaylib(outline.Color * new EngineColor(1, 1, 1, item.Alpha)));
+        }
+
+        if (color.A <= 0f) return;
+        var tint = ToRaylib(color);
+        if (image.Fill == ImageFill.Radial)
+        {
+            if (image.FillAmount <= 0f) return;
+            var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            Raylib.DrawCircleSector(center, r, -90f, -90f + 360f * image.FillAmount, System.Math.Max(8, (int)(48 * image.FillAmount)), tint);
+            return;
+        }
+
+        var source = new Rectangle(0, 0, 1, 1);
+        if (image.Fill == ImageFill.Horizontal)
+        {
+            rect.Width *= image.FillAmount;
+            source.Width = image.FillAmount;
+        }
+        else if (image.Fill == ImageFill.Vertical)
+        {
+            float full = rect.Height;
+            rect.Height *= image.FillAmount;
+            rect.Y += full - rect.Height;
+            source.Y = 1f - image.FillAmount;
+            source.Height = image.FillAmount;
+        }
+
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (image.Sprite != null && TryGetSprite(image.Sprite, out var texture))
+        {
+            var src = new Rectangle(source.X * texture.Width, source.Y * texture.Height, source.Width * texture.Width, source.Height * texture.Height);
+            Raylib.DrawTexturePro(texture, src, rect, Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        DrawRounded(rect, radius, tint);
+    }
+
+    private void DrawLabel(UiLabel label, in UiDrawItem item, EngineColor color, int screenHeight)
+    {
+        if (label.PlainText.Length == 0) return;
+        if (!m_labels.TryGetValue(label, out var text))
+        {
+            text = new LabelText();
+            m_labels[label] = text;
+        }
+
+        float scale = item.PixelScale.Y;
+        text.Update(label, m_fonts, item.Rect.Size, scale);
+        var topLeft = new Vector2(item.Rect.X, screenHeight - item.Rect.YMax);
+        var outline = item.Outline;
+        float outlineWidth = outline != null ? outline.Width * scale : 0f;
+        var outlineColor = outline != null ? outline.Color * new EngineColor(1, 1, 1, item.Alpha * label.Color.A) : default;
+        var pieces = text.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            var pieceColor = piece.Color is { } c ? c * item.Tint * new EngineColor(1, 1, 1, item.Alpha * label.Color.A) : color;
+            if (pieceColor.A <= 0f) continue;
+            var font = m_fonts.Get(piece.Bold, piece.Size).Font;
+            var position = topLeft + piece.Offset;
+            if (outlineWidth > 0f && outlineColor.A > 0f) DrawOutline(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
+            Raylib.DrawTextCodepoints(font, text.Codepoints + piece.Start, piece.Count, Snap(position), piece.Size, 0f, ToRaylib(pieceColor));
+        }
+    }
+
+    /// <summary>Eight offset copies beneath the text; thin outlines need only the four diagonals.</summary>
+    private static void DrawOutline(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
+    {
+        int steps = width < 1.5f ? 4 : 8;
+        for (int k = 0; k < steps; k++)
+        {
+            float angle = (steps == 4 ? 45f + 90f * k : 45f * k) * MathF.PI / 180f;
+            var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
+            Raylib.DrawTextCodepoints(font, codepoints, count, Snap(position + offset), size, 0f, color);
+        }
+    }
+
+    private static void DrawRounded(Rectangle rect, float radius, Color color)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius < 0.5f || shorter <= 0f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+
+        float r = MathF.Min(radius, shorter * 0.5f);
+        Raylib.DrawRectangleRounded(rect, r / (shorter * 0.5f), Segments(r), color);
+    }
+
+    private static void DrawRoundedLines(Rectangle rect, float radius, float width, Color color)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (shorter <= 0f) return;
+        float r = MathF.Min(radius, shorter * 0.5f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, r / (shorter * 0.5f), Segments(r), width, color);
+    }
+
+    /// <summary>Enough corner segments to look round at the radius, few enough to stay cheap.</summary>
+    private static int Segments(float radiusPixels) => System.Math.Clamp((int)(radiusPixels * 0.5f), 4, 16);
+
+    private bool TryGetSprite(string name, out Texture2D texture)
+    {
+        if (m_sprites.TryGetValue(name, out texture)) return true;
+        if (m_missingSprites.Add(name)) Tarvolen.Engine.Services.Log.Warning($"UI sprite '{name}' is not loaded; drawing its colour instead.");
+        return false;
+    }
+
+    private void SweepLabels()
+    {
+        m_sweep.Clear();
+        foreach (var label in m_labels.Keys)
+        {
+            if (label.IsDestroyed) m_sweep.Add(label);
+        }
+
+        foreach (var label in m_sweep)
+        {
+            m_labels[label].Dispose();
+            m_labels.Remove(label);
+        }
+    }
+
+    /// <summary>Whole pixels keep glyph edges sharp.</summary>
+    private static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    private static Rectangle ToRaylib(ScreenRect r, int screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
+
+    private static Color ToRaylib(EngineColor c) => new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+}
