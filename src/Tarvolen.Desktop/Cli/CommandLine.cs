@@ -28,6 +28,7 @@ public static class CommandLine
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
             case "--ui-preview": return UiPreviewCommand.Run(args);
             case "--coins-demo": return CoinsDemoCommand.Run(args);
+            case "--pref-stress": return PrefStressCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
