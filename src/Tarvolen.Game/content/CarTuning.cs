@@ -81,6 +81,9 @@ public sealed record CarTuning
 /// <summary>Authored values of the distance tracker.</summary>
 public static class DistanceTuning
 {
-    /// <summary>World units of driving per distance payment of five coins: about one tile.</summary>
-    public const float DISTANCE_TO_COIN = Tracks.PIECE_SIDE_LENGTH;
+    /// <summary>
+    /// World units of driving per distance payment of five coins: three tiles, so distance pays about as much as
+    /// drifting (60-130 coins over two laps of an early stage) and the upgrades take many races to max out.
+    /// </summary>
+    public const float DISTANCE_TO_COIN = 3 * Tracks.PIECE_SIDE_LENGTH;
 }

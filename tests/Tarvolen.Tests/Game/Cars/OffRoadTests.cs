@@ -19,7 +19,7 @@ public class OffRoadTests
     {
         using var f = new CarFixture();
         f.Simulation.Start();
-        f.Step(240);
+        f.Step(150); // up to speed, still on the first straight
         float speed = f.Car.Speed;
         var tile = f.Car.CurPoint;
         var side = Side(f.Track.GetForward(tile));
@@ -28,7 +28,7 @@ public class OffRoadTests
         f.Place(onRoad + side * (0.45f * f.L));
         f.Step();
         Assert.True(f.Car.IsOffRoadNow);
-        Assert.True(f.Car.Speed < speed * f.Simulation.Options.Tuning.OffRoadSpeedMultiplier + 0.1f);
+        Assert.True(f.Car.Speed < speed * f.Simulation.Options.Tuning.OffRoadSpeedMultiplier + 0.5f); // one frame of acceleration on top
 
         f.Step(29);
         f.Place(f.Car.Transform.Position - side * (0.45f * f.L));

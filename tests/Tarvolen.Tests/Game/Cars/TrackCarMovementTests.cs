@@ -104,7 +104,7 @@ public class TrackCarMovementTests
     {
         using var f = new CarFixture();
         f.Simulation.Start();
-        f.Step(600);
+        f.Step(150);
         Assert.True(f.Car.Speed > CarTuning.Default.DriftSpeed);
         Assert.Equal(1f, f.Car.SpeedNormalized);
     }
