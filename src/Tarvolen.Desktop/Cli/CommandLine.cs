@@ -13,6 +13,7 @@ public static class CommandLine
           --help                    show this text
           --version                 print the version
           --print-map N             print stage N's map and its loop of pieces
+          --simulate-drive S [--laps N]  drive stage S headless and print the race as JSON
         """;
 
     public static int Run(string[] args)
@@ -31,6 +32,7 @@ public static class CommandLine
             case "--ui-preview": return UiPreviewCommand.Run(args);
             case "--pref-stress": return PrefStressCommand.Run(args);
             case "--coins-demo": return CoinsDemoCommand.Run(args);
+            case "--simulate-drive": return SimulateDriveCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             case "--frames" or "--screenshot": return Play(args, 0);
             case "--demo": return DemoMode.Run(args, 1);
