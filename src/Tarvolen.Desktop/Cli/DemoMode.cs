@@ -1,6 +1,5 @@
 using Tarvolen.Desktop.Demo;
 using Tarvolen.Desktop.Hosting;
-using Tarvolen.Engine;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -23,7 +22,8 @@ internal static class DemoMode
             return 1;
         }
 
-        var engine = new GameEngine();
+        using var session = new DesktopSession(options);
+        var engine = session.Engine;
         var world = DemoScene.Build(engine, options.Bench ? DemoSize.FullTrack : DemoSize.Small);
         var overlay = new DemoOverlay(world);
         var host = new RaylibHost(engine, options) { Overlay = overlay.Draw };

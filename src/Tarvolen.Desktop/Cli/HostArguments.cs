@@ -21,6 +21,9 @@ internal static class HostArguments
                 case "--screenshot" when i + 1 < args.Length:
                     options.ScreenshotPath = args[++i];
                     break;
+                case "--data-dir" when i + 1 < args.Length:
+                    options.DataDir = args[++i];
+                    break;
                 case "--bench":
                     options.Bench = true;
                     break;

@@ -16,6 +16,9 @@ public sealed class HostOptions
     /// <summary>Save the last drawn frame here as PNG.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>The player-data folder given by <c>--data-dir</c>; null uses the environment or the per-user default.</summary>
+    public string? DataDir { get; set; }
+
     /// <summary>Measure frame times with the frame cap off and print them on exit.</summary>
     public bool Bench { get; set; }
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tarvolen.Desktop.Audio;
 using Tarvolen.Desktop.Input;
 using Tarvolen.Desktop.Rendering;
+using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
@@ -37,7 +38,7 @@ public sealed class RaylibHost
     public GameEngine Engine { get; }
 
     /// <summary>The interface renderer, drawn after the 3D pass.</summary>
-    public IUiRenderer? UiRenderer { get; set; }
+    public IUiRenderer? UiRenderer { get; set; } = new RaylibUiRenderer();
 
     /// <summary>Called every drawn frame after the interface (developer overlays).</summary>
     public Action<GameEngine, FrameStats>? Overlay { get; set; }
@@ -107,7 +108,8 @@ public sealed class RaylibHost
             Engine.SetFocus(Raylib.IsWindowFocused());
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Engine.Rendering.ScreenSize = new System.Numerics.Vector2(width, height);
-            RaylibInput.Poll(Engine.Input, height);
+            Engine.Ui.SetScreenSize(Engine.Rendering.ScreenSize);
+            RaylibInput.Poll(Engine.Input, Engine.Ui, height);
 
             int steps;
             if (m_options.LockstepFrames)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarvolen.Engine.Input;
+using Tarvolen.Engine.UI;
 
 namespace Tarvolen.Desktop.Input;
 
@@ -12,14 +13,16 @@ internal static class RaylibInput
     /// <summary>True while Alt is down, when Enter belongs to the fullscreen toggle rather than to the game.</summary>
     public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
-    public static void Poll(InputState input, int screenHeight)
+    public static void Poll(InputState input, UiSystem ui, int screenHeight)
     {
         int touches = Raylib.GetTouchPointCount();
         input.SetTouchCount(touches);
         // A click that starts and ends between two polls still counts as a press for one step.
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || touches > 0;
         var p = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        input.SetPointer(held, new Vector2(p.X, screenHeight - p.Y));
+        var pointer = new Vector2(p.X, screenHeight - p.Y);
+        input.SetPointer(held, pointer);
+        ui.FeedPointer(pointer, held, touches > 0 ? touches : held ? 1 : 0);
 
         bool alt = AltHeld;
         foreach (var (key, rl) in s_keys)
