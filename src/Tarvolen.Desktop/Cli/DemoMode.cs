@@ -25,8 +25,8 @@ internal static class DemoMode
         using var session = new DesktopSession(options);
         var engine = session.Engine;
         var world = DemoScene.Build(engine, options.Bench ? DemoSize.FullTrack : DemoSize.Small);
-        var overlay = new DemoOverlay(world);
-        var host = new RaylibHost(engine, options) { Overlay = overlay.Draw };
+        var hud = DemoHud.Build(world);
+        var host = new RaylibHost(engine, options) { Overlay = hud.ShowFigures };
         int code = host.Run();
         if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', args)}");
         return code;

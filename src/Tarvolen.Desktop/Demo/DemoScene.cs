@@ -191,5 +191,5 @@ internal static class DemoScene
     }
 }
 
-/// <summary>What the demo's overlay needs to find in the scene.</summary>
+/// <summary>What the demo's interface needs to find in the scene.</summary>
 internal sealed record DemoWorld(Camera Camera, IReadOnlyList<DemoCar> Cars, IReadOnlyList<Transform> Coins, int Labels);
