@@ -1,10 +1,12 @@
-using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
-using Tarvolen.Desktop.Ui;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine;
+using Tarvolen.Engine.Rendering;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
+using TARVOLEN.UI;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
 namespace Tarvolen.Desktop.Cli;
@@ -15,82 +17,50 @@ namespace Tarvolen.Desktop.Cli;
 /// </summary>
 internal static class CoinsDemoCommand
 {
-    private const string NO_DISPLAY = "cannot open a window: no display found; set DISPLAY or run under xvfb-run";
     private const int LOOP_FRAMES = 360;
     private const int TRANSFER_FRAME = 150;
     private const int TRANSFER_AMOUNT = 420;
 
+    /// <summary>A screenshot without a frame count catches the transfer mid-way: coins in flight, the counter part-way up.</summary>
+    private const int SCREENSHOT_FRAME = TRANSFER_FRAME + 50;
+
     public static int Run(string[] args)
     {
-        int frames = 0;
-        string? screenshot = null;
-        for (int i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames):
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = Path.GetFullPath(args[++i]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"--coins-demo: unknown or incomplete option '{args[i]}'.");
-                    return 2;
-            }
-        }
+        if (!WindowedMode.TryPrepare(args, 1, out var options, out int failure)) return failure;
+        if (options.ScreenshotPath != null && Array.IndexOf(args, "--frames") < 0) options.Frames = SCREENSHOT_FRAME;
 
-        // raylib crashes inside window creation without a display, beyond what .NET can catch.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine(NO_DISPLAY);
-            return 1;
-        }
-
-        // Mid-transfer by default: coins in flight and the counter part-way up.
-        if (screenshot != null && frames == 0) frames = TRANSFER_FRAME + 50;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Tarvolen Drift coins demo");
-        Raylib.SetTargetFPS(60);
-        using var engine = new GameEngine();
-        var renderer = new UiRenderer();
-        renderer.Load();
-        var (coins, spawner) = Build();
-
-        for (int frame = 1; !Raylib.WindowShouldClose() && (frames == 0 || frame <= frames); frame++)
-        {
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            engine.Ui.SetScreenSize(new Vector2(w, h));
-            engine.Step(1f / 60f);
-            Script(coins.Tracker, spawner, (frame - 1) % LOOP_FRAMES);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(40, 92, 70, 255));
-            renderer.Draw(engine.Ui, w, h);
-            if (frame == frames && screenshot != null) SaveScreenshot(screenshot);
-            Raylib.EndDrawing();
-            engine.EndFrame();
-        }
-
-        renderer.Unload();
-        Raylib.CloseWindow();
-        return 0;
+        // A bare engine keeps its preferences in memory, so the demo's balance never lands in the player's stored coins.
+        // The host disposes it.
+        var engine = new GameEngine();
+        Platform.Preferences.SetInt("AmountCoins", 1250);
+        Build();
+        return new RaylibHost(engine, options).Run();
     }
 
-    /// <summary>A race with drift payments, then the end screen's transfer of its coins.</summary>
-    private static void Script(CoinTracker tracker, TARVOLEN.UI.SpawnUICoins spawner, int frame)
+    /// <summary>Plays a race with drift payments, then the end screen's transfer of its coins, on a loop.</summary>
+    private sealed class Script : Component
     {
-        if (frame == 0) tracker.StartRace();
-        if (frame > 0 && frame < 90 && frame % 15 == 0) tracker.AddCoinsFromDrift(3);
-        if (frame == 10) tracker.AddCoinsFromDistance(12);
-        if (frame == TRANSFER_FRAME - 10) tracker.EndRace();
-        if (frame == TRANSFER_FRAME) tracker.TransferCoins(TRANSFER_AMOUNT, spawner);
+        private int m_frame;
+
+        public CoinTracker Tracker { get; set; } = null!;
+
+        public SpawnUICoins Spawner { get; set; } = null!;
+
+        protected override void Update()
+        {
+            int frame = m_frame++ % LOOP_FRAMES;
+            if (frame == 0) Tracker.StartRace();
+            if (frame > 0 && frame < 90 && frame % 15 == 0) Tracker.AddCoinsFromDrift(3);
+            if (frame == 10) Tracker.AddCoinsFromDistance(12);
+            if (frame == TRANSFER_FRAME - 10) Tracker.EndRace();
+            if (frame == TRANSFER_FRAME) Tracker.TransferCoins(TRANSFER_AMOUNT, Spawner);
+        }
     }
 
-    private static (CoinUi Coins, TARVOLEN.UI.SpawnUICoins Spawner) Build()
+    private static void Build()
     {
-        Tarvolen.Engine.Services.Platform.Preferences.SetInt("AmountCoins", 1250);
+        // Nothing in 3D: the camera only gives the interface its backdrop colour.
+        new SceneObject("Camera").AddComponent<Camera>().ClearColor = EngineColor.FromBytes(40, 92, 70);
         var canvas = UiFactory.CreateCanvas("Canvas");
         var panel = UiFactory.CreateImage(canvas.Transform, "EndScreen", EngineColor.FromBytes(18, 26, 40, 225), 32f);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(760f, 520f));
@@ -101,18 +71,8 @@ internal static class CoinsDemoCommand
         amount.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(700f, 140f));
 
         var coins = CoinUiContent.Build(canvas.Transform);
-        var spawner = CoinUiContent.AddCoinSpawner(canvas.Transform, amount.Rect, coins.CoinIcon);
-        return (coins, spawner);
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        // Flush what is batched so the read-back holds the whole frame.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Console.WriteLine($"screenshot: {path}");
+        var script = canvas.AddComponent<Script>();
+        script.Tracker = coins.Tracker;
+        script.Spawner = CoinUiContent.AddCoinSpawner(canvas.Transform, amount.Rect, coins.CoinIcon);
     }
 }

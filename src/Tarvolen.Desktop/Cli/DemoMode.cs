@@ -8,20 +8,7 @@ internal static class DemoMode
 {
     public static int Run(string[] args, int start)
     {
-        var options = HostArguments.Parse(args, start, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-
-        // Check before building anything, so a machine without a display gets the one clear line and nothing else.
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
-            return 1;
-        }
-
+        if (!WindowedMode.TryPrepare(args, start, out var options, out int failure)) return failure;
         using var session = new DesktopSession(options);
         var engine = session.Engine;
         var world = DemoScene.Build(engine, options.Bench ? DemoSize.FullTrack : DemoSize.Small);

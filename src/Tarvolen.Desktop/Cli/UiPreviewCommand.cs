@@ -2,8 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Demo;
+using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Rendering;
 using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
+using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
@@ -11,143 +15,90 @@ namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
 /// Developer view of the interface toolkit: <c>--ui-preview [--frames N] [--screenshot FILE] [--measure]</c>.
-/// Opens a window with a sample interface; <c>--measure</c> adds labels up to 30 and prints the interface's draw cost.
+/// A sample interface over the demo scene; <c>--measure</c> adds labels up to 30, runs with the frame cap off and
+/// prints the interface pass's own cost next to the whole frame's.
 /// </summary>
 internal static class UiPreviewCommand
 {
-    private const string NO_DISPLAY = "cannot open a window: no display found; set DISPLAY or run under xvfb-run";
+    private const string MEASURE = "--measure";
     private const int MEASURED_LABELS = 30;
+    private const int MEASURED_FRAMES = 600;
 
-    private static readonly EngineColor s_panel = EngineColor.FromBytes(18, 26, 40, 225);
     private static readonly EngineColor s_panelLight = EngineColor.FromBytes(34, 46, 66, 235);
-    private static readonly EngineColor s_accent = EngineColor.FromBytes(255, 128, 56);
     private static readonly EngineColor s_teal = EngineColor.FromBytes(38, 196, 178);
-    private static readonly EngineColor s_gold = EngineColor.FromBytes(255, 201, 60);
-    private static readonly EngineColor s_muted = EngineColor.FromBytes(168, 182, 204);
 
     public static int Run(string[] args)
     {
-        int frames = 0;
-        string? screenshot = null;
-        bool measure = false;
-        for (int i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames):
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = Path.GetFullPath(args[++i]);
-                    break;
-                case "--measure":
-                    measure = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"--ui-preview: unknown or incomplete option '{args[i]}'.");
-                    return 2;
-            }
-        }
-
-        // raylib crashes inside window creation without a display, beyond what .NET can catch.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine(NO_DISPLAY);
-            return 1;
-        }
-
-        if (measure && frames == 0) frames = 600;
-        if (screenshot != null && frames == 0) frames = 60;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Tarvolen Drift UI preview");
-        Raylib.SetTargetFPS(measure ? 0 : 60);
-        using var engine = new GameEngine();
-        var renderer = new UiRenderer();
-        renderer.Load();
-        var sample = BuildSample(engine);
-        if (measure) AddLabelsUpTo(sample.Canvas, MEASURED_LABELS);
-
-        var drawTimes = new List<double>();
-        var frameTimes = new List<double>();
-        long drawAllocated = 0;
-        var frameClock = Stopwatch.StartNew();
-        for (int frame = 1; !Raylib.WindowShouldClose() && (frames == 0 || frame <= frames); frame++)
-        {
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            engine.Ui.SetScreenSize(new Vector2(w, h));
-            engine.Ui.FeedPointer(engine.Ui.FromTopLeft(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
-            engine.Step(1f / 60f);
-            sample.Tick(engine.Clock.UnscaledTime);
-
-            Raylib.BeginDrawing();
-            DrawBackdrop(w, h);
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            renderer.Draw(engine.Ui, w, h);
-            Rlgl.DrawRenderBatchActive();
-            drawTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (frame > 10) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (frame == frames && screenshot != null) SaveScreenshot(screenshot);
-            Raylib.EndDrawing();
-            engine.EndFrame();
-            frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
-            frameClock.Restart();
-        }
-
+        bool measure = Array.IndexOf(args, MEASURE) >= 0;
+        if (!WindowedMode.TryPrepare(Array.FindAll(args, a => a != MEASURE), 1, out var options, out int failure)) return failure;
         if (measure)
         {
-            Console.WriteLine($"ui draw (CPU, incl. batch flush), {MEASURED_LABELS} labels + panels, {drawTimes.Count} frames: median {Percentile(drawTimes, 0.5):F3} ms, p99 {Percentile(drawTimes, 0.99):F3} ms");
-            Console.WriteLine($"ui draw allocated {drawAllocated} bytes after warm-up (one text changes every frame)");
-            Console.WriteLine($"whole frame: median {Percentile(frameTimes, 0.5):F3} ms, p99 {Percentile(frameTimes, 0.99):F3} ms; font: {renderer.FontSource ?? "built-in"}");
+            options.Bench = true;
+            options.Frames ??= MEASURED_FRAMES;
         }
 
-        renderer.Unload();
-        Raylib.CloseWindow();
-        return 0;
+        using var session = new DesktopSession(options);
+        DemoScene.Build(session.Engine, DemoSize.Small);
+        var sample = BuildSample();
+        if (measure) AddLabelsUpTo(sample.Canvas, MEASURED_LABELS);
+        var ui = new MeasuredUiRenderer();
+        int code = new RaylibHost(session.Engine, options) { UiRenderer = ui }.Run();
+        if (measure)
+        {
+            Console.WriteLine($"ui draw (CPU, incl. batch flush), {MEASURED_LABELS} labels + panels, {ui.Times.Count} frames: median {ui.Times.Percentile(0.5):F3} ms, p99 {ui.Times.Percentile(0.99):F3} ms");
+            Console.WriteLine($"ui draw allocated {ui.AllocatedAfterWarmUp} bytes after warm-up (one text changes every frame); font: {ui.FontSource ?? "built-in"}");
+        }
+
+        return code;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>The window host's interface pass, timed on its own (with the batch flushed, so its GPU submission counts too).</summary>
+    private sealed class MeasuredUiRenderer : IUiRenderer
     {
-        // Flush what is batched so the read-back holds the whole frame.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Console.WriteLine($"screenshot: {path}");
+        private readonly RaylibUiRenderer m_inner = new();
+        private int m_frame;
+
+        public FrameStats Times { get; } = new();
+
+        public long AllocatedAfterWarmUp { get; private set; }
+
+        public string? FontSource { get; private set; }
+
+        public void Load()
+        {
+            m_inner.Load();
+            FontSource = m_inner.Renderer.FontSource;
+        }
+
+        public void Draw(GameEngine engine)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            m_inner.Draw(engine);
+            Rlgl.DrawRenderBatchActive();
+            Times.Add(++m_frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (m_frame > FrameStats.WARM_UP_FRAMES) AllocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+
+        public void Unload() => m_inner.Unload();
     }
 
-    private static double Percentile(List<double> values, double p)
+    /// <summary>Moves the sample's numbers; texts change only when their value does, as the game's own HUD does it.</summary>
+    private sealed class Sample : Component
     {
-        if (values.Count == 0) return 0;
-        var sorted = values.Skip(System.Math.Min(10, values.Count / 10)).Order().ToArray();
-        return sorted[System.Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
-    }
-
-    /// <summary>Stands in for the 3D pass: sky and ground gradients with a road strip.</summary>
-    private static void DrawBackdrop(int w, int h)
-    {
-        Raylib.DrawRectangleGradientV(0, 0, w, h / 2, new Color(92, 148, 196, 255), new Color(176, 208, 222, 255));
-        Raylib.DrawRectangleGradientV(0, h / 2, w, h - h / 2, new Color(96, 150, 84, 255), new Color(58, 104, 58, 255));
-        Raylib.DrawTriangle(new Vector2(w * 0.47f, h * 0.5f), new Vector2(w * 0.2f, h), new Vector2(w * 0.8f, h), new Color(70, 74, 82, 255));
-        Raylib.DrawTriangle(new Vector2(w * 0.47f, h * 0.5f), new Vector2(w * 0.53f, h * 0.5f), new Vector2(w * 0.8f, h), new Color(70, 74, 82, 255));
-    }
-
-    private sealed class Sample
-    {
-        public required Canvas Canvas { get; init; }
-        public required UiLabel Coins { get; init; }
-        public required UiLabel Time { get; init; }
-        public required UiImage Progress { get; init; }
-        public required UiImage Timer { get; init; }
-        public int CoinCount { get; set; } = 1250;
         private int m_shownCoins = -1;
         private int m_shownCentis = -1;
 
-        /// <summary>Texts change only when their value does, as the game's own HUD does it.</summary>
-        public void Tick(double seconds)
+        public Canvas Canvas { get; set; } = null!;
+        public UiLabel Coins { get; set; } = null!;
+        public UiLabel Time { get; set; } = null!;
+        public UiImage Progress { get; set; } = null!;
+        public UiImage Timer { get; set; } = null!;
+        public int CoinCount { get; set; } = 1250;
+
+        protected override void Update()
         {
+            double seconds = SceneObject.Engine.Clock.UnscaledTime;
             if (CoinCount != m_shownCoins)
             {
                 m_shownCoins = CoinCount;
@@ -166,9 +117,8 @@ internal static class UiPreviewCommand
         }
     }
 
-    private static Sample BuildSample(GameEngine engine)
+    private static Sample BuildSample()
     {
-        _ = engine;
         var canvas = UiFactory.CreateCanvas("PreviewCanvas");
         var root = canvas.Transform;
 
@@ -184,9 +134,9 @@ internal static class UiPreviewCommand
         stage.AddComponent<UiOutline>().Color = EngineColor.FromBytes(10, 16, 28, 160);
 
         // Coin counter: a pill with a coin and the balance, top right.
-        var pill = UiFactory.CreateImage(root, "CoinCounter", s_panel, 40);
+        var pill = UiFactory.CreateImage(root, "CoinCounter", DemoPalette.PANEL, 40);
         pill.Rect.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(330, 80));
-        var coin = UiFactory.CreateImage(pill.Transform, "Coin", s_gold, 28);
+        var coin = UiFactory.CreateImage(pill.Transform, "Coin", DemoPalette.GOLD, 28);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var coinRing = coin.AddComponent<UiOutline>();
         coinRing.Color = EngineColor.FromBytes(196, 136, 20);
@@ -199,12 +149,12 @@ internal static class UiPreviewCommand
         coins.Rect.Stretch(left: 80, right: 28);
 
         // Race HUD panel, at reduced group opacity over the scene.
-        var hud = UiFactory.CreateImage(root, "RacePanel", s_panel, 24);
+        var hud = UiFactory.CreateImage(root, "RacePanel", DemoPalette.PANEL, 24);
         hud.Rect.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 250));
         hud.AddComponent<UiGroup>().Alpha = 0.9f;
         var lap = UiFactory.CreateLabel(hud.Transform, "Lap", "<color=#a8b6cc><size=30>LAP</size></color>\n<size=72><b>1</b></size><color=#a8b6cc> / 2</color>", 48, EngineColor.White, TextAlign.TopLeft);
         lap.Rect.Stretch(left: 28, top: 22, right: 200, bottom: 40);
-        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, s_muted, TextAlign.TopRight);
+        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, DemoPalette.MUTED, TextAlign.TopRight);
         timeCaption.Rect.Stretch(left: 200, top: 22, right: 28, bottom: 150);
         var time = UiFactory.CreateLabel(hud.Transform, "Time", "", 52, EngineColor.White, TextAlign.TopRight);
         time.Bold = true;
@@ -225,19 +175,19 @@ internal static class UiPreviewCommand
         var progress = UiFactory.CreateImage(bar.Transform, "BarFill", s_teal, 12);
         progress.Rect.Stretch();
         progress.Fill = ImageFill.Horizontal;
-        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", s_accent, 44, 36);
+        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", DemoPalette.ACCENT, 44, 36);
         buy.TargetImage!.Rect.Place(new Vector2(0, 0), new Vector2(32, 32), new Vector2(260, 84), Vector2.Zero);
         var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", s_teal, 40, 36);
         maxed.TargetImage!.Rect.Place(new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 84), new Vector2(1, 0));
         maxed.Interactable = false;
 
         // A radial timer and the start button.
-        var timerBack = UiFactory.CreateImage(root, "TimerBack", s_panel, 60);
+        var timerBack = UiFactory.CreateImage(root, "TimerBack", DemoPalette.PANEL, 60);
         timerBack.Rect.Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(120, 120), Vector2.Zero);
-        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", s_accent);
+        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", DemoPalette.ACCENT);
         timer.Rect.Stretch(12, 12, 12, 12);
         timer.Fill = ImageFill.Radial;
-        var start = UiFactory.CreateButton(root, "Start", "START", s_accent, 64, 48);
+        var start = UiFactory.CreateButton(root, "Start", "START", DemoPalette.ACCENT, 64, 48);
         start.TargetImage!.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(440, 110), new Vector2(0.5f, 0));
         var startLabel = start.GetComponentInChildren<UiLabel>()!;
         startLabel.Bold = true;
@@ -246,7 +196,12 @@ internal static class UiPreviewCommand
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1200, 44), new Vector2(0.5f, 0));
         hint.AddComponent<UiOutline>().Color = EngineColor.FromBytes(10, 16, 28, 150);
 
-        var sample = new Sample { Canvas = canvas, Coins = coins, Time = time, Progress = progress, Timer = timer };
+        var sample = canvas.AddComponent<Sample>();
+        sample.Canvas = canvas;
+        sample.Coins = coins;
+        sample.Time = time;
+        sample.Progress = progress;
+        sample.Timer = timer;
         buy.OnClick.AddListener(() => sample.CoinCount -= 250);
         start.OnClick.AddListener(() => sample.CoinCount += 100);
         return sample;

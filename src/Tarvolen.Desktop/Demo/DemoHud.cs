@@ -29,10 +29,7 @@ internal sealed class DemoHud : Component
 
     private static readonly Color s_bar = Color.FromBytes(10, 14, 24, 180);
     private static readonly Color s_plate = Color.FromBytes(12, 16, 26, 150);
-    private static readonly Color s_accent = Color.FromBytes(255, 128, 56);
-    private static readonly Color s_gold = Color.FromBytes(255, 214, 90);
     private static readonly Color s_coinPlate = Color.FromBytes(30, 22, 6, 120);
-    private static readonly Color s_buttonIdle = Color.FromBytes(24, 32, 50, 215);
     private static readonly Color s_buttonLit = Color.FromBytes(255, 196, 40, 240);
     private static readonly Color s_ink = Color.FromBytes(20, 22, 30);
 
@@ -71,8 +68,8 @@ internal sealed class DemoHud : Component
         caption.Wrap = false;
         caption.Rect.Stretch(left: 32f, top: 10f, right: 32f, bottom: 44f);
         var hint = UiFactory.CreateLabel(bar.Transform, "Hint",
-            "Hold <color=#ffd65a>Space</color>, <color=#ffd65a>Enter</color>, <color=#ffd65a>A</color> or the mouse button to drift"
-            + "     <color=#ffd65a>F11</color> fullscreen", 24f, Color.FromBytes(200, 210, 225), TextAlign.BottomLeft);
+            "Hold <color=#ffc93c>Space</color>, <color=#ffc93c>Enter</color>, <color=#ffc93c>A</color> or the mouse button to drift"
+            + "     <color=#ffc93c>F11</color> fullscreen", 24f, Color.FromBytes(200, 210, 225), TextAlign.BottomLeft);
         hint.Wrap = false;
         hint.Rect.Stretch(left: 32f, top: 56f, right: 32f, bottom: 12f);
 
@@ -83,7 +80,7 @@ internal sealed class DemoHud : Component
         figures.Wrap = false;
         figures.Rect.Stretch(left: 22f, right: 16f);
 
-        var button = UiFactory.CreateButton(root, "Drift Button", "<b>DRIFT</b>", s_buttonIdle, 46f, 30f);
+        var button = UiFactory.CreateButton(root, "Drift Button", "<b>DRIFT</b>", DemoPalette.PANEL, 46f, 30f);
         button.TargetImage!.Rect.Place(new Vector2(1f, 0f), new Vector2(-40f, 36f), new Vector2(270f, 100f));
         // The lit colour is the press feedback; a darker pressed tint on top of it would only muddy it.
         button.PressedTint = Color.White;
@@ -148,15 +145,15 @@ internal sealed class DemoHud : Component
     {
         if (lit == m_lit) return;
         m_lit = lit;
-        m_button.Color = lit ? s_buttonLit : s_buttonIdle;
+        m_button.Color = lit ? s_buttonLit : DemoPalette.PANEL;
         m_buttonLabel.Color = lit ? s_ink : Color.White;
     }
 
     private static UiRect CarTag(Transform parent, string name, bool player) =>
-        Tag(parent, $"Tag {name}", $"<b>{name}</b>", 30f, Color.White, player ? s_accent.WithAlpha(0.92f) : s_plate, TAG_HEIGHT, name.Length);
+        Tag(parent, $"Tag {name}", $"<b>{name}</b>", 30f, Color.White, player ? DemoPalette.ACCENT.WithAlpha(0.92f) : s_plate, TAG_HEIGHT, name.Length);
 
     private static UiRect CoinTag(Transform parent, int number) =>
-        Tag(parent, $"Tag Coin {number}", $"<size=80%>COIN</size> <b>{number}</b>", 24f, s_gold, s_coinPlate, 34f, 5 + (number >= 10 ? 2 : 1));
+        Tag(parent, $"Tag Coin {number}", $"<size=80%>COIN</size> <b>{number}</b>", 24f, DemoPalette.GOLD, s_coinPlate, 34f, 5 + (number >= 10 ? 2 : 1));
 
     /// <summary>
     /// A text on a rounded plate whose bottom centre sits on the tagged point. A plate reads on sky, grass and road

@@ -71,4 +71,28 @@ public class DesktopTests
             File.Delete(png);
         }
     }
+
+    [DisplayFact]
+    public void TheDeveloperViewsRunOnTheWindowHostAndKeepOutOfThePlayersData()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvolen-views");
+        try
+        {
+            foreach (var mode in new[] { "--ui-preview", "--coins-demo" })
+            {
+                string png = Path.Combine(dir.FullName, $"{mode.TrimStart('-')}.png");
+                string data = Path.Combine(dir.FullName, $"data{mode}");
+                Assert.Equal(0, CommandLine.Run([mode, "--frames", "5", "--screenshot", png, "--data-dir", data]));
+                Assert.Equal(0, CheckPngMode.Run([png, "1280", "720"], 0));
+            }
+
+            // The coins demo sets its own balance; it must never reach the player's stored coins.
+            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "data--coins-demo")));
+            Assert.Equal(2, CommandLine.Run(["--coins-demo", "--frames"]));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
