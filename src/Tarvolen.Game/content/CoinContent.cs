@@ -1,3 +1,5 @@
+using Tarvolen.Engine;
+using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using TARVOLEN.UI;
@@ -16,13 +18,35 @@ public static class CoinContent
     /// <summary>One sprite per five coins: a stream, not a swarm, even for the largest transfers.</summary>
     public const int COINS_PER_COIN_EFFECT = 5;
 
-    /// <summary>Adds the coin tracker to an object of the main scene; headless races may leave out the interface.</summary>
-    public static CoinTracker AddCoinTracker(SceneObject obj, CoinsGainedVisuals? gainDisplay = null, UiLabel? counterText = null, CoinCounterBounce? bounce = null)
+    /// <summary>Two pitches of ping, so a long run of landing coins does not sound like one sample on repeat.</summary>
+    public static readonly string[] COIN_CLIPS = [SynthesizedSounds.COIN_PING, SynthesizedSounds.COIN_PING_HIGH];
+
+    /// <summary>Quieter than the engine note it plays over, loud enough to count along with.</summary>
+    public const float COIN_SOUND_VOLUME = 0.55f;
+
+    /// <summary>
+    /// Adds the coin tracker to an object of the main scene; headless races may leave out the interface. With a coin
+    /// sound source the tracker rings one of <see cref="COIN_CLIPS"/> on it at every bounce.
+    /// </summary>
+    public static CoinTracker AddCoinTracker(SceneObject obj, CoinsGainedVisuals? gainDisplay = null, UiLabel? counterText = null,
+        CoinCounterBounce? bounce = null, AudioSource? coinSound = null)
     {
+        var clips = new List<AudioClip>();
+        if (coinSound != null)
+        {
+            coinSound.Volume = COIN_SOUND_VOLUME;
+            foreach (var name in COIN_CLIPS)
+            {
+                if (GameEngine.Current.Audio.GetClip(name) is { } clip) clips.Add(clip);
+            }
+        }
+
         var tracker = new CoinTracker
         {
             m_coinText = counterText,
             m_coinBounce = bounce,
+            m_coinSound = coinSound,
+            m_clips = clips.ToArray(),
             m_driftCoinsGain = gainDisplay,
             m_transferMinTime = TRANSFER_MIN_TIME,
             m_transferMaxTime = TRANSFER_MAX_TIME,

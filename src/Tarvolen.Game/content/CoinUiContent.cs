@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
@@ -35,9 +36,10 @@ public static class CoinUiContent
         text.Wrap = false;
         text.Rect.Stretch(left: 100f, right: 28f);
         var bounce = counter.AddComponent<CoinCounterBounce>();
+        var sound = counter.AddComponent<AudioSource>();
 
         var gain = BuildGainDisplay(canvas, counter);
-        var tracker = CoinContent.AddCoinTracker(counter.SceneObject, gain, text, bounce);
+        var tracker = CoinContent.AddCoinTracker(counter.SceneObject, gain, text, bounce, sound);
         return new CoinUi(tracker, counter, icon.Rect, text, gain);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tarvolen.Engine;
+using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
@@ -25,6 +26,8 @@ public sealed class CoinTracker : Component
     internal UiLabel? m_coinText;
     internal CoinCounterBounce? m_coinBounce;
     internal CoinsGainedVisuals? m_driftCoinsGain;
+    internal AudioSource? m_coinSound;
+    internal AudioClip[] m_clips = [];
     internal float m_transferMinTime;
     internal float m_transferMaxTime;
     internal int m_coinsForMinTime;
@@ -142,6 +145,13 @@ public sealed class CoinTracker : Component
     /// <summary>A random coin sound and the counter's scale pop.</summary>
     public void BounceCoins()
     {
+        if (m_coinSound != null && m_clips.Length > 0)
+        {
+            // Restarting the one source, rather than stacking one-shots, keeps a fast transfer a ringing count, not a roar.
+            m_coinSound.Clip = m_clips[SharedRandom.Range(0, m_clips.Length)];
+            m_coinSound.Play();
+        }
+
         m_coinBounce?.Play();
         Bounced?.Invoke();
     }

@@ -163,4 +163,26 @@ public class CoinTrackerTests
         tracker.AddCoinsFromDrift(2);
         Assert.Equal(2, tracker.CoinsGainedThisRace);
     }
+
+    [Fact]
+    public void EveryBounceRingsOneOfTheCoinClipsPickedAtRandom()
+    {
+        using var host = new HeadlessHost();
+        SharedRandom.Seed(11);
+        var (tracker, _) = MakeTracker();
+        var history = host.Engine.Audio.History;
+        int bounces = 0;
+        tracker.Bounced += () => bounces++;
+        host.Engine.Audio.ClearHistory();
+
+        for (int i = 0; i < 24; i++) tracker.BounceCoins();
+        tracker.StartRace();
+        tracker.AddCoinsFromDrift(3); // a finished batch bounces the counter too
+        host.StepSeconds(1.5f);
+
+        Assert.True(bounces > 24);
+        Assert.Equal(bounces, history.Count);
+        Assert.All(history, sound => Assert.Contains(sound.ClipName, CoinContent.COIN_CLIPS));
+        Assert.Equal(CoinContent.COIN_CLIPS.Length, history.Select(sound => sound.ClipName).Distinct().Count());
+    }
 }
