@@ -73,6 +73,9 @@ public sealed class CaptureLogSink : ILogSink
 /// <summary>The game's log. Lines go to every registered sink.</summary>
 public static class Log
 {
+    public const string PLAYER_LOG = "player.log";
+    public const string PREVIOUS_PLAYER_LOG = "player-prev.log";
+
     private static readonly List<ILogSink> s_sinks = new() { new ConsoleLogSink() };
     private static readonly object s_lock = new();
 
@@ -94,6 +97,27 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (s_lock) s_sinks.Remove(sink);
+    }
+
+    /// <summary>
+    /// The desktop set-up: console plus <c>player.log</c> in the data folder (the previous run's log is kept as
+    /// <c>player-prev.log</c>, so a crash report survives the restart). Dispose the returned sink at exit.
+    /// </summary>
+    public static FileLogSink UseConsoleAndFile(string dataFolder)
+    {
+        string path = Path.Combine(Path.GetFullPath(dataFolder), PLAYER_LOG);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PREVIOUS_PLAYER_LOG), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Losing the previous log is no reason not to start; the new one overwrites it.
+        }
+
+        var file = new FileLogSink(path);
+        SetSinks(new ConsoleLogSink(), file);
+        return file;
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);

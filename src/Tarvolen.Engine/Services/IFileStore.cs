@@ -1,0 +1,86 @@
+namespace Tarvolen.Engine.Services;
+
+/// <summary>
+/// Whole-file text storage inside the data folder. Paths are names relative to the folder or full paths inside it
+/// (as <see cref="Combine"/> returns); a path that leads outside the folder is refused.
+/// </summary>
+public interface IFileStore
+{
+    /// <summary>The full path of the data folder.</summary>
+    string DataFolderPath { get; }
+
+    /// <summary>The full path of a file inside the data folder.</summary>
+    string Combine(params string[] parts);
+
+    bool Exists(string path);
+
+    /// <summary>The whole text of the file; throws <see cref="FileNotFoundException"/> when it does not exist.</summary>
+    string ReadAllText(string path);
+
+    /// <summary>Replaces the whole file atomically (old or new content, never a mix), keeping the old one as a backup.</summary>
+    void WriteAllText(string path, string text);
+}
+
+/// <summary>Path rules shared by the file stores.</summary>
+public static class DataPath
+{
+    /// <summary>The full path of <paramref name="path"/> taken inside <paramref name="root"/>; throws when it escapes.</summary>
+    public static string Resolve(string root, string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        string full = Path.GetFullPath(Path.Combine(rootFull, path));
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        bool inside = full.Length > rootFull.Length + 1
+            && full.StartsWith(rootFull, comparison)
+            && full[rootFull.Length] == Path.DirectorySeparatorChar;
+        if (!inside) throw new ArgumentException($"'{path}' is not a file inside the data folder.", nameof(path));
+        return full;
+    }
+}
+
+/// <summary>Files on disk in the data folder.</summary>
+public sealed class FileStore : IFileStore
+{
+    public FileStore(string dataFolder) => DataFolderPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
+
+    public string DataFolderPath { get; }
+
+    public string Combine(params string[] parts) => DataPath.Resolve(DataFolderPath, Path.Combine(parts));
+
+    public bool Exists(string path) => File.Exists(DataPath.Resolve(DataFolderPath, path));
+
+    public string ReadAllText(string path) => File.ReadAllText(DataPath.Resolve(DataFolderPath, path));
+
+    public void WriteAllText(string path, string text) => DurableFile.WriteAllText(DataPath.Resolve(DataFolderPath, path), text);
+}
+
+/// <summary>Files kept in memory under a folder that never touches the disk; the default in tests.</summary>
+public sealed class InMemoryFileStore : IFileStore
+{
+    private readonly Dictionary<string, string> m_files = new(StringComparer.Ordinal);
+
+    public InMemoryFileStore(string? dataFolder = null) =>
+        DataFolderPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder ?? Path.Combine(Path.GetTempPath(), "tarvolen-in-memory")));
+
+    public string DataFolderPath { get; }
+
+    /// <summary>Every file by full path.</summary>
+    public IReadOnlyDictionary<string, string> Files => m_files;
+
+    public string Combine(params string[] parts) => DataPath.Resolve(DataFolderPath, Path.Combine(parts));
+
+    public bool Exists(string path) => m_files.ContainsKey(DataPath.Resolve(DataFolderPath, path));
+
+    public string ReadAllText(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        return m_files.TryGetValue(full, out var text) ? text : throw new FileNotFoundException($"No file '{full}'.", full);
+    }
+
+    public void WriteAllText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        m_files[DataPath.Resolve(DataFolderPath, path)] = text;
+    }
+}
