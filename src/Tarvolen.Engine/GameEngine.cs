@@ -3,11 +3,12 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.Time;
+using Tarvolen.Engine.UI;
 
 namespace Tarvolen.Engine;
 
 /// <summary>
-/// One running engine: clock, scene graph, routines, physics and scenes. Hosts call <see cref="Step"/> with a fixed
+/// One running engine: clock, scene graph, routines, physics, user interface and scenes. Hosts call <see cref="Step"/> with a fixed
 /// delta, draw, then call <see cref="EndFrame"/>. The last engine created (or made current) is reachable through
 /// <see cref="Current"/>, which the static facades use; tests create a fresh engine per test.
 /// </summary>
@@ -28,6 +29,7 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineRunner(Clock);
         Physics = new PhysicsWorld();
         Loops = new UpdateLoops();
+        Ui = new UiSystem(this);
         s_current = this;
         Scenes = new SceneManager();
     }
@@ -43,6 +45,9 @@ public sealed class GameEngine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The user interface: screen size, pointer, hit testing and drawing order.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>The frame phase being run, for diagnostics and tests.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
@@ -95,6 +100,7 @@ public sealed class GameEngine : IDisposable
 
         Phase = FramePhase.Update;
         Loops.RunPendingStarts();
+        Ui.ProcessFrame();
         Loops.Run(UpdateLoops.UPDATE);
 
         Phase = FramePhase.Routines;

@@ -1,0 +1,76 @@
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
+
+namespace Tarvolen.Engine.UI;
+
+/// <summary>The look a button is in.</summary>
+public enum ButtonState { Normal, Hover, Pressed, Disabled }
+
+/// <summary>
+/// A pressable control. A click is a press and a release both over this button while it is interactable;
+/// listeners of <see cref="OnClick"/> run then. Its target image (by default the image on its object) is tinted by
+/// the state's colour, fading over <see cref="FadeDuration"/> real seconds.
+/// </summary>
+public sealed class UiButton : Component
+{
+    private UiImage? m_target;
+
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>False greys the button out and ignores presses (it still blocks the pointer).</summary>
+    public bool Interactable { get; set; } = true;
+
+    public Color NormalTint { get; set; } = Color.White;
+
+    public Color HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
+
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public float FadeDuration { get; set; } = 0.08f;
+
+    /// <summary>The image tinted by the state; the image on the button's object unless set.</summary>
+    public UiImage? TargetImage { get => m_target ?? GetComponent<UiImage>(); set => m_target = value; }
+
+    public ButtonState State { get; internal set; } = ButtonState.Normal;
+
+    /// <summary>The tint being shown, on its way to the state's tint.</summary>
+    public Color CurrentTint { get; internal set; } = Color.White;
+
+    /// <summary>Interactable, and no group above it says otherwise.</summary>
+    public bool IsInteractable()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<UiGroup>();
+            if (group != null && !group.Interactable) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Raises the click as if pressed, when interactable. For keyboard and gamepad activation and tests.</summary>
+    public void Click()
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+
+    internal Color TintFor(ButtonState state) => state switch
+    {
+        ButtonState.Hover => HoverTint,
+        ButtonState.Pressed => PressedTint,
+        ButtonState.Disabled => DisabledTint,
+        _ => NormalTint,
+    };
+
+    protected override void OnEnable() => SceneObject.Engine.Ui.Register(this);
+
+    protected override void OnDisable()
+    {
+        SceneObject.Engine.Ui.Unregister(this);
+        State = ButtonState.Normal;
+        CurrentTint = NormalTint;
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
+
+namespace Tarvolen.Engine.UI;
+
+/// <summary>
+/// One thing to draw, in drawing order: a graphic with its screen rect, the pixels per canvas unit it is drawn at,
+/// the opacity of its groups, the tint of the button it belongs to and its outline, if any.
+/// </summary>
+public readonly record struct UiDrawItem(UiGraphic Graphic, ScreenRect Rect, Vector2 PixelScale, float Alpha, Color Tint, UiOutline? Outline, bool CatchesPointer)
+{
+    /// <summary>The graphic's colour with tint and opacity applied.</summary>
+    public Color FinalColor => Graphic.Color * Tint * new Color(1f, 1f, 1f, Alpha);
+}
+
+/// <summary>
+/// The user interface of one engine: the screen size, the pointer, hit testing and the drawing order.
+/// The host feeds the screen size and the pointer before each frame; during the frame, before updates, presses,
+/// releases and clicks are delivered; after the frame the renderer draws <see cref="DrawItems"/>.
+/// Screen coordinates are pixels with the origin at the window's bottom-left corner and y up.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>The layout size the game's canvases are authored for.</summary>
+    public static readonly Vector2 DEFAULT_REFERENCE_RESOLUTION = new(1920f, 1080f);
+
+    private readonly GameEngine m_engine;
+    private readonly List<Canvas> m_canvases = new();
+    private readonly List<Canvas> m_rootOrder = new();
+    private readonly List<UiButton> m_buttons = new();
+    private readonly Dictionary<UiImage, UiButton> m_buttonOfImage = new();
+    private readonly List<(bool Held, Vector2 Position)> m_pointerFeed = new();
+    private readonly List<int> m_batchOrders = new();
+    private UiDrawItem[] m_items = new UiDrawItem[64];
+    private SortKey[] m_keys = new SortKey[64];
+    private int m_itemCount;
+    private bool m_fedHeld;
+    private int m_fedTouches;
+    private SceneObject? m_pressTarget;
+
+    internal UiSystem(GameEngine engine) => m_engine = engine;
+
+    /// <summary>Window size in pixels. Headless engines start at the reference resolution.</summary>
+    public Vector2 ScreenSize { get; private set; } = DEFAULT_REFERENCE_RESOLUTION;
+
+    /// <summary>Pixels per canvas unit for a canvas with the default reference resolution matched on height.</summary>
+    public float ScaleFactor => Canvas.ComputeScaleFactor(ScreenSize, DEFAULT_REFERENCE_RESOLUTION, 1f);
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The primary pointer (mouse button or first touch) is down.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The primary pointer went down in this frame.</summary>
+    public bool PointerPressedThisFrame { get; private set; }
+
+    /// <summary>The primary pointer went up in this frame.</summary>
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>Touches on the screen this frame (a held mouse button counts as one).</summary>
+    public int TouchCount { get; private set; }
+
+    /// <summary>The reused data passed to pointer listeners.</summary>
+    public PointerEventData PointerData { get; } = new();
+
+    /// <summary>The object whose area or button took the current press, if any.</summary>
+    public SceneObject? PressTarget => m_pressTarget;
+
+    /// <summary>What to draw, back to front, as of the last <see cref="Refresh"/>.</summary>
+    public ReadOnlySpan<UiDrawItem> DrawItems => m_items.AsSpan(0, m_itemCount);
+
+    public void SetScreenSize(Vector2 size) => ScreenSize = new Vector2(MathF.Max(1f, size.X), MathF.Max(1f, size.Y));
+
+    /// <summary>
+    /// Feeds the pointer: its position in screen pixels (origin bottom-left, y up) and whether it is held.
+    /// Call it once a frame before the engine steps; a press and release fed before the same step both count.
+    /// <paramref name="touchCount"/> defaults to 1 while held and 0 otherwise.
+    /// </summary>
+    public void FeedPointer(Vector2 position, bool held, int touchCount = -1)
+    {
+        if (held != m_fedHeld) m_pointerFeed.Add((held, position));
+        m_fedHeld = held;
+        m_fedTouches = touchCount >= 0 ? touchCount : held ? 1 : 0;
+        PointerPosition = position;
+    }
+
+    /// <summary>Converts a window position with the origin at the top-left (as windowing libraries report it).</summary>
+    public Vector2 FromTopLeft(Vector2 windowPosition) => new(windowPosition.X, ScreenSize.Y - windowPosition.Y);
+
+    /// <summary>The topmost graphic that catches touches at a screen point, as of the last refresh.</summary>
+    public UiGraphic? Raycast(Vector2 screenPoint)
+    {
+        for (int i = m_itemCount - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref m_items[i];
+            if (item.CatchesPointer && item.Rect.Contains(screenPoint)) return item.Graphic;
+        }
+
+        return null;
+    }
+
+    /// <summary>The object that would take a press at a screen point: the nearest area or button at or above the hit graphic.</summary>
+    public SceneObject? FindPressTarget(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<UiPointerArea>() is { IsActiveAndEnabled: true } || o.GetComponent<UiButton>() is { IsActiveAndEnabled: true }) return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>Lays out every active canvas and rebuilds the drawing order and hit-test list.</summary>
+    public void Refresh()
+    {
+        m_itemCount = 0;
+        m_batchOrders.Clear();
+        m_buttonOfImage.Clear();
+        foreach (var button in m_buttons)
+        {
+            var target = button.TargetImage;
+            if (target != null) m_buttonOfImage.TryAdd(target, button);
+        }
+
+        m_rootOrder.Clear();
+        foreach (var canvas in m_canvases)
+        {
+            if (!canvas.IsRootCanvas) continue;
+            int at = m_rootOrder.Count;
+            while (at > 0 && m_rootOrder[at - 1].SortOrder > canvas.SortOrder) at--;
+            m_rootOrder.Insert(at, canvas);
+        }
+
+        foreach (var canvas in m_rootOrder)
+        {
+            m_batchOrders.Add(canvas.SortOrder);
+            Walk(canvas.SceneObject, canvas.RootLayout(), m_batchOrders.Count - 1, 1f, true, canvas);
+        }
+
+        SortItems();
+    }
+
+    internal void Register(Canvas canvas) => m_canvases.Add(canvas);
+
+    internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
+
+    internal void Register(UiButton button) => m_buttons.Add(button);
+
+    internal void Unregister(UiButton button) => m_buttons.Remove(button);
+
+    /// <summary>Runs in each frame before updates: delivers the pointer changes fed since the last frame.</summary>
+    internal void ProcessFrame()
+    {
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        TouchCount = m_fedTouches;
+        if (m_canvases.Count > 0 || m_pointerFeed.Count > 0) Refresh();
+
+        // Index loop: listeners may feed the pointer (tests do) and append to the list.
+        for (int i = 0; i < m_pointerFeed.Count; i++)
+        {
+            var (held, position) = m_pointerFeed[i];
+            PointerData.Position = position;
+            if (held) PressAt(position);
+            else ReleaseAt(position);
+        }
+
+        m_pointerFeed.Clear();
+        PointerData.Position = PointerPosition;
+        PointerData.TouchCount = TouchCount;
+        UpdateButtons();
+    }
+
+    private void PressAt(Vector2 position)
+    {
+        PointerHeld = true;
+        PointerPressedThisFrame = true;
+        PointerData.PressPosition = position;
+        PointerData.TouchCount = System.Math.Max(1, m_fedTouches);
+        m_pressTarget = FindPressTarget(position);
+        var area = m_pressTarget?.GetComponent<UiPointerArea>();
+        if (area is { IsActiveAndEnabled: true })
+        {
+            area.IsPressed = true;
+            area.PointerDown.Invoke(PointerData);
+        }
+    }
+
+    private void ReleaseAt(Vector2 position)
+    {
+        PointerHeld = false;
+        PointerReleasedThisFrame = true;
+        PointerData.TouchCount = m_fedTouches;
+        var pressed = m_pressTarget;
+        m_pressTarget = null;
+        if (pressed == null) return;
+
+        var area = pressed.GetComponent<UiPointerArea>();
+        if (area != null)
+        {
+            bool wasPressed = area.IsPressed;
+            area.IsPressed = false;
+            if (wasPressed && area.IsActiveAndEnabled) area.PointerUp.Invoke(PointerData);
+        }
+
+        var button = pressed.GetComponent<UiButton>();
+        if (button != null && button.IsInteractable() && FindPressTarget(position) == pressed) button.OnClick.Invoke();
+    }
+
+    private void UpdateButtons()
+    {
+        var hovered = FindPressTarget(PointerPosition);
+        float dt = m_engine.Clock.UnscaledDeltaTime;
+        foreach (var button in m_buttons)
+        {
+            var over = hovered == button.SceneObject;
+            button.State = !button.IsInteractable() ? ButtonState.Disabled
+                : over && PointerHeld && m_pressTarget == button.SceneObject ? ButtonState.Pressed
+                : over && (!PointerHeld || m_pressTarget == button.SceneObject) ? ButtonState.Hover
+                : ButtonState.Normal;
+            var target = button.TintFor(button.State);
+            button.CurrentTint = button.FadeDuration <= 0f ? target : Color.Lerp(button.CurrentTint, target, dt / button.FadeDuration);
+        }
+    }
+
+    private void Walk(SceneObject node, UiLayout parentLayout, int batch, float alpha, bool blocks, Canvas root)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var group = node.GetComponent<UiGroup>();
+        if (group is { Enabled: true })
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksPointer;
+        }
+
+        var layout = parentLayout;
+        var canvas = node.GetComponent<Canvas>();
+        if (canvas == root)
+        {
+            layout = root.RootLayout();
+        }
+        else
+        {
+            if (canvas is { Enabled: true })
+            {
+                m_batchOrders.Add(canvas.SortOrder);
+                batch = m_batchOrders.Count - 1;
+            }
+
+            var rect = node.GetComponent<UiRect>();
+            if (rect != null) layout = UiLayout.Child(parentLayout, rect);
+        }
+
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiGraphic { IsActiveAndEnabled: true } graphic) Add(graphic, layout, batch, alpha, blocks);
+        }
+
+        var children = node.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, layout, batch, alpha, blocks, root);
+    }
+
+    private void Add(UiGraphic graphic, in UiLayout layout, int batch, float alpha, bool blocks)
+    {
+        var tint = Color.White;
+        if (graphic is UiImage image && m_buttonOfImage.TryGetValue(image, out var button)) tint = button.CurrentTint;
+        UiOutline? outline = graphic.GetComponent<UiOutline>() is { Enabled: true } o ? o : null;
+        bool catches = graphic.CatchesTouches && blocks && alpha > 0f;
+        if (m_itemCount == m_items.Length)
+        {
+            Array.Resize(ref m_items, m_items.Length * 2);
+            Array.Resize(ref m_keys, m_keys.Length * 2);
+        }
+
+        m_items[m_itemCount] = new UiDrawItem(graphic, layout.ScreenRect, layout.Scale, alpha, tint, outline, catches);
+        m_keys[m_itemCount] = new SortKey(m_batchOrders[batch], batch, m_itemCount);
+        m_itemCount++;
+    }
+
+    /// <summary>
+    /// Orders items by their canvas's sort order, then canvas, then tree order. Items arrive in tree order and only
+    /// nested canvases break it, so an insertion sort is close to linear and allocates nothing.
+    /// </summary>
+    private void SortItems()
+    {
+        if (m_batchOrders.Count < 2) return;
+        for (int i = 1; i < m_itemCount; i++)
+        {
+            var key = m_keys[i];
+            var item = m_items[i];
+            int j = i - 1;
+            while (j >= 0 && m_keys[j].After(key))
+            {
+                m_keys[j + 1] = m_keys[j];
+                m_items[j + 1] = m_items[j];
+                j--;
+            }
+
+            m_keys[j + 1] = key;
+            m_items[j + 1] = item;
+        }
+    }
+
+    private readonly record struct SortKey(int Order, int Batch, int Sequence)
+    {
+        public bool After(SortKey other) =>
+            Order != other.Order ? Order > other.Order : Batch != other.Batch ? Batch > other.Batch : Sequence > other.Sequence;
+    }
+}
