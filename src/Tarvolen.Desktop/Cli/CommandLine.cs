@@ -26,6 +26,7 @@ public static class CommandLine
                 return 0;
             case "--print-map": return PrintMapCommand.Run(args);
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
+            case "--pref-stress": return PrefStressCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");

@@ -52,6 +52,7 @@ public static class DurableFile
     public static T? Load<T>(string path, Func<string, T?> parse) where T : class
     {
         string full = Path.GetFullPath(path);
+        DeleteStaleTemp(full);
         var value = TryRead(full, parse, out bool exists);
         if (value != null) return value;
         if (exists) MoveAside(full);
@@ -80,6 +81,18 @@ public static class DurableFile
         {
             Log.Error($"Could not read '{path}': {e.Message}");
             return null;
+        }
+    }
+
+    // A write killed before its rename leaves its temporary file; the next write would overwrite it anyway.
+    private static void DeleteStaleTemp(string path)
+    {
+        try
+        {
+            File.Delete(path + TEMP_SUFFIX);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -50,8 +50,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             m_writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{ConsoleLogSink.LevelText(level)}] {message}");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
+            // A full disk or a line logged after shutdown closed the file must not take the game down.
         }
     }
 

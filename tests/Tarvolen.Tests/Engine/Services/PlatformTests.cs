@@ -1,0 +1,66 @@
+using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Services;
+
+namespace Tarvolen.Tests.Engine.Services;
+
+public class PlatformTests
+{
+    [Fact]
+    public void EachEngineStartsWithItsOwnInMemoryServices()
+    {
+        using (var first = new HeadlessHost())
+        {
+            Platform.Preferences.SetInt("AmountCoins", 10);
+            Platform.Files.WriteAllText("records.dat", "{}");
+            Platform.Analytics.DesignEvent("UI:Restart");
+        }
+
+        using var second = new HeadlessHost();
+        Assert.IsType<InMemoryPreferenceStore>(Platform.Preferences);
+        Assert.False(Platform.Preferences.HasKey("AmountCoins"));
+        Assert.False(Platform.Files.Exists("records.dat"));
+        Assert.Empty(Assert.IsType<RecordingAnalyticsService>(Platform.Analytics).Events);
+        Assert.Equal(Platform.DEFAULT_TEST_TIME, Platform.Clock.Now);
+        Assert.IsType<RecordingApplicationServices>(Platform.Application);
+        Assert.IsType<RecordingLeaderboardService>(Platform.Leaderboard);
+    }
+
+    [Fact]
+    public void TheDesktopSetUpKeepsEverythingInTheDataFolder()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        using (Platform.InstallDesktop(folder.Path, "0.1.0"))
+        {
+            Platform.Preferences.SetInt("MaxStage", 2);
+            Platform.Files.WriteAllText(Platform.Files.Combine("records.dat"), "{\"records\":[]}");
+            Platform.Analytics.Initialize();
+            Platform.Analytics.DesignEvent("UI:TrackSelected");
+            Assert.IsType<SystemClock>(Platform.Clock);
+            Assert.Equal("0.1.0", Platform.Application.Version);
+        }
+
+        Assert.Equal(2, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
+        Assert.Equal("{\"records\":[]}", File.ReadAllText(folder.File("records.dat")));
+        Assert.Single(File.ReadAllLines(folder.File(FileAnalyticsService.FILE_NAME)));
+    }
+
+    [Fact]
+    public void TheDesktopLogGoesToPlayerLogAndKeepsThePreviousRun()
+    {
+        using var folder = new TempFolder();
+        try
+        {
+            using (Log.UseConsoleAndFile(folder.Path)) Log.Info("first run");
+            using (Log.UseConsoleAndFile(folder.Path)) Log.Error("second run");
+            Log.Info("after the file was closed");
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+
+        Assert.EndsWith("[info] first run", File.ReadAllText(folder.File(Log.PREVIOUS_PLAYER_LOG)).TrimEnd());
+        Assert.EndsWith("[error] second run", File.ReadAllText(folder.File(Log.PLAYER_LOG)).TrimEnd());
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Engine.Services;
+
+namespace Tarvolen.Tests.Engine.Services;
+
+public class PreferenceCrashTests
+{
+    private const int ROUNDS = 10;
+
+    [Fact]
+    public void KillingAWriterAtRandomMomentsKeepsEveryFinishedWriteAndNeverLeavesGarbage()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var random = new Random(5);
+        int previous = 0;
+
+        for (int round = 0; round < ROUNDS; round++)
+        {
+            int confirmed = previous;
+            using var child = StartWriter(folder.Path, value => InterlockedMax(ref confirmed, value));
+            try
+            {
+                // Most rounds kill mid-stream; some kill during start-up or the first load.
+                if (round % 3 != 0) Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref confirmed) > previous, 20_000), "writer never wrote");
+                Thread.Sleep(random.Next(0, 40));
+            }
+            finally
+            {
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            int loaded = new FilePreferenceStore(folder.Path).GetInt(PrefStressCommand.COUNTER_KEY, 0);
+            // Every value the writer reported had returned from SetInt, so it must have survived the kill.
+            Assert.True(loaded >= Volatile.Read(ref confirmed), $"round {round}: loaded {loaded}, confirmed {confirmed}");
+            Assert.True(loaded >= previous);
+            previous = loaded;
+        }
+
+        Assert.True(previous > 0);
+        Assert.Equal(0, log.Errors);
+        Assert.Equal(0, log.Warnings);
+        Assert.Equal(new[] { FilePreferenceStore.FILE_NAME, FilePreferenceStore.FILE_NAME + DurableFile.BACKUP_SUFFIX },
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+    }
+
+    private static Process StartWriter(string folder, Action<int> onConfirmed)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Desktop.dll"));
+        info.ArgumentList.Add("--pref-stress");
+        info.ArgumentList.Add(folder);
+        var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (int.TryParse(e.Data, out int value)) onConfirmed(value);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
+    }
+}
