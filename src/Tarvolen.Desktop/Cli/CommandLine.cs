@@ -10,6 +10,7 @@ public static class CommandLine
           --screenshot FILE         save the last frame as PNG (with any windowed mode)
           --demo                    the developer scene in a window; --bench measures frame times
           --headless [--frames N]   run the engine without a window
+          --preview STAGE           show stage STAGE's built track from above (with --frames, --screenshot, --bench)
           --help                    show this text
           --version                 print the version
           --print-map N             print stage N's map and its loop of pieces
@@ -36,6 +37,7 @@ public static class CommandLine
             case "--demo": return DemoMode.Run(args, 1);
             case "--headless": return HeadlessMode.Run(args, 1);
             case "--check-png": return CheckPngMode.Run(args, 1);
+            case "--preview": return PreviewCommand.Run(args);
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
                 Console.Error.WriteLine(USAGE);

@@ -62,9 +62,9 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A frustum of a cone standing on <paramref name="baseCenter"/>: <paramref name="topRadius"/> 0 makes a cone.
-    /// The top cap is drawn when it has an area; the bottom is never seen.
+    /// The top cap is drawn when it has an area and is not hidden (<paramref name="cap"/>); the bottom is never seen.
     /// </summary>
-    public MeshBuilder Frustum(Vector3 baseCenter, float baseRadius, float topRadius, float height, int sides, Color color, float phase = 0f, Color? capColor = null)
+    public MeshBuilder Frustum(Vector3 baseCenter, float baseRadius, float topRadius, float height, int sides, Color color, float phase = 0f, Color? capColor = null, bool cap = true)
     {
         var top = baseCenter + new Vector3(0f, height, 0f);
         for (int i = 0; i < sides; i++)
@@ -83,7 +83,7 @@ public sealed class MeshBuilder
             var t0 = top + d0 * topRadius;
             var t1 = top + d1 * topRadius;
             Quad(b0, b1, t1, t0, color, outward);
-            Triangle(top, t0, t1, capColor ?? color, Vector3.UnitY);
+            if (cap) Triangle(top, t0, t1, capColor ?? color, Vector3.UnitY);
         }
 
         return this;

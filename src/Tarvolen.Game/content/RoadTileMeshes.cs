@@ -8,7 +8,8 @@ namespace TARVOLEN.Content;
 /// <summary>
 /// The tile meshes, in the tile's own frame (centred on the cell, edge <see cref="Tracks.PIECE_SIDE_LENGTH"/>).
 /// A tile is one flat partition of its square (ground, kerbs, asphalt and paint side by side, never stacked), so
-/// nothing can z-fight even from the whole-track view; only the kerbs stand up a little.
+/// nothing can z-fight even from the whole-track view. Vertex counts are kept low: the host merges every tile
+/// into a few meshes, and a software rasteriser pays for each vertex of the whole track every frame.
 /// </summary>
 public static class RoadTileMeshes
 {
@@ -17,15 +18,19 @@ public static class RoadTileMeshes
     /// <summary>Half the asphalt's width; a car line-up of two fits with room to drift.</summary>
     public const float ROAD_HALF_WIDTH = 6f;
     public const float KERB_WIDTH = 1f;
-    public const float KERB_HEIGHT = 0.18f;
-    public const float EDGE_LINE_INSET = 0.6f;
     public const float LINE_WIDTH = 0.4f;
 
-    /// <summary>Segments along a quarter turn; even, so one boundary falls on the diagonal where the outer ground bends.</summary>
-    public const int TURN_SEGMENTS = 16;
+    /// <summary>Segments along a quarter turn (the outer chords stay within 0.1 units of the arc); even, so one boundary falls on the diagonal where the outer ground bends.</summary>
+    public const int TURN_SEGMENTS = 8;
 
     /// <summary>Segments along a straight: 2.5-unit dashes and gaps.</summary>
     public const int STRAIGHT_SEGMENTS = 8;
+
+    /// <summary>Shades the ground variants spread over.</summary>
+    public const int GROUND_SHADES = 3;
+
+    /// <summary>How far a ground patch may shade toward the theme's variation colour.</summary>
+    public const float PATCH_CONTRAST = 0.22f;
 
     private const float KERB_OUTER = ROAD_HALF_WIDTH + KERB_WIDTH;
 
@@ -36,57 +41,42 @@ public static class RoadTileMeshes
         var b = new MeshBuilder();
         int n = path.IsTurn ? TURN_SEGMENTS : STRAIGHT_SEGMENTS;
 
-        // Paint and asphalt across the road, from one kerb to the other.
-        float lineOuter = ROAD_HALF_WIDTH - EDGE_LINE_INSET;
-        float lineInner = lineOuter - LINE_WIDTH;
+        // Asphalt with a dashed centre line; the kerbs mark the edges, which keeps a turn to seven strips.
         float centre = LINE_WIDTH * 0.5f;
-        Strip(b, path, -ROAD_HALF_WIDTH, -lineOuter, n, _ => palette.Asphalt);
-        Strip(b, path, -lineOuter, -lineInner, n, _ => palette.Line);
-        Strip(b, path, -lineInner, -centre, n, _ => palette.Asphalt);
+        int plain = path.IsTurn ? n : 1;
+        Strip(b, path, -ROAD_HALF_WIDTH, -centre, plain, _ => palette.Asphalt);
         Strip(b, path, -centre, centre, n, i => Dash(path, i) ? palette.CentreLine : palette.Asphalt);
-        Strip(b, path, centre, lineInner, n, _ => palette.Asphalt);
-        Strip(b, path, lineInner, lineOuter, n, _ => palette.Line);
-        Strip(b, path, lineOuter, ROAD_HALF_WIDTH, n, _ => palette.Asphalt);
+        Strip(b, path, centre, ROAD_HALF_WIDTH, plain, _ => palette.Asphalt);
 
-        Kerb(b, path, -KERB_OUTER, -ROAD_HALF_WIDTH, n, palette);
-        Kerb(b, path, ROAD_HALF_WIDTH, KERB_OUTER, n, palette);
+        // Kerbs are painted flat, red and white by segment: cars run over them, and nothing stands proud to flicker.
+        Strip(b, path, -KERB_OUTER, -ROAD_HALF_WIDTH, n, i => i % 2 == 0 ? palette.KerbA : palette.KerbB);
+        Strip(b, path, ROAD_HALF_WIDTH, KERB_OUTER, n, i => i % 2 == 0 ? palette.KerbA : palette.KerbB);
 
         // Ground beside the road: the inner corner of a turn closes on its pivot, the outer side runs out to the square.
-        Strip(b, path, -HALF, -KERB_OUTER, n, i => Patch(palette, i, 0));
+        Strip(b, path, -HALF, -KERB_OUTER, plain, i => Patch(palette, i, 0));
         if (path.IsTurn) OuterGround(b, path, n, palette);
-        else Strip(b, path, KERB_OUTER, HALF, n, i => Patch(palette, i, 1));
+        else Strip(b, path, KERB_OUTER, HALF, plain, i => Patch(palette, i, 1));
 
         if (variant > 0) ShoulderDetails(b, path, palette, variant);
         return b.Build($"Road {connection} {variant}");
     }
 
-    /// <summary>A ground tile: patchy squares, and on later variants a few details standing on it.</summary>
+    /// <summary>A ground tile: one shade per variant, and on later variants a few small details standing on it.</summary>
     public static Mesh Ground(ThemePalette palette, int variant)
     {
         var b = new MeshBuilder();
-        const int CELLS = 4;
-        float step = 2f * HALF / CELLS;
-        for (int i = 0; i < CELLS; i++)
-        {
-            for (int j = 0; j < CELLS; j++)
-            {
-                float x0 = -HALF + i * step, z0 = -HALF + j * step;
-                b.Flat(new Vector2(x0, z0), new Vector2(x0, z0 + step), new Vector2(x0 + step, z0 + step), new Vector2(x0 + step, z0), 0f,
-                    Patch(palette, i * 7 + j * 3 + variant * 5, variant));
-            }
-        }
+        var rng = new Tarvolen.Engine.Math.SeededRandom(1000 + variant);
+        // One shade per variant: neighbouring tiles of different variants make the patchwork.
+        var shade = ThemePalette.Mix(palette.Ground, palette.GroundVariation, variant / (GROUND_SHADES - 1f) * PATCH_CONTRAST);
+        b.Flat(new Vector2(-HALF, -HALF), new Vector2(-HALF, HALF), new Vector2(HALF, HALF), new Vector2(HALF, -HALF), 0f, shade);
 
-        if (variant > 0)
+        int count = variant * 3;
+        for (int k = 0; k < count; k++)
         {
-            var rng = new Tarvolen.Engine.Math.SeededRandom(1000 + variant);
-            int count = 4 + variant * 2;
-            for (int k = 0; k < count; k++)
-            {
-                float x = rng.Next(-85, 86) / 10f, z = rng.Next(-85, 86) / 10f;
-                float size = 0.35f + rng.Next(0, 40) / 100f;
-                var colour = k % 3 == 0 ? palette.DetailAlt : palette.Detail;
-                b.Frustum(new Vector3(x, 0f, z), size, size * 0.35f, size * 0.9f, 5, colour, k);
-            }
+            float x = rng.Next(-85, 86) / 10f, z = rng.Next(-85, 86) / 10f;
+            float size = 0.35f + rng.Next(0, 40) / 100f;
+            var colour = k % 3 == 0 ? palette.DetailAlt : palette.Detail;
+            b.Frustum(new Vector3(x, 0f, z), size, 0f, size * 1.2f, 3, colour, k);
         }
 
         return b.Build($"Ground {variant}");
@@ -132,14 +122,14 @@ public static class RoadTileMeshes
         return b.Build("Finish line");
     }
 
-    // Dashes of the centre line: 2.5 units on a straight, two segments (about 2 units) in a turn.
-    private static bool Dash(RoadPath path, int i) => path.IsTurn ? (i / 2) % 2 == 0 : i % 2 == 0;
+    // Dashes of the centre line: 2.5 units on a straight, one segment (about 2 units) in a turn.
+    private static bool Dash(RoadPath path, int i) => i % 2 == 0;
 
     private static Color Patch(ThemePalette palette, int i, int salt)
     {
         // A fixed, uneven sequence of small shade steps: enough to break up flat colour, never stripes.
         int h = (i * 73 + salt * 151 + 17) % 11;
-        return ThemePalette.Mix(palette.Ground, palette.GroundVariation, h / 10f * 0.45f);
+        return ThemePalette.Mix(palette.Ground, palette.GroundVariation, h / 10f * PATCH_CONTRAST);
     }
 
     private static void Strip(MeshBuilder b, RoadPath path, float d0, float d1, int n, Func<int, Color> colour)
@@ -148,24 +138,6 @@ public static class RoadTileMeshes
         {
             float t0 = (float)i / n, t1 = (float)(i + 1) / n;
             b.Flat(path.Point(t0, d0), path.Point(t1, d0), path.Point(t1, d1), path.Point(t0, d1), 0f, colour(i));
-        }
-    }
-
-    private static void Kerb(MeshBuilder b, RoadPath path, float d0, float d1, int n, ThemePalette palette)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            float t0 = (float)i / n, t1 = (float)(i + 1) / n;
-            var colour = i % 2 == 0 ? palette.KerbA : palette.KerbB;
-            var a0 = MeshBuilder.At(path.Point(t0, d0), KERB_HEIGHT);
-            var a1 = MeshBuilder.At(path.Point(t1, d0), KERB_HEIGHT);
-            var c0 = MeshBuilder.At(path.Point(t0, d1), KERB_HEIGHT);
-            var c1 = MeshBuilder.At(path.Point(t1, d1), KERB_HEIGHT);
-            b.Quad(a0, a1, c1, c0, colour, Vector3.UnitY);
-            var down = new Vector3(0f, -KERB_HEIGHT, 0f);
-            var side0 = MeshBuilder.At(path.Point((t0 + t1) / 2, d0) - path.Point((t0 + t1) / 2, d1), 0f);
-            b.Quad(a0, a1, a1 + down, a0 + down, colour * 0.8f, side0);
-            b.Quad(c0, c1, c1 + down, c0 + down, colour * 0.8f, -side0);
         }
     }
 
@@ -182,7 +154,7 @@ public static class RoadTileMeshes
     private static void ShoulderDetails(MeshBuilder b, RoadPath path, ThemePalette palette, int variant)
     {
         var rng = new Tarvolen.Engine.Math.SeededRandom(500 + variant * 31 + (path.IsTurn ? 7 : 0));
-        for (int k = 0; k < 6; k++)
+        for (int k = 0; k < 4; k++)
         {
             float t = rng.Next(5, 96) / 100f;
             float side = k % 2 == 0 ? 1f : -1f;
@@ -190,7 +162,7 @@ public static class RoadTileMeshes
             if (path.IsTurn && side < 0f) d = -KERB_OUTER - 1.2f;
             var p = path.Point(t, d);
             float size = 0.3f + rng.Next(0, 30) / 100f;
-            b.Frustum(new Vector3(p.X, 0f, p.Y), size, size * 0.3f, size, 5, k % 3 == 0 ? palette.DetailAlt : palette.Detail, k);
+            b.Frustum(new Vector3(p.X, 0f, p.Y), size, 0f, size * 1.2f, 3, k % 3 == 0 ? palette.DetailAlt : palette.Detail, k);
         }
     }
 

@@ -16,23 +16,13 @@ public static class SceneryMeshes
 
     // Trees ------------------------------------------------------------------------------------------------------
 
-    /// <summary>A pine of stacked cones; <paramref name="snow"/> caps each tier.</summary>
+    /// <summary>A pine of two stacked cones; <paramref name="snow"/> caps the top one.</summary>
     public static MeshBuilder Pine(Color needles, float height, Color? snow = null)
     {
         var b = new MeshBuilder();
-        b.Frustum(Vector3.Zero, 0.35f, 0.25f, height * 0.25f, 5, s_trunk);
-        float y = height * 0.2f;
-        float radius = height * 0.32f;
-        for (int tier = 0; tier < 3; tier++)
-        {
-            float tierHeight = height * (0.45f - tier * 0.08f);
-            var tint = needles * (1f - tier * 0.06f);
-            b.Frustum(new Vector3(0f, y, 0f), radius, 0f, tierHeight, 7, tint, tier * 0.4f);
-            if (snow is { } s) b.Frustum(new Vector3(0f, y + tierHeight * 0.62f, 0f), radius * 0.4f, 0f, tierHeight * 0.38f, 7, s, tier * 0.4f);
-            y += tierHeight * 0.55f;
-            radius *= 0.72f;
-        }
-
+        b.Frustum(Vector3.Zero, 0.35f, 0.25f, height * 0.25f, 3, s_trunk, cap: false);
+        b.Frustum(new Vector3(0f, height * 0.2f, 0f), height * 0.32f, 0f, height * 0.5f, 5, needles);
+        b.Frustum(new Vector3(0f, height * 0.48f, 0f), height * 0.23f, 0f, height * 0.52f, 5, snow ?? needles * 0.9f, 0.6f);
         return b;
     }
 
@@ -40,11 +30,11 @@ public static class SceneryMeshes
     public static MeshBuilder Broadleaf(Color leaves, float height)
     {
         var b = new MeshBuilder();
-        b.Frustum(Vector3.Zero, 0.4f, 0.3f, height * 0.45f, 5, s_trunk);
+        b.Frustum(Vector3.Zero, 0.4f, 0.3f, height * 0.45f, 3, s_trunk, cap: false);
         float crown = height * 0.32f;
         var centre = new Vector3(0f, height * 0.62f, 0f);
-        b.Frustum(centre - new Vector3(0f, crown * 0.7f, 0f), crown * 0.55f, crown, crown * 0.7f, 7, leaves * 0.9f);
-        b.Frustum(centre, crown, crown * 0.45f, crown * 0.75f, 7, leaves);
+        b.Frustum(centre - new Vector3(0f, crown * 0.7f, 0f), crown * 0.45f, crown, crown * 0.7f, 5, leaves * 0.85f, cap: false);
+        b.Frustum(centre, crown, 0f, crown * 1.1f, 5, leaves);
         return b;
     }
 
@@ -137,18 +127,19 @@ public static class SceneryMeshes
         var b = new MeshBuilder();
         const float HALF = 8.5f;
         b.Flat(new Vector2(-HALF, -HALF), new Vector2(-HALF, HALF), new Vector2(HALF, HALF), new Vector2(HALF, -HALF), 0.05f, soil);
-        for (int row = 0; row < 7; row++)
+        for (int row = 0; row < 6; row++)
         {
-            float z = -HALF + 1.3f + row * 2.4f;
-            b.Box(new Vector3(0f, 0.35f, z), new Vector3(2f * HALF - 1.6f, 0.6f, 1.1f), crop * (row % 2 == 0 ? 1f : 0.9f));
+            float z = -HALF + 1.6f + row * 2.8f;
+            b.Box(new Vector3(0f, 0.35f, z), new Vector3(2f * HALF - 1.6f, 0.6f, 1.2f), crop * (row % 2 == 0 ? 1f : 0.9f));
         }
 
+        // A rail round the field on four corner posts.
         for (int side = 0; side < 4; side++)
         {
-            float yawSide = side * 90f;
-            var rail = new MeshBuilder().Box(new Vector3(0f, 0.7f, HALF + 0.4f), new Vector3(2f * HALF + 0.8f, 0.15f, 0.15f), fence);
-            for (int p = -4; p <= 4; p++) rail.Box(new Vector3(p * 2.1f, 0.5f, HALF + 0.4f), new Vector3(0.25f, 1f, 0.25f), fence * 0.9f);
-            b.Append(rail, Vector3.Zero, yawSide);
+            var rail = new MeshBuilder()
+                .Box(new Vector3(0f, 0.75f, HALF + 0.4f), new Vector3(2f * HALF + 0.8f, 0.18f, 0.18f), fence)
+                .Box(new Vector3(HALF + 0.4f, 0.5f, HALF + 0.4f), new Vector3(0.3f, 1f, 0.3f), fence * 0.85f);
+            b.Append(rail, Vector3.Zero, side * 90f);
         }
 
         return new MeshBuilder().Append(b, Vector3.Zero, yaw);
@@ -167,8 +158,8 @@ public static class SceneryMeshes
             var (x, z, r, h) = stones[i];
             var p = new Vector3(x, 0f, z) * scale;
             var tint = rock * (0.9f + 0.05f * (i % 3));
-            b.Frustum(p, r * scale, r * 0.55f * scale, h * 0.6f * scale, 6, tint, i * 0.7f, cap);
-            b.Frustum(p + new Vector3(0f, h * 0.6f * scale, 0f), r * 0.55f * scale, 0f, h * 0.4f * scale, 6, cap ?? tint * 1.05f, i * 0.7f);
+            b.Frustum(p, r * scale, r * 0.55f * scale, h * 0.6f * scale, 5, tint, i * 0.7f, cap: false);
+            b.Frustum(p + new Vector3(0f, h * 0.6f * scale, 0f), r * 0.55f * scale, 0f, h * 0.4f * scale, 5, cap ?? tint * 1.05f, i * 0.7f);
         }
 
         return b;
@@ -281,10 +272,7 @@ public static class SceneryMeshes
         {
             float a = (i + 0.5f) / STACKS * MathF.PI * 0.5f;
             var p = new Vector3(-10f + MathF.Cos(a) * 18.6f, 0f, -10f + MathF.Sin(a) * 18.6f);
-            for (int level = 0; level < 3; level++)
-            {
-                b.Frustum(p + new Vector3(0f, level * 0.4f, 0f), 0.55f, 0.55f, 0.36f, 7, level == 1 ? band : tyre, i);
-            }
+            b.Frustum(p, 0.55f, 0.55f, 1.1f, 6, i % 2 == 0 ? tyre : band, i, tyre * 0.6f);
         }
 
         return b;

@@ -3,8 +3,7 @@ using Color = Tarvolen.Engine.Rendering.Color;
 namespace TARVOLEN.Content;
 
 /// <summary>
-/// The colours of one theme. Surfaces facing the sun come out about a third brighter than these once lit, so
-/// they are chosen a little dark.
+/// The colours of one theme, as a sunlit surface facing up shows them; sides in shade come out darker.
 /// </summary>
 public sealed record ThemePalette(
     Color Ground,

@@ -65,7 +65,6 @@ public static class TrackBuildContent
         var material = new Material(Color.White, null, "Coin");
         return new Template("Coin", obj =>
         {
-            obj.Layer = Layers.PROP;
             var collider = obj.AddComponent<SphereCollider>();
             collider.Center = new Vector3(0f, 0.9f, 0f);
             collider.Radius = 1.2f;

@@ -38,9 +38,9 @@ public static class TrackThemes
         Detail: Rgb(150, 120, 90), DetailAlt: Rgb(110, 130, 70));
 
     public static readonly ThemePalette WINTER = new(
-        Ground: Rgb(190, 200, 212), GroundVariation: Rgb(165, 180, 200), Asphalt: Rgb(52, 56, 66), Line: Rgb(200, 200, 205),
+        Ground: Rgb(226, 232, 240), GroundVariation: Rgb(200, 212, 228), Asphalt: Rgb(52, 56, 66), Line: Rgb(200, 200, 205),
         CentreLine: Rgb(200, 200, 205), KerbA: Rgb(180, 30, 45), KerbB: Rgb(200, 200, 205), Shoulder: Rgb(180, 190, 205),
-        Detail: Rgb(205, 212, 222), DetailAlt: Rgb(120, 130, 140));
+        Detail: Rgb(240, 244, 250), DetailAlt: Rgb(120, 130, 140));
 
     /// <summary>Every authored theme, loaded and checked on first use.</summary>
     public static IReadOnlyList<TrackTypeDefinition> All => s_all.Value;
@@ -109,7 +109,7 @@ public static class TrackThemes
     private static TrackTypeDefinition Winter()
     {
         var p = WINTER;
-        var snow = Rgb(215, 222, 232);
+        var snow = Rgb(236, 240, 246);
         var pine = SceneryMeshes.Pine(Rgb(35, 80, 60), 7.5f, snow);
         var small = SceneryMeshes.Pine(Rgb(45, 90, 65), 4.5f, snow);
         var theme = Base("Winter", p, frame: Rgb(60, 65, 80), banner: Rgb(170, 30, 45));
@@ -140,7 +140,8 @@ public static class TrackThemes
         {
             m_name = name,
             m_finishLine = Static($"{name} finish line", RoadTileMeshes.FinishLine(frame, banner), Layers.DEFAULT, collider: null),
-            m_groundPlaneMaterial = new Material(palette.Ground, null, $"{name} ground"),
+            // The plane carries the ground tiles' average shade, so the grid's edge does not show.
+            m_groundPlaneMaterial = new Material(Mix(palette.Ground, palette.GroundVariation, RoadTileMeshes.PATCH_CONTRAST * 0.5f), null, $"{name} ground"),
         };
 
         var ground = new List<Template>();
