@@ -14,6 +14,7 @@ public static class CommandLine
           --version                 print the version
           --print-map N             print stage N's map and its loop of pieces
           --simulate-drive S [--laps N]  drive stage S headless and print the race as JSON
+          --preview STAGE           show stage STAGE's built track from above (with --frames, --screenshot, --bench)
         """;
 
     public static int Run(string[] args)
@@ -38,6 +39,7 @@ public static class CommandLine
             case "--demo": return DemoMode.Run(args, 1);
             case "--headless": return HeadlessMode.Run(args, 1);
             case "--check-png": return CheckPngMode.Run(args, 1);
+            case "--preview": return PreviewCommand.Run(args);
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
                 Console.Error.WriteLine(USAGE);

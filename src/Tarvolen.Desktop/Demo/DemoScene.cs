@@ -1,3 +1,4 @@
+using Color = Tarvolen.Engine.Math.Color;
 using System.Numerics;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Audio;
