@@ -9,6 +9,7 @@ public static class CommandLine
           --help                    show this text
           --version                 print the version
           --print-map N             print stage N's map and its loop of pieces
+          --simulate-drive S [--laps N]  drive stage S headless and print the race as JSON
         """;
 
     public static int Run(string[] args)
@@ -26,6 +27,7 @@ public static class CommandLine
             case "--print-map": return PrintMapCommand.Run(args);
             case "--ui-preview": return UiPreviewCommand.Run(args);
             case "--pref-stress": return PrefStressCommand.Run(args);
+            case "--simulate-drive": return SimulateDriveCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.Time;
+using TARVOLEN.TrackGeneration;
+
+namespace TARVOLEN;
+
+/// <summary>
+/// Leaving the road, losing control and being put back: the car coasts to a stop, is set back on the road facing along
+/// it, waits a moment and drives on.
+/// </summary>
+public sealed partial class TrackCarMovement
+{
+    /// <summary>A car that loses control (or finishes) coasts to a stop in this many seconds.</summary>
+    public const float STOPPING_TIME = 1f;
+
+    /// <summary>Seconds a reset car stands before it drives on.</summary>
+    public const float COOLDOWN_TIME = 0.5f;
+
+    private Routine? m_slowDownRoutine;
+    private Routine? m_cooldownRoutine;
+
+    /// <summary>Refreshes the off-road flag; leaving the road cuts the speed once and notes the time.</summary>
+    public void CheckForOffroad()
+    {
+        bool off = IsOffRoad(Transform.Position);
+        if (off && !m_isOffRoad)
+        {
+            Speed *= m_offRoadSpeedMultiplier;
+            m_offRoadStartTimestamp = Time.GameTimeAsDouble;
+        }
+
+        m_isOffRoad = off;
+    }
+
+    /// <summary>Off the road: further than the drivable half-width from the centre line, or on a tile without road.</summary>
+    public bool IsOffRoad(Vector3 position)
+    {
+        var tile = m_track.GetCoordinate(position);
+        if (m_track.GetConnection(tile) == TrackConnection.None) return true;
+
+        var center = GetRelativeCenter(tile, m_track.GetCenter(tile), position, m_track.GetIsCurved(tile));
+        return Vector3.Distance(center, position) > m_distToRough;
+    }
+
+    /// <summary>The nearest point of the centre line of the road tile under <paramref name="position"/>; false off any road tile.</summary>
+    public bool GetClosestPointOnRoad(Vector3 position, out Vector3 closestPosition, out Point closestPoint)
+    {
+        var tile = m_track.GetCoordinate(position);
+        var connection = m_track.GetConnection(tile);
+        if (connection == TrackConnection.None)
+        {
+            closestPosition = Vector3.Zero;
+            closestPoint = new Point(0, 0);
+            return false;
+        }
+
+        closestPoint = tile;
+        var center = m_track.GetCenter(tile);
+        if (!connection.IsStraight())
+        {
+            var toward = new Vector3(position.X, 0f, position.Z) - center;
+            // Exactly on the corner there is no nearest arc point; take the arc's middle.
+            if (toward.LengthSquared() < 1e-10f) toward = m_track.PointToVector(tile) - center;
+            closestPosition = center + Vector3.Normalize(toward) * (m_track.PieceEdgeLength * 0.5f);
+            return true;
+        }
+
+        var forward = m_track.GetForward(tile);
+        closestPosition = RunsAlongX(forward) ? new Vector3(position.X, 0f, center.Z) : new Vector3(center.X, 0f, position.Z);
+        return true;
+    }
+
+    /// <summary>
+    /// Records where the car is put back: beside it on the centre line while it is off its counted tile or the next;
+    /// otherwise the last such point stays, or the middle of the counted tile's road is used.
+    /// </summary>
+    public void UpdateResetPos(Vector3 startPos)
+    {
+        var next = m_track.GetNextPoint(CurPoint);
+        if (GetClosestPointOnRoad(startPos, out var closest, out var point) && (point == CurPoint || point == next))
+        {
+            var position = new Vector3(closest.X, startPos.Y, closest.Z);
+            m_resetPosition = position;
+            m_resetForward = GetResetForward(position, point);
+            return;
+        }
+
+        if (m_resetPosition.HasValue) return;
+
+        var roadCenter = m_track.GetRoadCenter(CurPoint);
+        var fallback = new Vector3(roadCenter.X, startPos.Y, roadCenter.Z);
+        m_resetPosition = fallback;
+        m_resetForward = GetResetForward(fallback, CurPoint);
+    }
+
+    /// <summary>The road's direction of travel at a point: along a straight, or the arc's tangent on a turn.</summary>
+    public Vector3 GetResetForward(Vector3 position, Point point)
+    {
+        if (!m_track.GetIsCurved(point)) return m_track.GetForward(point);
+
+        var center = m_track.GetCenter(point);
+        var n = MathUtil.NormalizedOrZero(new Vector3(position.X - center.X, 0f, position.Z - center.Z));
+        if (n == Vector3.Zero) return m_track.GetForward(point);
+        return m_track.GetConnection(point).IsTurnClockwise() ? new Vector3(-n.Z, 0f, n.X) : new Vector3(n.Z, 0f, -n.X);
+    }
+
+    public void GoOutOfControl()
+    {
+        if (State == DriveState.OutOfControl) return;
+        State = DriveState.OutOfControl;
+
+        // The drive step records both in the same frame before it gets here; the guard only keeps a stray call safe.
+        if (!m_resetPosition.HasValue || !m_resetForward.HasValue) UpdateResetPos(Transform.Position);
+        StartSlowDown(m_resetPosition!.Value, m_resetForward!.Value, ResetPos);
+        ClearResetPoint();
+
+        StallsCount++;
+        if (!FirstStallTime.HasValue && m_timer != null) FirstStallTime = m_timer.RaceElapsed;
+    }
+
+    /// <summary>
+    /// Coasts the car to a stop along its heading in <see cref="STOPPING_TIME"/>, at the end of each frame, then calls
+    /// <paramref name="action"/>. A paused game holds it: no game time passes, so the speed stays and the car stands.
+    /// </summary>
+    public IEnumerator SlowDown(Vector3 resetPos, Vector3 resetForward, Action<Vector3, Vector3>? action)
+    {
+        float startSpeed = Speed;
+        double startTime = Time.GameTimeAsDouble;
+        while (Speed > 0f)
+        {
+            yield return WaitForEndOfFrame.Instance;
+
+            var position = Transform.Position;
+            bool off = IsOffRoad(position);
+            if (off && !m_isOffRoad) startSpeed *= m_offRoadSpeedMultiplier;
+            m_isOffRoad = off;
+
+            Speed = MathUtil.Lerp(startSpeed, 0f, (float)((Time.GameTimeAsDouble - startTime) / STOPPING_TIME));
+            if (Speed < 0f) Speed = 0f;
+            else Transform.Position = position + Forward * (Speed * Time.DeltaTime);
+        }
+
+        m_slowDownRoutine = null;
+        action?.Invoke(resetPos, resetForward);
+    }
+
+    /// <summary>Puts the car back on the road after a loss of control; it drives on after the cooldown.</summary>
+    public void ResetPos(Vector3 resetPos, Vector3 resetForward)
+    {
+        Forward = resetForward;
+        Transform.Position = resetPos;
+        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        m_targetDirection = Forward;
+        State = DriveState.Idle;
+        m_cooldownRoutine = StartRoutine(WaitForCooldown());
+        m_carVisuals?.InvincibilityFlicker();
+    }
+
+    public IEnumerator WaitForCooldown()
+    {
+        yield return new WaitForSeconds(COOLDOWN_TIME);
+        m_cooldownRoutine = null;
+        State = DriveState.Driving;
+    }
+
+    private void StartSlowDown(Vector3 resetPos, Vector3 resetForward, Action<Vector3, Vector3>? action)
+    {
+        // One coast at a time: a finish during a loss of control must not be followed by that loss's reset.
+        StopRoutine(m_slowDownRoutine);
+        m_slowDownRoutine = null;
+        var routine = StartRoutine(SlowDown(resetPos, resetForward, action));
+        if (routine.IsRunning) m_slowDownRoutine = routine;
+    }
+
+    private void ClearResetPoint()
+    {
+        m_resetPosition = null;
+        m_resetForward = null;
+    }
+}

@@ -1,0 +1,449 @@
+using System.Globalization;
+using System.Numerics;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Services;
+using Tarvolen.Engine.Time;
+using TARVOLEN.Content;
+using TARVOLEN.GameUpdate;
+using TARVOLEN.TrackGeneration;
+using TARVOLEN.Upgrades;
+
+namespace TARVOLEN;
+
+/// <summary>
+/// Drive model of one car, the player's or a bot's. The car is moved kinematically: each frame it steers itself along
+/// the road's direction, or, while drifting, chases a steering target that keeps sweeping to one side. It also keeps the
+/// car's tile count and ranking points, pays drift coins for the player, and decides when the car loses control (the
+/// off-road and reset half lives in TrackCarMovement.OffRoad.cs).
+/// </summary>
+public sealed partial class TrackCarMovement : GameUpdateClient
+{
+    public enum DriveState
+    {
+        Idle = 0,
+        Driving = 1,
+        OutOfControl = 2,
+        Finished = 3,
+    }
+
+    /// <summary>Turn speed may change by at most this many radians per second per second (times the drift power).</summary>
+    public const float TURN_SPEED_RATE = 270f;
+
+    /// <summary>How far ahead (world units) a fast, aligned car looks when it picks the side of a new drift.</summary>
+    public const float DRIFT_SAMPLE_DISTANCE = 4f;
+
+    /// <summary>The car body rides this far above the road's reference height.</summary>
+    public const float CAR_HEIGHT = 0.5f;
+
+    // Authored values (see content/CarTuning.cs).
+    private float m_driftSpeed;
+    private float m_raceSpeed;
+    private float m_minimumTurnSpeed;
+    private float m_maximumTurnSpeed;
+    private float m_acceleration;
+    private float m_deceleration;
+    private float m_brakeDeceleration;
+    private Curve m_driftPowerCurve = Curve.Linear();
+    private float m_maximumPowerTime = 1f;
+    private float m_offRoadSpeedMultiplier = 1f;
+    private TrackCarVisuals? m_carVisuals;
+    private float m_maxOffRoadTime = 1f;
+    private float m_coinAddTime = 0.25f;
+
+    private Track m_track = null!;
+    private RaceTimer? m_timer;
+    private DriveState m_state = DriveState.Idle;
+    private Vector3 m_targetDirection;
+    private double m_driftStartTimestamp;
+    private double m_driftStopTimestamp;
+    private float m_targetSpeed;
+    private float m_distToRough;
+    private float m_distToCloseToRough;
+    private Point[] m_prevPoints = new Point[2];
+    private Point[] m_nextPoints = new Point[2];
+    private double m_offRoadStartTimestamp;
+    private float? m_baseSpeed;
+    private Vector3? m_resetPosition;
+    private Vector3? m_resetForward;
+    private Point m_driftSamplePoint;
+    private float m_rankingPoint;
+    private bool m_curTrackPieceIsCurved;
+    private bool m_isOffRoad;
+    private double? m_driftingCoinTimestamp;
+
+    /// <summary>Raised by every <see cref="StartDrift"/>.</summary>
+    public event Action? DriftStarted;
+
+    /// <summary>Raised by every <see cref="StopDrift"/>.</summary>
+    public event Action? DriftEnded;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Current state; once <see cref="DriveState.Finished"/> it never changes again.</summary>
+    public DriveState State
+    {
+        get => m_state;
+        private set
+        {
+            if (m_state == DriveState.Finished)
+            {
+                Log.Error("Not allowed to changed from Finished to " + value);
+                return;
+            }
+
+            m_state = value;
+        }
+    }
+
+    public bool IsDrifting { get; private set; }
+
+    /// <summary>The car's heading, a horizontal unit vector.</summary>
+    public Vector3 Forward { get; private set; } = Vector3.UnitZ;
+
+    public float Speed { get; private set; }
+
+    /// <summary>Side of the car the steering target lies on; written every driving frame.</summary>
+    public TurnDirection DriftDirection { get; private set; } = TurnDirection.Right;
+
+    /// <summary>Radians per second.</summary>
+    public float TurnSpeed { get; private set; }
+
+    /// <summary>The tile the car is counted on.</summary>
+    public Point CurPoint { get; private set; }
+
+    public bool Bot { get; private set; }
+
+    public TrackCarVisuals? CarVisuals
+    {
+        get => m_carVisuals;
+        set => m_carVisuals = value;
+    }
+
+    public Track Track => m_track;
+
+    public RaceTimer? Timer => m_timer;
+
+    public float OffroadTime { get; private set; }
+
+    public float? FirstStallTime { get; private set; }
+
+    public int StallsCount { get; private set; }
+
+    public float RaceSpeed => m_raceSpeed;
+
+    public float Acceleration => m_acceleration;
+
+    /// <summary>Speed relative to the drift speed, not to the race speed.</summary>
+    public float SpeedNormalized => MathUtil.Clamp01(Speed / m_driftSpeed);
+
+    public float TurnSpeedNormalized => MathUtil.Clamp01(MathF.Abs(TurnSpeed) / m_maximumTurnSpeed);
+
+    /// <summary>The track tile under the car.</summary>
+    public Point Coordinate => m_track.GetCoordinate(Transform.Position);
+
+    /// <summary>The tile sampled by the last drift-direction choice.</summary>
+    public Point DriftSamplePoint => m_driftSamplePoint;
+
+    public Vector3 TargetDirection => m_targetDirection;
+
+    public double DriftStopTimestamp => m_driftStopTimestamp;
+
+    public bool IsOffRoadNow => m_isOffRoad;
+
+    public Vector3? ResetPosition => m_resetPosition;
+
+    public Vector3? ResetForward => m_resetForward;
+
+    protected override void Awake()
+    {
+        m_carVisuals ??= GetComponent<TrackCarVisuals>();
+    }
+
+    /// <summary>Takes the authored values of a car template.</summary>
+    public void ApplyTuning(CarTuning tuning)
+    {
+        m_driftSpeed = tuning.DriftSpeed;
+        m_raceSpeed = tuning.RaceSpeed;
+        m_minimumTurnSpeed = tuning.MinimumTurnSpeed;
+        m_maximumTurnSpeed = tuning.MaximumTurnSpeed;
+        m_acceleration = tuning.Acceleration;
+        m_deceleration = tuning.Deceleration;
+        m_brakeDeceleration = tuning.BrakeDeceleration;
+        m_driftPowerCurve = tuning.DriftPowerCurve;
+        m_maximumPowerTime = tuning.MaximumPowerTime;
+        m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
+        m_maxOffRoadTime = tuning.MaxOffRoadTime;
+        m_coinAddTime = tuning.CoinAddTime;
+    }
+
+    public void Initialize(Track track, RaceTimer? timer, bool bot) => Initialize(track, timer, Vector3.Zero, bot);
+
+    /// <summary>Places the car at the start line plus <paramref name="offset"/>, facing along the road.</summary>
+    public void Initialize(Track track, RaceTimer? timer, Vector3 offset, bool bot)
+    {
+        Bot = bot;
+        m_track = track;
+        m_timer = timer;
+        Forward = track.GetNextDirection(track.Start);
+        Transform.Position = track.StartingPosition + new Vector3(0f, CAR_HEIGHT, 0f) + offset;
+        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        m_distToRough = track.PieceEdgeLength * 0.5f * 0.7f;
+        m_distToCloseToRough = m_distToRough * 0.7f;
+        m_prevPoints = new Point[2];
+        m_nextPoints = new Point[2];
+        CurPoint = new Point(0, 0);
+        UpdateCurPoint(track.GetCoordinate(Transform.Position));
+        m_curTrackPieceIsCurved = track.GetIsCurved(CurPoint);
+        IsInitialized = true;
+
+        // Without an upgrade manager (a bare test scene) the authored values stand.
+        var upgrades = UpgradeManager.Instance;
+        if (upgrades == null) return;
+        m_raceSpeed = upgrades.GetValue(UpgradeType.Engine);
+        Log.Info("Race speed: " + m_raceSpeed.ToString(CultureInfo.InvariantCulture));
+        m_acceleration = upgrades.GetValue(UpgradeType.Tires);
+        Log.Info("Acceleration: " + m_acceleration.ToString(CultureInfo.InvariantCulture));
+        m_deceleration = m_acceleration;
+    }
+
+    public void StartDrive() => State = DriveState.Driving;
+
+    public void StopDrive() => State = DriveState.Idle;
+
+    /// <summary>Ends the car's race: it lets go of any drift and coasts to a stop where it is.</summary>
+    public void Finish()
+    {
+        State = DriveState.Finished;
+        IsDrifting = false;
+        StopRoutine(m_cooldownRoutine);
+        StartSlowDown(Transform.Position, Vector3.Zero, null);
+    }
+
+    public void StartDrift()
+    {
+        m_targetDirection = GetDriftDirection();
+        IsDrifting = true;
+        m_driftStartTimestamp = Time.GameTimeAsDouble;
+        DriftStarted?.Invoke();
+    }
+
+    public void StopDrift()
+    {
+        IsDrifting = false;
+        m_driftStopTimestamp = Time.GameTimeAsDouble;
+        DriftEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Scales the race speed against the speed in force at the first call, so a later call with 1 restores it exactly.
+    /// </summary>
+    public void LimitSpeed(float multiplier)
+    {
+        m_baseSpeed ??= m_raceSpeed;
+        m_raceSpeed = m_baseSpeed.Value * multiplier;
+    }
+
+    /// <summary>Higher is further ahead: 100 per tile change, less the distance still to go to the next tile.</summary>
+    public float GetRankingPoints() => State == DriveState.Finished ? m_rankingPoint : m_rankingPoint - GetDistanceToNextPoint();
+
+    public float GetDistanceToNextPoint()
+    {
+        var position = Transform.Position;
+        var next = m_track.GetNextPoint(m_track.GetCoordinate(position));
+        return Vector3.Distance(position, m_track.PointToVector(next));
+    }
+
+    public void UpdateCurPoint(Point newPoint)
+    {
+        m_prevPoints[1] = m_prevPoints[0];
+        m_prevPoints[0] = CurPoint;
+        m_nextPoints[0] = m_track.GetNextPoint(newPoint);
+        m_nextPoints[1] = m_track.GetNextPoint(m_nextPoints[0]);
+        CurPoint = newPoint;
+        m_rankingPoint += 100f;
+        m_curTrackPieceIsCurved = m_track.GetIsCurved(newPoint);
+    }
+
+    public bool IsNextPoint(Point point) => point == m_nextPoints[0] || point == m_nextPoints[1];
+
+    public bool IsPrevPoint(Point point) => point == m_prevPoints[0] || point == m_prevPoints[1];
+
+    public override void GameUpdateLoop()
+    {
+        if (!IsInitialized || State != DriveState.Driving) return;
+        DriveStep();
+        if (m_isOffRoad) OffroadTime += Time.DeltaTime;
+    }
+
+    public override void GameLateUpdateLoop()
+    {
+    }
+
+    private void DriveStep()
+    {
+        float dt = Time.DeltaTime;
+        double now = Time.GameTimeAsDouble;
+        float offRoadFactor = m_isOffRoad ? m_offRoadSpeedMultiplier : 1f;
+        float rate;
+
+        if (IsDrifting)
+        {
+            rate = m_brakeDeceleration;
+            m_targetSpeed = offRoadFactor * m_driftSpeed;
+            float power = m_driftPowerCurve.Evaluate(MathUtil.Clamp01((float)((now - m_driftStartTimestamp) / m_maximumPowerTime)));
+            TurnSpeed = MathUtil.MoveTowards(TurnSpeed, m_maximumTurnSpeed * SpeedNormalized, power * TURN_SPEED_RATE * dt);
+
+            // The target keeps sweeping on to the side it already lies on, and the heading chases it: the car circles.
+            float side = Vector3.Dot(m_targetDirection, RightOf(Forward)) >= 0f ? 1f : -1f;
+            m_targetDirection = RotateAboutVertical(m_targetDirection, side * TurnSpeed * dt);
+            if (!Bot) PayDriftCoins(now);
+        }
+        else
+        {
+            if (m_driftingCoinTimestamp.HasValue && now - m_driftingCoinTimestamp.Value >= m_coinAddTime) m_driftingCoinTimestamp = null;
+            m_targetSpeed = offRoadFactor * m_raceSpeed;
+            rate = Speed < m_targetSpeed ? m_acceleration : m_deceleration;
+            m_targetDirection = m_track.GetForward(m_track.GetCoordinate(Transform.Position));
+            TurnSpeed = MathUtil.MoveTowards(TurnSpeed, m_minimumTurnSpeed * SpeedNormalized, TURN_SPEED_RATE * dt);
+        }
+
+        CheckForOffroad();
+        bool lose = TrackTile();
+
+        if (m_isOffRoad && now - m_offRoadStartTimestamp >= m_maxOffRoadTime)
+        {
+            Log.Info("Offroaded for more than " + m_maxOffRoadTime.ToString(CultureInfo.InvariantCulture) + " seconds - out of control!");
+            lose = true;
+        }
+
+        Forward = TurnTowards(Forward, m_targetDirection, TurnSpeed * dt);
+        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        DriftDirection = Vector3.Dot(m_targetDirection, RightOf(Forward)) < 0f ? TurnDirection.Left : TurnDirection.Right;
+        Speed = MathUtil.MoveTowards(Speed, m_targetSpeed, rate * dt);
+        Transform.Position += Forward * (Speed * dt);
+
+        if (lose) GoOutOfControl();
+    }
+
+    /// <summary>
+    /// One payment per <c>m_coinAddTime</c> of on-road drifting; the timestamp advances by exactly one interval so the
+    /// remainder carries over. Off the road the rhythm is dropped once a full interval has passed unpaid.
+    /// </summary>
+    private void PayDriftCoins(double now)
+    {
+        if (m_isOffRoad)
+        {
+            if (m_driftingCoinTimestamp.HasValue && now - m_driftingCoinTimestamp.Value >= m_coinAddTime) m_driftingCoinTimestamp = null;
+            return;
+        }
+
+        m_driftingCoinTimestamp ??= now;
+        double elapsed = now - m_driftingCoinTimestamp.Value;
+        if (elapsed < m_coinAddTime) return;
+
+        int amount = UpgradeManager.Instance != null ? (int)MathF.Floor(UpgradeManager.Instance.GetValue(UpgradeType.Steering)) : 0;
+        CoinTracker.Instance?.AddCoinsFromDrift(amount);
+        m_driftingCoinTimestamp = now - (elapsed - m_coinAddTime);
+    }
+
+    /// <summary>Moves the tile count along; returns true when the car has skipped a tile.</summary>
+    private bool TrackTile()
+    {
+        var position = Transform.Position;
+        if (m_isOffRoad)
+        {
+            UpdateResetPos(position);
+            return false;
+        }
+
+        var tile = m_track.GetCoordinate(position);
+        if (tile == CurPoint) return false;
+
+        if (IsNextPoint(tile) || IsPrevPoint(tile))
+        {
+            UpdateCurPoint(tile);
+            ClearResetPoint();
+            return false;
+        }
+
+        // Rolling back into the tile before the current one (as right after the start) is no skip.
+        if (tile == m_track.GetNextPoint(CurPoint) || m_track.GetNextPoint(tile) == CurPoint)
+        {
+            ClearResetPoint();
+            return false;
+        }
+
+        Log.Info("Skipped a point - out of control!");
+        UpdateResetPos(position);
+        return true;
+    }
+
+    /// <summary>
+    /// The steering target of a new drift: the direction the road takes after the coming turn, mirrored on a straight
+    /// when that would carry the car off the side it is already on.
+    /// </summary>
+    public Vector3 GetDriftDirection()
+    {
+        var position = Transform.Position;
+        var tile = m_track.GetCoordinate(position);
+        float align = MathUtil.Clamp01(Vector3.Dot(Forward, m_track.GetForward(tile)));
+        var sample = position + m_track.GetNextDirection(tile) * MathUtil.Lerp(0f, DRIFT_SAMPLE_DISTANCE, align * SpeedNormalized);
+        m_driftSamplePoint = m_track.GetCoordinate(sample);
+        var dir = m_track.GetTurnDirection(m_driftSamplePoint);
+
+        if (!m_track.GetConnection(m_driftSamplePoint).IsStraight()) return dir;
+
+        var center = GetRelativeCenter(tile, m_track.GetCenter(tile), position, false);
+        var off = MathUtil.NormalizedOrZero(position - center);
+        float distance = Vector3.Distance(center, position);
+        bool flip = distance >= m_distToCloseToRough
+            ? Vector3.Dot(off, dir) > 0f
+            : Vector3.Dot(MathUtil.NormalizedOrZero(Forward), MathUtil.NormalizedOrZero(dir)) > 0.1f;
+        return flip ? -dir : dir;
+    }
+
+    /// <summary>
+    /// The point of the road's centre line nearest the car: on a turn the quarter circle of radius half a tile around
+    /// the corner <paramref name="center"/>, on a straight the line through the tile centre along the road.
+    /// </summary>
+    public Vector3 GetRelativeCenter(Point point, Vector3 center, Vector3 carPos, bool isCurved)
+    {
+        if (isCurved) return center + MathUtil.NormalizedOrZero(carPos - center) * (m_track.PieceEdgeLength * 0.5f);
+
+        var forward = m_track.GetForward(point);
+        return RunsAlongX(forward) ? new Vector3(carPos.X, 0f, center.Z) : new Vector3(center.X, 0f, carPos.Z);
+    }
+
+    private static bool RunsAlongX(Vector3 forward) =>
+        MathUtil.Approximately(forward, Vector3.UnitX) || MathUtil.Approximately(forward, -Vector3.UnitX);
+
+    /// <summary>The car's right-hand direction for a heading.</summary>
+    private static Vector3 RightOf(Vector3 forward) => new(forward.Z, 0f, -forward.X);
+
+    /// <summary>Rotates about the vertical axis; positive angles turn toward the right (+z toward +x).</summary>
+    internal static Vector3 RotateAboutVertical(Vector3 v, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector3(v.X * cos + v.Z * sin, v.Y, -v.X * sin + v.Z * cos);
+    }
+
+    /// <summary>
+    /// Turns a horizontal heading toward a target by at most <paramref name="maxRadians"/> along the shorter arc, keeping
+    /// its length. Done in the ground plane so the car can never tip, even when the target points straight back.
+    /// </summary>
+    internal static Vector3 TurnTowards(Vector3 current, Vector3 target, float maxRadians)
+    {
+        float length = current.Length();
+        if (length < 1e-6f || target.X * target.X + target.Z * target.Z < 1e-12f) return current;
+
+        float currentYaw = MathF.Atan2(current.X, current.Z);
+        float targetYaw = MathF.Atan2(target.X, target.Z);
+        float delta = targetYaw - currentYaw;
+        if (delta > MathF.PI) delta -= 2f * MathF.PI;
+        else if (delta <= -MathF.PI) delta += 2f * MathF.PI;
+
+        float yaw = MathF.Abs(delta) <= maxRadians ? targetYaw : currentYaw + MathF.Sign(delta) * maxRadians;
+        var (sin, cos) = MathF.SinCos(yaw);
+        return new Vector3(sin * length, 0f, cos * length);
+    }
+}

@@ -1,0 +1,32 @@
+using Tarvolen.Engine.SceneGraph;
+using TARVOLEN.UI;
+
+namespace TARVOLEN;
+
+/// <summary>The authored coin tracker: transfer timings and coins per flying sprite.</summary>
+public static class CoinContent
+{
+    /// <summary>A race's 100-500 coins take 0.75-2.5 s to count in, so the end screen never drags.</summary>
+    public const float TRANSFER_MIN_TIME = 0.75f;
+    public const float TRANSFER_MAX_TIME = 2.5f;
+    public const int COINS_FOR_MIN_TIME = 20;
+    public const int COINS_FOR_MAX_TIME = 500;
+
+    /// <summary>One sprite per five coins: a stream, not a swarm, even for the largest transfers.</summary>
+    public const int COINS_PER_COIN_EFFECT = 5;
+
+    /// <summary>Adds the coin tracker to an object of the main scene; the gain display may be left out headless.</summary>
+    public static CoinTracker AddCoinTracker(SceneObject obj, CoinsGainedVisuals? gainDisplay = null)
+    {
+        var tracker = new CoinTracker
+        {
+            m_driftCoinsGain = gainDisplay,
+            m_transferMinTime = TRANSFER_MIN_TIME,
+            m_transferMaxTime = TRANSFER_MAX_TIME,
+            m_coinsForMinTime = COINS_FOR_MIN_TIME,
+            m_coinsForMaxTime = COINS_FOR_MAX_TIME,
+            m_coinsPerCoinEffect = COINS_PER_COIN_EFFECT,
+        };
+        return obj.AttachComponent(tracker);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using Tarvolen.Engine;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+using Tarvolen.Engine.Time;
+using TARVOLEN.UI;
+
+namespace TARVOLEN;
+
+/// <summary>
+/// Owns the stored coin balance and the coins gained in the current race, and drives the coin counter: the race's
+/// coins while racing, otherwise the balance less what a running transfer has not shown yet.
+/// </summary>
+public sealed class CoinTracker : Component
+{
+    public const string DUPLICATE_MESSAGE = "The scene contains more than one CoinTracker. This is not allowed.";
+
+    private static readonly EngineLocal<CoinTracker?> s_instance = new(() => null);
+
+    // Authored.
+    internal CoinsGainedVisuals? m_driftCoinsGain;
+    internal float m_transferMinTime;
+    internal float m_transferMaxTime;
+    internal int m_coinsForMinTime;
+    internal int m_coinsForMaxTime;
+    internal int m_coinsPerCoinEffect = 1;
+    internal string m_coinAmountPref = "AmountCoins";
+
+    private int m_coins;
+    private int m_coinsGainedFromDistance;
+    private int m_coinsGainedFromCollect;
+    private int m_coinsGainedFromChallenge;
+    private bool m_isRace;
+    private int m_transferCoinsBuffer;
+    private int m_transferStartAmount;
+    private Routine? m_transferRoutine;
+
+    // Bumped by a skip so that transfers run nested in someone else's routine stop too.
+    private int m_transferGeneration;
+
+    /// <summary>The live tracker, or null when none exists (or no engine runs).</summary>
+    public static CoinTracker? Instance
+    {
+        get => GameEngine.HasCurrent ? s_instance.Value : null;
+        private set => s_instance.Value = value;
+    }
+
+    public int Coins => m_coins;
+
+    /// <summary>Distance and collect gains of this race; challenge prizes are not part of it.</summary>
+    public int CoinsGainedThisRace => m_coinsGainedFromDistance + m_coinsGainedFromCollect;
+
+    public int CoinsGainedFromDistance => m_coinsGainedFromDistance;
+
+    public int CoinsGainedFromCollect => m_coinsGainedFromCollect;
+
+    public int CoinsGainedFromChallenge => m_coinsGainedFromChallenge;
+
+    public bool IsRace => m_isRace;
+
+    /// <summary>The number the counter shows.</summary>
+    public int ShownCoins => m_isRace ? CoinsGainedThisRace : m_coins - m_transferCoinsBuffer;
+
+    /// <summary>Raised after every bounce of the counter (the coin sound and the scale pop).</summary>
+    public event Action? Bounced;
+
+    /// <summary>Raised whenever the shown number may have changed, with that number.</summary>
+    public event Action<int>? CoinTextChanged;
+
+    protected override void Awake()
+    {
+        var existing = Instance;
+        if (existing != null && !existing.IsDestroyed)
+        {
+            Log.Error(DUPLICATE_MESSAGE);
+            SceneObject.Destroy(this);
+            return;
+        }
+
+        m_coins = Platform.Preferences.GetInt(m_coinAmountPref, 0);
+        Instance = this;
+        UpdateCoinText();
+        if (m_driftCoinsGain != null) m_driftCoinsGain.OnAnimationEnd += OnCoinVisualsEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (m_driftCoinsGain != null) m_driftCoinsGain.OnAnimationEnd -= OnCoinVisualsEnd;
+    }
+
+    public void StartRace()
+    {
+        m_coinsGainedFromDistance = 0;
+        m_coinsGainedFromCollect = 0;
+        m_coinsGainedFromChallenge = 0;
+        m_isRace = true;
+        UpdateCoinText();
+    }
+
+    public void EndRace()
+    {
+        m_isRace = false;
+        UpdateCoinText();
+    }
+
+    public void AddCoins(int amount)
+    {
+        m_coins += amount;
+        StoreBalance();
+        UpdateCoinText();
+    }
+
+    /// <summary>No check against a negative balance: the upgrade screen only enables what the balance covers.</summary>
+    public void SubtractCoins(int amount)
+    {
+        m_coins -= amount;
+        StoreBalance();
+        UpdateCoinText();
+    }
+
+    public void AddCoinsFromDistance(int amount)
+    {
+        m_coinsGainedFromDistance += amount;
+        UpdateCoinText();
+    }
+
+    public void AddCoinsFromCollect(int amount) => AddToGainDisplay(amount);
+
+    public void AddCoinsFromDrift(int amount) => AddToGainDisplay(amount);
+
+    public void AddCoinsFromWin(int amount) => AddToGainDisplay(amount);
+
+    /// <summary>Recorded for the race only; it never reaches the counter or the balance here.</summary>
+    public void AddCoinsFromChallenge(int amount) => m_coinsGainedFromChallenge += amount;
+
+    public void BounceCoins() => Bounced?.Invoke();
+
+    public void TransferCoins(int amount, SpawnUICoins? spawner) => m_transferRoutine = StartRoutine(TransferCoinsRoutine(amount, spawner));
+
+    /// <summary>
+    /// Stores the new balance at once (quitting mid-way loses nothing), then counts the counter up as coin sprites
+    /// land. May run as a nested step of another routine.
+    /// </summary>
+    public IEnumerator TransferCoinsRoutine(int amount, SpawnUICoins? spawner)
+    {
+        int generation = m_transferGeneration;
+        m_coins += amount;
+        StoreBalance();
+        UpdateCoinText();
+        m_transferCoinsBuffer = amount;
+        UpdateCoinText();
+        m_transferStartAmount = amount;
+
+        float length = TransferLength(amount);
+        float elapsed = 0f;
+        int remaining = amount;
+        int previous = amount;
+        int sinceLastCoin = 0;
+        while (elapsed < length)
+        {
+            elapsed += Time.DeltaTime;
+            if (elapsed > length) elapsed = length;
+            float p = 1f - elapsed / length;
+            sinceLastCoin += previous - remaining;
+            if (sinceLastCoin >= m_coinsPerCoinEffect)
+            {
+                LaunchCoin(spawner, p);
+                sinceLastCoin -= m_coinsPerCoinEffect;
+            }
+
+            previous = remaining;
+            remaining = (int)MathF.Floor(p * amount);
+            yield return WaitForEndOfFrame.Instance;
+            if (generation != m_transferGeneration) yield break;
+        }
+
+        LaunchCoin(spawner, 0f);
+    }
+
+    /// <summary>Seconds a transfer of this many coins takes: linear between the two authored counts, flat outside.</summary>
+    public float TransferLength(int amount) =>
+        MathUtil.Lerp(m_transferMinTime, m_transferMaxTime, MathUtil.InverseLerp(m_coinsForMinTime, m_coinsForMaxTime, amount));
+
+    public void UpdateCoinTransferProgress(float t)
+    {
+        m_transferCoinsBuffer = (int)MathF.Floor(m_transferStartAmount * t);
+        BounceCoins();
+        UpdateCoinText();
+    }
+
+    /// <summary>Shows the full balance at once; coins still in flight land and only bounce the counter.</summary>
+    public void SkipTransfer()
+    {
+        m_transferGeneration++;
+        StopRoutine(m_transferRoutine);
+        m_transferRoutine = null;
+        m_transferCoinsBuffer = 0;
+        m_transferStartAmount = 0;
+        UpdateCoinText();
+    }
+
+    private void LaunchCoin(SpawnUICoins? spawner, float p)
+    {
+        // Without a spawner there is nothing to watch, so the counter moves at once.
+        if (spawner == null) UpdateCoinTransferProgress(p);
+        else spawner.SpawnCoin(() => UpdateCoinTransferProgress(p));
+    }
+
+    private void AddToGainDisplay(int amount)
+    {
+        // Without a gain display (headless races) the batch is the single payment.
+        if (m_driftCoinsGain == null) OnCoinVisualsEnd(amount);
+        else m_driftCoinsGain.AddCoins(amount);
+    }
+
+    private void OnCoinVisualsEnd(int amount)
+    {
+        BounceCoins();
+        m_coinsGainedFromCollect += amount;
+        UpdateCoinText();
+    }
+
+    private void StoreBalance() => Platform.Preferences.SetInt(m_coinAmountPref, m_coins);
+
+    private void UpdateCoinText() => CoinTextChanged?.Invoke(ShownCoins);
+}

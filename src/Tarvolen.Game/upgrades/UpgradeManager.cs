@@ -1,0 +1,171 @@
+using Tarvolen.Engine;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+
+namespace TARVOLEN.Upgrades;
+
+/// <summary>
+/// Keeps the three upgrade levels in the preference store and turns a level into a price and a handling value.
+/// The purchase itself (coins, refresh) belongs to the upgrade screen.
+/// </summary>
+public sealed class UpgradeManager : Component
+{
+    public const string INVALID_TYPE_MESSAGE = "Given type is not defined for method. Update this method";
+    public const string DUPLICATE_MESSAGE = "UpgradeManager already exists, destroying the duplicate";
+
+    private static readonly EngineLocal<UpgradeManager?> s_instance = new(() => null);
+
+    internal string _tiresKey = "TIRE_UPGRADE_LEVEL";
+    internal string _engineKey = "ENGINE_UPGRADE_LEVEL";
+    internal string _steeringKey = "STEERING_UPGRADE_LEVEL";
+
+    internal UpgradeSettings m_tiresSettings = new();
+    internal UpgradeSettings m_engineSettings = new();
+    internal UpgradeSettings m_steeringSettings = new();
+
+    private bool m_isDuplicate;
+
+    /// <summary>The live manager, or null when none exists (or no engine runs).</summary>
+    public static UpgradeManager? Instance
+    {
+        get => GameEngine.HasCurrent ? s_instance.Value : null;
+        private set => s_instance.Value = value;
+    }
+
+    public int TiresUpgradeLevel { get; private set; }
+
+    public int EngineUpgradeLevel { get; private set; }
+
+    public int SteeringUpgradeLevel { get; private set; }
+
+    /// <summary>Authored settings of one upgrade.</summary>
+    public sealed class UpgradeSettings
+    {
+        /// <summary>Shape of the value over the levels, evaluated at level / max level.</summary>
+        public Curve UpgradeCurve = Curve.Linear();
+        public int MaxUpgradeLevel = 1;
+        public float MinValue;
+        public float MaxValue;
+        public int BasePrice;
+
+        /// <summary>Kept with the asset for designers; prices are not capped by it.</summary>
+        public int MaxPrice;
+        public string EffectDescription = "";
+
+        public float GetValue(int upgradeLevel)
+        {
+            float t = upgradeLevel / (float)MaxUpgradeLevel;
+            float c = MathUtil.Clamp01(UpgradeCurve.Evaluate(t));
+            float v = MinValue + (MaxValue - MinValue) * c;
+            return MathUtil.Clamp(v, MinValue, MaxValue);
+        }
+
+        /// <summary>BasePrice × (1 + level / 10), in single precision, halves to even (25 at level 1 costs 28).</summary>
+        public int GetPrice(int upgradeLevel)
+        {
+            float p = upgradeLevel * BasePrice;
+            p = p * 0.1f + BasePrice;
+            return (int)MathF.Round(p, MidpointRounding.ToEven);
+        }
+    }
+
+    protected override void Awake()
+    {
+        var existing = Instance;
+        if (existing == null || existing.IsDestroyed)
+        {
+            Instance = this;
+            Load();
+            return;
+        }
+
+        Log.Error(DUPLICATE_MESSAGE);
+        m_isDuplicate = true;
+        SceneObject.Destroy(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A duplicate never loaded anything, so saving its zero levels would wipe the player's progress.
+        if (m_isDuplicate) return;
+        Save();
+        if (Instance == this) Instance = null;
+    }
+
+    public int GetUpgradeLevel(UpgradeType type) => type switch
+    {
+        UpgradeType.Tires => TiresUpgradeLevel,
+        UpgradeType.Engine => EngineUpgradeLevel,
+        UpgradeType.Steering => SteeringUpgradeLevel,
+        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE, nameof(type)),
+    };
+
+    /// <summary>Raises the level by one and stores it; the maximum level does not stop it.</summary>
+    public void IncrementUpgradeLevel(UpgradeType type)
+    {
+        switch (type)
+        {
+            case UpgradeType.Tires:
+                TiresUpgradeLevel++;
+                break;
+            case UpgradeType.Engine:
+                EngineUpgradeLevel++;
+                break;
+            case UpgradeType.Steering:
+                SteeringUpgradeLevel++;
+                break;
+            default:
+                throw new ArgumentException(INVALID_TYPE_MESSAGE, nameof(type));
+        }
+
+        Save();
+    }
+
+    public bool IsMaxLevel(UpgradeType type) => GetUpgradeLevel(type) >= GetSettingForType(type).MaxUpgradeLevel;
+
+    /// <summary>The handling value at the current level: acceleration (Tires), race speed (Engine), coins per drift interval (Steering).</summary>
+    public float GetValue(UpgradeType type) => GetSettingForType(type).GetValue(GetUpgradeLevel(type));
+
+    /// <summary>The price of the next purchase.</summary>
+    public int GetPrice(UpgradeType type) => GetSettingForType(type).GetPrice(GetUpgradeLevel(type));
+
+    public int GetPrice(UpgradeType type, int level) => GetSettingForType(type).GetPrice(level);
+
+    public string GetEffectDescription(UpgradeType type) => GetSettingForType(type).EffectDescription;
+
+    /// <summary>True when the coins pay for the next level of at least one upgrade, maxed or not.</summary>
+    public bool CanAffordAnything(int coins) =>
+        GetPrice(UpgradeType.Engine) <= coins || GetPrice(UpgradeType.Steering) <= coins || GetPrice(UpgradeType.Tires) <= coins;
+
+    private UpgradeSettings GetSettingForType(UpgradeType type) => type switch
+    {
+        UpgradeType.Tires => m_tiresSettings,
+        UpgradeType.Engine => m_engineSettings,
+        UpgradeType.Steering => m_steeringSettings,
+        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE, nameof(type)),
+    };
+
+    private void Load()
+    {
+        TiresUpgradeLevel = LoadLevel(_tiresKey);
+        EngineUpgradeLevel = LoadLevel(_engineKey);
+        SteeringUpgradeLevel = LoadLevel(_steeringKey);
+    }
+
+    private static int LoadLevel(string key)
+    {
+        // Levels start at 1; writing an absent key now makes the first run look like every later one.
+        var prefs = Platform.Preferences;
+        if (!prefs.HasKey(key)) prefs.SetInt(key, 1);
+        return prefs.GetInt(key, 1);
+    }
+
+    private void Save()
+    {
+        var prefs = Platform.Preferences;
+        prefs.SetInt(_tiresKey, TiresUpgradeLevel);
+        prefs.SetInt(_engineKey, EngineUpgradeLevel);
+        prefs.SetInt(_steeringKey, SteeringUpgradeLevel);
+    }
+}

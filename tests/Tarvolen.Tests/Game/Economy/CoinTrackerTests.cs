@@ -1,0 +1,166 @@
+using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+using Tarvolen.Engine.Time;
+using TARVOLEN;
+using TARVOLEN.GameUpdate;
+using TARVOLEN.UI;
+
+namespace Tarvolen.Tests.Game.Economy;
+
+public class CoinTrackerTests
+{
+    private static (CoinTracker Tracker, CoinsGainedVisuals Gain) MakeTracker()
+    {
+        var gain = new SceneObject("gain").AddComponent<CoinsGainedVisuals>();
+        var tracker = CoinContent.AddCoinTracker(new SceneObject("coins"), gain);
+        return (tracker, gain);
+    }
+
+    [Fact]
+    public void EmptyStoreGivesZeroAndStoredBalanceIsRead()
+    {
+        using (var host = new HeadlessHost())
+        {
+                        var (tracker, _) = MakeTracker();
+            Assert.Equal(0, tracker.Coins);
+            Assert.Equal(0, tracker.ShownCoins);
+        }
+
+        using var next = new HeadlessHost();
+        var prefs = Platform.Preferences;
+        prefs.SetInt("AmountCoins", -40); // a purchase may leave a debt; it must show as such
+        var (again, _) = MakeTracker();
+        Assert.Equal(-40, again.ShownCoins);
+    }
+
+    [Fact]
+    public void CounterShowsRaceCoinsDuringARaceAndTheBalanceOtherwise()
+    {
+        using var host = new HeadlessHost();
+        var prefs = Platform.Preferences;
+        prefs.SetInt("AmountCoins", 500);
+        var (tracker, _) = MakeTracker();
+        var shown = new List<int>();
+        tracker.CoinTextChanged += shown.Add;
+
+        tracker.StartRace();
+        Assert.Equal(0, tracker.ShownCoins);
+        tracker.AddCoinsFromDistance(7);
+        tracker.AddCoinsFromChallenge(100);
+        tracker.AddCoinsFromDrift(3);
+        Assert.Equal(7, tracker.ShownCoins); // drift coins wait for their batch
+        host.StepSeconds(0.6f);
+        Assert.Equal(10, tracker.ShownCoins);
+        Assert.Equal(10, tracker.CoinsGainedThisRace);
+        Assert.Equal(100, tracker.CoinsGainedFromChallenge);
+        Assert.Equal(500, tracker.Coins);
+
+        tracker.EndRace();
+        Assert.Equal(500, tracker.ShownCoins);
+        Assert.Equal(10, tracker.CoinsGainedThisRace); // kept for the end screen
+        tracker.SubtractCoins(520);
+        Assert.Equal(-20, tracker.ShownCoins);
+        Assert.Equal(-20, prefs.GetInt("AmountCoins"));
+        Assert.Equal(new[] { 0, 7, 10, 500, -20 }, shown);
+    }
+
+    [Fact]
+    public void DuplicateTrackerLogsAndRemovesItself()
+    {
+        using var host = new HeadlessHost();
+        var capture = new CaptureLogSink();
+        Log.SetSinks(capture);
+        try
+        {
+            var (first, _) = MakeTracker();
+            var second = CoinContent.AddCoinTracker(new SceneObject("more coins"));
+            Assert.True(capture.Contains(LogLevel.Error, "The scene contains more than one CoinTracker. This is not allowed."));
+            Assert.True(second.IsDestroyed);
+            Assert.Same(first, CoinTracker.Instance);
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+
+    [Fact]
+    public void ThreePaymentsAFewTenthsApartMakeOneBatchReportedAfterMoreThanTheQuietTime()
+    {
+        using var host = new HeadlessHost();
+        var (tracker, gain) = MakeTracker();
+        var batches = new List<(int Amount, float At)>();
+        gain.OnAnimationEnd += amount => batches.Add((amount, Time.GameTime));
+        tracker.StartRace();
+
+        host.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            if (i > 0) host.Step(18); // 0.3 s at 60 frames a second
+            tracker.AddCoinsFromDrift(2);
+            Assert.Equal("+" + (2 * (i + 1)), gain.Text);
+            Assert.True(gain.IsShown);
+        }
+
+        float lastPayment = Time.GameTime;
+        float previousFrame = lastPayment;
+        while (batches.Count == 0)
+        {
+            previousFrame = Time.GameTime;
+            host.Step();
+        }
+
+        Assert.Equal(6, batches[0].Amount);
+        Assert.True(batches[0].At - lastPayment > 0.5f);
+        Assert.True(previousFrame - lastPayment <= 0.5f);
+        Assert.Equal(6, tracker.CoinsGainedFromCollect);
+        Assert.Equal("0", gain.Text);
+        Assert.False(gain.IsShown);
+        host.Step(60);
+        Assert.Single(batches);
+    }
+
+    [Fact]
+    public void ExactlyTheQuietTimeIsNotYetTheEndOfABatch()
+    {
+        using var host = new HeadlessHost(1f / 64f); // exact binary steps make the boundary exact
+        var (tracker, gain) = MakeTracker();
+        int reported = 0;
+        gain.OnAnimationEnd += _ => reported++;
+        host.Step();
+        tracker.AddCoinsFromWin(5);
+        host.Step(32);
+        Assert.Equal(0, reported);
+        host.Step();
+        Assert.Equal(1, reported);
+    }
+
+    [Fact]
+    public void PauseFreezesTheGainDisplay()
+    {
+        using var host = new HeadlessHost();
+        var (tracker, gain) = MakeTracker();
+        tracker.StartRace();
+        host.Step();
+        tracker.AddCoinsFromCollect(4);
+        TimeScaleManager.PushTimeScaleChange("Pause", 0f);
+        host.StepSeconds(2f);
+        Assert.Equal(0, tracker.CoinsGainedFromCollect);
+        Assert.Equal("+4", gain.Text);
+        TimeScaleManager.PopTimeScaleChange("Pause");
+        host.StepSeconds(0.6f);
+        Assert.Equal(4, tracker.CoinsGainedFromCollect);
+    }
+
+    [Fact]
+    public void WithoutAGainDisplayEachPaymentCountsAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var tracker = CoinContent.AddCoinTracker(new SceneObject("coins"));
+        tracker.StartRace();
+        tracker.AddCoinsFromDrift(2);
+        Assert.Equal(2, tracker.CoinsGainedThisRace);
+    }
+}
