@@ -1,4 +1,7 @@
+using Tarvolen.Engine.Audio;
+using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Physics;
+using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Scenes;
@@ -30,6 +33,10 @@ public sealed class GameEngine : IDisposable
         Physics = new PhysicsWorld();
         Loops = new UpdateLoops();
         Ui = new UiSystem(this);
+        Input = new InputState();
+        Rendering = new RenderWorld();
+        Audio = new AudioSystem(this);
+        SynthesizedSounds.RegisterAll(Audio);
         s_current = this;
         Scenes = new SceneManager();
     }
@@ -48,11 +55,44 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The user interface: screen size, pointer, hit testing and drawing order.</summary>
     public UiSystem Ui { get; }
+    /// <summary>The player's input this step, fed by the host (or a test).</summary>
+    public InputState Input { get; }
+
+    /// <summary>What the host draws: renderers, cameras, lights, screen size.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>The mixer, the named sounds and what is playing.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Whether the game's window has the keyboard focus (always true headless).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with the new value when the window gains or loses focus; the game pauses a race on loss.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised once when the player closes the window, before the scenes are torn down.</summary>
+    public event Action? Quitting;
 
     /// <summary>The frame phase being run, for diagnostics and tests.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
     internal UpdateLoops Loops { get; }
+
+    /// <summary>The host reports focus changes here.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        if (!focused) Input.ReleaseAll();
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>The host calls this once when the application is closing.</summary>
+    public void NotifyQuitting()
+    {
+        s_current = this;
+        Quitting?.Invoke();
+    }
 
     /// <summary>Makes this engine the one the static facades use.</summary>
     public void MakeCurrent() => s_current = this;
@@ -69,6 +109,7 @@ public sealed class GameEngine : IDisposable
         Clock.UnscaledTime += deltaSeconds;
         Clock.DeltaTime = deltaSeconds * Clock.TimeScale;
         Clock.GameTime += Clock.DeltaTime;
+        Input.Advance();
 
         Phase = FramePhase.SceneLoading;
         Scenes.ProcessQueue();

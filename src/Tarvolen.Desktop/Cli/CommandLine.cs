@@ -6,6 +6,10 @@ public static class CommandLine
     public const string USAGE = """
         Usage: Tarvolen.Desktop [options]
           (no options)              play
+          --frames N                stop after N frames (with any windowed mode)
+          --screenshot FILE         save the last frame as PNG (with any windowed mode)
+          --demo                    the developer scene in a window; --bench measures frame times
+          --headless [--frames N]   run the engine without a window
           --help                    show this text
           --version                 print the version
           --print-map N             print stage N's map and its loop of pieces
@@ -14,7 +18,7 @@ public static class CommandLine
 
     public static int Run(string[] args)
     {
-        if (args.Length == 0) return Play();
+        if (args.Length == 0) return Play(args, 0);
         switch (args[0])
         {
             case "--help":
@@ -29,6 +33,10 @@ public static class CommandLine
             case "--pref-stress": return PrefStressCommand.Run(args);
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
+            case "--frames" or "--screenshot": return Play(args, 0);
+            case "--demo": return DemoMode.Run(args, 1);
+            case "--headless": return HeadlessMode.Run(args, 1);
+            case "--check-png": return CheckPngMode.Run(args, 1);
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");
                 Console.Error.WriteLine(USAGE);
@@ -36,9 +44,6 @@ public static class CommandLine
         }
     }
 
-    private static int Play()
-    {
-        Console.WriteLine("Tarvolen Drift");
-        return 0;
-    }
+    /// <summary>Until the game's own scenes exist, playing shows the developer scene.</summary>
+    private static int Play(string[] args, int start) => DemoMode.Run(args, start);
 }

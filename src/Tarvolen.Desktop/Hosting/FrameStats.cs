@@ -1,0 +1,35 @@
+namespace Tarvolen.Desktop.Hosting;
+
+/// <summary>Frame times of a run, for the benchmark's median and 99th percentile.</summary>
+public sealed class FrameStats
+{
+    /// <summary>The first frames load shaders and upload meshes; they say nothing about steady play.</summary>
+    public const int WARM_UP_FRAMES = 30;
+
+    private readonly List<double> m_milliseconds = new();
+
+    public int DrawCalls { get; set; }
+
+    public double LastMilliseconds { get; private set; }
+
+    public int Count => m_milliseconds.Count;
+
+    public void Add(int frame, double milliseconds)
+    {
+        LastMilliseconds = milliseconds;
+        if (frame > WARM_UP_FRAMES) m_milliseconds.Add(milliseconds);
+    }
+
+    /// <summary>The value below which the given fraction of frames lie (nearest rank).</summary>
+    public double Percentile(double fraction)
+    {
+        if (m_milliseconds.Count == 0) return 0;
+        var sorted = m_milliseconds.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    public string Summary() =>
+        $"frames measured: {Count}, median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, draw calls {DrawCalls}";
+}

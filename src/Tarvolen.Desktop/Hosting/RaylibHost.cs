@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tarvolen.Desktop.Audio;
+using Tarvolen.Desktop.Input;
+using Tarvolen.Desktop.Rendering;
+using Tarvolen.Engine;
+using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Services;
+
+namespace Tarvolen.Desktop.Hosting;
+
+/// <summary>
+/// Runs an engine in a window. Each drawn frame: poll input, run as many fixed 1/60 s engine steps as the wall clock
+/// asks for (at most <see cref="MAX_STEPS_PER_FRAME"/>, so a stall cannot snowball), draw the 3D scene and then the
+/// interface once, and end the engine's frame.
+/// </summary>
+public sealed class RaylibHost
+{
+    public const string TITLE = "Tarvolen Drift";
+    public const int MIN_WIDTH = 640;
+    public const int MIN_HEIGHT = 360;
+    public const int MAX_STEPS_PER_FRAME = 4;
+    public const float STEP = HeadlessHost.DEFAULT_DELTA;
+
+    /// <summary>Longest wall-clock gap we try to catch up on (after a minimise, a debugger pause, a slow disk).</summary>
+    public const double MAX_CATCH_UP_SECONDS = 0.25;
+
+    private readonly HostOptions m_options;
+    private volatile bool m_quitRequested;
+
+    public RaylibHost(GameEngine engine, HostOptions options)
+    {
+        Engine = engine;
+        m_options = options;
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>The interface renderer, drawn after the 3D pass.</summary>
+    public IUiRenderer? UiRenderer { get; set; }
+
+    /// <summary>Called every drawn frame after the interface (developer overlays).</summary>
+    public Action<GameEngine, FrameStats>? Overlay { get; set; }
+
+    /// <summary>Opens the window and runs until it is closed or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!m_options.Bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_options.Width, m_options.Height, TITLE);
+        Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        // Esc is the game's pause key, never a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Console.CancelKeyPress += OnCancel;
+
+        var renderer = new SceneRenderer();
+        var audio = new RaylibAudio(Engine.Audio);
+        UiRenderer?.Load();
+        var stats = new FrameStats();
+        int exitCode = 0;
+        try
+        {
+            exitCode = Loop(renderer, audio, stats);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            Engine.NotifyQuitting();
+            Engine.Dispose();
+            UiRenderer?.Unload();
+            audio.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        if (m_options.Bench) Console.WriteLine(stats.Summary());
+        return exitCode;
+    }
+
+    private int Loop(SceneRenderer renderer, RaylibAudio audio, FrameStats stats)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double accumulator = 0;
+        int targetFps = -1;
+        int frame = 0;
+        int exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !m_quitRequested)
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            int wanted = m_options.Bench ? 0 : Engine.Clock.TargetFrameRate;
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(Math.Max(0, wanted));
+            }
+
+            HandleWindowKeys();
+            Engine.SetFocus(Raylib.IsWindowFocused());
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Engine.Rendering.ScreenSize = new System.Numerics.Vector2(width, height);
+            RaylibInput.Poll(Engine.Input, height);
+
+            int steps;
+            if (m_options.LockstepFrames)
+            {
+                steps = 1;
+            }
+            else
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                accumulator += Math.Min(now - last, MAX_CATCH_UP_SECONDS);
+                last = now;
+                steps = Math.Min((int)(accumulator / STEP), MAX_STEPS_PER_FRAME);
+                accumulator -= steps * STEP;
+                // Whatever is still owed after the cap is forgotten rather than run in a burst later.
+                if (accumulator > STEP) accumulator = STEP;
+            }
+
+            for (int i = 0; i < steps - 1; i++) Engine.RunFrame(STEP);
+            if (steps > 0) Engine.Step(STEP);
+
+            frame++;
+            bool lastFrame = m_options.Frames is { } n && frame >= n;
+            Raylib.BeginDrawing();
+            renderer.Draw(Engine);
+            UiRenderer?.Draw(Engine);
+            stats.DrawCalls = renderer.LastDrawCalls;
+            Overlay?.Invoke(Engine, stats);
+            if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
+            Raylib.EndDrawing();
+            if (steps > 0) Engine.EndFrame();
+            audio.Update();
+
+            stats.Add(frame, (clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
+            if (lastFrame) break;
+        }
+
+        return exitCode;
+    }
+
+    private static void HandleWindowKeys()
+    {
+        bool altEnter = RaylibInput.AltHeld && Raylib.IsKeyPressed(KeyboardKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame; call before EndDrawing, whose buffer swap loses it.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Could not save the screenshot to {full}");
+        return ok;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Leave through the normal path so scenes are torn down and nothing is half written.
+        e.Cancel = true;
+        m_quitRequested = true;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvolen.Engine.Rendering;
+
+namespace Tarvolen.Desktop.Rendering;
+
+/// <summary>
+/// Merges static mesh renderers into one mesh per square chunk of the ground, with their colour and lighting baked into
+/// the vertices, so a whole track costs a few dozen draw calls. A chunk is rebuilt when one of its renderers comes,
+/// goes, moves, or changes mesh or material, and every chunk when the light changes.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    /// <summary>Chunk edge in world units: small enough to cull, large enough to keep the draw calls few.</summary>
+    public const float CHUNK_SIZE = 64f;
+
+    private readonly Dictionary<MeshRenderer, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int X, int Z), Chunk> m_chunks = new();
+    private readonly List<MeshRenderer> m_removed = new();
+    private readonly List<Vector3> m_positions = new();
+    private readonly List<Vector3> m_normals = new();
+    private readonly List<uint> m_colors = new();
+    private int m_seenStaticVersion = -1;
+    private int m_stamp;
+    private Lighting m_lighting;
+
+    public int ChunkCount => m_chunks.Count;
+
+    /// <summary>Chunks rebuilt since start-up (for diagnostics).</summary>
+    public int Rebuilds { get; private set; }
+
+    public void Sync(RenderWorld world)
+    {
+        var lighting = Lighting.Of(world);
+        if (lighting != m_lighting)
+        {
+            m_lighting = lighting;
+            foreach (var chunk in m_chunks.Values) chunk.Dirty = true;
+        }
+
+        bool membershipChanged = world.StaticVersion != m_seenStaticVersion;
+        m_seenStaticVersion = world.StaticVersion;
+        m_stamp++;
+        foreach (var r in world.StaticMeshes)
+        {
+            if (!m_entries.TryGetValue(r, out var e))
+            {
+                e = new Entry();
+                m_entries[r] = e;
+                e.Key = KeyOf(r);
+                Join(r, e.Key);
+                e.Capture(r);
+            }
+            else if (e.Changed(r))
+            {
+                var key = KeyOf(r);
+                if (key != e.Key)
+                {
+                    Leave(r, e.Key);
+                    e.Key = key;
+                    Join(r, key);
+                }
+                else
+                {
+                    m_chunks[key].Dirty = true;
+                }
+
+                e.Capture(r);
+            }
+
+            e.Stamp = m_stamp;
+        }
+
+        if (membershipChanged)
+        {
+            foreach (var (r, e) in m_entries)
+            {
+                if (e.Stamp != m_stamp) m_removed.Add(r);
+            }
+
+            foreach (var r in m_removed)
+            {
+                Leave(r, m_entries[r].Key);
+                m_entries.Remove(r);
+            }
+
+            m_removed.Clear();
+        }
+
+        foreach (var chunk in m_chunks.Values)
+        {
+            if (chunk.Dirty) Rebuild(chunk);
+        }
+    }
+
+    /// <summary>Draws the visible chunks; returns how many were drawn.</summary>
+    public int Draw(in ViewFrustum frustum, Raylib_cs.Material material)
+    {
+        int drawn = 0;
+        foreach (var chunk in m_chunks.Values)
+        {
+            if (!chunk.HasGpu || !frustum.Intersects(chunk.Center, chunk.Radius)) continue;
+            Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+            drawn++;
+        }
+
+        return drawn;
+    }
+
+    public void Dispose()
+    {
+        foreach (var chunk in m_chunks.Values) chunk.Unload();
+        m_chunks.Clear();
+        m_entries.Clear();
+    }
+
+    private static (int, int) KeyOf(MeshRenderer r)
+    {
+        var p = r.Transform.Position;
+        return ((int)MathF.Floor(p.X / CHUNK_SIZE), (int)MathF.Floor(p.Z / CHUNK_SIZE));
+    }
+
+    private void Join(MeshRenderer r, (int, int) key)
+    {
+        if (!m_chunks.TryGetValue(key, out var chunk))
+        {
+            chunk = new Chunk();
+            m_chunks[key] = chunk;
+        }
+
+        chunk.Members.Add(r);
+        chunk.Dirty = true;
+    }
+
+    private void Leave(MeshRenderer r, (int, int) key)
+    {
+        var chunk = m_chunks[key];
+        chunk.Members.Remove(r);
+        chunk.Dirty = true;
+        if (chunk.Members.Count == 0)
+        {
+            chunk.Unload();
+            m_chunks.Remove(key);
+        }
+    }
+
+    private void Rebuild(Chunk chunk)
+    {
+        chunk.Dirty = false;
+        chunk.Unload();
+        m_positions.Clear();
+        m_normals.Clear();
+        m_colors.Clear();
+        foreach (var r in chunk.Members)
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var material = r.Material;
+            var surface = material.MainTexture is { } tex ? material.Color * tex.Average() : material.Color;
+            int corners = mesh.TriangleCount * 3;
+            for (int i = 0; i < corners; i++)
+            {
+                int v = mesh.CornerVertex(i);
+                var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], normalMatrix));
+                var c = mesh.Colors != null ? surface * mesh.Colors[v] : surface;
+                m_positions.Add(Vector3.Transform(mesh.Positions[v], world));
+                m_normals.Add(n);
+                m_colors.Add(GpuMeshCache.Pack(m_lighting.Shade(c, n)));
+            }
+        }
+
+        if (m_positions.Count == 0) return;
+        var min = m_positions[0];
+        var max = min;
+        foreach (var p in m_positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        chunk.Center = (min + max) / 2f;
+        chunk.Radius = Vector3.Distance(min, max) / 2f;
+        var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_positions);
+        var normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_normals);
+        var colors = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_colors);
+        chunk.Gpu = GpuMeshCache.Upload(positions, normals, ReadOnlySpan<Vector2>.Empty, colors);
+        chunk.HasGpu = true;
+        Rebuilds++;
+    }
+
+    private sealed class Entry
+    {
+        public (int, int) Key;
+        public int Stamp;
+        private int m_transformVersion;
+        private int m_rendererVersion;
+        private int m_materialVersion;
+        private int m_meshVersion;
+        private Engine.Rendering.Material? m_material;
+
+        public bool Changed(MeshRenderer r) =>
+            r.Transform.Version != m_transformVersion || r.Version != m_rendererVersion || r.Material != m_material
+            || r.Material.Version != m_materialVersion || (r.Mesh?.Version ?? 0) != m_meshVersion;
+
+        public void Capture(MeshRenderer r)
+        {
+            m_transformVersion = r.Transform.Version;
+            m_rendererVersion = r.Version;
+            m_material = r.Material;
+            m_materialVersion = r.Material.Version;
+            m_meshVersion = r.Mesh?.Version ?? 0;
+        }
+    }
+
+    private sealed class Chunk
+    {
+        public readonly HashSet<MeshRenderer> Members = new(ReferenceEqualityComparer.Instance);
+        public bool Dirty;
+        public bool HasGpu;
+        public Raylib_cs.Mesh Gpu;
+        public Vector3 Center;
+        public float Radius;
+
+        public void Unload()
+        {
+            if (!HasGpu) return;
+            Raylib.UnloadMesh(Gpu);
+            HasGpu = false;
+        }
+    }
+}
