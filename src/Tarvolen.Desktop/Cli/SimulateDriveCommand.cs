@@ -107,6 +107,19 @@ public static class SimulateDriveCommand
             text.Append(JsonSerializer.Serialize(new { lap = lap.Lap, time = Round(lap.Time), stalls = lap.Stalls, offroadTime = Round(lap.OffroadTime) }, s_json)).Append('\n');
         }
 
+        foreach (var car in result.Cars)
+        {
+            text.Append(JsonSerializer.Serialize(new
+            {
+                car = car.Name,
+                bot = car.IsBot,
+                finished = car.Finished,
+                finishTime = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null,
+                place = car.Place,
+                stalls = car.Stalls,
+            }, s_json)).Append('\n');
+        }
+
         var summary = new
         {
             stage = result.Stage,
