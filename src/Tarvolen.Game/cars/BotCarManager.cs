@@ -56,10 +56,12 @@ public sealed class BotCarManager : Component
     /// Where bot <paramref name="index"/> starts relative to the start position: the first beside it on one side, the
     /// second right behind it, the third on the other side, all a little behind the line.
     /// </summary>
-    public static Vector3 StartOffset(Track track, int index)
+    public static Vector3 StartOffset(Track track, int index) => StartOffset(track.StartingDirection, track.Width, index);
+
+    /// <summary>The same for a start direction and a grid <paramref name="width"/> in tiles (not the tile length).</summary>
+    public static Vector3 StartOffset(Vector3 dir, int width, int index)
     {
-        var dir = track.StartingDirection;
-        var side = Rotate90(dir) * (track.Width * START_SIDE_FACTOR);
+        var side = Rotate90(dir) * (width * START_SIDE_FACTOR);
         return side - side * 2f * index / 2f - dir * START_BACK_OFFSET;
     }
 

@@ -21,7 +21,7 @@ public static class CarContent
     public const float ANGLE_SPEED_START = 140f;
     public const float ANGLE_SPEED_END = 90f;
 
-    public const int DRIFT_SMOKE_EMISSION_RATE = 36;
+    public const int DRIFT_SMOKE_EMISSION_RATE = 24;
 
     /// <summary>The car object rides this far above the road; the model is lowered by as much to stand on it.</summary>
     public const float RIDE_HEIGHT = TrackCarMovement.CAR_HEIGHT;
@@ -65,7 +65,7 @@ public static class CarContent
     private static TrailEmitter Trail(SceneObject body, float x)
     {
         var obj = new SceneObject(x < 0 ? "DriftTrailL" : "DriftTrailR", body.Transform);
-        obj.Transform.LocalPosition = new Vector3(x, -RIDE_HEIGHT + 0.03f, -1.32f);
+        obj.Transform.LocalPosition = new Vector3(x, -RIDE_HEIGHT + 0.07f, -1.32f);
         var trail = obj.AddComponent<TrailEmitter>();
         trail.Width = 0.3f;
         trail.Lifetime = 2.6f;
@@ -81,11 +81,11 @@ public static class CarContent
         var smoke = obj.AddComponent<ParticleEmitter>();
         smoke.Lifetime = 1.1f;
         smoke.StartSpeed = 1.3f;
-        smoke.StartSize = 0.6f;
-        smoke.EndSize = 2.4f;
+        smoke.StartSize = 0.35f;
+        smoke.EndSize = 1.5f;
         smoke.Spread = 40f;
         smoke.Gravity = -0.6f;
-        smoke.Color = new Color(0.9f, 0.9f, 0.9f, 0.55f);
+        smoke.Color = new Color(0.92f, 0.92f, 0.92f, 0.32f);
         smoke.EndColor = new Color(0.97f, 0.97f, 0.97f, 0f);
         smoke.MaxParticles = 120;
         smoke.SetSeed(SharedRandom.Range(1, int.MaxValue));

@@ -18,7 +18,7 @@ public static class NameTagContent
     /// The pivot sits well below the rectangle, so the label floats above the car's roof and the tag's own point
     /// lies outside its rectangle (a tag never covers itself).
     /// </summary>
-    public static readonly Vector2 TAG_PIVOT = new(0.5f, -1.5f);
+    public static readonly Vector2 TAG_PIVOT = new(0.5f, -2.4f);
 
     public const float FONT_SIZE = 34f;
 
