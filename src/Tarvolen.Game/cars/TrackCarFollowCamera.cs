@@ -160,12 +160,13 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         var startPosition = t.Position;
         var startRotation = t.Rotation;
         float startFov = camera.FieldOfView;
-        float elapsed = 0f;
+        // Summed in double: 180 float steps of 1/60 s fall just short of 3 s and would add a frame.
+        double elapsed = 0;
         while (elapsed < ZOOM_IN_DURATION)
         {
             yield return WaitForEndOfFrame.Instance;
             elapsed += Time.DeltaTime;
-            float k = elapsed / ZOOM_IN_DURATION;
+            float k = (float)(elapsed / ZOOM_IN_DURATION);
             var position = Vector3.Lerp(startPosition, GetTargetPosition(), MathUtil.Clamp01(m_zoomInPositionCurve.Evaluate(k)));
             var rotation = Quaternion.Slerp(startRotation, GetTargetRotation(), MathUtil.Clamp01(m_zoomInRotationCurve.Evaluate(k)));
             t.SetPositionAndRotation(position, rotation);

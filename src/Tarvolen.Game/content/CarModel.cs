@@ -132,7 +132,8 @@ public static class CarModel
         foreach (var (x, z) in new[] { (-0.84f, 1.32f), (0.84f, 1.32f), (-0.84f, -1.32f), (0.84f, -1.32f) })
         {
             float outer = MathF.Sign(x);
-            var centre = new Vector3(x, WHEEL_RADIUS, z);
+            // The octagon's flat bottom side rests on the road.
+            var centre = new Vector3(x, WHEEL_RADIUS * MathF.Cos(MathF.PI / sides), z);
             var ring = new Vector3[sides];
             for (int i = 0; i < sides; i++)
             {
