@@ -27,7 +27,7 @@ public static class SimulateDriveCommand
             return 2;
         }
 
-        if (last is { } to) return Sweep(stage, to, laps);
+        if (last is { } to) return Sweep(stage, to, laps, LookRange("TARVOLEN_BOT_ENTER"), LookRange("TARVOLEN_BOT_LEAVE"));
 
         // The race's own log lines would drown the JSON; keep only what went wrong.
         var capture = new CaptureLogSink();
@@ -118,7 +118,18 @@ public static class SimulateDriveCommand
     }
 
     /// <summary>One line per stage (the cars' places, times and stalls), then the sum over all of them.</summary>
-    private static int Sweep(int first, int last, int laps)
+    /// <summary>A tuning override "MIN:MAX" of a bot look-distance range from the environment, or none.</summary>
+    private static System.Numerics.Vector2? LookRange(string variable)
+    {
+        var text = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(':');
+        return parts.Length == 2 && float.TryParse(parts[0], CultureInfo.InvariantCulture, out float min) && float.TryParse(parts[1], CultureInfo.InvariantCulture, out float max) && min <= max
+            ? new System.Numerics.Vector2(min, max)
+            : throw new FormatException($"{variable} must read MIN:MAX, not '{text}'.");
+    }
+
+    private static int Sweep(int first, int last, int laps, System.Numerics.Vector2? enter, System.Numerics.Vector2? leave)
     {
         // The races log every lap; a sweep of hundreds keeps none of it.
         Log.SetSinks();
@@ -126,7 +137,7 @@ public static class SimulateDriveCommand
         RaceSweepSummary summary;
         try
         {
-            summary = RaceSweep.Run(first, last, new DriveSimulationOptions { Laps = laps }, result =>
+            summary = RaceSweep.Run(first, last, new DriveSimulationOptions { Laps = laps, BotLookEnter = enter, BotLookLeave = leave }, result =>
             {
                 var cars = new List<object>();
                 foreach (var car in result.Cars) cars.Add(new { car = car.Name, place = car.Place, time = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null, stalls = car.Stalls });

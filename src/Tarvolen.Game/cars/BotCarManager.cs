@@ -33,6 +33,11 @@ public sealed class BotCarManager : Component
     /// <summary>How many bot cars the template has made so far.</summary>
     public int CreatedCount { get; private set; }
 
+    /// <summary>Ranges (min, max) of the bots' random look distances, authored with the template.</summary>
+    public Vector2 LookEnter { get; set; } = new(-1f, 1f);
+
+    public Vector2 LookLeave { get; set; } = new(-1f, 1f);
+
     /// <summary>The authored template, names (one per line) and styles.</summary>
     public void Configure(Template botTemplate, string botNames, CarStyle[] botStyles)
     {
@@ -102,6 +107,7 @@ public sealed class BotCarManager : Component
             controller.CarMovement = car.CarMovement;
             controller.CarVisuals = car.CarVisuals;
             controller.LapTracker = car.TrackCarLapTracker;
+            controller.SetLookDistanceRanges(LookEnter.X, LookEnter.Y, LookLeave.X, LookLeave.Y);
         }
 
         car.Name = GetBotName();

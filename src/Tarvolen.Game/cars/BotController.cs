@@ -12,7 +12,7 @@ namespace TARVOLEN;
 /// </summary>
 public sealed class BotController : GameUpdateClient
 {
-    public const float LOOK_DISTANCE_RANGE = 1f;
+    private float m_enterMin = -1f, m_enterMax = 1f, m_leaveMin = -1f, m_leaveMax = 1f;
 
     private TrackCarMovement? m_carMovement;
     private TrackCarLapTracker? m_lapTracker;
@@ -51,6 +51,12 @@ public sealed class BotController : GameUpdateClient
 
     public bool IsInitialized => m_initialized;
 
+    /// <summary>The ranges each race's look distances are drawn from (authored with the bot template).</summary>
+    public void SetLookDistanceRanges(float enterMin, float enterMax, float leaveMin, float leaveMax)
+    {
+        (m_enterMin, m_enterMax, m_leaveMin, m_leaveMax) = (enterMin, enterMax, leaveMin, leaveMax);
+    }
+
     /// <summary>Fixes the look distances (tests and tuning); <see cref="Initialize"/> draws new ones.</summary>
     public void SetLookDistances(float enter, float leave)
     {
@@ -61,8 +67,8 @@ public sealed class BotController : GameUpdateClient
     /// <summary>Places the bot at the start position plus <paramref name="offset"/> and readies its lap count.</summary>
     public void Initialize(Track track, Vector3 offset, int laps)
     {
-        m_enter = SharedRandom.Range(-LOOK_DISTANCE_RANGE, LOOK_DISTANCE_RANGE);
-        m_leave = SharedRandom.Range(-LOOK_DISTANCE_RANGE, LOOK_DISTANCE_RANGE);
+        m_enter = SharedRandom.Range(m_enterMin, m_enterMax);
+        m_leave = SharedRandom.Range(m_leaveMin, m_leaveMax);
         m_track = track;
         Movement.Initialize(track, null, offset, true);
         m_lapTracker?.Initialize(track, laps);

@@ -25,6 +25,11 @@ public sealed record DriveSimulationOptions
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
 
+    /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
+    public System.Numerics.Vector2? BotLookEnter { get; init; }
+
+    public System.Numerics.Vector2? BotLookLeave { get; init; }
+
     /// <summary>A race still running after this much game time counts as stuck.</summary>
     public float MaxRaceSeconds { get; init; } = 600f;
 }

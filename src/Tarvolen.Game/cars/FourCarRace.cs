@@ -63,6 +63,8 @@ public sealed class FourCarRace
 
         Bots = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
         Bots.Configure(CarContent.BotCarTemplate, BotNames.TEXT, CarStyles.Bots);
+        Bots.LookEnter = options.BotLookEnter ?? CarContent.BOT_LOOK_ENTER;
+        Bots.LookLeave = options.BotLookLeave ?? CarContent.BOT_LOOK_LEAVE;
         Bots.Initialize(Track, BOT_COUNT, options.Laps);
 
         var cameraRig = new SceneObject("FollowCamera");

@@ -26,6 +26,10 @@ public static class CarContent
     /// <summary>The car object rides this far above the road; the model is lowered by as much to stand on it.</summary>
     public const float RIDE_HEIGHT = TrackCarMovement.CAR_HEIGHT;
 
+    /// <summary>Ranges (min, max) of the bots' look distances along the heading, drawn afresh each race.</summary>
+    public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
+    public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
+
     public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true));
 
     public static Template BotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false));
