@@ -55,6 +55,7 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The user interface: screen size, pointer, hit testing and drawing order.</summary>
     public UiSystem Ui { get; }
+
     /// <summary>The player's input this step, fed by the host (or a test).</summary>
     public InputState Input { get; }
 

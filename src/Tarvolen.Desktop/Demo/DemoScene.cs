@@ -1,10 +1,10 @@
+using Color = Tarvolen.Engine.Rendering.Color;
 using System.Numerics;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
-using Color = Tarvolen.Engine.Rendering.Color;
 
 namespace Tarvolen.Desktop.Demo;
 

@@ -25,6 +25,9 @@ public sealed record DriveSimulationOptions
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
 
+    /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery), not only its model.</summary>
+    public bool BuildTrack { get; init; }
+
     /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
     public System.Numerics.Vector2? BotLookEnter { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
@@ -46,8 +47,21 @@ public sealed class FourCarRace
         Coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
 
         var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        Tracks.Configure(generator);
-        Track = generator.GenerateTrack(stage, Tracks.MapForStage(stage));
+        if (options.BuildTrack)
+        {
+            // The whole built track (tiles, coins, obstacles, scenery), as the gameplay scene has it.
+            if (PropPoolManager.Instance == null) TrackBuildContent.CreatePropPool();
+            var ground = TrackBuildContent.CreateGroundPlane(null, Vector3.Zero);
+            TrackBuildContent.Configure(generator, ground);
+            Track = generator.GenerateTrack(stage, Tracks.MapForStage(stage));
+            var size = Track.GetWorldSize();
+            ground.Transform.Position = new Vector3(size.X * 0.5f, ground.Transform.Position.Y, -size.Y * 0.5f);
+        }
+        else
+        {
+            Tracks.Configure(generator);
+            Track = generator.GenerateTrack(stage, Tracks.MapForStage(stage));
+        }
 
         Timer = new SceneObject("RaceTimer").AddComponent<RaceTimer>();
         Distance = new SceneObject("DistanceTracker").AddComponent<DistanceTracker>();

@@ -1,4 +1,5 @@
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -15,11 +16,13 @@ public static class CoinContent
     /// <summary>One sprite per five coins: a stream, not a swarm, even for the largest transfers.</summary>
     public const int COINS_PER_COIN_EFFECT = 5;
 
-    /// <summary>Adds the coin tracker to an object of the main scene; the gain display may be left out headless.</summary>
-    public static CoinTracker AddCoinTracker(SceneObject obj, CoinsGainedVisuals? gainDisplay = null)
+    /// <summary>Adds the coin tracker to an object of the main scene; headless races may leave out the interface.</summary>
+    public static CoinTracker AddCoinTracker(SceneObject obj, CoinsGainedVisuals? gainDisplay = null, UiLabel? counterText = null, CoinCounterBounce? bounce = null)
     {
         var tracker = new CoinTracker
         {
+            m_coinText = counterText,
+            m_coinBounce = bounce,
             m_driftCoinsGain = gainDisplay,
             m_transferMinTime = TRANSFER_MIN_TIME,
             m_transferMaxTime = TRANSFER_MAX_TIME,

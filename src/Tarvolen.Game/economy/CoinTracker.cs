@@ -1,10 +1,12 @@
 using System.Collections;
+using System.Globalization;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using Tarvolen.Engine.UI;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -20,6 +22,8 @@ public sealed class CoinTracker : Component
     private static readonly EngineLocal<CoinTracker?> s_instance = new(() => null);
 
     // Authored.
+    internal UiLabel? m_coinText;
+    internal CoinCounterBounce? m_coinBounce;
     internal CoinsGainedVisuals? m_driftCoinsGain;
     internal float m_transferMinTime;
     internal float m_transferMaxTime;
@@ -36,6 +40,7 @@ public sealed class CoinTracker : Component
     private int m_transferCoinsBuffer;
     private int m_transferStartAmount;
     private Routine? m_transferRoutine;
+    private int m_shownOnLabel;
 
     // Bumped by a skip so that transfers run nested in someone else's routine stop too.
     private int m_transferGeneration;
@@ -63,11 +68,8 @@ public sealed class CoinTracker : Component
     /// <summary>The number the counter shows.</summary>
     public int ShownCoins => m_isRace ? CoinsGainedThisRace : m_coins - m_transferCoinsBuffer;
 
-    /// <summary>Raised after every bounce of the counter (the coin sound and the scale pop).</summary>
-    public event Action? Bounced;
-
-    /// <summary>Raised whenever the shown number may have changed, with that number.</summary>
-    public event Action<int>? CoinTextChanged;
+    /// <summary>Raised on every bounce of the counter.</summary>
+    internal event Action? Bounced;
 
     protected override void Awake()
     {
@@ -137,7 +139,12 @@ public sealed class CoinTracker : Component
     /// <summary>Recorded for the race only; it never reaches the counter or the balance here.</summary>
     public void AddCoinsFromChallenge(int amount) => m_coinsGainedFromChallenge += amount;
 
-    public void BounceCoins() => Bounced?.Invoke();
+    /// <summary>A random coin sound and the counter's scale pop.</summary>
+    public void BounceCoins()
+    {
+        m_coinBounce?.Play();
+        Bounced?.Invoke();
+    }
 
     public void TransferCoins(int amount, SpawnUICoins? spawner) => m_transferRoutine = StartRoutine(TransferCoinsRoutine(amount, spawner));
 
@@ -226,5 +233,12 @@ public sealed class CoinTracker : Component
 
     private void StoreBalance() => Platform.Preferences.SetInt(m_coinAmountPref, m_coins);
 
-    private void UpdateCoinText() => CoinTextChanged?.Invoke(ShownCoins);
+    private void UpdateCoinText()
+    {
+        if (m_coinText == null) return;
+        int shown = ShownCoins;
+        if (shown == m_shownOnLabel && m_coinText.Text.Length > 0) return;
+        m_shownOnLabel = shown;
+        m_coinText.Text = shown.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.UI;
@@ -13,10 +14,11 @@ public class CoinTrackerTests
 {
     private static (CoinTracker Tracker, CoinsGainedVisuals Gain) MakeTracker()
     {
-        var gain = new SceneObject("gain").AddComponent<CoinsGainedVisuals>();
-        var tracker = CoinContent.AddCoinTracker(new SceneObject("coins"), gain);
-        return (tracker, gain);
+        var ui = CoinUiContent.Build(UiFactory.CreateCanvas("Canvas").Transform);
+        return (ui.Tracker, ui.GainDisplay);
     }
+
+    private static string Counter(CoinTracker tracker) => tracker.m_coinText!.Text;
 
     [Fact]
     public void EmptyStoreGivesZeroAndStoredBalanceIsRead()
@@ -25,14 +27,14 @@ public class CoinTrackerTests
         {
                         var (tracker, _) = MakeTracker();
             Assert.Equal(0, tracker.Coins);
-            Assert.Equal(0, tracker.ShownCoins);
+            Assert.Equal("0", Counter(tracker));
         }
 
         using var next = new HeadlessHost();
         var prefs = Platform.Preferences;
         prefs.SetInt("AmountCoins", -40); // a purchase may leave a debt; it must show as such
         var (again, _) = MakeTracker();
-        Assert.Equal(-40, again.ShownCoins);
+        Assert.Equal("-40", Counter(again));
     }
 
     [Fact]
@@ -42,8 +44,6 @@ public class CoinTrackerTests
         var prefs = Platform.Preferences;
         prefs.SetInt("AmountCoins", 500);
         var (tracker, _) = MakeTracker();
-        var shown = new List<int>();
-        tracker.CoinTextChanged += shown.Add;
 
         tracker.StartRace();
         Assert.Equal(0, tracker.ShownCoins);
@@ -63,7 +63,7 @@ public class CoinTrackerTests
         tracker.SubtractCoins(520);
         Assert.Equal(-20, tracker.ShownCoins);
         Assert.Equal(-20, prefs.GetInt("AmountCoins"));
-        Assert.Equal(new[] { 0, 7, 10, 500, -20 }, shown);
+        Assert.Equal("-20", Counter(tracker));
     }
 
     [Fact]

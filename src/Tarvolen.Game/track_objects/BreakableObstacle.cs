@@ -1,0 +1,34 @@
+using Tarvolen.Engine.Physics;
+using Tarvolen.Engine.SceneGraph;
+
+namespace TARVOLEN;
+
+/// <summary>An obstacle that shatters on a head-on hit and disappears until a spawner brings it back.</summary>
+public sealed class BreakableObstacle : Component
+{
+    public Template? m_indicatorTemplate;
+    public Template? m_breakVfx;
+    public int m_indicatorCount;
+    public float m_indicatorLength;
+    public float m_validCollisionAngleThreshold = 60f;
+
+    private bool m_indicatorsPlaced;
+
+    // Once, the first time it is active; a respawn keeps the indicators it already has.
+    protected override void OnEnable()
+    {
+        if (m_indicatorsPlaced) return;
+        m_indicatorsPlaced = true;
+        TrackObjectEffects.SpawnIndicators(Transform, m_indicatorTemplate, m_indicatorCount, m_indicatorLength, parentToObstacle: true);
+    }
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        var car = TrackObjectEffects.CarOf(contact);
+        if (car == null || !TrackObjectEffects.IsHeadOn(contact, car, m_validCollisionAngleThreshold, out _)) return;
+        SpawnBreakVfx();
+        SceneObject.SetActive(false);
+    }
+
+    public void SpawnBreakVfx() => TrackObjectEffects.Spawn(m_breakVfx, Transform.Position);
+}

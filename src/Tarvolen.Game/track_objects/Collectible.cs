@@ -1,0 +1,27 @@
+using Tarvolen.Engine.Physics;
+using Tarvolen.Engine.SceneGraph;
+
+namespace TARVOLEN;
+
+/// <summary>Pays coins when the player's car touches it, shows an effect and hides itself. Bots pass through.</summary>
+public sealed class Collectible : Component
+{
+    public int m_coinsGainedAmount;
+    public Template? m_collectedVfx;
+
+    /// <summary>Raised once per collection by the player, for every collectible.</summary>
+    public static event Action? CollectibleCollected;
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        var car = TrackObjectEffects.CarOf(contact);
+        if (car == null || car.Bot) return;
+
+        CoinTracker.Instance?.AddCoinsFromCollect(m_coinsGainedAmount);
+        CollectibleCollected?.Invoke();
+        SpawnCollectedVfx();
+        SceneObject.SetActive(false);
+    }
+
+    public void SpawnCollectedVfx() => TrackObjectEffects.Spawn(m_collectedVfx, Transform.Position);
+}
