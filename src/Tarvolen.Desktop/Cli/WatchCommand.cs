@@ -156,27 +156,18 @@ internal sealed class WatchDirector : Component
         m_shownPlace = place;
         m_shownManual = m_manual;
         string who = m_manual ? "You drive: hold to drift" : "Autopilot: hold Space, the mouse button or a touch to drive";
-        string lapText = Race.Started ? $"Lap {Math.Max(lap, 1)}/{Race.Options.Laps}   Place {place}/{Race.Cars.Count}" : "Get ready";
+        string lapText = !Race.Started ? "Get ready" : place > 0 ? $"Finished {place}/{Race.Cars.Count}" : $"Lap {Math.Max(lap, 1)}/{Race.Options.Laps}";
         m_status.Text = $"<size=38>Stage {Race.Stage}</size>\n{lapText}   <color=#ffe066>{who}</color>";
     }
 
+    /// <summary>The player's finishing place, or 0 while racing.</summary>
     private int PlaceOfPlayer()
     {
-        int finishedAt = -1;
         for (int i = 0; i < Race.FinishOrder.Count; i++)
         {
-            if (Race.FinishOrder[i] == Race.Player) finishedAt = i;
+            if (Race.FinishOrder[i] == Race.Player) return i + 1;
         }
 
-        if (finishedAt >= 0) return finishedAt + 1;
-        float score = Race.Player.RaceScore();
-        int place = 1 + Race.FinishOrder.Count;
-        for (int i = 1; i < Race.Cars.Count; i++)
-        {
-            var bot = Race.Cars[i];
-            if (!bot.Finished && bot.RaceScore() > score) place++;
-        }
-
-        return place;
+        return 0;
     }
 }
