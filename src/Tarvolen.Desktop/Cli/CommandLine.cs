@@ -34,6 +34,7 @@ public static class CommandLine
             case "--pref-stress": return PrefStressCommand.Run(args);
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
             case "--watch": return WatchCommand.Run(args);
+            case "--coins-demo": return CoinsDemoCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             case "--frames" or "--screenshot": return Play(args, 0);
             case "--demo": return DemoMode.Run(args, 1);

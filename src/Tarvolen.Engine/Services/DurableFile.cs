@@ -6,7 +6,7 @@ namespace Tarvolen.Engine.Services;
 /// <summary>
 /// Crash-safe whole-file writes and reads with recovery. A write goes to a temporary file in the same folder, is
 /// flushed to disk and then renamed over the target, so the target is at every moment either the old or the new
-/// file; the file it replaces is kept as <c>name.bak</c>. A read that finds the target unusable moves it aside and
+/// file; the file it replaces is kept as <c>name.bak</c>, itself replaced by a rename so it never goes missing. A read that finds the target unusable moves it aside and
 /// falls back to the backup.
 /// </summary>
 public static class DurableFile
@@ -25,22 +25,26 @@ public static class DurableFile
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string temp = full + TEMP_SUFFIX;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(s_utf8.GetBytes(text));
-            stream.Flush(flushToDisk: true);
-        }
+        WriteFlushed(temp, s_utf8.GetBytes(text));
 
         if (File.Exists(full))
         {
-            // Replace keeps the old file as the backup and renames the new one into place in one step.
-            File.Replace(temp, full, BackupPathOf(full), ignoreMetadataErrors: true);
+            // The old file becomes the backup by a copy and a rename, so a kill at any point leaves a complete
+            // backup (File.Replace on Unix deletes the old backup before linking the new one).
+            string backupTemp = BackupPathOf(full) + TEMP_SUFFIX;
+            WriteFlushed(backupTemp, File.ReadAllBytes(full));
+            File.Move(backupTemp, BackupPathOf(full), overwrite: true);
         }
-        else
-        {
-            // No current file (first write, or it was moved aside as corrupt): leave the last good backup alone.
-            File.Move(temp, full, overwrite: true);
-        }
+
+        // Without a current file (first write, or it was moved aside as corrupt) the last good backup stays as it is.
+        File.Move(temp, full, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>
@@ -90,6 +94,7 @@ public static class DurableFile
         try
         {
             File.Delete(path + TEMP_SUFFIX);
+            File.Delete(BackupPathOf(path) + TEMP_SUFFIX);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,6 +22,9 @@ public sealed record DriveSimulationOptions
 
     public CarTuning Tuning { get; init; } = CarTuning.Default;
 
+    /// <summary>Whether the automatic drift policy holds the drift; off, the car never drifts unless told to.</summary>
+    public bool AutoDrift { get; init; } = true;
+
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
 
@@ -32,6 +35,12 @@ public sealed record DriveSimulationOptions
     public System.Numerics.Vector2? BotLookEnter { get; init; }
 
     public System.Numerics.Vector2? BotLookLeave { get; init; }
+
+    /// <summary>Replaces the authored Engine upgrade settings, to try other speed ranges.</summary>
+    public UpgradeManager.UpgradeSettings? EngineSettings { get; init; }
+
+    /// <summary>Replaces the authored Tires upgrade settings.</summary>
+    public UpgradeManager.UpgradeSettings? TiresSettings { get; init; }
 
     /// <summary>A race still running after this much game time counts as stuck.</summary>
     public float MaxRaceSeconds { get; init; } = 600f;
@@ -81,6 +90,8 @@ public sealed class DriveSimulation : IDisposable
     }
 
     public int Stage { get; }
+
+    public DriveSimulationOptions Options => m_options;
 
     public HeadlessHost Host { get; }
 

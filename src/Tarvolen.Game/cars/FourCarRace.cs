@@ -44,6 +44,8 @@ public sealed class FourCarRace
         Platform.Preferences.SetInt("ENGINE_UPGRADE_LEVEL", options.EngineLevel);
         Platform.Preferences.SetInt("STEERING_UPGRADE_LEVEL", options.SteeringLevel);
         Upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
+        if (options.EngineSettings != null) Upgrades.m_engineSettings = options.EngineSettings;
+        if (options.TiresSettings != null) Upgrades.m_tiresSettings = options.TiresSettings;
         Coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
 
         var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
@@ -72,6 +74,7 @@ public sealed class FourCarRace
         Driver = Player.AddComponent<AutoDriftDriver>();
         Driver.CarMovement = Player.CarMovement;
         Driver.RepressOnNewTurn = options.RepressOnNewTurn;
+        Driver.Enabled = options.AutoDrift;
         Player.CarMovement.Initialize(Track, Timer, false);
         Player.TrackCarLapTracker.Initialize(Track, options.Laps);
 

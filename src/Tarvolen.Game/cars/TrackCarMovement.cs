@@ -442,8 +442,9 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         if (delta > MathF.PI) delta -= 2f * MathF.PI;
         else if (delta <= -MathF.PI) delta += 2f * MathF.PI;
 
-        float yaw = MathF.Abs(delta) <= maxRadians ? targetYaw : currentYaw + MathF.Sign(delta) * maxRadians;
-        var (sin, cos) = MathF.SinCos(yaw);
+        if (MathF.Abs(delta) <= maxRadians) return Vector3.Normalize(new Vector3(target.X, 0f, target.Z)) * length;
+
+        var (sin, cos) = MathF.SinCos(currentYaw + MathF.Sign(delta) * maxRadians);
         return new Vector3(sin * length, 0f, cos * length);
     }
 }

@@ -39,38 +39,51 @@ public sealed record CarTuning
     public float CoinAddTime { get; init; } = 0.25f;
 
     /// <summary>The player's car and the bots share one template.</summary>
-    public static CarTuning Default { get; } = Create();
+    public static CarTuning Default { get; } =
+        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH);
 
-    private static CarTuning Create()
+    /// <summary>
+    /// The handling for the range of race speeds and the slowest acceleration the upgrades give, on tiles of
+    /// <paramref name="tileLength"/>; faster cars brake into the same drift.
+    /// </summary>
+    public static CarTuning For(float slowestRaceSpeed, float fastestRaceSpeed, float slowestAcceleration, float tileLength)
     {
-        // Turns follow a quarter circle of half a tile around the corner. A drift holds the car on a circle of
-        // radius DriftSpeed / MaximumTurnSpeed once it has braked to the drift speed (below it the radius stays the
-        // same, since both the speed and the turn rate scale with it), so the drift is set a little tighter than
-        // the road's arc: the car enters fast and the arc tightens while it brakes.
-        float arcRadius = Tracks.PIECE_SIDE_LENGTH * 0.5f;
-        float slowestRace = UpgradeContent.Engine().MinValue;
-        float driftSpeed = slowestRace * 0.8f;
+        // Turns follow a quarter circle of half a tile around the corner. Once a drift has braked to the drift speed
+        // it holds the car on a circle of radius DriftSpeed / MaximumTurnSpeed (below that speed the radius stays,
+        // since the turn rate scales with the speed). The drift starts a unit before the turn tile and the car enters
+        // faster than the drift speed, so its circle is set a little wider than the road's arc.
+        float arcRadius = tileLength * 0.5f;
+        float driftSpeed = slowestRaceSpeed * DRIFT_SPEED_FACTOR;
         return new CarTuning
         {
             DriftSpeed = driftSpeed,
-            RaceSpeed = slowestRace,
-            MaximumTurnSpeed = driftSpeed / (arcRadius * 0.9f),
-            // Straightens a heading after a drift, but a car that does not drift at a turn swings far too wide.
-            MinimumTurnSpeed = driftSpeed / (arcRadius * 3f),
-            Acceleration = UpgradeContent.Tires().MinValue,
-            Deceleration = UpgradeContent.Tires().MinValue,
-            BrakeDeceleration = slowestRace,
+            RaceSpeed = slowestRaceSpeed,
+            MaximumTurnSpeed = driftSpeed / (arcRadius * DRIFT_RADIUS_FACTOR),
+            // Straightens the heading after a drift; a car that does not drift at a turn swings too wide for the road.
+            MinimumTurnSpeed = driftSpeed / (arcRadius * STRAIGHTEN_RADIUS_FACTOR),
+            Acceleration = slowestAcceleration,
+            Deceleration = slowestAcceleration,
+            // Even a fully upgraded car brakes to the drift speed within a fifth of a second, or it enters the turn
+            // on too wide a circle (fully upgraded, on generated stages: 2.7 stalls a race at a quarter of this rate, 0.9 at it).
+            BrakeDeceleration = fastestRaceSpeed * 4f,
             // The drift bites gently at first and at full strength after half a second.
             DriftPowerCurve = Curve.EaseInOut(0f, 0.002f, 1f, 0.02f),
             MaximumPowerTime = 0.5f,
             OffRoadSpeedMultiplier = 0.6f,
         };
     }
+
+    public const float DRIFT_SPEED_FACTOR = 0.8f;
+    public const float DRIFT_RADIUS_FACTOR = 1.1f;
+    public const float STRAIGHTEN_RADIUS_FACTOR = 1.6f;
 }
 
 /// <summary>Authored values of the distance tracker.</summary>
 public static class DistanceTuning
 {
-    /// <summary>World units of driving per distance payment of five coins: about one tile.</summary>
-    public const float DISTANCE_TO_COIN = Tracks.PIECE_SIDE_LENGTH;
+    /// <summary>
+    /// World units of driving per distance payment of five coins: three tiles, so distance pays about as much as
+    /// drifting (60-130 coins over two laps of an early stage) and the upgrades take many races to max out.
+    /// </summary>
+    public const float DISTANCE_TO_COIN = 3 * Tracks.PIECE_SIDE_LENGTH;
 }

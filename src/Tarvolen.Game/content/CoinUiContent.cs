@@ -7,7 +7,8 @@ using TARVOLEN.UI;
 namespace TARVOLEN;
 
 /// <summary>The coin counter of the main scene's top bar, with the race's gain display under it.</summary>
-public sealed record CoinUi(CoinTracker Tracker, UiRect Counter, UiLabel CounterText, CoinsGainedVisuals GainDisplay);
+/// <remarks>Coin sprites of a transfer land on <paramref name="CoinIcon"/>, so the number stays readable.</remarks>
+public sealed record CoinUi(CoinTracker Tracker, UiRect Counter, UiRect CoinIcon, UiLabel CounterText, CoinsGainedVisuals GainDisplay);
 
 /// <summary>
 /// Builds the coin interface the way the editor scene would hold it: the counter at the top right (the race HUD and
@@ -37,7 +38,7 @@ public static class CoinUiContent
 
         var gain = BuildGainDisplay(canvas, counter);
         var tracker = CoinContent.AddCoinTracker(counter.SceneObject, gain, text, bounce);
-        return new CoinUi(tracker, counter, text, gain);
+        return new CoinUi(tracker, counter, icon.Rect, text, gain);
     }
 
     /// <summary>A coin spawner whose sprites fly from <paramref name="start"/> to <paramref name="destination"/>.</summary>

@@ -10,25 +10,25 @@ namespace TARVOLEN;
 /// </summary>
 public static class UpgradeContent
 {
-    /// <summary>Acceleration and deceleration, units/s²: 3.5 at level 1, +0.5 a level, 8 at level 10.</summary>
+    /// <summary>Acceleration and deceleration, units/s² on 20-unit tiles: 13.5 at level 1, +1.5 a level, 27 at level 10.</summary>
     public static UpgradeManager.UpgradeSettings Tires() => new()
     {
         UpgradeCurve = Curve.Linear(),
         MaxUpgradeLevel = 10,
-        MinValue = 3f,
-        MaxValue = 8f,
+        MinValue = 12f,
+        MaxValue = 27f,
         BasePrice = 150,
         MaxPrice = 285,
         EffectDescription = "Acceleration",
     };
 
-    /// <summary>Race speed, units/s: 6.3 at level 1, +0.3 a level, 9 at level 10.</summary>
+    /// <summary>Race speed, units/s on 20-unit tiles: 24.9 at level 1, +0.9 a level, 33 at level 10.</summary>
     public static UpgradeManager.UpgradeSettings Engine() => new()
     {
         UpgradeCurve = Curve.Linear(),
         MaxUpgradeLevel = 10,
-        MinValue = 6f,
-        MaxValue = 9f,
+        MinValue = 24f,
+        MaxValue = 33f,
         BasePrice = 200,
         MaxPrice = 380,
         EffectDescription = "Top Speed",

@@ -17,8 +17,8 @@ public class BotTests
     {
         using var host = new HeadlessHost();
         SharedRandom.Seed(seed);
-        var track = CarFixture.Track();
-        var bots = CarFixture.Bots("Ada\nBo\nCy", CarStyles.Bots.Take(3).ToArray());
+        var track = RaceFixture.Track();
+        var bots = RaceFixture.Bots("Ada\nBo\nCy", CarStyles.Bots.Take(3).ToArray());
         bots.Initialize(track, 3, 2);
 
         Assert.Equal(new[] { "Ada", "Bo", "Cy" }, bots.BotCars.Select(b => b.Name).Order());
@@ -30,9 +30,9 @@ public class BotTests
     public void WithTooFewStylesTheLastBotRepeatsOne()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
+        var track = RaceFixture.Track();
         var two = CarStyles.Bots.Take(2).ToArray();
-        var bots = CarFixture.Bots("Ada\nBo\nCy", two);
+        var bots = RaceFixture.Bots("Ada\nBo\nCy", two);
         var seen = new HashSet<CarStyle>();
         for (int seed = 0; seed < 20; seed++)
         {
@@ -78,8 +78,8 @@ public class BotTests
     public void AnEmptyNameListGivesEmptyNamesAndNoStylesLeaveTheTemplatePaint()
     {
         using var host = new HeadlessHost();
-        var bots = CarFixture.Bots("", []);
-        bots.Initialize(CarFixture.Track(), 3, 2);
+        var bots = RaceFixture.Bots("", []);
+        bots.Initialize(RaceFixture.Track(), 3, 2);
         Assert.All(bots.BotCars, b => Assert.Equal("", b.Name));
         Assert.All(bots.BotCars, b => Assert.Null(b.CarVisuals.Style));
     }
@@ -88,8 +88,8 @@ public class BotTests
     public void BotsArePooledAcrossRaceSetUps()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var bots = CarFixture.Bots();
+        var track = RaceFixture.Track();
+        var bots = RaceFixture.Bots();
         bots.Initialize(track, 3, 2);
         var first = bots.BotCars.ToArray();
         bots.Initialize(track, 3, 2);
@@ -121,8 +121,8 @@ public class BotTests
     public void InitializedBotsStandAtTheirOffsetsFacingAlongTheRoad()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var bots = CarFixture.Bots();
+        var track = RaceFixture.Track();
+        var bots = RaceFixture.Bots();
         bots.Initialize(track, 3, 2);
         for (int i = 0; i < 3; i++)
         {
@@ -139,8 +139,8 @@ public class BotTests
     public void ABotDoesNotDriftUntilItHasLeftTheStartTile()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var bots = CarFixture.Bots();
+        var track = RaceFixture.Track();
+        var bots = RaceFixture.Bots();
         bots.Initialize(track, 2, 2);
         var bot = bots.BotCars[1];
         var controller = bot.BotController!;
@@ -176,8 +176,8 @@ public class BotTests
     public void ANewTurnTileRestartsTheDriftOnce()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var bots = CarFixture.Bots();
+        var track = RaceFixture.Track();
+        var bots = RaceFixture.Bots();
         bots.Initialize(track, 2, 2);
         var bot = bots.BotCars[1];
         bot.BotController!.SetLookDistances(0.5f, 0.5f);

@@ -1,34 +1,55 @@
-using Tarvolen.Engine.SceneGraph;
+using System.Numerics;
+using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
-using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 
 namespace Tarvolen.Tests.Game.Cars;
 
-/// <summary>A frame loop, a hand-made stage's track and cars made from the authored templates.</summary>
-internal static class CarFixture
+/// <summary>
+/// One player car on stage 1 (a ring with two long straights), no automatic drift, log captured. The car starts on
+/// the first straight (the lap tile), just past the start line.
+/// </summary>
+internal sealed class CarFixture : IDisposable
 {
-    public static Track Track(int stage = 1)
+    public const int STAGE = 1;
+
+    public CarFixture(CarTuning? tuning = null, int laps = 2, bool autoDrift = false)
     {
-        if (GameUpdateManager.Instance == null) new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        Tracks.Configure(generator);
-        return generator.GenerateTrack(stage, Tracks.MapForStage(stage));
+        Log.SetSinks(Capture);
+        Simulation = new DriveSimulation(STAGE, new DriveSimulationOptions { Tuning = tuning ?? CarTuning.Default, Laps = laps, AutoDrift = autoDrift });
     }
 
-    public static TrackCar Player(Track track)
+    public CaptureLogSink Capture { get; } = new();
+
+    public DriveSimulation Simulation { get; }
+
+    public TrackCarMovement Car => Simulation.Car;
+
+    public Track Track => Simulation.Track;
+
+    public float L => Track.PieceEdgeLength;
+
+    /// <summary>The tile <paramref name="steps"/> along the loop from the car's counted tile.</summary>
+    public Point Ahead(int steps)
     {
-        var car = SceneObject.Instantiate(CarContent.PlayerCarTemplate).GetComponent<TrackCar>()!;
-        car.CarMovement.Initialize(track, null, false);
-        car.TrackCarLapTracker.Initialize(track, 2);
-        return car;
+        var p = Car.CurPoint;
+        for (int i = 0; i < steps; i++) p = Track.GetNextPoint(p);
+        return p;
     }
 
-    public static BotCarManager Bots(string names = BotNames.TEXT, CarStyle[]? styles = null)
+    /// <summary>The centre of a tile at the car's height.</summary>
+    public Vector3 Centre(Point p) => Track.PointToVector(p) + new Vector3(0f, TrackCarMovement.CAR_HEIGHT, 0f);
+
+    public void Place(Vector3 position) => Car.Transform.Position = position;
+
+    public void Step(int frames = 1) => Simulation.Host.Step(frames);
+
+    public bool Logged(string message) => Capture.Lines.Exists(l => l.Message == message);
+
+    public void Dispose()
     {
-        var manager = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
-        manager.Configure(CarContent.BotCarTemplate, names, styles ?? CarStyles.Bots);
-        return manager;
+        Simulation.Dispose();
+        Log.SetSinks(new ConsoleLogSink());
     }
 }

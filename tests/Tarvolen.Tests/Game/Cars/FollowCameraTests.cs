@@ -35,8 +35,8 @@ public class FollowCameraTests
     public void ShowTrackLooksStraightDownAtTheLoopsCentreThroughTheNarrowLens()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var follow = MakeCamera(CarFixture.Player(track), CameraConfigurations.Racing);
+        var track = RaceFixture.Track();
+        var follow = MakeCamera(RaceFixture.Player(track), CameraConfigurations.Racing);
         follow.ShowTrack(track);
 
         int minX = int.MaxValue, maxX = 0, minY = int.MaxValue, maxY = 0;
@@ -59,7 +59,7 @@ public class FollowCameraTests
     public void TheCameraRisesWithSpeedUpToTheDriftSpeed()
     {
         using var host = new HeadlessHost();
-        var car = CarFixture.Player(CarFixture.Track());
+        var car = RaceFixture.Player(RaceFixture.Track());
         var config = new CameraConfiguration { m_forwardOffset = -10f, m_heightOffset = 5f, m_heightChange = 3f, m_smoothTime = 0.2f, m_fieldOfView = 50f };
         var follow = MakeCamera(car, config);
 
@@ -78,7 +78,7 @@ public class FollowCameraTests
     public void WithBothStaticFlagsTheCameraKeepsItsWorldDirectionWhateverTheHeading()
     {
         using var host = new HeadlessHost();
-        var car = CarFixture.Player(CarFixture.Track());
+        var car = RaceFixture.Player(RaceFixture.Track());
         var config = new CameraConfiguration
         {
             m_forwardOffset = -6f, m_rightOffset = 2f, m_heightOffset = 10f, m_staticPositionOffset = true,
@@ -105,8 +105,8 @@ public class FollowCameraTests
     public void TheZoomInTakesThreeSecondsOfGameTimeThenFollowsButNotAnOutOfControlCar()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var car = CarFixture.Player(track);
+        var track = RaceFixture.Track();
+        var car = RaceFixture.Player(track);
         var follow = MakeCamera(car, CameraConfigurations.Racing);
         follow.ShowTrack(track);
         host.Step();

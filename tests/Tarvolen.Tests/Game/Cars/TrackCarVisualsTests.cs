@@ -12,7 +12,7 @@ public class TrackCarVisualsTests
     public void DriftingAtStandstillKeepsTheBodyStraightAndTheEffectsOff()
     {
         using var host = new HeadlessHost();
-        var car = CarFixture.Player(CarFixture.Track());
+        var car = RaceFixture.Player(RaceFixture.Track());
         host.Step();
         car.CarMovement.StartDrift();
         host.Step(30);
@@ -29,7 +29,7 @@ public class TrackCarVisualsTests
     public void TheEffectsFollowTheBodyAngleAndOutlastTheDrift()
     {
         using var host = new HeadlessHost();
-        var car = CarFixture.Player(CarFixture.Track());
+        var car = RaceFixture.Player(RaceFixture.Track());
         var movement = car.CarMovement;
         var visuals = car.CarVisuals;
         movement.StartDrive();
@@ -69,7 +69,7 @@ public class TrackCarVisualsTests
     public void TheBodyTurnsTowardItsTargetTheShorterWayRound()
     {
         using var host = new HeadlessHost();
-        var car = CarFixture.Player(CarFixture.Track());
+        var car = RaceFixture.Player(RaceFixture.Track());
         var movement = car.CarMovement;
         var visuals = car.CarVisuals;
         // A full yaw beyond 180°: a target of, say, +250° lies 110° away the other way round.
@@ -93,9 +93,9 @@ public class TrackCarVisualsTests
     public void OnlyThePlayersCarMakesSoundAndAFinishedPlayerFallsSilent()
     {
         using var host = new HeadlessHost();
-        var track = CarFixture.Track();
-        var player = CarFixture.Player(track);
-        var bots = CarFixture.Bots();
+        var track = RaceFixture.Track();
+        var player = RaceFixture.Player(track);
+        var bots = RaceFixture.Bots();
         bots.Initialize(track, 3, 2);
         host.Step();
 
@@ -122,7 +122,7 @@ public class TrackCarVisualsTests
     public void ASecondStyleReusesTheCarsOwnMaterialCopy()
     {
         using var host = new HeadlessHost();
-        var bots = CarFixture.Bots();
+        var bots = RaceFixture.Bots();
         var car = bots.GetBot();
         var renderers = car.CarVisuals.Model!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         var copy = car.CarVisuals.MaterialInstance!;
@@ -146,7 +146,7 @@ public class TrackCarVisualsTests
     public void TheHighlightFadesOnRealTimeAndTheBlinkRunsOnGameTime()
     {
         using var host = new HeadlessHost();
-        var car = CarFixture.Player(CarFixture.Track());
+        var car = RaceFixture.Player(RaceFixture.Track());
         var visuals = car.CarVisuals;
         host.Step();
         // A frozen game (a paused countdown) still shows the highlight; it fades by the wall clock.

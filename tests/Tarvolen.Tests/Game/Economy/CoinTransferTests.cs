@@ -42,7 +42,7 @@ public class CoinTransferTests
         var ui = CoinUiContent.Build(canvas);
         var start = UiFactory.CreateRect(canvas, "Start");
         start.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
-        var scene = new Scene { Tracker = ui.Tracker, Spawner = CoinUiContent.AddCoinSpawner(canvas, start, ui.Counter), Counter = ui.CounterText };
+        var scene = new Scene { Tracker = ui.Tracker, Spawner = CoinUiContent.AddCoinSpawner(canvas, start, ui.CoinIcon), Counter = ui.CounterText };
         scene.Tracker.Bounced += () => scene.Bounces++;
         return scene;
     }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Services;
+using TARVOLEN;
+using TARVOLEN.Content;
+using TARVOLEN.GameUpdate;
+using TARVOLEN.TrackGeneration;
+using TARVOLEN.Upgrades;
+
+namespace Tarvolen.Tests.Game.Cars;
+
+public class TrackCarMovementTests
+{
+    // Turns so slowly that a drift runs straight down the road: drift coins without leaving it.
+    private static readonly CarTuning s_straightDrift = CarTuning.Default with { MaximumTurnSpeed = 1e-4f };
+
+    /// <summary>Frames (counted from the drift's first frame) in which a drift payment happened.</summary>
+    private static List<int> PaymentFrames(CarFixture f, int frames, Action<int>? perFrame = null)
+    {
+        var paid = new List<int>();
+        int frame = 0;
+        f.Simulation.Coins.Bounced += () => paid.Add(frame);
+        for (frame = 0; frame < frames; frame++)
+        {
+            perFrame?.Invoke(frame);
+            f.Step();
+        }
+
+        return paid;
+    }
+
+    [Fact]
+    public void OnRoadDriftPaysEveryQuarterSecondFromItsFirstFrame()
+    {
+        using var f = new CarFixture(s_straightDrift);
+        f.Simulation.Start();
+        f.Car.StartDrift();
+        var paid = PaymentFrames(f, 61);
+        Assert.Equal(new[] { 15, 30, 45, 60 }, paid);
+        Assert.Equal(4, f.Simulation.Coins.CoinsGainedFromCollect); // Steering level 1 pays 1 a time
+    }
+
+    [Fact]
+    public void ReDriftWithinAnIntervalKeepsTheRhythm()
+    {
+        using var f = new CarFixture(s_straightDrift);
+        f.Simulation.Start();
+        f.Car.StartDrift();
+        var paid = PaymentFrames(f, 46, frame =>
+        {
+            if (frame == 20) f.Car.StopDrift();
+            if (frame == 23) f.Car.StartDrift();
+        });
+        Assert.Equal(new[] { 15, 30, 45 }, paid);
+    }
+
+    [Fact]
+    public void SteeringBelowOnePaysNothingAndBotsNeverPay()
+    {
+        using var f = new CarFixture(s_straightDrift);
+        f.Simulation.Upgrades.m_steeringSettings = new UpgradeManager.UpgradeSettings { MaxUpgradeLevel = 1, MinValue = 0.5f, MaxValue = 0.9f };
+        f.Simulation.Start();
+        f.Car.StartDrift();
+        var paid = PaymentFrames(f, 31);
+        Assert.Equal(new[] { 15, 30 }, paid);
+        Assert.Equal(0, f.Simulation.Coins.CoinsGainedFromCollect);
+
+        using var bot = new CarFixture(s_straightDrift);
+        bot.Car.Initialize(bot.Track, null, true);
+        bot.Simulation.Start();
+        bot.Car.StartDrift();
+        Assert.Empty(PaymentFrames(bot, 61));
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.5f)]
+    public void TurnSpeedRisesNoFasterThanItsRate(bool drifting, float power)
+    {
+        // Huge turn targets and a tiny drift speed, so only the rate limit holds the turn speed back.
+        var tuning = CarTuning.Default with
+        {
+            DriftSpeed = 0.001f,
+            MinimumTurnSpeed = 1000f,
+            MaximumTurnSpeed = 1000f,
+            DriftPowerCurve = Curve.Constant(power),
+        };
+        using var f = new CarFixture(tuning);
+        f.Simulation.Start();
+        if (drifting) f.Car.StartDrift();
+        f.Step();
+        Assert.Equal(0f, f.Car.TurnSpeed); // standing still, both targets are 0
+
+        float perFrame = power * TrackCarMovement.TURN_SPEED_RATE / 60f;
+        for (int i = 1; i <= 3; i++)
+        {
+            f.Step();
+            Assert.Equal(perFrame * i, f.Car.TurnSpeed, 3);
+        }
+    }
+
+    [Fact]
+    public void SpeedNormalizedIsRelativeToTheDriftSpeed()
+    {
+        using var f = new CarFixture();
+        f.Simulation.Start();
+        f.Step(150);
+        Assert.True(f.Car.Speed > CarTuning.Default.DriftSpeed);
+        Assert.Equal(1f, f.Car.SpeedNormalized);
+    }
+
+    [Fact]
+    public void LimitSpeedRestoresTheExactRaceSpeed()
+    {
+        using var f = new CarFixture();
+        float raceSpeed = f.Car.RaceSpeed;
+        f.Car.LimitSpeed(0.17f);
+        Assert.Equal(raceSpeed * 0.17f, f.Car.RaceSpeed);
+        f.Car.LimitSpeed(0.33f);
+        f.Car.LimitSpeed(1f);
+        Assert.Equal(raceSpeed, f.Car.RaceSpeed);
+    }
+
+    [Fact]
+    public void FinishedCarRefusesEveryStateChangeAndCoastsToAStop()
+    {
+        using var f = new CarFixture();
+        f.Simulation.Start();
+        f.Step(120);
+        f.Car.StartDrift();
+        float points = f.Car.GetRankingPoints();
+        f.Car.Finish();
+        Assert.False(f.Car.IsDrifting);
+
+        f.Car.StartDrive();
+        f.Car.StopDrive();
+        Assert.Equal(TrackCarMovement.DriveState.Finished, f.Car.State);
+        Assert.True(f.Capture.Contains(LogLevel.Error, "Not allowed to changed from Finished to Driving"));
+        Assert.True(f.Capture.Contains(LogLevel.Error, "Not allowed to changed from Finished to Idle"));
+
+        f.Step(61);
+        Assert.Equal(0f, f.Car.Speed);
+        var stopped = f.Car.Transform.Position;
+        f.Step(120);
+        Assert.Equal(stopped, f.Car.Transform.Position); // not reset, not driving
+        Assert.True(f.Car.GetRankingPoints() > points); // the bare tile points, without the distance term
+        Assert.Equal(0f, f.Car.GetRankingPoints() % 100f);
+    }
+
+    [Fact]
+    public void TileTrackingCountsNeighboursAndRollBackAndLosesControlOnASkip()
+    {
+        using var f = new CarFixture();
+        f.Simulation.Start();
+        var lapTile = f.Car.CurPoint;
+        var start = f.Track.Start;
+        Assert.Equal(f.Track.GetNextPoint(start), lapTile);
+        float points = f.Car.GetRankingPoints() + f.Car.GetDistanceToNextPoint();
+
+        // Back into the start tile, which is not among the previous tiles yet: the count stays, no loss.
+        f.Place(f.Centre(start));
+        f.Step();
+        Assert.Equal(lapTile, f.Car.CurPoint);
+        Assert.Equal(TrackCarMovement.DriveState.Driving, f.Car.State);
+
+        // Forward one tile, then back into it: both count, 100 points each.
+        var next = f.Ahead(1);
+        f.Place(f.Centre(next));
+        f.Step();
+        Assert.Equal(next, f.Car.CurPoint);
+        f.Place(f.Centre(lapTile));
+        f.Step();
+        Assert.Equal(lapTile, f.Car.CurPoint);
+        Assert.Equal(points + 200f, f.Car.GetRankingPoints() + f.Car.GetDistanceToNextPoint(), 3);
+
+        // Three tiles on: a skip.
+        f.Place(f.Centre(f.Ahead(3)));
+        f.Step();
+        Assert.True(f.Logged("Skipped a point - out of control!"));
+        Assert.Equal(TrackCarMovement.DriveState.OutOfControl, f.Car.State);
+        Assert.Equal(1, f.Car.StallsCount);
+    }
+
+    [Theory]
+    [InlineData(0f, false)] // centred, heading along the road: the turn's side
+    [InlineData(-6f, false)] // out on the far side: still toward the turn
+    [InlineData(6f, true)] // already out on the turn's side: mirrored
+    public void DriftDirectionOnAStraightMirrorsWhenAlreadyOutOnThatSide(float offsetTowardTurn, bool flipped)
+    {
+        using var f = new CarFixture();
+        var tile = f.Ahead(1);
+        var turn = f.Track.GetTurnDirection(tile);
+        f.Place(f.Centre(tile) + turn * offsetTowardTurn);
+        var dir = f.Car.GetDriftDirection();
+        Assert.Equal(flipped ? -turn : turn, dir);
+    }
+
+    [Fact]
+    public void RotationHelpersStayInTheGroundPlane()
+    {
+        var back = TrackCarMovement.TurnTowards(Vector3.UnitZ, -Vector3.UnitZ, 0.1f);
+        Assert.Equal(0f, back.Y);
+        Assert.Equal(1f, back.Length(), 5);
+        Assert.Equal(0.1f, MathF.Acos(Vector3.Dot(back, Vector3.UnitZ)), 4);
+        Assert.Equal(Vector3.UnitX, TrackCarMovement.TurnTowards(Vector3.UnitZ, Vector3.UnitX, 2f));
+
+        // Positive angles turn +z toward +x, the car's right.
+        var right = TrackCarMovement.RotateAboutVertical(Vector3.UnitZ, MathF.PI / 2f);
+        Assert.True(MathUtil.Approximately(right, Vector3.UnitX));
+    }
+}
