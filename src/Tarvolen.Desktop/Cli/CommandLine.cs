@@ -13,7 +13,8 @@ public static class CommandLine
           --help                    show this text
           --version                 print the version
           --print-map N             print stage N's map and its loop of pieces
-          --simulate-drive S [--laps N]  drive stage S headless and print the race as JSON
+          --simulate-drive S [--laps N] [--to LAST]  race stage S (or S..LAST) headless, four cars, JSON
+          --watch S                 the four-car race of stage S in the window
           --preview STAGE           show stage STAGE's built track from above (with --frames, --screenshot, --bench)
         """;
 
@@ -34,6 +35,7 @@ public static class CommandLine
             case "--pref-stress": return PrefStressCommand.Run(args);
             case "--coins-demo": return CoinsDemoCommand.Run(args);
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
+            case "--watch": return WatchCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
             case "--frames" or "--screenshot": return Play(args, 0);
             case "--demo": return DemoMode.Run(args, 1);

@@ -12,7 +12,7 @@ namespace Tarvolen.Desktop.Cli;
 /// </summary>
 public static class SimulateDriveCommand
 {
-    public const string USAGE = "Usage: Tarvolen.Desktop --simulate-drive STAGE [--laps N]   (STAGE: 0 to 2147483647, N: 1 to 100, default 2)";
+    public const string USAGE = "Usage: Tarvolen.Desktop --simulate-drive STAGE [--laps N] [--to LAST]   (STAGE: 0 to 2147483647, N: 1 to 100, default 2; --to races every stage up to LAST and sums up the bots)";
 
     public const int MAX_LAPS = 100;
 
@@ -20,12 +20,14 @@ public static class SimulateDriveCommand
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out int stage, out int laps, out string? problem))
+        if (!TryParse(args, out int stage, out int laps, out int? last, out string? problem))
         {
             Console.Error.WriteLine(problem);
             Console.Error.WriteLine(USAGE);
             return 2;
         }
+
+        if (last is { } to) return Sweep(stage, to, laps, LookRange("TARVOLEN_BOT_ENTER"), LookRange("TARVOLEN_BOT_LEAVE"));
 
         // The race's own log lines would drown the JSON; keep only what went wrong.
         var capture = new CaptureLogSink();
@@ -55,10 +57,14 @@ public static class SimulateDriveCommand
         return result.Finished ? 0 : 1;
     }
 
-    internal static bool TryParse(string[] args, out int stage, out int laps, out string? problem)
+    internal static bool TryParse(string[] args, out int stage, out int laps, out string? problem) =>
+        TryParse(args, out stage, out laps, out _, out problem);
+
+    internal static bool TryParse(string[] args, out int stage, out int laps, out int? last, out string? problem)
     {
         stage = 0;
         laps = 2;
+        last = null;
         problem = null;
         if (args.Length < 2)
         {
@@ -74,6 +80,19 @@ public static class SimulateDriveCommand
 
         for (int i = 2; i < args.Length; i++)
         {
+            if (args[i] == "--to")
+            {
+                if (i + 1 >= args.Length || !TryParseNumber(args[i + 1], out int to) || to < stage)
+                {
+                    problem = "--to needs a last stage no lower than the first.";
+                    return false;
+                }
+
+                last = to;
+                i++;
+                continue;
+            }
+
             if (args[i] != "--laps")
             {
                 problem = $"--simulate-drive: unexpected '{args[i]}'.";
@@ -98,6 +117,54 @@ public static class SimulateDriveCommand
         return true;
     }
 
+    /// <summary>One line per stage (the cars' places, times and stalls), then the sum over all of them.</summary>
+    /// <summary>A tuning override "MIN:MAX" of a bot look-distance range from the environment, or none.</summary>
+    private static System.Numerics.Vector2? LookRange(string variable)
+    {
+        var text = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(':');
+        return parts.Length == 2 && float.TryParse(parts[0], CultureInfo.InvariantCulture, out float min) && float.TryParse(parts[1], CultureInfo.InvariantCulture, out float max) && min <= max
+            ? new System.Numerics.Vector2(min, max)
+            : throw new FormatException($"{variable} must read MIN:MAX, not '{text}'.");
+    }
+
+    private static int Sweep(int first, int last, int laps, System.Numerics.Vector2? enter, System.Numerics.Vector2? leave)
+    {
+        // The races log every lap; a sweep of hundreds keeps none of it.
+        Log.SetSinks();
+        var clock = Stopwatch.StartNew();
+        RaceSweepSummary summary;
+        try
+        {
+            summary = RaceSweep.Run(first, last, new DriveSimulationOptions { Laps = laps, BotLookEnter = enter, BotLookLeave = leave }, result =>
+            {
+                var cars = new List<object>();
+                foreach (var car in result.Cars) cars.Add(new { car = car.Name, place = car.Place, time = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null, stalls = car.Stalls });
+                Console.Out.WriteLine(JsonSerializer.Serialize(new { stage = result.Stage, cars }, s_json));
+            });
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+
+        Console.Out.WriteLine(JsonSerializer.Serialize(new
+        {
+            races = summary.Races,
+            allBotsFinished = summary.RacesWithAllBotsFinished,
+            stagesWithUnfinishedBots = summary.StagesWithUnfinishedBots,
+            playerWins = summary.PlayerWins,
+            botWinRate = Math.Round(summary.BotWinRate, 4),
+            botBeatRate = Math.Round(summary.BotBeatRate, 4),
+            averageBotStalls = Math.Round(summary.AverageBotStalls, 3),
+            averagePlayerStalls = Math.Round(summary.AveragePlayerStalls, 3),
+            averageFastestBotMarginSeconds = Math.Round(summary.AverageMarginSeconds, 3),
+            wallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 1),
+        }, s_json));
+        return summary.RacesWithAllBotsFinished == summary.Races ? 0 : 1;
+    }
+
     /// <summary>One JSON object per lap, then the summary, one per line.</summary>
     internal static string Format(DriveResult result, double wallMilliseconds)
     {
@@ -105,6 +172,19 @@ public static class SimulateDriveCommand
         foreach (var lap in result.LapLines)
         {
             text.Append(JsonSerializer.Serialize(new { lap = lap.Lap, time = Round(lap.Time), stalls = lap.Stalls, offroadTime = Round(lap.OffroadTime) }, s_json)).Append('\n');
+        }
+
+        foreach (var car in result.Cars)
+        {
+            text.Append(JsonSerializer.Serialize(new
+            {
+                car = car.Name,
+                bot = car.IsBot,
+                finished = car.Finished,
+                finishTime = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null,
+                place = car.Place,
+                stalls = car.Stalls,
+            }, s_json)).Append('\n');
         }
 
         var summary = new

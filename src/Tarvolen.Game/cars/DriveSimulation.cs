@@ -28,6 +28,14 @@ public sealed record DriveSimulationOptions
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
 
+    /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery), not only its model.</summary>
+    public bool BuildTrack { get; init; }
+
+    /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
+    public System.Numerics.Vector2? BotLookEnter { get; init; }
+
+    public System.Numerics.Vector2? BotLookLeave { get; init; }
+
     /// <summary>Replaces the authored Engine upgrade settings, to try other speed ranges.</summary>
     public UpgradeManager.UpgradeSettings? EngineSettings { get; init; }
 
@@ -55,12 +63,15 @@ public sealed record DriveResult(
     int DistanceCoins,
     int TrackLength,
     long Frames,
-    IReadOnlyList<DriveLap> LapLines);
+    IReadOnlyList<DriveLap> LapLines)
+{
+    /// <summary>Every car of the race, the player's first.</summary>
+    public IReadOnlyList<CarRaceResult> Cars { get; init; } = [];
+}
 
 /// <summary>
-/// A race of one car on a headless engine: builds the stage's track model, places the player's car with its lap
-/// tracker, race timer and distance tracker, and drives it with the automatic drift policy at a fixed 1/60 s.
-/// The pieces are public so a four-car race can add bots to the same scene.
+/// A headless race of the player's car, on the automatic drift policy, against three bots (see <see cref="FourCarRace"/>)
+/// at a fixed 1/60 s. It runs until every car has finished or the time limit passes.
 /// </summary>
 public sealed class DriveSimulation : IDisposable
 {
@@ -74,37 +85,8 @@ public sealed class DriveSimulation : IDisposable
         m_options = options ?? new DriveSimulationOptions();
         Stage = stage;
         Host = new HeadlessHost();
-
-        new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
-        Platform.Preferences.SetInt("TIRE_UPGRADE_LEVEL", m_options.TiresLevel);
-        Platform.Preferences.SetInt("ENGINE_UPGRADE_LEVEL", m_options.EngineLevel);
-        Platform.Preferences.SetInt("STEERING_UPGRADE_LEVEL", m_options.SteeringLevel);
-        Upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
-        if (m_options.EngineSettings != null) Upgrades.m_engineSettings = m_options.EngineSettings;
-        if (m_options.TiresSettings != null) Upgrades.m_tiresSettings = m_options.TiresSettings;
-        Coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
-
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        Tracks.Configure(generator);
-        Track = generator.GenerateTrack(stage, Tracks.MapForStage(stage));
-
-        Timer = new SceneObject("RaceTimer").AddComponent<RaceTimer>();
-        Distance = new SceneObject("DistanceTracker").AddComponent<DistanceTracker>();
-        Distance.DistanceToCoin = DistanceTuning.DISTANCE_TO_COIN;
-
-        var car = new SceneObject("PlayerCar");
-        Driver = car.AddComponent<AutoDriftDriver>();
-        Car = car.AddComponent<TrackCarMovement>();
-        LapTracker = car.AddComponent<TrackCarLapTracker>();
-        car.AddComponent<TrackCarVisuals>();
-        Car.ApplyTuning(m_options.Tuning);
-        Driver.RepressOnNewTurn = m_options.RepressOnNewTurn;
-        Driver.Enabled = m_options.AutoDrift;
-
-        Car.Initialize(Track, Timer, false);
-        LapTracker.Initialize(Track, m_options.Laps);
-        LapTracker.NextLap += OnNextLap;
-        LapTracker.OnFinish += Timer.RaceEnd;
+        Race = new FourCarRace(stage, m_options);
+        Race.LapIncreased += OnNextLap;
     }
 
     public int Stage { get; }
@@ -113,37 +95,32 @@ public sealed class DriveSimulation : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public Track Track { get; }
+    public FourCarRace Race { get; }
 
-    public TrackCarMovement Car { get; }
+    public Track Track => Race.Track;
 
-    public TrackCarLapTracker LapTracker { get; }
+    public TrackCarMovement Car => Race.Player.CarMovement;
 
-    public AutoDriftDriver Driver { get; }
+    public TrackCarLapTracker LapTracker => Race.Player.TrackCarLapTracker;
 
-    public RaceTimer Timer { get; }
+    public AutoDriftDriver Driver => Race.Driver;
 
-    public DistanceTracker Distance { get; }
+    public RaceTimer Timer => Race.Timer;
 
-    public CoinTracker Coins { get; }
+    public DistanceTracker Distance => Race.Distance;
 
-    public UpgradeManager Upgrades { get; }
+    public CoinTracker Coins => Race.Coins;
+
+    public UpgradeManager Upgrades => Race.Upgrades;
 
     /// <summary>Starts the race the way the race set-up does at the end of the countdown.</summary>
-    public void Start()
-    {
-        Coins.StartRace();
-        Distance.Initialize(Car.SceneObject);
-        Car.StartDrive();
-        LapTracker.StartRace();
-        Timer.Initialize();
-    }
+    public void Start() => Race.StartRace();
 
-    /// <summary>Runs the race to the player's finish, or until the time limit.</summary>
+    /// <summary>Runs the race until every car has finished, or until the time limit.</summary>
     public DriveResult Run()
     {
         Start();
-        Host.StepUntil(() => LapTracker.Finished || Time.GameTime > m_options.MaxRaceSeconds, int.MaxValue);
+        Host.StepUntil(() => Race.AllFinished || Time.GameTime > m_options.MaxRaceSeconds, int.MaxValue);
         return Result();
     }
 
@@ -160,7 +137,10 @@ public sealed class DriveSimulation : IDisposable
         Coins.CoinsGainedFromDistance,
         Track.TrackLength,
         Time.FrameCount,
-        m_lapLines.ToArray());
+        m_lapLines.ToArray())
+    {
+        Cars = Race.CarResults(),
+    };
 
     public void Dispose() => Host.Dispose();
 
@@ -174,6 +154,5 @@ public sealed class DriveSimulation : IDisposable
 
         m_stallsAtLapStart = Car.StallsCount;
         m_offroadAtLapStart = Car.OffroadTime;
-        if (lap <= m_options.Laps) Timer.LapStart();
     }
 }

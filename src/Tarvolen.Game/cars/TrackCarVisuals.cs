@@ -1,4 +1,8 @@
 using System.Collections;
+using System.Numerics;
+using Tarvolen.Engine.Audio;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
@@ -6,22 +10,58 @@ using Tarvolen.Engine.Time;
 namespace TARVOLEN;
 
 /// <summary>
-/// The car's looks. For now only the blink after a reset; the body angle, trails, smoke, sound, paint and highlight
-/// join it with the car object.
+/// The car's looks: the body swings into the drift and back, tyre trails, smoke and the screech follow the body's
+/// angle, the engine hums for the player, the paint comes from the car's style, the start highlight fades in real time
+/// and the model blinks in game time after a reset. Runs in the engine's own frame update, after the drive models.
 /// </summary>
 public sealed class TrackCarVisuals : Component
 {
     public const float FLICKER_DURATION = 2f;
     public const float FLICKER_INTERVAL = 0.1f;
 
+    /// <summary>Drift visuals are on while the body's forward and the heading are further apart than about 18.19°.</summary>
+    public const float DRIFT_VISUALS_DOT = 0.95f;
+
     private TrackCarMovement? m_carMovement;
+    private SceneObject? m_carVisualBody;
+    private float m_driftAngle;
+    private float m_angleSpeedStart;
+    private float m_angleSpeedEnd;
+    private TrailEmitter? m_driftTrailL;
+    private TrailEmitter? m_driftTrailR;
+    private ParticleEmitter? m_driftSmoke;
+    private int m_driftSmokeEmissionRate;
+    private AudioSource? m_driftSound;
+    private AudioSource? m_engineSound;
     private SceneObject? m_model;
+    private CarStyle? m_style;
+    private SpriteRenderer? m_highlightSprite;
+    private Material? m_materialInstance;
+    private EmissionControl? m_smokeEmitter;
+    private float m_targetAngle;
+    private float m_currentAngle;
+    private bool m_currentDriftVisualsActive;
+    private bool m_previousDriftVisualsActive;
+
+    private TrackCar? m_trackCar;
     private Routine? m_flickerRoutine;
+    private Routine? m_highlightRoutine;
+    private readonly List<MeshRenderer> m_rendererScratch = new();
+
+    // The blink waits the same interval every time; one wait object serves every toggle.
+    private readonly WaitForSeconds m_flickerWait = new(FLICKER_INTERVAL);
 
     public TrackCarMovement? CarMovement
     {
         get => m_carMovement;
         set => m_carMovement = value;
+    }
+
+    /// <summary>The object yawed while drifting (a child of the car object).</summary>
+    public SceneObject? CarVisualBody
+    {
+        get => m_carVisualBody;
+        set => m_carVisualBody = value;
     }
 
     /// <summary>The car model: what blinks and what name tags follow.</summary>
@@ -31,9 +71,146 @@ public sealed class TrackCarVisuals : Component
         set => m_model = value;
     }
 
+    public CarStyle? Style => m_style;
+
+    public SpriteRenderer? HighlightSprite
+    {
+        get => m_highlightSprite;
+        set => m_highlightSprite = value;
+    }
+
+    public TrailEmitter? DriftTrailL => m_driftTrailL;
+
+    public TrailEmitter? DriftTrailR => m_driftTrailR;
+
+    public ParticleEmitter? DriftSmoke => m_driftSmoke;
+
+    public AudioSource? DriftSound => m_driftSound;
+
+    public AudioSource? EngineSound => m_engineSound;
+
+    /// <summary>The car's own copy of its body material, made by the first <see cref="ApplyStyle"/>.</summary>
+    public Material? MaterialInstance => m_materialInstance;
+
+    public float TargetAngle => m_targetAngle;
+
+    public float CurrentAngle => m_currentAngle;
+
+    public bool DriftVisualsActive => m_currentDriftVisualsActive;
+
+    /// <summary>Only the player's car makes engine and drift sounds.</summary>
+    public bool PlayAudio => !(m_trackCar?.IsBot ?? false) && !(m_carMovement?.Bot ?? false);
+
+    /// <summary>Full body yaw (degrees) at full speed and full turn speed, and the rates toward and back from it.</summary>
+    public void SetBodyAngles(float driftAngle, float angleSpeedStart, float angleSpeedEnd)
+    {
+        m_driftAngle = driftAngle;
+        m_angleSpeedStart = angleSpeedStart;
+        m_angleSpeedEnd = angleSpeedEnd;
+    }
+
+    public void SetDriftEffects(TrailEmitter? left, TrailEmitter? right, ParticleEmitter? smoke, int smokeEmissionRate)
+    {
+        m_driftTrailL = left;
+        m_driftTrailR = right;
+        m_driftSmoke = smoke;
+        m_driftSmokeEmissionRate = smokeEmissionRate;
+    }
+
+    public void SetSounds(AudioSource? drift, AudioSource? engine)
+    {
+        m_driftSound = drift;
+        m_engineSound = engine;
+    }
+
+    /// <summary>The style a car wears before any <see cref="ApplyStyle"/> (the player's authored look).</summary>
+    public void SetAuthoredStyle(CarStyle? style) => m_style = style;
+
     protected override void Awake()
     {
         m_carMovement ??= GetComponent<TrackCarMovement>();
+        m_trackCar = GetComponent<TrackCar>();
+    }
+
+    protected override void Start()
+    {
+        m_smokeEmitter = m_driftSmoke?.Emission;
+        if (m_smokeEmitter != null) m_smokeEmitter.RateOverTime = 0f;
+        if (PlayAudio) m_engineSound?.Play();
+    }
+
+    protected override void Update()
+    {
+        var car = m_carMovement;
+        if (car == null || !car.IsInitialized) return;
+
+        float target = 0f;
+        if (car.IsDrifting) target = car.SpeedNormalized * (int)car.DriftDirection * car.TurnSpeedNormalized * m_driftAngle;
+        m_targetAngle = target;
+
+        float rate = car.IsDrifting ? m_angleSpeedStart : m_angleSpeedEnd;
+        m_currentAngle = MathUtil.MoveTowardsAngle(m_currentAngle, m_targetAngle, rate * Time.DeltaTime);
+        if (m_carVisualBody != null) m_carVisualBody.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, m_currentAngle * MathUtil.DEG_TO_RAD);
+
+        m_previousDriftVisualsActive = m_currentDriftVisualsActive;
+        m_currentDriftVisualsActive = Vector3.Dot(car.Forward, BodyForward()) < DRIFT_VISUALS_DOT;
+        if (m_currentDriftVisualsActive != m_previousDriftVisualsActive)
+        {
+            if (m_currentDriftVisualsActive) StartDriftVisuals();
+            else StopDriftVisuals();
+        }
+
+        if (PlayAudio && car.State == TrackCarMovement.DriveState.Finished && m_engineSound is { IsPlaying: true }) m_engineSound.Stop();
+    }
+
+    /// <summary>The body's forward in the world; the car's heading when there is no separate body.</summary>
+    private Vector3 BodyForward() => m_carVisualBody != null ? m_carVisualBody.Transform.Forward : m_carMovement!.Forward;
+
+    public void StartDriftVisuals()
+    {
+        if (m_driftTrailL != null) m_driftTrailL.Emitting = true;
+        if (m_driftTrailR != null) m_driftTrailR.Emitting = true;
+        if (PlayAudio) m_driftSound?.Play();
+        if (m_smokeEmitter != null) m_smokeEmitter.RateOverTime = m_driftSmokeEmissionRate;
+    }
+
+    public void StopDriftVisuals()
+    {
+        if (m_driftTrailL != null) m_driftTrailL.Emitting = false;
+        if (m_driftTrailR != null) m_driftTrailR.Emitting = false;
+        if (PlayAudio) m_driftSound?.Stop();
+        if (m_smokeEmitter != null) m_smokeEmitter.RateOverTime = 0f;
+    }
+
+    /// <summary>
+    /// Paints the car: the first call gives the model one private copy of its body material, shared by all its
+    /// renderers; every call then only swaps that copy's texture, so restyling a pooled bot touches one reference.
+    /// </summary>
+    public void ApplyStyle(CarStyle style)
+    {
+        m_style = style;
+        if (m_materialInstance == null && m_model != null)
+        {
+            m_rendererScratch.Clear();
+            m_model.CollectInChildren(m_rendererScratch, includeInactive: true);
+            for (int i = 0; i < m_rendererScratch.Count; i++)
+            {
+                if (m_materialInstance == null) m_materialInstance = m_rendererScratch[i].Material.Clone();
+                m_rendererScratch[i].Material = m_materialInstance;
+            }
+
+            m_rendererScratch.Clear();
+        }
+
+        if (m_materialInstance != null) m_materialInstance.MainTexture = style.Texture;
+    }
+
+    /// <summary>Fades the highlight sprite in, holds it and fades it out, in real time (the countdown may run slowed).</summary>
+    public void DisplayHighlightSprite(float fadeInDuration, float displayDuration, float fadeOutDuration)
+    {
+        if (m_highlightSprite == null) return;
+        StopRoutine(m_highlightRoutine);
+        m_highlightRoutine = StartRoutine(Highlight(fadeInDuration, displayDuration, fadeOutDuration));
     }
 
     /// <summary>Blinks the model for two seconds after a reset.</summary>
@@ -41,16 +218,54 @@ public sealed class TrackCarVisuals : Component
     {
         StopRoutine(m_flickerRoutine);
         m_model?.SetActive(true);
-        m_flickerRoutine = StartRoutine(Blink(FLICKER_DURATION, FLICKER_INTERVAL));
+        m_flickerRoutine = StartRoutine(Blink(FLICKER_DURATION));
     }
 
-    private IEnumerator Blink(float duration, float interval)
+    protected override void OnDisable()
     {
-        float start = Time.GameTime;
-        while (Time.GameTime - start < duration)
+        // Routines stop with the object; leave a pooled car whole and quiet for its next race.
+        m_model?.SetActive(true);
+        if (m_currentDriftVisualsActive) StopDriftVisuals();
+        m_currentDriftVisualsActive = m_previousDriftVisualsActive = false;
+        m_currentAngle = m_targetAngle = 0f;
+        if (m_carVisualBody != null) m_carVisualBody.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    protected override void OnDestroy() => m_materialInstance = null;
+
+    private IEnumerator Highlight(float fadeIn, float display, float fadeOut)
+    {
+        var sprite = m_highlightSprite!;
+        sprite.SceneObject.SetActive(true);
+        sprite.Alpha = 0f;
+        yield return Fade(sprite, 1f, fadeIn);
+        yield return new WaitForSecondsRealtime(display);
+        yield return Fade(sprite, 0f, fadeOut);
+        sprite.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Moves only the sprite's alpha to <paramref name="targetAlpha"/> over real seconds, landing on it exactly.</summary>
+    public static IEnumerator Fade(SpriteRenderer sprite, float targetAlpha, float duration)
+    {
+        float startAlpha = sprite.Alpha;
+        double startTime = Time.UnscaledTimeAsDouble;
+        double elapsed;
+        while ((elapsed = Time.UnscaledTimeAsDouble - startTime) < duration)
+        {
+            sprite.Alpha = MathUtil.Lerp(startAlpha, targetAlpha, (float)(elapsed / duration));
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        sprite.Alpha = targetAlpha;
+    }
+
+    private IEnumerator Blink(float duration)
+    {
+        double start = Time.GameTimeAsDouble;
+        while (Time.GameTimeAsDouble - start < duration)
         {
             m_model?.SetActive(!m_model.ActiveSelf);
-            yield return new WaitForSeconds(interval);
+            yield return m_flickerWait;
         }
 
         m_model?.SetActive(true);

@@ -57,9 +57,12 @@ public class DriveSimulationTests
         Assert.True(SimulateDriveCommand.TryParse(new[] { "--simulate-drive", "2", "--laps", "3" }, out int stage, out int laps, out _));
         using var simulation = new DriveSimulation(stage, new DriveSimulationOptions { Laps = laps });
         var lines = SimulateDriveCommand.Format(simulation.Run(), 1.0).TrimEnd('\n').Split('\n');
-        Assert.Equal(4, lines.Length);
+        // Three laps, then the four cars (the player first), then the summary.
+        Assert.Equal(8, lines.Length);
         Assert.StartsWith("{\"lap\":1,", lines[0]);
-        Assert.Contains("\"stage\":2", lines[3]);
-        Assert.Contains("\"finished\":true", lines[3]);
+        Assert.StartsWith("{\"car\":\"You\",\"bot\":false,\"finished\":true", lines[3]);
+        Assert.All(lines[4..7], l => Assert.Contains("\"bot\":true,\"finished\":true", l));
+        Assert.Contains("\"stage\":2", lines[7]);
+        Assert.Contains("\"finished\":true", lines[7]);
     }
 }

@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Rendering;
+using Tarvolen.Desktop.Ui;
+using Tarvolen.Engine;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Rendering;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+using Tarvolen.Engine.UI;
+using TARVOLEN;
+using TARVOLEN.TrackGeneration;
+using Color = Tarvolen.Engine.Math.Color;
+using UiColor = Tarvolen.Engine.Math.Color;
+
+namespace Tarvolen.Desktop.Cli;
+
+/// <summary>
+/// <c>--watch STAGE [--frames N] [--screenshot FILE] [--bench]</c>: the simulator's four-car race in the window. The
+/// overview, the zoom-in, then the follow camera behind the player's car on the automatic drift policy; holding the
+/// mouse button, a touch, Space or Enter hands the drift to the viewer for the rest of the race.
+/// </summary>
+internal static class WatchCommand
+{
+    public const string USAGE = "Usage: Tarvolen.Desktop --watch STAGE [--frames N] [--screenshot FILE] [--bench]";
+
+    /// <summary>Game seconds of overview before the countdown starts.</summary>
+    public const float OVERVIEW_SECONDS = 1.5f;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
+        {
+            Console.Error.WriteLine(args.Length < 2 ? "--watch needs a stage number." : $"'{args[1]}' is not a stage number.");
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+
+        var options = HostArguments.Parse(args, 2, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
+            return 1;
+        }
+
+        var engine = new GameEngine();
+        engine.MakeCurrent();
+        var screen = new Vector2(options.Width, options.Height);
+        engine.Rendering.ScreenSize = screen;
+        engine.Ui.SetScreenSize(screen);
+
+        FourCarRace race;
+        try
+        {
+            race = new FourCarRace(stage, new DriveSimulationOptions { BuildTrack = true });
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            Console.Error.WriteLine($"Stage {stage} cannot be laid out: {e.Message}");
+            return 1;
+        }
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(52f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.8f;
+        new SceneObject("WatchDirector").AddComponent<WatchDirector>().Race = race;
+
+        var host = new RaylibHost(engine, options) { UiRenderer = new UiLayer() };
+        int code = host.Run();
+        if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', args)}");
+        return code;
+    }
+
+    /// <summary>The interface renderer behind the host's interface slot, kept to the window's size.</summary>
+    private sealed class UiLayer : IUiRenderer
+    {
+        private readonly UiRenderer m_renderer = new();
+
+        public void Load() => m_renderer.Load();
+
+        public void Draw(GameEngine engine)
+        {
+            var size = engine.Rendering.ScreenSize;
+            // The next frame lays the interface out for the window as it is now (it may have been resized).
+            engine.Ui.SetScreenSize(size);
+            m_renderer.Draw(engine.Ui, (int)size.X, (int)size.Y);
+        }
+
+        public void Unload() => m_renderer.Unload();
+    }
+}
+
+/// <summary>Runs the start, hands the drift to the viewer on a press, and keeps the little status line.</summary>
+internal sealed class WatchDirector : Component
+{
+    private UiLabel m_status = null!;
+    private bool m_manual;
+    private int m_shownLap = -1;
+    private int m_shownPlace = -1;
+    private bool m_shownManual;
+
+    public FourCarRace Race { get; set; } = null!;
+
+    protected override void Start()
+    {
+        var canvas = UiFactory.CreateCanvas("WatchHud", 10);
+        m_status = UiFactory.CreateLabel(canvas.Transform, "Status", "", 30f, UiColor.White, TextAlign.TopLeft);
+        m_status.Rect.Place(new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(1400f, 120f));
+        m_status.AddComponent<UiOutline>().Color = new UiColor(0f, 0f, 0f, 0.7f);
+        StartRoutine(Sequence());
+    }
+
+    private IEnumerator Sequence()
+    {
+        yield return new WaitForSeconds(WatchCommand.OVERVIEW_SECONDS);
+        Race.StartCountdown();
+    }
+
+    protected override void Update()
+    {
+        var input = SceneObject.Engine.Input;
+        var car = Race.Player.CarMovement;
+        if (!m_manual && input.DriftHeld && Race.Started)
+        {
+            // From the first press on, the viewer drives; the policy would fight a player who chose not to drift.
+            m_manual = true;
+            Race.Driver.Enabled = false;
+        }
+
+        if (m_manual && car.State != TrackCarMovement.DriveState.Finished)
+        {
+            if (input.DriftHeld && !car.IsDrifting) car.StartDrift();
+            else if (!input.DriftHeld && car.IsDrifting) car.StopDrift();
+        }
+
+        RefreshStatus();
+    }
+
+    /// <summary>Rebuilds the text only when what it says has changed.</summary>
+    private void RefreshStatus()
+    {
+        int lap = Math.Min(Race.Player.TrackCarLapTracker.LapNumber, Race.Options.Laps);
+        int place = PlaceOfPlayer();
+        if (lap == m_shownLap && place == m_shownPlace && m_manual == m_shownManual) return;
+        m_shownLap = lap;
+        m_shownPlace = place;
+        m_shownManual = m_manual;
+        string who = m_manual ? "You drive: hold to drift" : "Autopilot: hold Space, the mouse button or a touch to drive";
+        string lapText = !Race.Started ? "Get ready" : place > 0 ? $"Finished {place}/{Race.Cars.Count}" : $"Lap {Math.Max(lap, 1)}/{Race.Options.Laps}";
+        m_status.Text = $"<size=38>Stage {Race.Stage}</size>\n{lapText}   <color=#ffe066>{who}</color>";
+    }
+
+    /// <summary>The player's finishing place, or 0 while racing.</summary>
+    private int PlaceOfPlayer()
+    {
+        for (int i = 0; i < Race.FinishOrder.Count; i++)
+        {
+            if (Race.FinishOrder[i] == Race.Player) return i + 1;
+        }
+
+        return 0;
+    }
+}

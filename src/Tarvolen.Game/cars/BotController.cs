@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tarvolen.Engine.Math;
+using TARVOLEN.GameUpdate;
+using TARVOLEN.TrackGeneration;
+
+namespace TARVOLEN;
+
+/// <summary>
+/// Drives a bot the way a player would with the touch area: it only chooses when to drift. A drift starts when the
+/// tile a random look distance ahead (or behind) is a turn, and stops when neither look finds one; each race draws
+/// new look distances, so bots take their turns a little early or late.
+/// </summary>
+public sealed class BotController : GameUpdateClient
+{
+    private float m_enterMin = -1f, m_enterMax = 1f, m_leaveMin = -1f, m_leaveMax = 1f;
+
+    private TrackCarMovement? m_carMovement;
+    private TrackCarLapTracker? m_lapTracker;
+    private TrackCarVisuals? m_carVisuals;
+    private Track? m_track;
+    private float m_enter;
+    private float m_leave;
+    private bool m_startPassed;
+    private bool m_initialized;
+    private Point m_previousPredicted = new(-1, -1);
+
+    public TrackCarMovement? CarMovement
+    {
+        get => m_carMovement;
+        set => m_carMovement = value;
+    }
+
+    public TrackCarLapTracker? LapTracker
+    {
+        get => m_lapTracker;
+        set => m_lapTracker = value;
+    }
+
+    public TrackCarVisuals? CarVisuals
+    {
+        get => m_carVisuals;
+        set => m_carVisuals = value;
+    }
+
+    /// <summary>World units along the heading of the first and second look of the turn test.</summary>
+    public float EnterDistance => m_enter;
+
+    public float LeaveDistance => m_leave;
+
+    public bool StartPassed => m_startPassed;
+
+    public bool IsInitialized => m_initialized;
+
+    /// <summary>The ranges each race's look distances are drawn from (authored with the bot template).</summary>
+    public void SetLookDistanceRanges(float enterMin, float enterMax, float leaveMin, float leaveMax)
+    {
+        (m_enterMin, m_enterMax, m_leaveMin, m_leaveMax) = (enterMin, enterMax, leaveMin, leaveMax);
+    }
+
+    /// <summary>Fixes the look distances (tests and tuning); <see cref="Initialize"/> draws new ones.</summary>
+    public void SetLookDistances(float enter, float leave)
+    {
+        m_enter = enter;
+        m_leave = leave;
+    }
+
+    /// <summary>Places the bot at the start position plus <paramref name="offset"/> and readies its lap count.</summary>
+    public void Initialize(Track track, Vector3 offset, int laps)
+    {
+        m_enter = SharedRandom.Range(m_enterMin, m_enterMax);
+        m_leave = SharedRandom.Range(m_leaveMin, m_leaveMax);
+        m_track = track;
+        Movement.Initialize(track, null, offset, true);
+        m_lapTracker?.Initialize(track, laps);
+        m_initialized = true;
+    }
+
+    public void StartDrive()
+    {
+        Movement.StartDrive();
+        m_lapTracker?.StartRace();
+    }
+
+    /// <summary>Whether the tile <paramref name="enterDistance"/> ahead, or else <paramref name="leaveDistance"/> ahead, is a turn.</summary>
+    public bool IsPredictedCoordinateTurn(float enterDistance, float leaveDistance, out Point predictedCoordinate) =>
+        AutoDriftDriver.IsPredictedCoordinateTurn(Movement, enterDistance, leaveDistance, out predictedCoordinate);
+
+    public override void GameUpdateLoop()
+    {
+        if (!m_initialized || m_track == null) return;
+        var car = Movement;
+
+        // Bots line up on or next to the start tile, usually a turn: no drifting until they have left it once.
+        if (!m_startPassed)
+        {
+            if (car.CurPoint == m_track.Start)
+            {
+                if (car.IsDrifting) car.StopDrift();
+                return;
+            }
+
+            m_startPassed = true;
+        }
+
+        if (IsPredictedCoordinateTurn(m_enter, m_leave, out var predicted))
+        {
+            // A new turn tile restarts the drift so its direction is chosen afresh (S-bends).
+            if (predicted != m_previousPredicted && car.IsDrifting)
+            {
+                car.StopDrift();
+                m_previousPredicted = predicted;
+            }
+
+            if (!car.IsDrifting) car.StartDrift();
+        }
+        else if (car.IsDrifting)
+        {
+            car.StopDrift();
+        }
+    }
+
+    public override void GameLateUpdateLoop()
+    {
+    }
+
+    private TrackCarMovement Movement => m_carMovement ??= GetComponent<TrackCarMovement>() ?? throw new InvalidOperationException("A bot driver needs a drive model on its car.");
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tarvolen.Engine.Audio;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Rendering;
+using Tarvolen.Engine.SceneGraph;
+using Color = Tarvolen.Engine.Math.Color;
+
+namespace TARVOLEN.Content;
+
+/// <summary>
+/// The car templates: the player's car and the bot car share one build (drive model, lap tracker, car object,
+/// visuals with body, model, trails, smoke and sounds); the player's car also wears its authored style and carries
+/// the start highlight.
+/// </summary>
+public static class CarContent
+{
+    /// <summary>Body yaw (degrees) at full speed and full turn speed.</summary>
+    public const float DRIFT_ANGLE = 38f;
+
+    /// <summary>Degrees per second toward the drift angle, and back when the drift ends.</summary>
+    public const float ANGLE_SPEED_START = 140f;
+    public const float ANGLE_SPEED_END = 90f;
+
+    public const int DRIFT_SMOKE_EMISSION_RATE = 24;
+
+    /// <summary>The car object rides this far above the road; the model is lowered by as much to stand on it.</summary>
+    public const float RIDE_HEIGHT = TrackCarMovement.CAR_HEIGHT;
+
+    /// <summary>Ranges (min, max) of the bots' look distances along the heading, drawn afresh each race.</summary>
+    public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
+    public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
+
+    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true));
+
+    public static Template BotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false));
+
+    private static void Build(SceneObject root, CarStyle? style, bool player)
+    {
+        var movement = root.AddComponent<TrackCarMovement>();
+        movement.ApplyTuning(CarTuning.Default);
+        var lapTracker = root.AddComponent<TrackCarLapTracker>();
+        var visuals = root.AddComponent<TrackCarVisuals>();
+        var car = root.AddComponent<TrackCar>();
+        car.CarMovement = movement;
+        car.CarVisuals = visuals;
+        car.TrackCarLapTracker = lapTracker;
+        movement.CarVisuals = visuals;
+        lapTracker.TrackCarMovement = movement;
+        if (player) car.Name = "You";
+
+        var body = new SceneObject("Body", root.Transform);
+        var model = new SceneObject("Model", body.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT, 0f);
+        var paint = new Material(Color.White, (style ?? CarStyles.Bots[0]).Texture, "Car Paint");
+        new SceneObject("BodyMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Body, paint);
+        new SceneObject("WheelsMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Wheels, paint);
+
+        visuals.CarMovement = movement;
+        visuals.CarVisualBody = body;
+        visuals.Model = model;
+        visuals.SetAuthoredStyle(style);
+        visuals.SetBodyAngles(DRIFT_ANGLE, ANGLE_SPEED_START, ANGLE_SPEED_END);
+        visuals.SetDriftEffects(Trail(body, -0.84f), Trail(body, 0.84f), Smoke(body), DRIFT_SMOKE_EMISSION_RATE);
+        visuals.SetSounds(Sound(root, SynthesizedSounds.DRIFT_SCREECH, 0.4f), Sound(root, SynthesizedSounds.ENGINE_LOOP, 0.3f));
+
+        if (player) visuals.HighlightSprite = Highlight(root);
+    }
+
+    private static TrailEmitter Trail(SceneObject body, float x)
+    {
+        var obj = new SceneObject(x < 0 ? "DriftTrailL" : "DriftTrailR", body.Transform);
+        obj.Transform.LocalPosition = new Vector3(x, -RIDE_HEIGHT + 0.07f, -1.32f);
+        var trail = obj.AddComponent<TrailEmitter>();
+        trail.Width = 0.3f;
+        trail.Lifetime = 2.6f;
+        trail.MinVertexDistance = 0.4f;
+        trail.Color = new Color(0.08f, 0.08f, 0.09f, 0.7f);
+        return trail;
+    }
+
+    private static ParticleEmitter Smoke(SceneObject body)
+    {
+        var obj = new SceneObject("DriftSmoke", body.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + 0.25f, -2.1f);
+        var smoke = obj.AddComponent<ParticleEmitter>();
+        smoke.Lifetime = 1.1f;
+        smoke.StartSpeed = 1.3f;
+        smoke.StartSize = 0.35f;
+        smoke.EndSize = 1.5f;
+        smoke.Spread = 40f;
+        smoke.Gravity = -0.6f;
+        smoke.Color = new Color(0.92f, 0.92f, 0.92f, 0.32f);
+        smoke.EndColor = new Color(0.97f, 0.97f, 0.97f, 0f);
+        smoke.MaxParticles = 120;
+        smoke.SetSeed(SharedRandom.Range(1, int.MaxValue));
+        smoke.Emission.RateOverTime = 0f;
+        return smoke;
+    }
+
+    private static AudioSource Sound(SceneObject root, string clip, float volume)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = root.Engine.Audio.GetClip(clip);
+        source.Loop = true;
+        source.Volume = volume;
+        return source;
+    }
+
+    private static SpriteRenderer Highlight(SceneObject root)
+    {
+        var obj = new SceneObject("Highlight", root.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + 0.05f, 0f);
+        obj.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Billboard = false;
+        sprite.Size = new Vector2(3.6f, 5.8f);
+        sprite.Color = new Color(1f, 0.9f, 0.3f, 0f);
+        obj.SetActive(false);
+        return sprite;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Tarvolen.Engine.Rendering;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
+using Color = Tarvolen.Engine.Math.Color;
+
+namespace TARVOLEN.UI;
+
+/// <summary>
+/// A floating name over a car: a small label placed each frame at the car model's screen point. Bot tags stack by
+/// screen height and turn transparent while they cover another car's tag point; the player's tag always shows.
+/// The template's pivot lies below its rectangle, so the label floats above the point it is placed at (and a tag's
+/// own point never counts as covered by itself).
+/// </summary>
+public sealed class NameTag : Component
+{
+    /// <summary>Where a tag whose car is behind the camera is parked: far outside every viewport.</summary>
+    public const float OFFSCREEN = -100000f;
+
+    private SceneObject? m_target;
+    private UiLabel? m_nameText;
+    private Canvas? m_canvas;
+    private Camera? m_camera;
+    private UiRect m_rect = null!;
+    private bool m_initialized;
+    private bool m_hidden;
+    private Vector2 m_screenPosition;
+    private readonly Vector3[] m_worldCornerCache = new Vector3[4];
+
+    public bool Human { get; private set; }
+
+    /// <summary>The tag's rectangle overlaps the camera's viewport this frame.</summary>
+    public bool Visible { get; private set; }
+
+    public bool IsHidden => m_hidden;
+
+    public bool IsInitialized => m_initialized;
+
+    public SceneObject? Target => m_target;
+
+    public UiLabel? NameText => m_nameText;
+
+    public Canvas? TagCanvas => m_canvas;
+
+    public UiRect Rect => m_rect;
+
+    /// <summary>The screen point (pixels, bottom-left origin) the tag was last placed at.</summary>
+    public Vector2 ScreenPosition => m_screenPosition;
+
+    /// <summary>The label and canvas of the template.</summary>
+    public void SetParts(UiLabel nameText, Canvas canvas)
+    {
+        m_nameText = nameText;
+        m_canvas = canvas;
+    }
+
+    protected override void Awake()
+    {
+        m_rect = GetComponent<UiRect>() ?? AddComponent<UiRect>();
+        m_nameText ??= GetComponentInChildren<UiLabel>(includeInactive: true);
+        m_canvas ??= GetComponent<Canvas>();
+    }
+
+    public void Initialize(SceneObject target, string text, Camera? camera, Color color, bool human)
+    {
+        m_target = target;
+        m_camera = camera;
+        if (m_nameText != null)
+        {
+            m_nameText.Text = text;
+            m_nameText.Color = color;
+        }
+
+        Human = human;
+        if (human && m_canvas != null) m_canvas.SortOrder = 0;
+        m_initialized = true;
+    }
+
+    public void Deinitialize()
+    {
+        if (m_nameText != null) m_nameText.Text = "";
+        m_target = null;
+        m_camera = null;
+        m_initialized = false;
+    }
+
+    public void Hide()
+    {
+        m_hidden = true;
+        if (m_nameText != null) m_nameText.Alpha = 0f;
+    }
+
+    public void Show() => m_hidden = false;
+
+    /// <summary>Places the tag, tests it against the viewport, sorts it and fades it where it covers another tag's point.</summary>
+    public void Refresh(IReadOnlyList<NameTag> otherTags)
+    {
+        if (!m_initialized || m_target == null || m_target.IsDestroyed || m_camera == null || m_camera.IsDestroyed) return;
+
+        var screenSize = SceneObject.Engine.Ui.ScreenSize;
+        var screen = m_camera.WorldToScreenPoint(m_target.Transform.Position, screenSize);
+        // Behind the camera the projection mirrors; such a car has no place on the screen.
+        if (screen.Z <= 0f) screen = new Vector3(OFFSCREEN, OFFSCREEN, 0f);
+        m_rect.Position = new Vector3(screen.X, screen.Y, 0f);
+        m_screenPosition = new Vector2(screen.X, screen.Y);
+
+        var r = GetScreenCoordinates(m_rect);
+        var min = r.Min / screenSize;
+        var max = r.Max / screenSize;
+        Visible = max.X > 0f && min.X < 1f && max.Y > 0f && min.Y < 1f;
+
+        if (!Human && m_canvas != null) m_canvas.SortOrder = SortOrderFor(m_rect.AnchoredPosition.Y);
+
+        if (m_hidden || Human || m_nameText == null) return;
+        float alpha = 1f;
+        for (int i = 0; i < otherTags.Count; i++)
+        {
+            if (r.Contains(otherTags[i].m_screenPosition))
+            {
+                alpha = 0f;
+                break;
+            }
+        }
+
+        m_nameText.Alpha = alpha;
+    }
+
+    /// <summary>
+    /// Tags higher on the screen draw on top. The template anchors at its parent's centre, so the anchored position is
+    /// the local position; its y is truncated toward zero.
+    /// </summary>
+    public static int SortOrderFor(float localY) => (int)localY;
+
+    /// <summary>The rectangle from its corners: bottom-left corner, and the size up to the top-right one.</summary>
+    public ScreenRect GetScreenCoordinates(UiRect rect)
+    {
+        rect.GetWorldCorners(m_worldCornerCache);
+        var bottomLeft = m_worldCornerCache[0];
+        var topRight = m_worldCornerCache[2];
+        return new ScreenRect(bottomLeft.X, bottomLeft.Y, topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+    }
+}

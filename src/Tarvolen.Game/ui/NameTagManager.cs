@@ -1,0 +1,162 @@
+using System.Collections;
+using Tarvolen.Engine.Rendering;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
+using Color = Tarvolen.Engine.Math.Color;
+
+namespace TARVOLEN.UI;
+
+/// <summary>
+/// Keeps the race's name tags: a pool of labels placed every frame after the cars and the camera have moved. The
+/// whole set fades out when only one tag is on screen (and back in when another appears), a quarter of a second of
+/// real time after the change, so a tag flickering at the screen's edge does not blink the set.
+/// </summary>
+public sealed class NameTagManager : Component
+{
+    private UiGroup? m_canvasGroup;
+    private Template? m_nameTagTemplate;
+    private readonly Queue<NameTag> m_freeTags = new();
+    private readonly List<NameTag> m_usedTags = new();
+    private Camera? m_camera;
+    private float m_targetAlpha = 1f;
+    private Routine? m_changeAlphaRoutine;
+    private float m_hideDelay = 0.25f;
+    private bool m_tagsHidden;
+    private WaitForSecondsRealtime m_hideWait = new(0.25f);
+
+    /// <summary>Fade the set out while at most one tag is visible.</summary>
+    public bool HideWhenUnnecessary { get; set; }
+
+    public IReadOnlyList<NameTag> UsedTags => m_usedTags;
+
+    public int FreeTagCount => m_freeTags.Count;
+
+    public bool TagsHidden => m_tagsHidden;
+
+    public float TargetAlpha => m_targetAlpha;
+
+    public UiGroup? CanvasGroup => m_canvasGroup;
+
+    /// <summary>Real-time seconds before a change of the group alpha takes effect.</summary>
+    public float HideDelay
+    {
+        get => m_hideDelay;
+        set
+        {
+            m_hideDelay = value;
+            m_hideWait = new WaitForSecondsRealtime(value);
+        }
+    }
+
+    public void Configure(UiGroup canvasGroup, Template nameTagTemplate)
+    {
+        m_canvasGroup = canvasGroup;
+        m_nameTagTemplate = nameTagTemplate;
+    }
+
+    public void Initialize(Camera? camera)
+    {
+        m_camera = camera;
+        ClearNameTags();
+    }
+
+    public NameTag AddNameTag(SceneObject target, string name, Color color, bool human)
+    {
+        NameTag tag;
+        if (m_freeTags.Count > 0)
+        {
+            tag = m_freeTags.Dequeue();
+            tag.SceneObject.SetActive(true);
+        }
+        else
+        {
+            if (m_nameTagTemplate == null) throw new InvalidOperationException("The name tag manager has no tag template.");
+            var obj = SceneObject.Instantiate(m_nameTagTemplate, Transform);
+            tag = obj.GetComponent<NameTag>() ?? throw new InvalidOperationException($"The tag template '{m_nameTagTemplate.Name}' has no NameTag.");
+        }
+
+        m_usedTags.Add(tag);
+        tag.Initialize(target, name, m_camera, color, human);
+        return tag;
+    }
+
+    public void ClearNameTags()
+    {
+        while (m_usedTags.Count > 0)
+        {
+            var tag = m_usedTags[0];
+            m_usedTags.RemoveAt(0);
+            tag.Deinitialize();
+            tag.SceneObject.SetActive(false);
+            m_freeTags.Enqueue(tag);
+        }
+    }
+
+    public void HideTags()
+    {
+        if (m_tagsHidden) return;
+        SetGroupAlphaNow(0f);
+        m_tagsHidden = true;
+    }
+
+    public void ShowTags()
+    {
+        if (!m_tagsHidden) return;
+        SetGroupAlphaNow(1f);
+        m_tagsHidden = false;
+    }
+
+    public void HideBotNameTags()
+    {
+        for (int i = 0; i < m_usedTags.Count; i++)
+        {
+            if (!m_usedTags[i].Human) m_usedTags[i].Hide();
+        }
+    }
+
+    public void ShowBotNameTags()
+    {
+        for (int i = 0; i < m_usedTags.Count; i++)
+        {
+            if (!m_usedTags[i].Human) m_usedTags[i].Show();
+        }
+    }
+
+    /// <summary>Asks for a group alpha; it lands <see cref="HideDelay"/> real seconds later unless a newer request comes first.</summary>
+    public void ChangeAlpha(float targetAlpha)
+    {
+        if (targetAlpha == m_targetAlpha) return;
+        m_targetAlpha = targetAlpha;
+        StopRoutine(m_changeAlphaRoutine);
+        m_changeAlphaRoutine = StartRoutine(ChangeAlphaAfterDelay());
+    }
+
+    protected override void LateUpdate()
+    {
+        int visible = 0;
+        for (int i = 0; i < m_usedTags.Count; i++)
+        {
+            var tag = m_usedTags[i];
+            tag.Refresh(m_usedTags);
+            if (tag.Visible) visible++;
+        }
+
+        if (!m_tagsHidden) ChangeAlpha(visible <= 1 && HideWhenUnnecessary ? 0f : 1f);
+    }
+
+    private void SetGroupAlphaNow(float alpha)
+    {
+        StopRoutine(m_changeAlphaRoutine);
+        m_changeAlphaRoutine = null;
+        m_targetAlpha = alpha;
+        if (m_canvasGroup != null) m_canvasGroup.Alpha = alpha;
+    }
+
+    private IEnumerator ChangeAlphaAfterDelay()
+    {
+        yield return m_hideWait;
+        if (m_canvasGroup != null) m_canvasGroup.Alpha = m_targetAlpha;
+        m_changeAlphaRoutine = null;
+    }
+}
