@@ -19,11 +19,13 @@ public class PreferenceCrashTests
         for (int round = 0; round < ROUNDS; round++)
         {
             int confirmed = previous;
-            using var child = StartWriter(folder.Path, value => InterlockedMax(ref confirmed, value));
+            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            using var child = StartWriter(folder.Path, value => InterlockedMax(ref confirmed, value), errors.Enqueue);
             try
             {
                 // Most rounds kill mid-stream; some kill during start-up or the first load.
-                if (round % 3 != 0) Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref confirmed) > previous, 20_000), "writer never wrote");
+                if (round % 3 != 0) Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref confirmed) > previous || child.HasExited, 60_000) && !child.HasExited,
+                    $"writer never wrote (exited: {child.HasExited}): {string.Join(" | ", errors)}");
                 Thread.Sleep(random.Next(0, 40));
             }
             finally
@@ -46,7 +48,7 @@ public class PreferenceCrashTests
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
     }
 
-    private static Process StartWriter(string folder, Action<int> onConfirmed)
+    private static Process StartWriter(string folder, Action<int> onConfirmed, Action<string> onError)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -61,6 +63,10 @@ public class PreferenceCrashTests
         process.OutputDataReceived += (_, e) =>
         {
             if (int.TryParse(e.Data, out int value)) onConfirmed(value);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) onError(e.Data);
         };
         process.Start();
         process.BeginOutputReadLine();
