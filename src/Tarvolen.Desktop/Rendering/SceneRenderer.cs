@@ -101,9 +101,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(center, radius)) continue;
 
             var material = r.Material;
-            m_lit.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
-            m_lit.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
-            Raylib.DrawMesh(m_meshes.Get(mesh), m_lit, RlConvert.ToRaylib(matrix));
+            var target = material.Unlit ? m_unlit : m_lit;
+            target.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
+            target.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
+            Raylib.DrawMesh(m_meshes.Get(mesh), target, RlConvert.ToRaylib(matrix));
             calls++;
         }
 

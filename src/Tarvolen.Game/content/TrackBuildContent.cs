@@ -62,7 +62,8 @@ public static class TrackBuildContent
     private static Template CreateCoinTemplate()
     {
         var mesh = SceneryMeshes.Coin();
-        var material = new Material(Color.White, null, "Coin");
+        // Unlit, so a coin seen edge-on or turned away from the sun still reads as gold.
+        var material = new Material(Color.White, null, "Coin") { Unlit = true };
         return new Template("Coin", obj =>
         {
             var collider = obj.AddComponent<SphereCollider>();
