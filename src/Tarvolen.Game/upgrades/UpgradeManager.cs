@@ -98,7 +98,7 @@ public sealed class UpgradeManager : Component
         UpgradeType.Tires => TiresUpgradeLevel,
         UpgradeType.Engine => EngineUpgradeLevel,
         UpgradeType.Steering => SteeringUpgradeLevel,
-        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE, nameof(type)),
+        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE),
     };
 
     /// <summary>Raises the level by one and stores it; the maximum level does not stop it.</summary>
@@ -116,7 +116,7 @@ public sealed class UpgradeManager : Component
                 SteeringUpgradeLevel++;
                 break;
             default:
-                throw new ArgumentException(INVALID_TYPE_MESSAGE, nameof(type));
+                throw new ArgumentException(INVALID_TYPE_MESSAGE);
         }
 
         Save();
@@ -143,7 +143,7 @@ public sealed class UpgradeManager : Component
         UpgradeType.Tires => m_tiresSettings,
         UpgradeType.Engine => m_engineSettings,
         UpgradeType.Steering => m_steeringSettings,
-        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE, nameof(type)),
+        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE),
     };
 
     private void Load()

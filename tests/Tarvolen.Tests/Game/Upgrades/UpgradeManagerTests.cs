@@ -117,7 +117,7 @@ public class UpgradeManagerTests
                  })
         {
             var e = Assert.Throws<ArgumentException>(call);
-            Assert.StartsWith(UpgradeManager.INVALID_TYPE_MESSAGE, e.Message);
+            Assert.Equal("Given type is not defined for method. Update this method", e.Message);
         }
     }
 
@@ -131,6 +131,24 @@ public class UpgradeManagerTests
         Assert.False(manager.CanAffordAnything(0));
         Assert.False(manager.CanAffordAnything(cheapest - 1));
         Assert.True(manager.CanAffordAnything(cheapest));
+    }
+
+    [Fact]
+    public void CanAffordAnythingCountsAMaxedOutUpgradeLikeAnyOther()
+    {
+        using var host = new HeadlessHost();
+        var prefs = Platform.Preferences;
+        int maxed = UpgradeContent.Steering().MaxUpgradeLevel;
+        prefs.SetInt("STEERING_UPGRADE_LEVEL", maxed);
+        prefs.SetInt("ENGINE_UPGRADE_LEVEL", 50);
+        prefs.SetInt("TIRE_UPGRADE_LEVEL", 50);
+        var manager = MakeManager();
+        int steering = manager.GetPrice(UpgradeType.Steering);
+        Assert.True(manager.IsMaxLevel(UpgradeType.Steering));
+        Assert.True(steering < manager.GetPrice(UpgradeType.Engine) && steering < manager.GetPrice(UpgradeType.Tires));
+
+        Assert.True(manager.CanAffordAnything(steering));
+        Assert.False(manager.CanAffordAnything(steering - 1));
     }
 
     [Fact]
