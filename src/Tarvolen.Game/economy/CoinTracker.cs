@@ -43,7 +43,7 @@ public sealed class CoinTracker : Component
     private int m_transferCoinsBuffer;
     private int m_transferStartAmount;
     private Routine? m_transferRoutine;
-    private int m_shownOnLabel;
+    private int? m_shownOnLabel;
 
     // Bumped by a skip so that transfers run nested in someone else's routine stop too.
     private int m_transferGeneration;
@@ -247,7 +247,8 @@ public sealed class CoinTracker : Component
     {
         if (m_coinText == null) return;
         int shown = ShownCoins;
-        if (shown == m_shownOnLabel && m_coinText.Text.Length > 0) return;
+        // The first write always lands, whatever placeholder the label was authored with.
+        if (shown == m_shownOnLabel) return;
         m_shownOnLabel = shown;
         m_coinText.Text = shown.ToString(CultureInfo.InvariantCulture);
     }

@@ -37,6 +37,18 @@ public class CoinTrackerTests
         Assert.Equal("-40", Counter(again));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("0000")]
+    [InlineData("Coins")]
+    public void FirstStartShowsZeroOverWhateverTheLabelHeld(string placeholder)
+    {
+        using var host = new HeadlessHost();
+        var label = UiFactory.CreateLabel(UiFactory.CreateCanvas("Canvas").Transform, "Amount", placeholder, 20f, Color.White, TextAlign.Right);
+        CoinContent.AddCoinTracker(new SceneObject("coins"), counterText: label);
+        Assert.Equal("0", label.Text);
+    }
+
     [Fact]
     public void CounterShowsRaceCoinsDuringARaceAndTheBalanceOtherwise()
     {
