@@ -93,6 +93,22 @@ public class CoinFlightTests
         Assert.All(coins, c => Assert.True(c.IsDestroyed));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpawnerThatCannotFlyACoinLandsItAtOnce(bool inactive)
+    {
+        using var host = new HeadlessHost();
+        var (spawner, _, _) = MakeSpawner();
+        if (inactive) spawner.SceneObject.SetActive(false);
+        else spawner.m_uiCoin = null;
+        int landed = 0;
+        spawner.SpawnCoin(() => landed++);
+        Assert.Equal(1, landed);
+        Assert.Empty(spawner.Coins);
+        Assert.Equal(0, spawner.Transform.ChildCount);
+    }
+
     [Fact]
     public void PauseFreezesFlightsAndTheGainPopup()
     {

@@ -117,6 +117,22 @@ public class CoinTransferTests
     }
 
     [Fact]
+    public void WithoutASpawnerTheCounterCountsUpAtTheSamePace()
+    {
+        using var host = new HeadlessHost();
+        var scene = MakeScene(balance: 30);
+        host.Step();
+        scene.Tracker.TransferCoins(500, null);
+        Assert.Equal("30", scene.Shown);
+        host.StepSeconds(1.25f);
+        int halfWay = int.Parse(scene.Shown);
+        Assert.InRange(halfWay, 31, 529);
+        host.StepSeconds(1.5f);
+        Assert.Equal("530", scene.Shown);
+        Assert.InRange(scene.Bounces, 99, 101); // one per five coins plus the final one
+    }
+
+    [Fact]
     public void ZeroCoinTransferStillFliesTheFinalCoin()
     {
         using var host = new HeadlessHost();
