@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
@@ -158,5 +159,27 @@ public class CoinFlightTests
         Assert.True(rect.Scale.X < 1f);
         host.StepSeconds(0.2f);
         Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void TestControlMakesOneSpawnerUntilStoppedAndLeavesStoppedOnesInPlace()
+    {
+        using var host = new HeadlessHost();
+        var control = new SceneObject("coin test").AddComponent<TestCoinSpawn>();
+        control.m_spawnCoins = new Template("Spawner", static obj => obj.AddComponent<SpawnUICoins>());
+
+        control.SpawnCoins();
+        var first = control.Spawner;
+        control.SpawnCoins();
+        Assert.NotNull(first);
+        Assert.Same(first, control.Spawner);
+        Assert.Equal(1, control.Transform.ChildCount);
+
+        control.StopCoins();
+        Assert.Null(control.Spawner);
+        Assert.False(first.IsDestroyed);
+        control.SpawnCoins();
+        Assert.NotSame(first, control.Spawner);
+        Assert.Equal(2, control.Transform.ChildCount);
     }
 }
