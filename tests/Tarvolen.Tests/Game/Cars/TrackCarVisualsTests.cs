@@ -66,6 +66,34 @@ public class TrackCarVisualsTests
     }
 
     [Fact]
+    public void ACarPutAwayMidDriftAndMidBlinkComesBackWholeAndQuiet()
+    {
+        using var host = new HeadlessHost();
+        var car = RaceFixture.Player(RaceFixture.Track());
+        var movement = car.CarMovement;
+        var visuals = car.CarVisuals;
+        movement.StartDrive();
+        host.StepUntil(() => movement.SpeedNormalized >= 1f, 600);
+        movement.StartDrift();
+        Assert.True(host.StepUntil(() => visuals.DriftVisualsActive, 120));
+        visuals.InvincibilityFlicker();
+        Assert.True(host.StepUntil(() => !visuals.Model!.ActiveSelf, 30));
+
+        // A pooled bot is deactivated this way between races; its blink stops with it and must not leave it invisible.
+        car.SceneObject.SetActive(false);
+        Assert.True(visuals.Model!.ActiveSelf);
+        Assert.False(visuals.DriftVisualsActive);
+        Assert.False(visuals.DriftTrailL!.Emitting || visuals.DriftTrailR!.Emitting);
+        Assert.Equal(0f, visuals.DriftSmoke!.Emission.RateOverTime);
+        Assert.False(visuals.DriftSound!.IsPlaying);
+        Assert.Equal(0f, visuals.CurrentAngle);
+
+        car.SceneObject.SetActive(true);
+        host.Step(10);
+        Assert.True(visuals.Model.ActiveSelf);
+    }
+
+    [Fact]
     public void TheBodyTurnsTowardItsTargetTheShorterWayRound()
     {
         using var host = new HeadlessHost();
