@@ -8,6 +8,17 @@ namespace Tarvolen.Tests.Game.Cars;
 
 public class TrackCarVisualsTests
 {
+    /// <summary>The player's car at full speed, drifting, with its drift effects just switched on.</summary>
+    private static TrackCar DriftingAtFullSpeed(HeadlessHost host)
+    {
+        var car = RaceFixture.Player(RaceFixture.Track());
+        car.CarMovement.StartDrive();
+        host.StepUntil(() => car.CarMovement.SpeedNormalized >= 1f, 600);
+        car.CarMovement.StartDrift();
+        Assert.True(host.StepUntil(() => car.CarVisuals.DriftVisualsActive, 120));
+        return car;
+    }
+
     [Fact]
     public void DriftingAtStandstillKeepsTheBodyStraightAndTheEffectsOff()
     {
@@ -29,14 +40,9 @@ public class TrackCarVisualsTests
     public void TheEffectsFollowTheBodyAngleAndOutlastTheDrift()
     {
         using var host = new HeadlessHost();
-        var car = RaceFixture.Player(RaceFixture.Track());
+        var car = DriftingAtFullSpeed(host);
         var movement = car.CarMovement;
         var visuals = car.CarVisuals;
-        movement.StartDrive();
-        host.StepUntil(() => movement.SpeedNormalized >= 1f, 600);
-        movement.StartDrift();
-
-        Assert.True(host.StepUntil(() => visuals.DriftVisualsActive, 120));
         // The body aims at speed × side × turn rate × full yaw, and the flag switched on the body angle alone.
         float expected = movement.SpeedNormalized * (int)movement.DriftDirection * movement.TurnSpeedNormalized * CarContent.DRIFT_ANGLE;
         Assert.Equal(expected, visuals.TargetAngle, 3);
@@ -69,13 +75,8 @@ public class TrackCarVisualsTests
     public void ACarPutAwayMidDriftAndMidBlinkComesBackWholeAndQuiet()
     {
         using var host = new HeadlessHost();
-        var car = RaceFixture.Player(RaceFixture.Track());
-        var movement = car.CarMovement;
+        var car = DriftingAtFullSpeed(host);
         var visuals = car.CarVisuals;
-        movement.StartDrive();
-        host.StepUntil(() => movement.SpeedNormalized >= 1f, 600);
-        movement.StartDrift();
-        Assert.True(host.StepUntil(() => visuals.DriftVisualsActive, 120));
         visuals.InvincibilityFlicker();
         Assert.True(host.StepUntil(() => !visuals.Model!.ActiveSelf, 30));
 
