@@ -119,7 +119,7 @@ public class FollowCameraTests
         Assert.Equal(held, follow.Camera.Transform.Position);
         Time.TimeScale = 1f;
 
-        // 1 s has passed; the frame that makes it 3 s still flies, the next one hands over to following.
+        // 1 s has passed; 119 more frames leave it just short of 3 s, and the frame that reaches 3 s lands and hands over.
         host.Step(119);
         Assert.False(follow.FollowCar);
         host.Step();

@@ -8,6 +8,17 @@ namespace Tarvolen.Tests.Game.Cars;
 
 public class TrackCarVisualsTests
 {
+    /// <summary>The player's car at full speed, drifting, with its drift effects just switched on.</summary>
+    private static TrackCar DriftingAtFullSpeed(HeadlessHost host)
+    {
+        var car = RaceFixture.Player(RaceFixture.Track());
+        car.CarMovement.StartDrive();
+        host.StepUntil(() => car.CarMovement.SpeedNormalized >= 1f, 600);
+        car.CarMovement.StartDrift();
+        Assert.True(host.StepUntil(() => car.CarVisuals.DriftVisualsActive, 120));
+        return car;
+    }
+
     [Fact]
     public void DriftingAtStandstillKeepsTheBodyStraightAndTheEffectsOff()
     {
@@ -29,14 +40,9 @@ public class TrackCarVisualsTests
     public void TheEffectsFollowTheBodyAngleAndOutlastTheDrift()
     {
         using var host = new HeadlessHost();
-        var car = RaceFixture.Player(RaceFixture.Track());
+        var car = DriftingAtFullSpeed(host);
         var movement = car.CarMovement;
         var visuals = car.CarVisuals;
-        movement.StartDrive();
-        host.StepUntil(() => movement.SpeedNormalized >= 1f, 600);
-        movement.StartDrift();
-
-        Assert.True(host.StepUntil(() => visuals.DriftVisualsActive, 120));
         // The body aims at speed × side × turn rate × full yaw, and the flag switched on the body angle alone.
         float expected = movement.SpeedNormalized * (int)movement.DriftDirection * movement.TurnSpeedNormalized * CarContent.DRIFT_ANGLE;
         Assert.Equal(expected, visuals.TargetAngle, 3);
@@ -63,6 +69,29 @@ public class TrackCarVisualsTests
         Assert.False(visuals.DriftTrailL.Emitting);
         Assert.Equal(0f, visuals.DriftSmoke.Emission.RateOverTime);
         Assert.False(visuals.DriftSound.IsPlaying);
+    }
+
+    [Fact]
+    public void ACarPutAwayMidDriftAndMidBlinkComesBackWholeAndQuiet()
+    {
+        using var host = new HeadlessHost();
+        var car = DriftingAtFullSpeed(host);
+        var visuals = car.CarVisuals;
+        visuals.InvincibilityFlicker();
+        Assert.True(host.StepUntil(() => !visuals.Model!.ActiveSelf, 30));
+
+        // A pooled bot is deactivated this way between races; its blink stops with it and must not leave it invisible.
+        car.SceneObject.SetActive(false);
+        Assert.True(visuals.Model!.ActiveSelf);
+        Assert.False(visuals.DriftVisualsActive);
+        Assert.False(visuals.DriftTrailL!.Emitting || visuals.DriftTrailR!.Emitting);
+        Assert.Equal(0f, visuals.DriftSmoke!.Emission.RateOverTime);
+        Assert.False(visuals.DriftSound!.IsPlaying);
+        Assert.Equal(0f, visuals.CurrentAngle);
+
+        car.SceneObject.SetActive(true);
+        host.Step(10);
+        Assert.True(visuals.Model.ActiveSelf);
     }
 
     [Fact]
