@@ -162,6 +162,7 @@ internal sealed class PlayDirector : Component
                 if (m_race.Started)
                 {
                     Enter(PlayPhase.Racing);
+                    UpdateGo();
                     break;
                 }
 

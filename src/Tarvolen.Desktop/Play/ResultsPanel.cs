@@ -88,6 +88,8 @@ internal sealed class ResultsPanel
 
     public string TitleText => m_title.PlainText;
 
+    public string SubtitleText => m_subtitle.PlainText;
+
     public string CoinsText => m_coins.PlainText;
 
     public string RowText(int index) => $"{m_places[index].PlainText} {m_names[index].PlainText} {m_times[index].PlainText}";

@@ -39,7 +39,8 @@ public sealed class StageProgress
     /// </summary>
     public bool CompleteStage(int stage)
     {
-        if (stage >= MaxStage)
+        // The last representable stage has nothing after it to unlock.
+        if (stage >= MaxStage && MaxStage < int.MaxValue)
         {
             int next = MaxStage + 1;
             MaxStage = next;
@@ -49,7 +50,7 @@ public sealed class StageProgress
             return true;
         }
 
-        CurrentStage = Math.Clamp(stage + 1, 0, MaxStage);
+        CurrentStage = stage >= MaxStage ? MaxStage : Math.Max(0, stage + 1);
         return false;
     }
 }
