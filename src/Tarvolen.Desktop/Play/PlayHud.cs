@@ -49,11 +49,12 @@ internal sealed class PlayHud
         var lapHeader = Label(status.Transform, "LapHeader", 24f, new Vector2(42f, -126f), PlayPalette.MUTED);
         lapHeader.Text = "LAP";
 
-        m_countdown = UiFactory.CreateLabel(canvas, "Countdown", "", 300f, Color.White);
+        // Orange on a navy outline reads over snow, grass and asphalt alike.
+        m_countdown = UiFactory.CreateLabel(canvas, "Countdown", "", 300f, PlayPalette.ORANGE);
         m_countdown.Bold = true;
         m_countdown.Wrap = false;
         m_countdown.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1200f, 360f));
-        m_countdown.AddComponent<UiOutline>().Color = Color.FromBytes(120, 40, 0, 200);
+        m_countdown.AddComponent<UiOutline>().Color = PlayPalette.OUTLINE;
 
         var hint = UiFactory.CreateImage(canvas, "DriftHint", PlayPalette.SHADE, 36f);
         hint.CatchesTouches = false;

@@ -35,7 +35,7 @@ internal sealed class ResultsPanel
         m_root = shade.SceneObject;
 
         var panel = UiFactory.CreateImage(shade.Transform, "Panel", PlayPalette.PANEL, 36f);
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(940f, 800f));
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(940f, 850f));
         var stripe = UiFactory.CreateImage(panel.Transform, "Accent", PlayPalette.ORANGE, 4f);
         stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
 
@@ -110,7 +110,7 @@ internal sealed class ResultsPanel
             m_rowBacks[i].Color = row.IsPlayer ? s_playerRowColor : s_rowColor;
             string placeColor = row.Place == 1 ? PlayPalette.GOLD_HEX : row.IsPlayer ? "#ffffff" : PlayPalette.MUTED_HEX;
             m_places[i].Text = $"<color={placeColor}>{RaceTexts.Ordinal(row.Place)}</color>";
-            m_names[i].Text = row.IsPlayer ? row.Name + $"  <color={PlayPalette.GOLD_HEX}>(you)</color>" : row.Name;
+            m_names[i].Text = row.Name;
             m_times[i].Text = row.Time is { } t ? RaceTexts.Time(t) : $"<color={PlayPalette.MUTED_HEX}>racing</color>";
         }
 

@@ -120,7 +120,7 @@ public class PlayDirectorTests
         Assert.Equal((3, 3), (Platform.Preferences.GetInt(StageProgress.CURRENT_STAGE_PREF), Platform.Preferences.GetInt(StageProgress.MAX_STAGE_PREF)));
         Assert.StartsWith("You finished", director.Results.TitleText);
         Assert.Contains("Stage 3 unlocked", director.Results.SubtitleText);
-        Assert.Contains("(you)", Enumerable.Range(0, 4).Select(director.Results.RowText).Single(r => r.Contains("(you)")));
+        Assert.Single(Enumerable.Range(0, ResultsPanel.ROWS).Select(director.Results.RowText), r => r.Contains(director.Race!.Player.Name));
 
         // The transfer counts up to the stored balance as its coins land.
         host.StepSeconds(CoinContent.TRANSFER_MAX_TIME + 1.5f);
