@@ -1,3 +1,5 @@
+using Tarvolen.Desktop.Play;
+
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>Parses the command line and runs the chosen mode. No arguments plays the game.</summary>
@@ -5,7 +7,9 @@ public static class CommandLine
 {
     public const string USAGE = """
         Usage: Tarvolen.Desktop [options]
-          (no options)              play
+          (no options)              play (the same as --play)
+          --play [--autopilot]      play; --autopilot leaves the drift to the automatic policy
+          --data-dir DIR            keep the player's progress and coins in DIR
           --frames N                stop after N frames (with any windowed mode)
           --screenshot FILE         save the last frame as PNG (with any windowed mode)
           --demo                    the developer scene in a window; --bench measures frame times
@@ -20,7 +24,7 @@ public static class CommandLine
 
     public static int Run(string[] args)
     {
-        if (args.Length == 0) return Play(args, 0);
+        if (args.Length == 0) return PlayCommand.Run(args, 0);
         switch (args[0])
         {
             case "--help":
@@ -37,7 +41,8 @@ public static class CommandLine
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
             case "--watch": return WatchCommand.Run(args);
             // Each mode is one line here; its parsing lives in its own file.
-            case "--frames" or "--screenshot": return Play(args, 0);
+            case "--frames" or "--screenshot" or "--data-dir" or PlayCommand.AUTOPILOT_OPTION: return PlayCommand.Run(args, 0);
+            case "--play": return PlayCommand.Run(args, 1);
             case "--demo": return DemoMode.Run(args, 1);
             case "--headless": return HeadlessMode.Run(args, 1);
             case "--check-png": return CheckPngMode.Run(args, 1);
@@ -48,7 +53,4 @@ public static class CommandLine
                 return 2;
         }
     }
-
-    /// <summary>Until the game's own scenes exist, playing shows the developer scene.</summary>
-    private static int Play(string[] args, int start) => DemoMode.Run(args, start);
 }

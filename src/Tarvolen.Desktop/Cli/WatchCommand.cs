@@ -75,28 +75,10 @@ internal static class WatchCommand
         sun.AddComponent<Light>().Intensity = 0.8f;
         new SceneObject("WatchDirector").AddComponent<WatchDirector>().Race = race;
 
-        var host = new RaylibHost(engine, options) { UiRenderer = new UiLayer() };
+        var host = new RaylibHost(engine, options);
         int code = host.Run();
         if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', args)}");
         return code;
-    }
-
-    /// <summary>The interface renderer behind the host's interface slot, kept to the window's size.</summary>
-    private sealed class UiLayer : IUiRenderer
-    {
-        private readonly UiRenderer m_renderer = new();
-
-        public void Load() => m_renderer.Load();
-
-        public void Draw(GameEngine engine)
-        {
-            var size = engine.Rendering.ScreenSize;
-            // The next frame lays the interface out for the window as it is now (it may have been resized).
-            engine.Ui.SetScreenSize(size);
-            m_renderer.Draw(engine.Ui, (int)size.X, (int)size.Y);
-        }
-
-        public void Unload() => m_renderer.Unload();
     }
 }
 

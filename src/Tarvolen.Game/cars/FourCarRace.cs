@@ -46,7 +46,8 @@ public sealed class FourCarRace
         Upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
         if (options.EngineSettings != null) Upgrades.m_engineSettings = options.EngineSettings;
         if (options.TiresSettings != null) Upgrades.m_tiresSettings = options.TiresSettings;
-        Coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
+        // The game's own tracker (with the coin counter) outlives races; a second one would destroy itself.
+        Coins = CoinTracker.Instance ?? CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
 
         var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
         if (options.BuildTrack)

@@ -97,6 +97,8 @@ public static class CoinUiContent
         gain.m_coinsGainedTransitionEffectTemplate = s_popup;
         gain.m_effectTargetRect = counter;
         gain.m_addAnimationCurve = new Curve(new Keyframe(0f, 0f, 0f, 5f), new Keyframe(0.3f, 0.6f), new Keyframe(1f, 0f));
+        // Its own hide at creation ran before the group was wired, so the idle "0" would otherwise stay on screen.
+        gain.Hide();
         return gain;
     }
 
