@@ -105,7 +105,9 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
     {
         int w = System.Math.Abs(maxX) + System.Math.Abs(minX);
         int h = System.Math.Abs(maxY) + System.Math.Abs(minY);
-        var centre = new Vector3(w * 0.5f * pieceEdgeLength, 0f, h * -0.25f * pieceEdgeLength);
+        // Grid Y runs along world -z, so the loop's middle lies at -h/2 tiles; a quarter would leave the lower half of
+        // the loop off the bottom of the screen.
+        var centre = new Vector3(w * 0.5f * pieceEdgeLength, 0f, h * -0.5f * pieceEdgeLength);
         return (centre, previewHeight * System.Math.Max(w, h));
     }
 

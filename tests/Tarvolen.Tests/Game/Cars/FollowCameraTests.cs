@@ -23,12 +23,39 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void TheOverviewOfTheExampleTrackSitsHighAboveItsOffsetCentre()
+    public void TheOverviewOfTheExampleTrackSitsHighAboveItsCentre()
     {
         const float l = 20f;
         var (centre, height) = TrackCarFollowCamera.OverviewOf(4, 13, 4, 9, l, 60f);
-        Assert.Equal(new Vector3(8.5f * l, 0f, -3.25f * l), centre);
+        Assert.Equal(new Vector3(8.5f * l, 0f, -6.5f * l), centre);
         Assert.Equal(1020f, height);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(123)]
+    [InlineData(3355)]
+    [InlineData(45828)]
+    public void TheOverviewShowsEveryTileOfTheLoopInAWideWindow(int stage)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Rendering.ScreenSize = new Vector2(1280f, 720f);
+        var track = RaceFixture.Track(stage);
+        var follow = MakeCamera(RaceFixture.Player(track), CameraConfigurations.Racing);
+        host.Step();
+        follow.ShowTrack(track);
+
+        var p = track.Start;
+        do
+        {
+            var v = follow.Camera!.WorldToViewportPoint(track.PointToVector(p));
+            Assert.InRange(v.X, 0f, 1f);
+            Assert.InRange(v.Y, 0f, 1f);
+            p = track.GetNextPoint(p);
+        }
+        while (p != track.Start);
     }
 
     [Fact]
