@@ -61,6 +61,55 @@ public sealed class SceneryPropsTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void WithoutTreesFullTilePropsThenRoadSetsFollowStraightOnTheBuildsDraws(int seed)
+    {
+        using var host = new HeadlessHost();
+        var theme = TrackFixtures.Theme(fullTiles: true, sets: true);
+        var (pool, generator) = TrackFixtures.Generator(theme);
+        var track = TrackFixtures.TrackOf(1, "1111", "1001", "1111");
+        var random = new SeededRandom(seed);
+        generator.CreateTrack(random, track);
+        long buildDraws = random.Draws;
+
+        host.Step();
+
+        var replay = new SeededRandom(seed);
+        for (long i = 0; i < buildDraws; i++) replay.NextRaw();
+        var free = new List<TARVOLEN.Point>(track.NonRoadPoints);
+        int houses = Math.Min(replay.Next(20, 40), free.Count);
+        var expectedHouses = new List<Vector3>();
+        for (int n = 0; n < houses; n++)
+        {
+            int k = replay.Next(0, free.Count);
+            expectedHouses.Add(track.PointToVector(free[k]));
+            free.RemoveAt(k);
+            replay.Next(0, 1);
+        }
+
+        var house = theme.GetPropsOfType(TrackTypeDefinition.PropSize.FullTile)[0].Template;
+        Assert.Equal(expectedHouses, pool.ActiveOf(house).Select(h => h.Transform.Position));
+
+        var road = new List<TARVOLEN.Point>(track.RoadPoints);
+        int sets = Math.Min(replay.Next(5, 10), road.Count);
+        var expectedSets = new List<(Vector3, bool)>();
+        for (int n = 0; n < sets; n++)
+        {
+            int k = replay.Next(0, road.Count);
+            var cell = road[k];
+            road.RemoveAt(k);
+            replay.Next(0, 1);
+            expectedSets.Add((track.PointToVector(cell), replay.Next(0, 2) != 0));
+        }
+
+        var placed = theme.m_propSetTemplates.SelectMany(pool.ActiveOf)
+            .Select(p => (p.Transform.Position, p.GetComponent<TrackPropSet>()!.m_toggleable[0].ActiveSelf));
+        Assert.Equal(expectedSets.OrderBy(e => e.Item1.X).ThenBy(e => e.Item1.Z), placed.OrderBy(e => e.Item1.X).ThenBy(e => e.Item1.Z));
+        Assert.Equal(replay.Draws, random.Draws);
+    }
+
+    [Theory]
     [InlineData(0, 1, 3)] // the ring's centre is the only free cell: the count is cut to 1
     [InlineData(2, 20, 0)] // 41 free cells: 20 to 39 props
     public void FullTilePropsTakeDistinctFreeCellsUpToTheCount(int padding, int atLeast, int exactDraws)

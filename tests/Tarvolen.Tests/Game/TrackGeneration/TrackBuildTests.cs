@@ -43,6 +43,48 @@ public sealed class TrackBuildTests
         }
     }
 
+    [Theory]
+    [InlineData(77)]
+    [InlineData(5)]
+    [InlineData(2024)]
+    public void TileVariantsAndCoinLineDrawsInterleaveCellByCellColumnFirst(int seed)
+    {
+        using var host = new HeadlessHost();
+        var theme = TrackFixtures.Theme("A", variants: 3);
+        var (pool, generator) = TrackFixtures.Generator(theme);
+        var track = TrackFixtures.TrackOf(4, "11111111", "10000001", "10000001", "11111111");
+
+        var random = new SeededRandom(seed);
+        generator.CreateTrack(random, track);
+
+        // Replay the sequence: the theme, then per cell its variant and, for an eligible straight after the first
+        // line, the keep-or-skip draw right after it.
+        var replay = new SeededRandom(seed);
+        Assert.Equal(0, replay.Next(0, 1));
+        var tiles = pool.AllActive().ToDictionary(t => track.GetCoordinate(t.Transform.Position));
+        var lines = new List<Vector3>();
+        bool anyLine = false;
+        for (int x = 0; x < track.Width; x++)
+        for (int y = 0; y < track.Height; y++)
+        {
+            var cell = new Point(x, y);
+            var connection = track.GetConnection(cell);
+            Assert.Equal($"A {connection} {replay.Next(0, 3)}", tiles[cell].Name);
+            if (!connection.IsStraight() || cell == track.Start || cell == track.GetNextPoint(track.Start)) continue;
+            if (anyLine && replay.Next(0, 10) < 8) continue;
+            anyLine = true;
+            lines.Add(new Vector3(x * 20f, 0.5f, -y * 20f));
+        }
+
+        Assert.Equal(replay.Draws, random.Draws);
+        var laid = generator.Collectibles.Select(c => c.Transform.Position).ToList();
+        Assert.Equal(lines.Count * 4, laid.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Assert.True(Vector3.Distance(lines[i], laid[4 * i + 2]) < 1e-4f, $"line {i} centre {laid[4 * i + 2]}, expected {lines[i]}");
+        }
+    }
+
     [Fact]
     public void TheFirstCoinLineRunsFromItsEntryEdgeAndStopsAQuarterTileShortOfItsExit()
     {

@@ -146,6 +146,33 @@ public class TrackLayoutTests
         Assert.Equal(2 + 3 + count, random.Draws);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(31)]
+    [InlineData(500)]
+    public void ASingleBlockLandsWhereTheDrawsAfterSizeAndCountPutIt(int seed)
+    {
+        var reference = new SeededRandom(seed);
+        int width = reference.Next(9, 10);
+        int height = reference.Next(7, 8);
+        reference.Next(1, 2);
+        int bx = reference.Next(2, width - 3);
+        int by = reference.Next(2, height - 3);
+
+        var random = new SeededRandom(seed);
+        var map = new TrackLayout(9, 9, 7, 7, 1, 1).GenerateMap(random);
+
+        var road = new List<(int, int)>();
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            if (map[x, y] == 1) road.Add((x, y));
+        }
+
+        Assert.Equal([(bx, by), (bx + 1, by), (bx, by + 1), (bx + 1, by + 1)], road);
+        Assert.Equal(6, random.Draws);
+    }
+
     [Fact]
     public void BlocksNeverTouchTheOuterRing()
     {

@@ -71,6 +71,25 @@ public class TrackTests
         Assert.Equal(Maps.Right, track.StartingDirection);
     }
 
+    [Fact]
+    public void AHandBuiltListStartingOnAStraightStartsOnItsLastPiece()
+    {
+        // The walk never makes piece 0 a straight; a hand-built list may, and its start wraps to the last piece.
+        var pieces = Maps.Walk("111", "101", "111");
+        var rotated = pieces.Skip(1).Concat(pieces.Take(1)).ToList();
+        Assert.Equal(LeftToRight, rotated[0].Connection);
+
+        var track = new Track(rotated, L, 4);
+
+        Assert.Equal(new Point(4, 4), track.Start);
+        Assert.Equal(Maps.Right, track.StartingDirection);
+        Assert.Equal(new Point(5, 4), track.GetNextPoint(new Point(4, 4)));
+    }
+
+    [Fact]
+    public void AnEmptyPieceListIsRefused() =>
+        Assert.Throws<ArgumentException>(() => new Track(new List<TrackPiece>(), L, 4));
+
     [Theory]
     [InlineData(4, 4, 4.5f, -4.5f)]
     [InlineData(6, 4, 5.5f, -4.5f)]

@@ -67,14 +67,16 @@ public sealed class TrackObjectTests
     }
 
     [Theory]
-    [InlineData(0f, true)]
-    [InlineData(60f, true)]
-    [InlineData(61f, false)]
-    [InlineData(120f, false)]
-    public void ObstaclesReactToHeadOnHitsUpToSixtyDegrees(float degrees, bool hit)
+    [InlineData(0f, false, true)]
+    [InlineData(60f, false, true)]
+    [InlineData(61f, false, false)]
+    [InlineData(120f, false, false)]
+    [InlineData(60f, true, true)]
+    [InlineData(61f, true, false)]
+    public void ObstaclesReactToHeadOnHitsUpToSixtyDegreesFromAnyCar(float degrees, bool bot, bool hit)
     {
         using var host = new HeadlessHost();
-        var car = Car(bot: false);
+        var car = Car(bot);
         var normal = Vector3.Transform(car.Forward, MathUtil.AngleAxis(degrees, Vector3.UnitY));
         var point = new Vector3(1f, 0.5f, 2f);
 
