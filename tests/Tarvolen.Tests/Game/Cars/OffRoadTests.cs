@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
@@ -126,8 +127,10 @@ public class OffRoadTests
         Assert.True(MathUtil.Approximately(expected, f.Car.ResetForward!.Value) || Vector3.Distance(expected, f.Car.ResetForward!.Value) < 1e-4f);
     }
 
-    [Fact]
-    public void PauseHoldsTheSlowDownAndTheCooldown()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the tutorial's slow motion at 0: the frame loop runs on, game time stands
+    public void PauseHoldsTheSlowDownAndTheCooldown(bool pause)
     {
         using var f = new CarFixture();
         f.Simulation.Start();
@@ -137,27 +140,84 @@ public class OffRoadTests
         Assert.Equal(TrackCarMovement.DriveState.OutOfControl, f.Car.State);
         var manager = GameUpdateManager.Instance!;
 
-        manager.SetPaused(true);
+        void Freeze(bool on)
+        {
+            if (pause) manager.SetPaused(on);
+            else if (on) TimeScaleManager.PushTimeScaleChange("Tutorial", 0f);
+            else TimeScaleManager.PopTimeScaleChange("Tutorial");
+        }
+
+        Freeze(true);
         float speed = f.Car.Speed;
         var position = f.Car.Transform.Position;
         f.Step(180);
         Assert.Equal(speed, f.Car.Speed);
         Assert.Equal(position, f.Car.Transform.Position);
-        manager.SetPaused(false);
+        Freeze(false);
 
         while (f.Car.State == TrackCarMovement.DriveState.OutOfControl) f.Step();
-        manager.SetPaused(true);
+        Freeze(true);
         f.Step(180);
         Assert.Equal(TrackCarMovement.DriveState.Idle, f.Car.State);
-        manager.SetPaused(false);
+        Freeze(false);
         f.Step(31);
         Assert.Equal(TrackCarMovement.DriveState.Driving, f.Car.State);
     }
 
     [Fact]
-    public void EachLossCountsAStallButOnlyTheFirstRecordsItsTime()
+    public void CrossingTheGrassToAnotherStretchResetsToTheLastPointBesideTheCountedTile()
     {
         using var f = new CarFixture();
+        f.Simulation.Start();
+        f.Step(30);
+        var counted = f.Car.CurPoint;
+        f.Place(f.Car.Transform.Position + Side(f.Track.GetForward(counted)) * (0.45f * f.L));
+        f.Step();
+        Assert.True(f.Car.IsOffRoadNow);
+        var recorded = f.Car.ResetPosition!.Value;
+        Assert.Equal(0f, Lateral(f, counted, recorded), 3);
+
+        // Back on the road four tiles on: a skip, and the point recorded off the road stands.
+        f.Place(f.Centre(f.Ahead(4)));
+        f.Step();
+        Assert.True(f.Logged("Skipped a point - out of control!"));
+        while (f.Car.State == TrackCarMovement.DriveState.OutOfControl) f.Step();
+        Assert.Equal(recorded, f.Car.Transform.Position);
+        Assert.Equal(f.Track.GetForward(counted), f.Car.Forward);
+    }
+
+    [Theory]
+    [InlineData(TrackCarMovement.DriveState.OutOfControl)]
+    [InlineData(TrackCarMovement.DriveState.Idle)]
+    public void FinishDuringALossOfControlStaysWhereTheCarStops(TrackCarMovement.DriveState finishIn)
+    {
+        using var f = new CarFixture();
+        f.Simulation.Start();
+        f.Step(120);
+        var resetPoint = f.Track.GetRoadCenter(f.Car.CurPoint);
+        f.Place(f.Centre(f.Ahead(4)));
+        f.Step();
+        while (f.Car.State != finishIn) f.Step();
+        var position = f.Car.Transform.Position;
+
+        f.Car.Finish();
+        f.Step(120);
+
+        // Neither the pending reset nor the cooldown acts on the finished car.
+        Assert.Equal(TrackCarMovement.DriveState.Finished, f.Car.State);
+        Assert.Equal(0f, f.Car.Speed);
+        Assert.Equal(0, f.Capture.Count(LogLevel.Error));
+        if (finishIn == TrackCarMovement.DriveState.OutOfControl) Assert.True(Vector3.Distance(resetPoint, f.Car.Transform.Position) > f.L);
+        else Assert.Equal(position, f.Car.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachLossCountsAStallButOnlyTheFirstRecordsItsTime(bool bot)
+    {
+        using var f = new CarFixture();
+        if (bot) f.Car.Initialize(f.Track, null, true);
         f.Simulation.Timer.LapStart();
         f.Simulation.Start();
         for (int i = 0; i < 2; i++)
@@ -169,6 +229,7 @@ public class OffRoadTests
         }
 
         Assert.Equal(2, f.Car.StallsCount);
-        Assert.Equal(0.5f, f.Car.FirstStallTime!.Value, 1);
+        if (bot) Assert.Null(f.Car.FirstStallTime); // bots have no race timer
+        else Assert.Equal(0.5f, f.Car.FirstStallTime!.Value, 1);
     }
 }
