@@ -70,7 +70,14 @@ public class OffRoadTests
         f.Step(30);
         Assert.InRange(f.Car.Speed, speedAtLoss * 0.4f, speedAtLoss * 0.6f);
         Assert.Equal(heading, f.Car.Forward);
-        while (f.Car.State == TrackCarMovement.DriveState.OutOfControl) f.Step();
+        int coast = 30;
+        while (f.Car.State == TrackCarMovement.DriveState.OutOfControl)
+        {
+            f.Step();
+            coast++;
+        }
+
+        Assert.Equal(60, coast); // reset in the frame a full second has passed
         Assert.Equal(TrackCarMovement.DriveState.Idle, f.Car.State);
 
         var reset = f.Car.Transform.Position;
