@@ -134,6 +134,25 @@ public class OffRoadTests
         Assert.True(MathUtil.Approximately(expected, f.Car.ResetForward!.Value) || Vector3.Distance(expected, f.Car.ResetForward!.Value) < 1e-4f);
     }
 
+    [Fact]
+    public void ResetPointExactlyOnATurnsCornerIsTheMiddleOfTheArc()
+    {
+        using var f = new CarFixture();
+        float half = 0.5f * f.L;
+
+        // The up-left corner of a cell still lies in that cell, so a car can stand on it.
+        var turn = f.Track.RoadPoints.First(p => f.Track.GetIsCurved(p)
+            && f.Track.GetCenter(p) == f.Track.PointToVector(p) + new Vector3(-half, 0f, half));
+        f.Car.UpdateCurPoint(turn);
+        f.Car.UpdateResetPos(f.Track.GetCenter(turn) + new Vector3(0f, TrackCarMovement.CAR_HEIGHT, 0f));
+
+        var point = f.Car.ResetPosition!.Value;
+        var middle = f.Track.GetRoadCenter(turn);
+        Assert.Equal(middle.X, point.X, 3);
+        Assert.Equal(middle.Z, point.Z, 3);
+        Assert.Equal(1f, f.Car.ResetForward!.Value.Length(), 4);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // the tutorial's slow motion at 0: the frame loop runs on, game time stands
