@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
@@ -69,7 +70,14 @@ public class OffRoadTests
         f.Step(30);
         Assert.InRange(f.Car.Speed, speedAtLoss * 0.4f, speedAtLoss * 0.6f);
         Assert.Equal(heading, f.Car.Forward);
-        while (f.Car.State == TrackCarMovement.DriveState.OutOfControl) f.Step();
+        int coast = 30;
+        while (f.Car.State == TrackCarMovement.DriveState.OutOfControl)
+        {
+            f.Step();
+            coast++;
+        }
+
+        Assert.Equal(60, coast); // reset in the frame a full second has passed
         Assert.Equal(TrackCarMovement.DriveState.Idle, f.Car.State);
 
         var reset = f.Car.Transform.Position;
@@ -127,7 +135,28 @@ public class OffRoadTests
     }
 
     [Fact]
-    public void PauseHoldsTheSlowDownAndTheCooldown()
+    public void ResetPointExactlyOnATurnsCornerIsTheMiddleOfTheArc()
+    {
+        using var f = new CarFixture();
+        float half = 0.5f * f.L;
+
+        // The up-left corner of a cell still lies in that cell, so a car can stand on it.
+        var turn = f.Track.RoadPoints.First(p => f.Track.GetIsCurved(p)
+            && f.Track.GetCenter(p) == f.Track.PointToVector(p) + new Vector3(-half, 0f, half));
+        f.Car.UpdateCurPoint(turn);
+        f.Car.UpdateResetPos(f.Track.GetCenter(turn) + new Vector3(0f, TrackCarMovement.CAR_HEIGHT, 0f));
+
+        var point = f.Car.ResetPosition!.Value;
+        var middle = f.Track.GetRoadCenter(turn);
+        Assert.Equal(middle.X, point.X, 3);
+        Assert.Equal(middle.Z, point.Z, 3);
+        Assert.Equal(1f, f.Car.ResetForward!.Value.Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the tutorial's slow motion at 0: the frame loop runs on, game time stands
+    public void PauseHoldsTheSlowDownAndTheCooldown(bool pause)
     {
         using var f = new CarFixture();
         f.Simulation.Start();
@@ -137,27 +166,84 @@ public class OffRoadTests
         Assert.Equal(TrackCarMovement.DriveState.OutOfControl, f.Car.State);
         var manager = GameUpdateManager.Instance!;
 
-        manager.SetPaused(true);
+        void Freeze(bool on)
+        {
+            if (pause) manager.SetPaused(on);
+            else if (on) TimeScaleManager.PushTimeScaleChange("Tutorial", 0f);
+            else TimeScaleManager.PopTimeScaleChange("Tutorial");
+        }
+
+        Freeze(true);
         float speed = f.Car.Speed;
         var position = f.Car.Transform.Position;
         f.Step(180);
         Assert.Equal(speed, f.Car.Speed);
         Assert.Equal(position, f.Car.Transform.Position);
-        manager.SetPaused(false);
+        Freeze(false);
 
         while (f.Car.State == TrackCarMovement.DriveState.OutOfControl) f.Step();
-        manager.SetPaused(true);
+        Freeze(true);
         f.Step(180);
         Assert.Equal(TrackCarMovement.DriveState.Idle, f.Car.State);
-        manager.SetPaused(false);
+        Freeze(false);
         f.Step(31);
         Assert.Equal(TrackCarMovement.DriveState.Driving, f.Car.State);
     }
 
     [Fact]
-    public void EachLossCountsAStallButOnlyTheFirstRecordsItsTime()
+    public void CrossingTheGrassToAnotherStretchResetsToTheLastPointBesideTheCountedTile()
     {
         using var f = new CarFixture();
+        f.Simulation.Start();
+        f.Step(30);
+        var counted = f.Car.CurPoint;
+        f.Place(f.Car.Transform.Position + Side(f.Track.GetForward(counted)) * (0.45f * f.L));
+        f.Step();
+        Assert.True(f.Car.IsOffRoadNow);
+        var recorded = f.Car.ResetPosition!.Value;
+        Assert.Equal(0f, Lateral(f, counted, recorded), 3);
+
+        // Back on the road four tiles on: a skip, and the point recorded off the road stands.
+        f.Place(f.Centre(f.Ahead(4)));
+        f.Step();
+        Assert.True(f.Logged("Skipped a point - out of control!"));
+        while (f.Car.State == TrackCarMovement.DriveState.OutOfControl) f.Step();
+        Assert.Equal(recorded, f.Car.Transform.Position);
+        Assert.Equal(f.Track.GetForward(counted), f.Car.Forward);
+    }
+
+    [Theory]
+    [InlineData(TrackCarMovement.DriveState.OutOfControl)]
+    [InlineData(TrackCarMovement.DriveState.Idle)]
+    public void FinishDuringALossOfControlStaysWhereTheCarStops(TrackCarMovement.DriveState finishIn)
+    {
+        using var f = new CarFixture();
+        f.Simulation.Start();
+        f.Step(120);
+        var resetPoint = f.Track.GetRoadCenter(f.Car.CurPoint);
+        f.Place(f.Centre(f.Ahead(4)));
+        f.Step();
+        while (f.Car.State != finishIn) f.Step();
+        var position = f.Car.Transform.Position;
+
+        f.Car.Finish();
+        f.Step(120);
+
+        // Neither the pending reset nor the cooldown acts on the finished car.
+        Assert.Equal(TrackCarMovement.DriveState.Finished, f.Car.State);
+        Assert.Equal(0f, f.Car.Speed);
+        Assert.Equal(0, f.Capture.Count(LogLevel.Error));
+        if (finishIn == TrackCarMovement.DriveState.OutOfControl) Assert.True(Vector3.Distance(resetPoint, f.Car.Transform.Position) > f.L);
+        else Assert.Equal(position, f.Car.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachLossCountsAStallButOnlyTheFirstRecordsItsTime(bool bot)
+    {
+        using var f = new CarFixture();
+        if (bot) f.Car.Initialize(f.Track, null, true);
         f.Simulation.Timer.LapStart();
         f.Simulation.Start();
         for (int i = 0; i < 2; i++)
@@ -169,6 +255,7 @@ public class OffRoadTests
         }
 
         Assert.Equal(2, f.Car.StallsCount);
-        Assert.Equal(0.5f, f.Car.FirstStallTime!.Value, 1);
+        if (bot) Assert.Null(f.Car.FirstStallTime); // bots have no race timer
+        else Assert.Equal(0.5f, f.Car.FirstStallTime!.Value, 1);
     }
 }

@@ -29,29 +29,53 @@ public class TrackCarMovementTests
         return paid;
     }
 
-    [Fact]
-    public void OnRoadDriftPaysEveryQuarterSecondFromItsFirstFrame()
+    [Theory]
+    [InlineData(1f / 60f, 61, new[] { 15, 30, 45, 60 })]
+    // Frames of 0.1 s overshoot each interval; the overshoot counts toward the next payment.
+    [InlineData(0.1f, 14, new[] { 3, 5, 8, 10, 13 })]
+    public void OnRoadDriftPaysEveryQuarterSecondFromItsFirstFrame(float delta, int frames, int[] expected)
+    {
+        using var f = new CarFixture(s_straightDrift);
+        f.Simulation.Host.Delta = delta;
+        f.Simulation.Start();
+        f.Car.StartDrift();
+        var paid = PaymentFrames(f, frames);
+        Assert.Equal(expected, paid);
+        Assert.Equal(expected.Length, f.Simulation.Coins.CoinsGainedFromCollect); // Steering level 1 pays 1 a time
+    }
+
+    [Theory]
+    [InlineData(20, 23, 46, new[] { 15, 30, 45 })] // back within an interval: the rhythm goes on
+    [InlineData(16, 40, 61, new[] { 15, 55 })] // a full interval unpaid: the rhythm starts again
+    public void ReDriftWithinAnIntervalKeepsTheRhythm(int stopFrame, int restartFrame, int frames, int[] expected)
     {
         using var f = new CarFixture(s_straightDrift);
         f.Simulation.Start();
         f.Car.StartDrift();
-        var paid = PaymentFrames(f, 61);
-        Assert.Equal(new[] { 15, 30, 45, 60 }, paid);
-        Assert.Equal(4, f.Simulation.Coins.CoinsGainedFromCollect); // Steering level 1 pays 1 a time
+        var paid = PaymentFrames(f, frames, frame =>
+        {
+            if (frame == stopFrame) f.Car.StopDrift();
+            if (frame == restartFrame) f.Car.StartDrift();
+        });
+        Assert.Equal(expected, paid);
     }
 
     [Fact]
-    public void ReDriftWithinAnIntervalKeepsTheRhythm()
+    public void DriftOffTheRoadPaysNothingAndDropsTheRhythm()
     {
         using var f = new CarFixture(s_straightDrift);
         f.Simulation.Start();
         f.Car.StartDrift();
-        var paid = PaymentFrames(f, 46, frame =>
+        var side = new Vector3(f.Car.Forward.Z, 0f, -f.Car.Forward.X) * (0.45f * f.L);
+        var paid = PaymentFrames(f, 62, frame =>
         {
-            if (frame == 20) f.Car.StopDrift();
-            if (frame == 23) f.Car.StartDrift();
+            if (frame == 20) f.Place(f.Car.Transform.Position + side);
+            if (frame == 45) f.Place(f.Car.Transform.Position - side);
         });
-        Assert.Equal(new[] { 15, 30, 45 }, paid);
+
+        // Frame 45 still reads the last frame's off-road flag; the new rhythm begins at 46.
+        Assert.Equal(new[] { 15, 61 }, paid);
+        Assert.Equal(TrackCarMovement.DriveState.Driving, f.Car.State);
     }
 
     [Fact]
