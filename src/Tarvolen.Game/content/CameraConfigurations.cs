@@ -47,8 +47,14 @@ public static class CameraConfigurations
     /// <summary>The flight down: slow to leave, quick in the middle, settling gently behind the car.</summary>
     public static Curve ZoomInPosition() => Curve.EaseInOut();
 
-    /// <summary>The camera turns toward the car early, so the car is in view well before the flight ends.</summary>
-    public static Curve ZoomInRotation() => new(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(0.6f, 0.95f, 0.5f, 0.5f), new Keyframe(1f, 1f, 0f, 0f));
+    /// <summary>
+    /// The camera keeps looking almost straight down while it is high, and tilts up to its view behind the car only in
+    /// the last part of the flight, when seeing the car from where it is needs that tilt; tilting early would point
+    /// the narrow lens past the track at empty ground.
+    /// </summary>
+    public static Curve ZoomInRotation() => new(
+        new Keyframe(0f, 0f, 0f, 0.3f), new Keyframe(0.5f, 0.15f, 0.3f, 0.3f), new Keyframe(0.8f, 0.27f, 0.8f, 0.8f),
+        new Keyframe(0.92f, 0.5f, 3f, 3f), new Keyframe(1f, 1f, 8f, 0f));
 
     /// <summary>The narrow overview lens widens late, as the camera nears the car.</summary>
     public static Curve ZoomInFieldOfView() => new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.5f, 0.2f, 0.9f, 0.9f), new Keyframe(1f, 1f, 2.5f, 0f));
