@@ -285,15 +285,8 @@ internal sealed class PlayDirector : Component
         sun.Transform.Rotation = MathUtil.Euler(52f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 0.8f;
 
-        var prefs = Platform.Preferences;
-        var options = new DriveSimulationOptions
-        {
-            BuildTrack = true,
-            AutoDrift = Autopilot,
-            TiresLevel = Math.Max(1, prefs.GetInt("TIRE_UPGRADE_LEVEL", 1)),
-            EngineLevel = Math.Max(1, prefs.GetInt("ENGINE_UPGRADE_LEVEL", 1)),
-            SteeringLevel = Math.Max(1, prefs.GetInt("STEERING_UPGRADE_LEVEL", 1)),
-        };
+        // The race reads the player's stored upgrade levels itself; passing none leaves them untouched.
+        var options = new DriveSimulationOptions { BuildTrack = true, AutoDrift = Autopilot };
         m_race = new FourCarRace(m_raceStage, options);
         RacesBuilt++;
         Log.Info($"Race on stage {m_raceStage} (highest unlocked {m_progress.MaxStage})");

@@ -14,11 +14,12 @@ public sealed record DriveSimulationOptions
 {
     public int Laps { get; init; } = 2;
 
-    public int TiresLevel { get; init; } = 1;
+    // Upgrade levels to race with; null keeps the stored level (a fresh store starts every upgrade at level 1).
+    public int? TiresLevel { get; init; }
 
-    public int EngineLevel { get; init; } = 1;
+    public int? EngineLevel { get; init; }
 
-    public int SteeringLevel { get; init; } = 1;
+    public int? SteeringLevel { get; init; }
 
     public CarTuning Tuning { get; init; } = CarTuning.Default;
 

@@ -40,9 +40,9 @@ public sealed class FourCarRace
         Options = options;
 
         if (GameUpdateManager.Instance == null) new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
-        Platform.Preferences.SetInt("TIRE_UPGRADE_LEVEL", options.TiresLevel);
-        Platform.Preferences.SetInt("ENGINE_UPGRADE_LEVEL", options.EngineLevel);
-        Platform.Preferences.SetInt("STEERING_UPGRADE_LEVEL", options.SteeringLevel);
+        if (options.TiresLevel is { } tires) Platform.Preferences.SetInt("TIRE_UPGRADE_LEVEL", tires);
+        if (options.EngineLevel is { } engine) Platform.Preferences.SetInt("ENGINE_UPGRADE_LEVEL", engine);
+        if (options.SteeringLevel is { } steering) Platform.Preferences.SetInt("STEERING_UPGRADE_LEVEL", steering);
         Upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
         if (options.EngineSettings != null) Upgrades.m_engineSettings = options.EngineSettings;
         if (options.TiresSettings != null) Upgrades.m_tiresSettings = options.TiresSettings;

@@ -59,6 +59,20 @@ public class PlayDirectorTests
     }
 
     [Fact]
+    public void ARaceUsesAndKeepsThePlayersStoredUpgradeLevels()
+    {
+        using var host = new HeadlessHost();
+        Platform.Preferences.SetInt("ENGINE_UPGRADE_LEVEL", 4);
+        Platform.Preferences.SetInt("STEERING_UPGRADE_LEVEL", 2);
+        var director = PlayDirector.Create(autopilot: true);
+
+        Assert.Equal(4, director.Race!.Upgrades.GetUpgradeLevel(UpgradeType.Engine));
+        Assert.Equal(2, director.Race.Upgrades.GetUpgradeLevel(UpgradeType.Steering));
+        Assert.Equal(1, director.Race.Upgrades.GetUpgradeLevel(UpgradeType.Tires));
+        Assert.Equal(4, Platform.Preferences.GetInt("ENGINE_UPGRADE_LEVEL", 0));
+    }
+
+    [Fact]
     public void AHeldDriftKeyDriftsTheCarAndFadesTheHint()
     {
         var (host, director) = Start(current: 0, max: 0, autopilot: false);
