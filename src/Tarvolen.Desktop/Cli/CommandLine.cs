@@ -36,7 +36,6 @@ public static class CommandLine
                 return 0;
             case "--print-map": return PrintMapCommand.Run(args);
             case "--ui-preview": return UiPreviewCommand.Run(args);
-            case "--pref-stress": return PrefStressCommand.Run(args);
             case "--coins-demo": return CoinsDemoCommand.Run(args);
             case "--simulate-drive": return SimulateDriveCommand.Run(args);
             case "--watch": return WatchCommand.Run(args);
@@ -45,7 +44,6 @@ public static class CommandLine
             case "--play": return PlayCommand.Run(args, 1);
             case "--demo": return DemoMode.Run(args, 1);
             case "--headless": return HeadlessMode.Run(args, 1);
-            case "--check-png": return CheckPngMode.Run(args, 1);
             case "--preview": return PreviewCommand.Run(args);
             default:
                 Console.Error.WriteLine($"Unknown option '{args[0]}'.");

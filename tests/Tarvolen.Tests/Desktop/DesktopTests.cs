@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tarvolen.Desktop.Cli;
+using Tarvolen.Tools;
 
 namespace Tarvolen.Tests.Desktop;
 
@@ -46,10 +47,10 @@ public class DesktopTests
             Assert.True(Raylib.ExportImage(image, picture));
             Raylib.UnloadImage(image);
 
-            Assert.Equal(0, CheckPngMode.Run([picture, "64", "32"], 0));
-            Assert.Equal(1, CheckPngMode.Run([flat, "64", "32"], 0));
-            Assert.Equal(1, CheckPngMode.Run([picture, "1280", "720"], 0));
-            Assert.Equal(1, CheckPngMode.Run([Path.Combine(dir.FullName, "missing.png"), "64", "32"], 0));
+            Assert.Equal(0, CheckPngCommand.Run([picture, "64", "32"], 0));
+            Assert.Equal(1, CheckPngCommand.Run([flat, "64", "32"], 0));
+            Assert.Equal(1, CheckPngCommand.Run([picture, "1280", "720"], 0));
+            Assert.Equal(1, CheckPngCommand.Run([Path.Combine(dir.FullName, "missing.png"), "64", "32"], 0));
         }
         finally
         {
@@ -64,7 +65,7 @@ public class DesktopTests
         try
         {
             Assert.Equal(0, DemoMode.Run(["--frames", "10", "--screenshot", png], 0));
-            Assert.Equal(0, CheckPngMode.Run([png, "1280", "720"], 0));
+            Assert.Equal(0, CheckPngCommand.Run([png, "1280", "720"], 0));
         }
         finally
         {
@@ -83,7 +84,7 @@ public class DesktopTests
                 string png = Path.Combine(dir.FullName, $"{mode.TrimStart('-')}.png");
                 string data = Path.Combine(dir.FullName, $"data{mode}");
                 Assert.Equal(0, CommandLine.Run([mode, "--frames", "5", "--screenshot", png, "--data-dir", data]));
-                Assert.Equal(0, CheckPngMode.Run([png, "1280", "720"], 0));
+                Assert.Equal(0, CheckPngCommand.Run([png, "1280", "720"], 0));
             }
 
             // The coins demo sets its own balance; it must never reach the player's stored coins.

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Tarvolen.Desktop.Cli;
+using Tarvolen.Tools;
 using Tarvolen.Engine.Services;
 
 namespace Tarvolen.Tests.Engine.Services;
@@ -56,8 +56,8 @@ public class PreferenceCrashTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Desktop.dll"));
-        info.ArgumentList.Add("--pref-stress");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Tools.dll"));
+        info.ArgumentList.Add("pref-stress");
         info.ArgumentList.Add(folder);
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) =>

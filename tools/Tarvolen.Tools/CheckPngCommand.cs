@@ -1,18 +1,18 @@
 using Raylib_cs;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools;
 
 /// <summary>
-/// <c>--check-png FILE WIDTH HEIGHT</c>: the smoke test's check of a screenshot. Succeeds when the file is a PNG of that
+/// <c>check-png FILE WIDTH HEIGHT</c>: the smoke test's check of a screenshot. Succeeds when the file is a PNG of that
 /// size showing more than one colour. Image loading runs on the CPU, so it needs no window.
 /// </summary>
-internal static unsafe class CheckPngMode
+public static unsafe class CheckPngCommand
 {
     public static int Run(string[] args, int start)
     {
         if (args.Length - start != 3 || !int.TryParse(args[start + 1], out int width) || !int.TryParse(args[start + 2], out int height))
         {
-            Console.Error.WriteLine("Usage: --check-png FILE WIDTH HEIGHT");
+            Console.Error.WriteLine("Usage: Tarvolen.Tools check-png FILE WIDTH HEIGHT");
             return 2;
         }
 

@@ -1,9 +1,9 @@
 using Tarvolen.Engine.Services;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools;
 
 /// <summary>
-/// Developer command <c>--pref-stress DIR</c>: writes ever larger values to the preference store in DIR until it is
+/// <c>pref-stress DIR</c>: writes ever larger values to the preference store in DIR until it is
 /// killed, printing each value once its write has returned. The crash-safety test kills it at random moments.
 /// </summary>
 public static class PrefStressCommand
@@ -17,7 +17,7 @@ public static class PrefStressCommand
     {
         if (args.Length < 2 || args[1].Length == 0)
         {
-            Console.Error.WriteLine("Usage: Tarvolen.Desktop --pref-stress DIR");
+            Console.Error.WriteLine("Usage: Tarvolen.Tools pref-stress DIR");
             return 2;
         }
 

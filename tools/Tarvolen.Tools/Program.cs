@@ -1,0 +1,33 @@
+namespace Tarvolen.Tools;
+
+/// <summary>Test and CI harnesses: <c>pref-stress DIR</c>, <c>check-png FILE WIDTH HEIGHT</c>.</summary>
+public static class Program
+{
+    public const string USAGE = """
+        Usage: Tarvolen.Tools COMMAND [ARGS]
+          pref-stress DIR               write ever larger values to the preference store in DIR until killed
+          check-png FILE WIDTH HEIGHT   succeed when FILE is a PNG of that size showing more than one colour
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+
+        switch (args[0])
+        {
+            case "pref-stress": return PrefStressCommand.Run(args);
+            case "check-png": return CheckPngCommand.Run(args, 1);
+            case "--help" or "-h":
+                Console.WriteLine(USAGE);
+                return 0;
+            default:
+                Console.Error.WriteLine($"Unknown command '{args[0]}'.");
+                Console.Error.WriteLine(USAGE);
+                return 2;
+        }
+    }
+}
