@@ -19,6 +19,13 @@ public interface IFileStore
 
     /// <summary>Replaces the whole file atomically (old or new content, never a mix), keeping the old one as a backup.</summary>
     void WriteAllText(string path, string text);
+
+    /// <summary>
+    /// Reads the file through <paramref name="parse"/> with recovery: a damaged file is moved aside and what it held is
+    /// combined with its backup by <paramref name="merge"/>; an unreadable one is left alone. See
+    /// <see cref="DurableFile.Load{T}(string, Func{string, Parsed{T}}, Func{T, T, T})"/>. Never throws for bad files.
+    /// </summary>
+    DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class;
 }
 
 /// <summary>Path rules shared by the file stores.</summary>
@@ -53,6 +60,9 @@ public sealed class FileStore : IFileStore
     public string ReadAllText(string path) => File.ReadAllText(DataPath.Resolve(DataFolderPath, path));
 
     public void WriteAllText(string path, string text) => DurableFile.WriteAllText(DataPath.Resolve(DataFolderPath, path), text);
+
+    public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class =>
+        DurableFile.Load(DataPath.Resolve(DataFolderPath, path), parse, merge);
 }
 
 /// <summary>Files kept in memory under a folder that never touches the disk; the default in tests.</summary>
@@ -82,5 +92,20 @@ public sealed class InMemoryFileStore : IFileStore
     {
         ArgumentNullException.ThrowIfNull(text);
         m_files[DataPath.Resolve(DataFolderPath, path)] = text;
+    }
+
+    /// <summary>As on disk, without backups: a damaged file is moved aside under the same name a disk file would get.</summary>
+    public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        if (!m_files.TryGetValue(full, out var text)) return new DurableLoad<T>(null, DurableLoadStatus.Missing);
+        var parsed = parse(text);
+        if (!parsed.Damaged) return new DurableLoad<T>(parsed.Value, DurableLoadStatus.Intact);
+
+        string aside = DurableFile.AsidePathOf(full, m_files.ContainsKey);
+        m_files.Remove(full);
+        m_files[aside] = text;
+        Log.Error($"'{full}' is corrupt; moved it to '{aside}'.");
+        return new DurableLoad<T>(parsed.Value, DurableLoadStatus.Recovered);
     }
 }

@@ -45,6 +45,35 @@ public class FileStoreTests
         Assert.False(File.Exists(Path.Combine(folder.Path, "..", "outside.txt")));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ARecoveringLoadMovesADamagedFileAsideAndKeepsWhatItHeld(string kind)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var files = Create(kind, folder);
+        // "bad:" marks a damaged text whose rest could still be read.
+        static Parsed<string> Parse(string text) => text.StartsWith("bad:") ? new(text[4..], true) : new(text, false);
+        static string Merge(string salvaged, string backup) => salvaged + "+" + backup;
+
+        Assert.Equal(new DurableLoad<string>(null, DurableLoadStatus.Missing), files.Load("a.txt", Parse, Merge));
+        files.WriteAllText("a.txt", "good");
+        Assert.Equal(new DurableLoad<string>("good", DurableLoadStatus.Intact), files.Load("a.txt", Parse, Merge));
+        files.WriteAllText("a.txt", "bad:kept");
+
+        var loaded = files.Load("a.txt", Parse, Merge);
+
+        // Only the disk keeps backups to combine with.
+        Assert.Equal(new DurableLoad<string>(kind == "disk" ? "kept+good" : "kept", DurableLoadStatus.Recovered), loaded);
+        Assert.False(files.Exists("a.txt"));
+        var aside = kind == "disk"
+            ? Directory.GetFiles(folder.Path, "a.txt" + DurableFile.CORRUPT_SUFFIX + "*")
+            : ((InMemoryFileStore)files).Files.Keys.Where(k => k.Contains(DurableFile.CORRUPT_SUFFIX)).ToArray();
+        Assert.Equal("bad:kept", files.ReadAllText(Assert.Single(aside)));
+        Assert.Matches(@"a\.txt\.corrupt-\d{14}$", aside[0]);
+        Assert.True(log.Errors >= 1);
+    }
+
     [Fact]
     public void DiskWritesAreUtf8WithoutAByteOrderMarkAndKeepABackup()
     {

@@ -90,6 +90,27 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void AFileThatCannotBeReadIsLeftInPlaceAndNeverReplaced()
+    {
+        // It may hold newer values than the backup; moving it aside or writing over it would lose them.
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        File.WriteAllText(folder.File(BACKUP), """{"MaxStage": 2}""");
+        File.WriteAllText(folder.File(PREFS), """{"MaxStage": 3}""");
+
+        using (new FileStream(folder.File(PREFS), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var store = new FilePreferenceStore(folder.Path);
+            Assert.Equal(2, store.GetInt("MaxStage"));
+            store.SetInt("AmountCoins", 5);
+        }
+
+        Assert.Equal("""{"MaxStage": 3}""", File.ReadAllText(folder.File(PREFS)));
+        Assert.Empty(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"));
+        Assert.True(log.Errors >= 2);
+    }
+
+    [Fact]
     public void AMissingFileWithABackupLoadsTheBackup()
     {
         // A crash between moving a corrupt file aside and the next write leaves just the backup.
