@@ -59,10 +59,10 @@ internal static class WatchCommand
         engine.Rendering.ScreenSize = screen;
         engine.Ui.SetScreenSize(screen);
 
-        FourCarRace race;
+        RaceHarness race;
         try
         {
-            race = new FourCarRace(stage, new DriveSimulationOptions { BuildTrack = true });
+            race = new RaceHarness(stage, new DriveSimulationOptions { BuildTrack = true });
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
@@ -70,9 +70,6 @@ internal static class WatchCommand
             return 1;
         }
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(52f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.8f;
         new SceneObject("WatchDirector").AddComponent<WatchDirector>().Race = race;
 
         var host = new RaylibHost(engine, options);
@@ -91,7 +88,7 @@ internal sealed class WatchDirector : Component
     private int m_shownPlace = -1;
     private bool m_shownManual;
 
-    public FourCarRace Race { get; set; } = null!;
+    public RaceHarness Race { get; set; } = null!;
 
     protected override void Start()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvolen.Desktop.Cli;
 using Tarvolen.Desktop.Hosting;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Desktop.Play;
 
@@ -31,9 +32,8 @@ internal static class PlayCommand
         engine.Rendering.ScreenSize = screen;
         engine.Ui.SetScreenSize(screen);
 
-        var director = PlayDirector.Create(autopilot);
         // A scripted run has nobody to come back to the window; it must not stop at the first focus change.
-        director.PauseOnFocusLoss = options.Frames == null;
+        MainScene.Load(engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = options.Frames == null });
         return new RaylibHost(engine, options).Run();
     }
 }

@@ -63,6 +63,9 @@ public sealed class SceneOperation
 
     public bool IsLoad { get; }
 
+    /// <summary>The scene this operation loaded (once done) or unloads; null for a load that failed.</summary>
+    public Scene? Scene { get; internal set; }
+
     public bool IsDone { get; internal set; }
 
     /// <summary>False when the scene was unknown or not loaded; the operation is then done without effect.</summary>

@@ -33,11 +33,12 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => m_builders.ContainsKey(name);
 
+    /// <summary>The loaded scene of that name; the newest when two overlap (a reload started before the unload ended).</summary>
     public Scene? GetSceneByName(string name)
     {
-        foreach (var scene in m_loaded)
+        for (int i = m_loaded.Count - 1; i >= 0; i--)
         {
-            if (scene.Name == name) return scene;
+            if (m_loaded[i].Name == name) return m_loaded[i];
         }
 
         return null;
@@ -95,6 +96,17 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Starts unloading exactly <paramref name="scene"/>, even while a newer scene of the same name is loaded or
+    /// loading next to it.
+    /// </summary>
+    public SceneOperation UnloadSceneAsync(Scene scene)
+    {
+        var op = new SceneOperation(scene.Name, false) { Scene = scene };
+        m_queue.Enqueue(op);
+        return op;
+    }
+
     /// <summary>Runs the operations queued before this frame, in order.</summary>
     internal void ProcessQueue()
     {
@@ -104,19 +116,21 @@ public sealed class SceneManager
             var op = m_queue.Dequeue();
             if (op.IsLoad)
             {
-                op.Complete(LoadScene(op.SceneName) != null);
+                op.Scene = LoadScene(op.SceneName);
+                op.Complete(op.Scene != null);
             }
             else
             {
-                op.Complete(Unload(op.SceneName));
+                var scene = op.Scene ?? GetSceneByName(op.SceneName);
+                op.Scene = scene;
+                op.Complete(Unload(scene, op.SceneName));
             }
         }
     }
 
-    private bool Unload(string name)
+    private bool Unload(Scene? scene, string name)
     {
-        var scene = GetSceneByName(name);
-        if (scene == null)
+        if (scene == null || !scene.IsLoaded)
         {
             Log.Error($"Scene '{name}' couldn't be unloaded because it is not loaded.");
             return false;

@@ -12,12 +12,20 @@ public interface IPreferenceStore
     bool HasKey(string key);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Holds every change until the returned scope is disposed, then stores them in one write, so values that belong
+    /// together (an unlock, the coins it paid) are never stored half. Scopes nest; the outermost one writes.
+    /// </summary>
+    IDisposable BeginBatch();
 }
 
 /// <summary>The key-value logic shared by the stores; subclasses persist after each change.</summary>
 public abstract class PreferenceStoreBase : IPreferenceStore
 {
     private readonly SortedDictionary<string, int> m_values = new(StringComparer.Ordinal);
+    private int m_batchDepth;
+    private bool m_batchDirty;
 
     /// <summary>The current values, sorted by key.</summary>
     public IReadOnlyDictionary<string, int> Values => m_values;
@@ -33,7 +41,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (m_values.TryGetValue(key, out int old) && old == value) return;
         m_values[key] = value;
-        OnChanged();
+        Changed();
     }
 
     public bool HasKey(string key)
@@ -45,7 +53,38 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (m_values.Remove(key)) OnChanged();
+        if (m_values.Remove(key)) Changed();
+    }
+
+    public IDisposable BeginBatch()
+    {
+        m_batchDepth++;
+        return new Batch(this);
+    }
+
+    private void Changed()
+    {
+        if (m_batchDepth > 0) m_batchDirty = true;
+        else OnChanged();
+    }
+
+    private void EndBatch()
+    {
+        if (--m_batchDepth > 0 || !m_batchDirty) return;
+        m_batchDirty = false;
+        OnChanged();
+    }
+
+    private sealed class Batch(PreferenceStoreBase store) : IDisposable
+    {
+        private PreferenceStoreBase? m_store = store;
+
+        public void Dispose()
+        {
+            // A second Dispose must not close an enclosing scope.
+            m_store?.EndBatch();
+            m_store = null;
+        }
     }
 
     /// <summary>Replaces every value without persisting, for loading.</summary>

@@ -1,3 +1,4 @@
+using Tarvolen.Engine.Input;
 using Tarvolen.Engine.SceneGraph;
 
 namespace Tarvolen.Engine.UI;
@@ -8,12 +9,72 @@ namespace Tarvolen.Engine.UI;
 /// the press goes to the nearest area or button at or above that graphic. Pointer-up goes to the area the press
 /// went to, wherever the pointer is released.
 /// </summary>
+/// <remarks>
+/// Keys and the gamepad's A button can hold the area too, like a finger on it: <see cref="PressKeys"/> and
+/// <see cref="PressedByGamepadA"/>. A pointer and a key holding it at once make one press: down when the first
+/// begins, up when the last ends. Key presses are handled with the pointer's, before any update of the frame.
+/// </remarks>
 public sealed class UiPointerArea : Component
 {
+    private const int POINTER = 1;
+    private const int KEYS = 2;
+
+    private int m_holders;
+    private Key[] m_pressKeys = [];
+
     public UiEvent<PointerEventData> PointerDown { get; } = new();
 
     public UiEvent<PointerEventData> PointerUp { get; } = new();
 
     /// <summary>True from a press on this area until its release.</summary>
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed => m_holders != 0;
+
+    /// <summary>Keys that hold the area while held (none by default).</summary>
+    public Key[] PressKeys
+    {
+        get => m_pressKeys;
+        set => m_pressKeys = value ?? [];
+    }
+
+    public bool PressedByGamepadA { get; set; }
+
+    private bool HasKeys => m_pressKeys.Length > 0 || PressedByGamepadA;
+
+    protected override void OnEnable() => SceneObject.Engine.Ui.Register(this);
+
+    protected override void OnDisable()
+    {
+        SceneObject.Engine.Ui.Unregister(this);
+        // A key let go while the area was hidden must not leave it held when it comes back.
+        m_holders &= ~KEYS;
+    }
+
+    internal void PressByPointer(PointerEventData data) => Press(POINTER, data);
+
+    internal bool ReleaseByPointer(PointerEventData data) => Release(POINTER, data);
+
+    internal void UpdateKeys(InputState input, PointerEventData data)
+    {
+        if (!HasKeys) return;
+        bool held = PressedByGamepadA && input.GamepadAHeld;
+        for (int i = 0; i < m_pressKeys.Length && !held; i++) held = input.IsKeyHeld(m_pressKeys[i]);
+        if (held) Press(KEYS, data);
+        else Release(KEYS, data);
+    }
+
+    private void Press(int holder, PointerEventData data)
+    {
+        if ((m_holders & holder) != 0) return;
+        bool first = m_holders == 0;
+        m_holders |= holder;
+        if (first) PointerDown.Invoke(data);
+    }
+
+    private bool Release(int holder, PointerEventData data)
+    {
+        if ((m_holders & holder) == 0) return false;
+        m_holders &= ~holder;
+        if (m_holders == 0 && IsActiveAndEnabled) PointerUp.Invoke(data);
+        return true;
+    }
 }

@@ -29,6 +29,7 @@ public sealed class UiSystem
     private readonly List<Canvas> m_canvases = new();
     private readonly List<Canvas> m_rootOrder = new();
     private readonly List<UiButton> m_buttons = new();
+    private readonly List<UiPointerArea> m_keyAreas = new();
     private readonly Dictionary<UiImage, UiButton> m_buttonOfImage = new();
     private readonly List<(bool Held, Vector2 Position)> m_pointerFeed = new();
     private readonly List<int> m_batchOrders = new();
@@ -149,6 +150,13 @@ public sealed class UiSystem
 
     internal void Register(UiButton button) => m_buttons.Add(button);
 
+    internal void Register(UiPointerArea area)
+    {
+        if (!m_keyAreas.Contains(area)) m_keyAreas.Add(area);
+    }
+
+    internal void Unregister(UiPointerArea area) => m_keyAreas.Remove(area);
+
     internal void Unregister(UiButton button) => m_buttons.Remove(button);
 
     /// <summary>Runs in each frame before updates: delivers the pointer changes fed since the last frame.</summary>
@@ -171,6 +179,8 @@ public sealed class UiSystem
         m_pointerFeed.Clear();
         PointerData.Position = PointerPosition;
         PointerData.TouchCount = TouchCount;
+        var input = m_engine.Input;
+        for (int i = 0; i < m_keyAreas.Count; i++) m_keyAreas[i].UpdateKeys(input, PointerData);
         UpdateButtons();
     }
 
@@ -182,11 +192,7 @@ public sealed class UiSystem
         PointerData.TouchCount = System.Math.Max(1, m_fedTouches);
         m_pressTarget = FindPressTarget(position);
         var area = m_pressTarget?.GetComponent<UiPointerArea>();
-        if (area is { IsActiveAndEnabled: true })
-        {
-            area.IsPressed = true;
-            area.PointerDown.Invoke(PointerData);
-        }
+        if (area is { IsActiveAndEnabled: true }) area.PressByPointer(PointerData);
     }
 
     private void ReleaseAt(Vector2 position)
@@ -199,12 +205,7 @@ public sealed class UiSystem
         if (pressed == null) return;
 
         var area = pressed.GetComponent<UiPointerArea>();
-        if (area != null)
-        {
-            bool wasPressed = area.IsPressed;
-            area.IsPressed = false;
-            if (wasPressed && area.IsActiveAndEnabled) area.PointerUp.Invoke(PointerData);
-        }
+        area?.ReleaseByPointer(PointerData);
 
         var button = pressed.GetComponent<UiButton>();
         if (button != null && button.IsInteractable() && FindPressTarget(position) == pressed) button.OnClick.Invoke();

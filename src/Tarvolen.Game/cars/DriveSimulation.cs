@@ -71,7 +71,7 @@ public sealed record DriveResult(
 }
 
 /// <summary>
-/// A headless race of the player's car, on the automatic drift policy, against three bots (see <see cref="FourCarRace"/>)
+/// A headless race of the player's car, on the automatic drift policy, against three bots (see <see cref="RaceHarness"/>)
 /// at a fixed 1/60 s. It runs until every car has finished or the time limit passes.
 /// </summary>
 public sealed class DriveSimulation : IDisposable
@@ -86,7 +86,7 @@ public sealed class DriveSimulation : IDisposable
         m_options = options ?? new DriveSimulationOptions();
         Stage = stage;
         Host = new HeadlessHost();
-        Race = new FourCarRace(stage, m_options);
+        Race = new RaceHarness(stage, m_options);
         Race.LapIncreased += OnNextLap;
     }
 
@@ -96,7 +96,7 @@ public sealed class DriveSimulation : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public FourCarRace Race { get; }
+    public RaceHarness Race { get; }
 
     public Track Track => Race.Track;
 

@@ -16,7 +16,7 @@ public sealed record RaceSweepSummary(
     public double BotWinRate => Races == 0 ? 0 : (double)RacesWithABotAhead / Races;
 
     /// <summary>Share of all bot entries that finished before the player.</summary>
-    public double BotBeatRate => Races == 0 ? 0 : (double)BotsAheadOfPlayer / (Races * FourCarRace.BOT_COUNT);
+    public double BotBeatRate => Races == 0 ? 0 : (double)BotsAheadOfPlayer / (Races * RaceHarness.BOT_COUNT);
 }
 
 /// <summary>Runs the simulated race of every stage in a range and adds up the bots' results.</summary>
@@ -61,7 +61,7 @@ public static class RaceSweep
             }
         }
 
-        int botEntries = races * FourCarRace.BOT_COUNT;
+        int botEntries = races * RaceHarness.BOT_COUNT;
         return new RaceSweepSummary(
             races, allFinished, unfinished, wins, withBotAhead, botsAhead,
             botEntries == 0 ? 0 : (double)botStalls / botEntries,

@@ -41,6 +41,7 @@ public sealed class CoinTracker : Component
     private int m_coinsGainedFromChallenge;
     private bool m_isRace;
     private int m_transferCoinsBuffer;
+    private int m_bankedCoins;
     private int m_transferStartAmount;
     private Routine? m_transferRoutine;
     private int? m_shownOnLabel;
@@ -69,7 +70,13 @@ public sealed class CoinTracker : Component
     public bool IsRace => m_isRace;
 
     /// <summary>The number the counter shows.</summary>
-    public int ShownCoins => m_isRace ? CoinsGainedThisRace : m_coins - m_transferCoinsBuffer;
+    public int ShownCoins => m_isRace ? CoinsGainedThisRace : m_coins - m_transferCoinsBuffer - m_bankedCoins;
+
+    /// <summary>The race's coins including those still gathering in the gain display, which reach the race shortly.</summary>
+    public int CoinsOwedThisRace => SaturatingAdd(CoinsGainedThisRace, m_driftCoinsGain?.GainedAmount ?? 0);
+
+    /// <summary>Coins already in the stored balance that a later transfer only shows arriving.</summary>
+    public int BankedCoins => m_bankedCoins;
 
     /// <summary>Raised on every bounce of the counter.</summary>
     internal event Action? Bounced;
@@ -102,6 +109,7 @@ public sealed class CoinTracker : Component
         m_coinsGainedFromDistance = 0;
         m_coinsGainedFromCollect = 0;
         m_coinsGainedFromChallenge = 0;
+        m_bankedCoins = 0;
         m_isRace = true;
         UpdateCoinText();
     }
@@ -114,7 +122,7 @@ public sealed class CoinTracker : Component
 
     public void AddCoins(int amount)
     {
-        m_coins += amount;
+        m_coins = SaturatingAdd(m_coins, amount);
         StoreBalance();
         UpdateCoinText();
     }
@@ -156,6 +164,19 @@ public sealed class CoinTracker : Component
         Bounced?.Invoke();
     }
 
+    /// <summary>
+    /// Stores <paramref name="amount"/> in the balance now, without showing it: the race's outcome is kept the moment
+    /// the race ends, and the transfer of the end screen later shows these coins arriving without adding them again.
+    /// </summary>
+    public void BankCoins(int amount)
+    {
+        if (amount <= 0) return;
+        m_coins = SaturatingAdd(m_coins, amount);
+        m_bankedCoins += amount;
+        StoreBalance();
+        UpdateCoinText();
+    }
+
     public void TransferCoins(int amount, SpawnUICoins? spawner) => m_transferRoutine = StartRoutine(TransferCoinsRoutine(amount, spawner));
 
     /// <summary>
@@ -165,8 +186,14 @@ public sealed class CoinTracker : Component
     public IEnumerator TransferCoinsRoutine(int amount, SpawnUICoins? spawner)
     {
         int generation = m_transferGeneration;
-        m_coins += amount;
-        StoreBalance();
+        int fromBank = Math.Clamp(amount, 0, m_bankedCoins);
+        m_bankedCoins -= fromBank;
+        if (amount > fromBank)
+        {
+            m_coins = SaturatingAdd(m_coins, amount - fromBank);
+            StoreBalance();
+        }
+
         UpdateCoinText();
         m_transferCoinsBuffer = amount;
         UpdateCoinText();
@@ -217,6 +244,7 @@ public sealed class CoinTracker : Component
         m_transferRoutine = null;
         m_transferCoinsBuffer = 0;
         m_transferStartAmount = 0;
+        m_bankedCoins = 0;
         UpdateCoinText();
     }
 
@@ -240,6 +268,9 @@ public sealed class CoinTracker : Component
         m_coinsGainedFromCollect += amount;
         UpdateCoinText();
     }
+
+    // A balance at the top of its range stays there; it never wraps to a negative count.
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     private void StoreBalance() => Platform.Preferences.SetInt(m_coinAmountPref, m_coins);
 

@@ -37,7 +37,8 @@ public static class RaceRanking
     public static int PlacingCoins(int stage, int carCount, int rankOfPlayer)
     {
         if (rankOfPlayer < 0) return 0;
-        int multiplier = Math.Clamp((stage + 1) / 10, 1, MAX_STAGE_MULTIPLIER);
+        // In long, so the last stage does not wrap to the first band.
+        int multiplier = (int)Math.Clamp(((long)stage + 1) / 10, 1, MAX_STAGE_MULTIPLIER);
         return (carCount - rankOfPlayer) * multiplier * COINS_PER_PLACE;
     }
 }

@@ -131,7 +131,14 @@ public sealed partial class TrackGenerator : Component
             }
         }
 
-        if (m_planeRenderer != null && theme.GroundMaterial != null) m_planeRenderer.Material = theme.GroundMaterial;
+        if (m_planeRenderer != null)
+        {
+            if (theme.GroundMaterial != null) m_planeRenderer.Material = theme.GroundMaterial;
+            // The ground reaches past the tiles to the horizon from the middle of the track.
+            var size = track.GetWorldSize();
+            var plane = m_planeRenderer.Transform;
+            plane.Position = new Vector3(size.X * 0.5f, plane.Position.Y, -size.Y * 0.5f);
+        }
 
         m_propsRoutine = StartRoutine(GenerateProps(random, track, theme));
     }

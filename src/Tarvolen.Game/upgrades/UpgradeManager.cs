@@ -101,6 +101,28 @@ public sealed class UpgradeManager : Component
         _ => throw new ArgumentException(INVALID_TYPE_MESSAGE),
     };
 
+    /// <summary>Sets and stores a level (at least 1), for the simulator's races at chosen levels.</summary>
+    public void SetUpgradeLevel(UpgradeType type, int level)
+    {
+        level = Math.Max(1, level);
+        switch (type)
+        {
+            case UpgradeType.Tires:
+                TiresUpgradeLevel = level;
+                break;
+            case UpgradeType.Engine:
+                EngineUpgradeLevel = level;
+                break;
+            case UpgradeType.Steering:
+                SteeringUpgradeLevel = level;
+                break;
+            default:
+                throw new ArgumentException(INVALID_TYPE_MESSAGE);
+        }
+
+        Save();
+    }
+
     /// <summary>Raises the level by one and stores it; the maximum level does not stop it.</summary>
     public void IncrementUpgradeLevel(UpgradeType type)
     {

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tarvolen.Engine;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Rendering;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Scenes;
+using TARVOLEN.TrackGeneration;
+
+namespace TARVOLEN.Content;
+
+/// <summary>How the gameplay scene is built: the whole dressed track or only its model, and the handling to race with.</summary>
+public sealed record FreeDriveSceneOptions
+{
+    /// <summary>The game's own scene: the dressed track and the authored handling.</summary>
+    public static readonly FreeDriveSceneOptions Default = new();
+
+    /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery); without them only the track model exists.</summary>
+    public bool BuildScenery { get; init; } = true;
+
+    public CarTuning Tuning { get; init; } = CarTuning.Default;
+
+    public int Laps { get; init; } = 2;
+
+    /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
+    public Vector2? BotLookEnter { get; init; }
+
+    public Vector2? BotLookLeave { get; init; }
+}
+
+/// <summary>
+/// The gameplay scene "FreeDriveScene": the sun, the track generator with its ground plane, the race timer, the
+/// player's car, the bot manager, the follow camera and the race set-up wired to them all. The main scene's prop
+/// pool and managers must exist before it is loaded.
+/// </summary>
+public static class FreeDriveScene
+{
+    public const string NAME = Game.GAMEPLAY_SCENE;
+
+    /// <summary>Registers the builder on <paramref name="engine"/>, so the game (or a harness) can load the scene by name.</summary>
+    public static void Register(GameEngine engine, FreeDriveSceneOptions? options = null)
+    {
+        var chosen = options ?? FreeDriveSceneOptions.Default;
+        engine.Scenes.Register(NAME, scene => Build(scene, chosen));
+    }
+
+    public static TrackRaceInitializer Build(Scene scene, FreeDriveSceneOptions options)
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(52f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.8f;
+
+        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
+        if (options.BuildScenery) TrackBuildContent.Configure(generator, TrackBuildContent.CreateGroundPlane(null, Vector3.Zero));
+        else Tracks.Configure(generator);
+
+        var timer = new SceneObject("RaceTimer").AddComponent<RaceTimer>();
+        var player = SceneObject.Instantiate(CarContent.PlayerCarTemplate).GetComponent<TrackCar>()!;
+        player.CarMovement.ApplyTuning(options.Tuning);
+
+        var bots = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
+        bots.Configure(CarContent.BotCarTemplate, BotNames.TEXT, CarStyles.Bots);
+        bots.LookEnter = options.BotLookEnter ?? CarContent.BOT_LOOK_ENTER;
+        bots.LookLeave = options.BotLookLeave ?? CarContent.BOT_LOOK_LEAVE;
+
+        var cameraRig = new SceneObject("FollowCamera");
+        var camera = cameraRig.AddComponent<TrackCarFollowCamera>();
+        var lens = new SceneObject("Main Camera", cameraRig.Transform).AddComponent<Camera>();
+        lens.FarClipPlane = 4000f;
+        camera.CarMovement = player.CarMovement;
+        camera.Config = CameraConfigurations.Racing;
+        camera.SetZoomInCurves(CameraConfigurations.ZoomInPosition(), CameraConfigurations.ZoomInRotation(), CameraConfigurations.ZoomInFieldOfView());
+
+        var race = new TrackRaceInitializer
+        {
+            m_trackGenerator = generator,
+            m_trackCar = player,
+            m_camera = camera,
+            m_raceTimer = timer,
+            m_mixer = GameEngine.Current.Audio.Mixer,
+            m_botCarManager = bots,
+            m_premadeTracks = Tracks.PremadeTracks,
+            m_premadeMapIndexThreshold = Tracks.PREMADE_MAP_INDEX_THRESHOLD,
+            m_numLaps = options.Laps,
+        };
+        new SceneObject("TrackRaceInitializer").AttachComponent(race);
+        return race;
+    }
+}

@@ -1,0 +1,291 @@
+using System.Collections;
+using System.Globalization;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+using Tarvolen.Engine.Time;
+using TARVOLEN.UI;
+
+namespace TARVOLEN;
+
+/// <summary>Where the game stands: in the menu, racing, or after a race won or lost.</summary>
+public enum GameState { Wait = 0, Race = 1, Win = 2, Loss = 3 }
+
+/// <summary>
+/// The one controller of the program, in the main scene: start-up on the stored stage, stage selection with the
+/// delayed rebuild behind the menu, the race from the start control to the end screen, restarts and the way back to
+/// the menu. The race itself lives in the gameplay scene, loaded next to the main scene for every race.
+/// </summary>
+public sealed class Game : Component
+{
+    public const string GAMEPLAY_SCENE = "FreeDriveScene";
+    public const string CURRENT_STAGE_PREF = "CurrentStage";
+    public const string MAX_STAGE_PREF = "MaxStage";
+
+    internal UserInterface m_userInterface = null!;
+    internal RaceUI m_raceUI = null!;
+    internal CoinTracker m_coinTracker = null!;
+    internal DistanceTracker m_distanceTracker = null!;
+    internal EndScreen m_endScreen = null!;
+    internal MapSelectionUI m_mapSelection = null!;
+    internal WaitUI m_waitUI = null!;
+    internal DriftInputArea m_inputArea = null!;
+    internal TopBarButtonsUI m_topBarButtonsUI = null!;
+    private SceneLoader m_sceneLoader = null!;
+    private GameState m_state = GameState.Wait;
+    private TrackRaceInitializer? m_trackRace;
+    private bool m_raceReady;
+    private int m_currentTrack;
+    private int m_maxTrack;
+    internal float m_nextLevelInitializationWaitTime = 0.5f;
+    private float m_nextLevelInitializationTimestamp;
+    private bool m_nextLevelToBeLoaded;
+    internal string m_curTrackPlayerPref = CURRENT_STAGE_PREF;
+    internal string m_maxTrackPlayerPref = MAX_STAGE_PREF;
+    private bool m_hasRestarted;
+    internal int m_coinMultiplier = 10;
+    internal float m_maxTimeForScore = 150f;
+    internal float m_baseTimeModifier = 0.25f;
+    internal float m_timeMultiplier = 250f;
+    private RaceOutcome? m_outcome;
+    private Routine? m_endRoutine;
+
+    public GameState State => m_state;
+
+    /// <summary>Stage 0 is the tutorial.</summary>
+    public bool Tutorial => m_currentTrack == 0;
+
+    public TrackRaceInitializer? TrackRaceInitializer => m_trackRace;
+
+    public int CurrentTrack => m_currentTrack;
+
+    public int MaxTrack => m_maxTrack;
+
+    /// <summary>True from the end of a gameplay-scene load until the next unload starts.</summary>
+    public bool RaceReady => m_raceReady;
+
+    /// <summary>A stage change waits for its rebuild.</summary>
+    public bool RebuildPending => m_nextLevelToBeLoaded;
+
+    /// <summary>"Level_" and the stage in at least four digits: the name every analytics event of a stage uses.</summary>
+    public string AnalyticsLevelName => LevelNameOf(m_currentTrack);
+
+    public static string LevelNameOf(int stage) => "Level_" + stage.ToString("D4", CultureInfo.InvariantCulture);
+
+    /// <summary>Raised after every finished gameplay-scene load, once the race behind it is set up.</summary>
+    public event Action? SceneReady;
+
+    protected override void Awake()
+    {
+        var prefs = Platform.Preferences;
+        int max = prefs.GetInt(m_maxTrackPlayerPref, 0);
+        int current = prefs.GetInt(m_curTrackPlayerPref, 0);
+        // A damaged or hand-edited store must not put the menu outside the unlocked stages.
+        int safeMax = Math.Max(0, max);
+        int safeCurrent = Math.Clamp(current, 0, safeMax);
+        if (safeMax != max || safeCurrent != current)
+        {
+            Log.Warning($"Stored stages out of range (current {current}, highest {max}); using current {safeCurrent}, highest {safeMax}.");
+        }
+
+        m_currentTrack = safeCurrent;
+        m_maxTrack = safeMax;
+        RaceOutcome.FinishPendingRecord();
+        m_sceneLoader = new SceneLoader(this);
+        Platform.Analytics.Initialize();
+    }
+
+    protected override void Start()
+    {
+        m_userInterface.Set(UserInterface.UIState.Wait);
+        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        LoadGameplayScene();
+    }
+
+    protected override void Update()
+    {
+        if (m_nextLevelToBeLoaded && Time.GameTime - m_nextLevelInitializationTimestamp > m_nextLevelInitializationWaitTime)
+        {
+            m_nextLevelToBeLoaded = false;
+            m_trackRace?.Initialize(this, m_currentTrack);
+        }
+    }
+
+    public void LoadGameplayScene() => m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnGameplaySceneLoaded);
+
+    internal void OnGameplaySceneLoaded()
+    {
+        if (m_hasRestarted)
+        {
+            m_hasRestarted = false;
+            m_currentTrack = m_maxTrack;
+        }
+
+        SetUpLoadedRace();
+    }
+
+    internal void OnGameplaySceneUnloaded() => LoadGameplayScene();
+
+    /// <summary>The scene-ready steps shared by a menu load and a restart's load.</summary>
+    private void SetUpLoadedRace()
+    {
+        m_trackRace = m_sceneLoader.LoadedScene?.FindComponent<TrackRaceInitializer>();
+        if (m_trackRace == null)
+        {
+            // Without its race set-up the scene is useless; the menu stays, and starting stays refused.
+            Log.Error($"The scene '{GAMEPLAY_SCENE}' has no TrackRaceInitializer; no race can be set up.");
+            return;
+        }
+
+        m_trackRace.Initialize(this, m_currentTrack);
+        m_inputArea.SceneLoaded(m_trackRace);
+        m_raceReady = true;
+        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        SceneReady?.Invoke();
+    }
+
+    public void NextTrack(int amount)
+    {
+        if (m_state != GameState.Wait) return;
+        int next = m_currentTrack == m_maxTrack ? 0 : (int)Math.Min((long)m_currentTrack + Math.Max(0, amount), m_maxTrack);
+        SelectTrack(next);
+    }
+
+    public void PrevTrack(int amount)
+    {
+        if (m_state != GameState.Wait) return;
+        int previous = m_currentTrack == 0 ? m_maxTrack : (int)Math.Max((long)m_currentTrack - Math.Max(0, amount), 0);
+        SelectTrack(previous);
+    }
+
+    private void SelectTrack(int stage)
+    {
+        m_currentTrack = stage;
+        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        m_nextLevelInitializationTimestamp = Time.GameTime;
+        m_nextLevelToBeLoaded = true;
+        Platform.Analytics.DesignEvent("UI:TrackSelected");
+    }
+
+    /// <summary>Starts the race behind the menu; refused while racing, loading or waiting for a rebuild.</summary>
+    public void StartRace()
+    {
+        if (m_state != GameState.Wait || !m_raceReady || m_nextLevelToBeLoaded || m_trackRace == null) return;
+        Log.Info("[Starting race] Seed: " + m_currentTrack.ToString(CultureInfo.InvariantCulture));
+        m_state = GameState.Race;
+        m_outcome = null;
+        m_userInterface.Set(UserInterface.UIState.Race);
+        m_raceUI.Initialize(m_trackRace);
+        m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
+        m_coinTracker.StartRace();
+        m_trackRace.StartCountdown();
+        m_raceUI.StartCountdown();
+        Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
+    }
+
+    /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
+    public void Restart()
+    {
+        // A restart during the wait after the finish counts as one from the end screen: the unlock applies first.
+        bool afterWin = m_state == GameState.Win || (m_endRoutine != null && m_outcome is { Win: true });
+        StopEndRoutine();
+        if (afterWin && m_currentTrack == m_maxTrack && m_currentTrack > 0)
+        {
+            m_currentTrack--;
+            m_hasRestarted = true;
+        }
+
+        Platform.Analytics.DesignEvent("UI:Restart");
+        Platform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
+        Log.Info("Restart");
+        m_raceReady = false;
+        m_sceneLoader.UnloadGameplayScene(null);
+        m_state = GameState.Wait;
+        m_distanceTracker.StopTracking();
+        m_coinTracker.SkipTransfer();
+        m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnRestartLoad);
+    }
+
+    internal void OnRestartLoad()
+    {
+        SetUpLoadedRace();
+        m_state = GameState.Wait;
+        StartRace();
+    }
+
+    /// <summary>Called by the race set-up the moment the player finishes.</summary>
+    public void RaceEnded(bool win, RaceResult result, RaceStatistics statistics)
+    {
+        m_topBarButtonsUI.SetPauseButtonActive(false);
+        m_topBarButtonsUI.SetRetryButtonActive(false);
+        m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f);
+        StopEndRoutine();
+        m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
+    }
+
+    private IEnumerator EndOfRace(bool win, RaceResult result, RaceStatistics statistics, RaceOutcome outcome)
+    {
+        yield return new WaitForSeconds(1.5f);
+        var race = m_trackRace!;
+        m_state = win ? GameState.Win : GameState.Loss;
+        Log.Info("Race ended " + SceneObject.Engine.Scenes.ActiveScene.Name);
+        m_coinTracker.EndRace();
+        int coins = m_coinTracker.CoinsGainedThisRace;
+        int score = CalculateScore(race.ElapsedRaceTime, coins);
+        GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
+        // The record itself was stored at the finish; a late gain batch that raised the score is merged in here.
+        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
+
+        var analytics = Platform.Analytics;
+        string level = AnalyticsLevelName;
+        analytics.DesignEvent(level + ":Stats:Offroadtime", statistics.OffroadTime);
+        analytics.DesignEvent(level + ":Stats:RaceTime", statistics.RaceTime);
+        analytics.DesignEvent(level + ":Stats:Stalls", statistics.StallsCount);
+        if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
+        analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
+        analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
+        m_userInterface.Set(UserInterface.UIState.End);
+        if (outcome.Unlocked) ApplyUnlock();
+        m_endRoutine = null;
+    }
+
+    /// <summary>The selected and highest stages move to the stage unlocked by this race (already stored at the finish).</summary>
+    private void ApplyUnlock()
+    {
+        if (m_currentTrack != m_maxTrack || m_maxTrack == int.MaxValue) return;
+        m_currentTrack = m_maxTrack = m_maxTrack + 1;
+        m_waitUI.NewMapUnlocked();
+    }
+
+    /// <summary>Back to the menu, with a freshly loaded race of the selected stage behind it.</summary>
+    public void BackToMenu()
+    {
+        StopEndRoutine();
+        m_raceReady = false;
+        m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
+        m_coinTracker.SkipTransfer();
+        m_coinTracker.EndRace();
+        m_distanceTracker.StopTracking();
+        m_state = GameState.Wait;
+        m_userInterface.Set(UserInterface.UIState.Wait);
+        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+    }
+
+    // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too.
+    private void StopEndRoutine()
+    {
+        if (m_endRoutine == null) return;
+        m_endRoutine.Stop();
+        m_endRoutine = null;
+        if (m_outcome is { Unlocked: true }) ApplyUnlock();
+    }
+
+    /// <summary>The race's score from its time and coins, in single precision.</summary>
+    public int CalculateScore(float time, int totalCoins)
+    {
+        float t = Math.Clamp(time, 1f, m_maxTimeForScore);
+        float p = Math.Clamp((t - 1f) / (m_maxTimeForScore - 1f), 0f, 1f);
+        return (int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))) + m_coinMultiplier * totalCoins;
+    }
+}

@@ -1,0 +1,36 @@
+using Tarvolen.Engine.Input;
+using Tarvolen.Engine.SceneGraph;
+
+namespace TARVOLEN.UI;
+
+/// <summary>
+/// The keyboard's way through the screens: in the menu Space or Enter races and the arrow keys change the stage; on
+/// the end screen Space or Enter goes on (placings, statistics, menu) and R retries.
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    internal Game m_game = null!;
+    internal UserInterface m_interface = null!;
+    internal EndScreen m_endScreen = null!;
+
+    protected override void Update()
+    {
+        var input = SceneObject.Engine.Input;
+        bool go = input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter) || input.GamepadAPressed;
+        switch (m_interface.State)
+        {
+            case UserInterface.UIState.Wait when m_game.State == GameState.Wait:
+                if (input.WasKeyPressed(Key.Left)) m_game.PrevTrack(1);
+                else if (input.WasKeyPressed(Key.Right)) m_game.NextTrack(1);
+                else if (go) m_game.StartRace();
+                break;
+            case UserInterface.UIState.End:
+                if (input.WasKeyPressed(Key.R)) m_game.Restart();
+                else if (!go) break;
+                else if (m_endScreen.PlacementsShown) m_endScreen.ShowStats();
+                else if (m_endScreen.IsTransferringCoins) m_endScreen.SkipEffects();
+                else m_game.BackToMenu();
+                break;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using Tarvolen.Engine.Input;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using TARVOLEN.GameUpdate;
+
+namespace TARVOLEN.UI;
+
+/// <summary>
+/// Pauses the race and offers continue (a 3-2-1 while still frozen), retry and the main menu. Esc and the top bar's
+/// pause button open it; losing the window's focus during a race opens it too.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    internal Game m_game = null!;
+    internal SceneObject m_buttons = null!;
+    internal CountDownUI m_countDown = null!;
+    internal TopBarButtonsUI m_topBarButtonsUI = null!;
+    private Routine? m_resume;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    public bool IsResuming => m_resume is { IsRunning: true };
+
+    protected override void OnEnable()
+    {
+        m_buttons.SetActive(true);
+        m_countDown.SceneObject.SetActive(false);
+    }
+
+    public void Open()
+    {
+        SceneObject.SetActive(true);
+        GameUpdateManager.Instance?.SetPaused(true);
+        m_topBarButtonsUI.SetRetryButtonActive(false);
+        m_topBarButtonsUI.SetPauseButtonActive(false);
+    }
+
+    public void Continue()
+    {
+        if (IsResuming) return;
+        m_buttons.SetActive(false);
+        m_countDown.SceneObject.SetActive(true);
+        m_countDown.StartCountdown();
+        m_resume = StartRoutine(Resume());
+    }
+
+    private IEnumerator Resume()
+    {
+        yield return new WaitForSecondsRealtime(m_countDown.CountdownLength);
+        GameUpdateManager.Instance?.SetPaused(false);
+        SceneObject.SetActive(false);
+        m_topBarButtonsUI.SetRetryButtonActive(true);
+        m_topBarButtonsUI.SetPauseButtonActive(true);
+    }
+
+    public void Retry()
+    {
+        m_game.Restart();
+        GameUpdateManager.Instance?.SetPaused(false);
+        SceneObject.SetActive(false);
+    }
+
+    public void OpenMainMenu()
+    {
+        m_game.BackToMenu();
+        GameUpdateManager.Instance?.SetPaused(false);
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Opens the pause menu with Esc or when the window loses focus, while a race runs and the pause button is offered
+/// (not during the start countdown or after the finish); Esc in the open menu continues.
+/// </summary>
+public sealed class PauseKeys : Component
+{
+    internal PauseMenu m_pauseMenu = null!;
+    internal TopBarButtonsUI m_topBar = null!;
+    internal Game m_game = null!;
+
+    /// <summary>A scripted run has nobody to come back to the window; it must not stop at the first focus change.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    private bool CanOpen => m_game.State == GameState.Race && m_topBar.PauseButtonShown && !m_pauseMenu.IsOpen;
+
+    protected override void OnEnable() => SceneObject.Engine.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable() => SceneObject.Engine.FocusChanged -= OnFocusChanged;
+
+    protected override void Update()
+    {
+        if (!SceneObject.Engine.Input.WasKeyPressed(Key.Escape)) return;
+        if (m_pauseMenu.IsOpen) m_pauseMenu.Continue();
+        else if (CanOpen) m_pauseMenu.Open();
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && PauseOnFocusLoss && CanOpen) m_pauseMenu.Open();
+    }
+}

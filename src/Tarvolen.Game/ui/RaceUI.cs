@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Globalization;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Routines;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Time;
+using Tarvolen.Engine.UI;
+
+namespace TARVOLEN.UI;
+
+/// <summary>
+/// The race HUD: lap counter, race time and the start sequence (3-2-1, the highlight on the player's car, the name
+/// tags, the drift button), ending in <see cref="CountdownFinished"/>.
+/// </summary>
+public sealed class RaceUI : Component
+{
+    internal string m_lapFormat = "Lap {0} / {1}";
+    internal UiLabel m_lapText = null!;
+    internal UiLabel m_timeText = null!;
+    internal SceneObject m_raceTimerGO = null!;
+    internal CountDownUI m_countdown = null!;
+    internal DriftInputArea m_driftInputArea = null!;
+    internal NameTagManager m_nameTagManager = null!;
+    internal TopBarButtonsUI m_topBarButtons = null!;
+    private TrackRaceInitializer? m_race;
+    private WatchedText<int> m_lap = null!;
+    private WatchedText<string> m_time = null!;
+    private Routine? m_sequence;
+
+    /// <summary>Raised when the start countdown ends and the race is on.</summary>
+    public event Action? CountdownFinished;
+
+    public TrackRaceInitializer? Race => m_race;
+
+    public string LapText => m_lapText.PlainText;
+
+    public string TimeText => m_timeText.PlainText;
+
+    public bool TimeShown => m_raceTimerGO.ActiveSelf;
+
+    protected override void Awake()
+    {
+        m_lap = new WatchedText<int>(m_lapText, FormatLap);
+        m_time = new WatchedText<string>(m_timeText, static text => text);
+    }
+
+    public void Initialize(TrackRaceInitializer race)
+    {
+        if (m_race != null) m_race.LapIncreased -= OnLapIncreased;
+        m_race = race;
+        race.LapIncreased += OnLapIncreased;
+        m_lap.Set(race.LapNumber);
+        m_time.Set("00:00");
+
+        m_nameTagManager.Initialize(race.Camera.Camera);
+        AddTag(race.Car, human: true);
+        var bots = race.BotCarManager.BotCars;
+        for (int i = 0; i < bots.Count; i++) AddTag(bots[i], human: false);
+        m_driftInputArea.Initialize();
+        m_nameTagManager.HideTags();
+        m_nameTagManager.HideBotNameTags();
+        m_nameTagManager.HideWhenUnnecessary = false;
+    }
+
+    private void AddTag(TrackCar car, bool human)
+    {
+        var color = car.CarVisuals.Style?.NameTagBackgroundColor ?? Color.White;
+        m_nameTagManager.AddNameTag(car.CarVisuals.Model!, car.Name, color, human);
+    }
+
+    public void StartCountdown()
+    {
+        m_countdown.StartCountdown();
+        m_sequence?.Stop();
+        m_sequence = StartRoutine(StartSequence(m_countdown.CountdownLength));
+    }
+
+    private IEnumerator StartSequence(int length)
+    {
+        m_raceTimerGO.SetActive(false);
+        m_topBarButtons.SetPauseButtonActive(false);
+        m_topBarButtons.SetRetryButtonActive(false);
+        double start = Time.UnscaledTimeAsDouble;
+        double elapsed = 0;
+        bool highlighted = false, tagsShown = false;
+        while (elapsed < length)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            elapsed = Time.UnscaledTimeAsDouble - start;
+            if (!highlighted && elapsed >= length - 2)
+            {
+                highlighted = true;
+                m_race?.Car.CarVisuals.DisplayHighlightSprite(1f, 2f, 1f);
+            }
+
+            if (!tagsShown && elapsed >= length - 1)
+            {
+                tagsShown = true;
+                m_nameTagManager.ShowTags();
+            }
+        }
+
+        m_driftInputArea.OnRaceStart();
+        m_raceTimerGO.SetActive(true);
+        m_topBarButtons.SetPauseButtonActive(true);
+        m_topBarButtons.SetRetryButtonActive(true);
+        CountdownFinished?.Invoke();
+
+        yield return new WaitForSecondsRealtime(1f);
+        m_nameTagManager.ShowBotNameTags();
+        m_nameTagManager.HideWhenUnnecessary = true;
+    }
+
+    protected override void Update()
+    {
+        if (m_race != null) m_time.Set(ParseUtility.ParseTimeMilliseconds(m_race.ElapsedRaceTime));
+    }
+
+    private void OnLapIncreased(int lap) => m_lap.Set(lap);
+
+    private string FormatLap(int lap)
+    {
+        int laps = m_race?.MaxLaps ?? 0;
+        return string.Format(CultureInfo.InvariantCulture, m_lapFormat, Math.Min(lap, laps), laps);
+    }
+}

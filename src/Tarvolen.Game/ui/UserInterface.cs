@@ -1,0 +1,99 @@
+using Tarvolen.Engine.SceneGraph;
+
+namespace TARVOLEN.UI;
+
+/// <summary>Decides which full-screen panels are visible: exactly those of the current screen state.</summary>
+public sealed class UserInterface : Component
+{
+    public enum UIState { Wait = 0, Race = 1, End = 2, Upgrade = 3, Leaderboards = 4, Challenges = 5 }
+
+    internal SceneObject? m_waitUI;
+    internal SceneObject? m_raceUI;
+    internal SceneObject? m_endUI;
+    internal SceneObject? m_challengeProgressUI;
+    internal SceneObject? m_challengeProgressInRaceUI;
+    internal SceneObject? m_upgradeUI;
+    internal SceneObject? m_leaderboardsUI;
+    internal SceneObject? m_allChallengesUI;
+    internal TopBarButtonsUI m_topBarButtonsUI = null!;
+    private UIState m_nextState;
+    private UIState m_curState;
+
+    /// <summary>The daily challenges are switched off in this build; neither of their bars is ever shown.</summary>
+    public static bool ChallengesDisabled { get; set; } = true;
+
+    public UIState State => m_curState;
+
+    /// <summary>Raised after every <see cref="Set"/>, with the new state.</summary>
+    public event Action<UIState>? StateChanged;
+
+    public void Set(UIState state)
+    {
+        CloseAll();
+        m_curState = state;
+        switch (state)
+        {
+            case UIState.Wait:
+                Show(m_waitUI);
+                if (!ChallengesDisabled) Show(m_challengeProgressUI);
+                break;
+            case UIState.Race:
+                Show(m_raceUI);
+                if (!ChallengesDisabled) Show(m_challengeProgressInRaceUI);
+                break;
+            case UIState.End:
+                Show(m_endUI);
+                break;
+            case UIState.Upgrade:
+                Show(m_upgradeUI);
+                break;
+            case UIState.Leaderboards:
+                Show(m_leaderboardsUI);
+                break;
+            case UIState.Challenges:
+                Show(m_allChallengesUI);
+                break;
+        }
+
+        m_topBarButtonsUI.ApplyState(m_curState);
+        StateChanged?.Invoke(m_curState);
+    }
+
+    public void CloseAll()
+    {
+        Hide(m_waitUI);
+        Hide(m_raceUI);
+        Hide(m_endUI);
+        Hide(m_challengeProgressUI);
+        Hide(m_challengeProgressInRaceUI);
+        Hide(m_upgradeUI);
+        Hide(m_leaderboardsUI);
+        Hide(m_allChallengesUI);
+    }
+
+    public void SetWait() => Set(UIState.Wait);
+
+    public void SetEnd() => Set(UIState.End);
+
+    public void SetLeaderboards() => Set(UIState.Leaderboards);
+
+    public void SetAllChallenges() => Set(UIState.Challenges);
+
+    public void SetUpgradeToWait()
+    {
+        m_nextState = UIState.Wait;
+        Set(UIState.Upgrade);
+    }
+
+    public void SetUpgradeToEnd()
+    {
+        m_nextState = UIState.End;
+        Set(UIState.Upgrade);
+    }
+
+    public void SetNext() => Set(m_nextState);
+
+    private static void Show(SceneObject? panel) => panel?.SetActive(true);
+
+    private static void Hide(SceneObject? panel) => panel?.SetActive(false);
+}
