@@ -18,6 +18,7 @@ public sealed class UiPointerArea : Component
 {
     private const int POINTER = 1;
     private const int KEYS = 2;
+    private const int SCRIPT = 4;
 
     private int m_holders;
     private Key[] m_pressKeys = [];
@@ -47,6 +48,16 @@ public sealed class UiPointerArea : Component
         SceneObject.Engine.Ui.Unregister(this);
         // A key let go while the area was hidden must not leave it held when it comes back.
         m_holders &= ~KEYS;
+    }
+
+    /// <summary>
+    /// Holds or lets go of the area as a third hand beside the pointer and the keys (an autopilot, a replay), so it
+    /// neither fights the real pointer nor waits a frame for the pointer feed.
+    /// </summary>
+    public void SetHeldByScript(bool held, PointerEventData data)
+    {
+        if (held) Press(SCRIPT, data);
+        else Release(SCRIPT, data);
     }
 
     internal void PressByPointer(PointerEventData data) => Press(POINTER, data);

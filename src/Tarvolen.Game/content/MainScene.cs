@@ -167,7 +167,7 @@ public static class MainScene
         var keys = new SceneObject("Keys");
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
         keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen });
-        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput });
+        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
@@ -250,7 +250,7 @@ public static class MainScene
     {
         var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 110));
         shade.Rect.Stretch();
-        var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(940f, 780f));
+        var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(940f, 740f));
         var stripe = UiFactory.CreateImage(panel.Transform, "Accent", UiPalette.ORANGE, 4f);
         stripe.CatchesTouches = false;
         stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
@@ -266,7 +266,8 @@ public static class MainScene
         {
             var row = UiPalette.Panel(placings.Transform, "Row" + i, UiPalette.ROW, 20f, new Vector2(0.5f, 1f), new Vector2(0f, -200f - i * 86f), new Vector2(820f, 72f));
             rowImages[i] = row;
-            rowTexts[i] = UiPalette.Text(row.Transform, "Text", "", 40f, Color.White, new Vector2(0f, 0.5f), new Vector2(410f, 0f), new Vector2(760f, 60f), TextAlign.Left);
+            rowTexts[i] = UiPalette.Text(row.Transform, "Text", "", 40f, Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(760f, 60f), TextAlign.Left);
+            rowTexts[i].Rect.Pivot = new Vector2(0f, 0.5f);
         }
 
         stats = UiPalette.Button(placings.Transform, "ShowStats", "Next", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(420f, 100f));
