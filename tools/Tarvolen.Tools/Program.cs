@@ -1,11 +1,12 @@
 namespace Tarvolen.Tools;
 
-/// <summary>Test and CI harnesses: <c>pref-stress DIR</c>, <c>check-png FILE WIDTH HEIGHT</c>.</summary>
+/// <summary>Test and CI harnesses: <c>pref-stress DIR</c>, <c>records-stress DIR</c>, <c>check-png FILE WIDTH HEIGHT</c>.</summary>
 public static class Program
 {
     public const string USAGE = """
         Usage: Tarvolen.Tools COMMAND [ARGS]
           pref-stress DIR               write ever larger values to the preference store in DIR until killed
+          records-stress DIR            add score records with ever larger scores in DIR until killed
           check-png FILE WIDTH HEIGHT   succeed when FILE is a PNG of that size showing more than one colour
         """;
 
@@ -20,6 +21,7 @@ public static class Program
         switch (args[0])
         {
             case "pref-stress": return PrefStressCommand.Run(args);
+            case "records-stress": return RecordsStressCommand.Run(args);
             case "check-png": return CheckPngCommand.Run(args, 1);
             case "--help" or "-h":
                 Console.WriteLine(USAGE);

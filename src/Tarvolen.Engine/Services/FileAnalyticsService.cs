@@ -1,15 +1,26 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Threading.Channels;
 
 namespace Tarvolen.Engine.Services;
 
 /// <summary>
-/// Appends each event as one JSON line to <c>analytics.log</c> in the data folder. A file that cannot be written
-/// turns the service off with one warning; analytics never stops the game.
+/// Appends each event as one JSON line to <c>analytics.jsonl</c> in the data folder. The calls only queue the event;
+/// a background task writes the lines, so a slow disk never holds up a frame (while the queue is full, new events are
+/// dropped, with one warning). Past <see cref="MaxFileBytes"/> the file becomes <c>analytics.jsonl.1</c>, replacing
+/// the older one, and a new file starts. <see cref="Dispose"/> writes out what is queued. A file that cannot be
+/// written turns the service off with one warning; analytics never stops the game.
 /// </summary>
 public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
 {
-    public const string FILE_NAME = "analytics.log";
+    public const string FILE_NAME = "analytics.jsonl";
+    public const string OLD_FILE_SUFFIX = ".1";
+    public const long DEFAULT_MAX_FILE_BYTES = 4L * 1024 * 1024;
+    public const int DEFAULT_QUEUE_CAPACITY = 4096;
+
+    // Long enough for any healthy disk to take the queue at exit; a stalled one must not keep the game from closing.
+    private static readonly TimeSpan s_disposeWait = TimeSpan.FromSeconds(5);
 
     private static readonly JsonSerializerOptions s_options = new()
     {
@@ -20,75 +31,148 @@ public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
     };
 
     private readonly Func<DateTime> m_utcNow;
-    private StreamWriter? m_writer;
-    private bool m_failed;
+    private readonly Func<string, Stream> m_open;
+    private readonly Channel<(DateTime Time, AnalyticsEvent Event)> m_queue;
+    private readonly Task m_writer;
+    private volatile bool m_failed;
+    private int m_droppedWarned;
 
-    public FileAnalyticsService(string folder, Func<DateTime>? utcNow = null)
+    // Used by the writer task only.
+    private Stream? m_file;
+    private long m_fileLength;
+
+    /// <param name="folder">The data folder.</param>
+    /// <param name="utcNow">The clock that stamps each event when it is reported; the system clock by default.</param>
+    /// <param name="maxFileBytes">The size past which the file is rotated.</param>
+    public FileAnalyticsService(string folder, Func<DateTime>? utcNow = null, long maxFileBytes = DEFAULT_MAX_FILE_BYTES)
+        : this(folder, utcNow, maxFileBytes, DEFAULT_QUEUE_CAPACITY, null)
     {
+    }
+
+    /// <summary>With a queue size and a way to open the file, so tests can stand in a slow disk.</summary>
+    internal FileAnalyticsService(string folder, Func<DateTime>? utcNow, long maxFileBytes, int queueCapacity, Func<string, Stream>? open)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         FilePath = Path.Combine(Path.GetFullPath(folder), FILE_NAME);
+        MaxFileBytes = maxFileBytes;
         m_utcNow = utcNow ?? (() => DateTime.UtcNow);
+        m_open = open ?? OpenFile;
+        m_queue = Channel.CreateBounded<(DateTime, AnalyticsEvent)>(
+            new BoundedChannelOptions(queueCapacity) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true },
+            _ => OnDropped());
+        m_writer = Task.Run(WriteQueueAsync);
     }
 
     public string FilePath { get; }
 
-    public override void Initialize()
-    {
-        base.Initialize();
-        Open();
-    }
+    /// <summary>The rotated older file.</summary>
+    public string OldFilePath => FilePath + OLD_FILE_SUFFIX;
+
+    public long MaxFileBytes { get; }
 
     protected override void Record(AnalyticsEvent analyticsEvent)
     {
-        var writer = Open();
-        if (writer == null) return;
-        var line = JsonSerializer.SerializeToNode(analyticsEvent, s_options)!.AsObject();
-        line.Insert(0, "time", m_utcNow().ToString("O"));
-        try
-        {
-            writer.WriteLine(line.ToJsonString());
-        }
-        catch (IOException e)
-        {
-            Fail(e);
-        }
+        if (!m_failed) m_queue.Writer.TryWrite((m_utcNow(), analyticsEvent));
     }
 
+    /// <summary>Writes out every queued event (waiting a few seconds at most) and closes the file.</summary>
     public void Dispose()
     {
-        m_writer?.Dispose();
-        m_writer = null;
+        if (!m_queue.Writer.TryComplete()) return;
+        if (!m_writer.Wait(s_disposeWait)) Log.Warning($"Analytics: the disk did not take the last events in time; '{FilePath}' may miss them.");
     }
 
-    private StreamWriter? Open()
+    private async Task WriteQueueAsync()
     {
-        if (m_writer != null || m_failed) return m_writer;
+        var reader = m_queue.Reader;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            m_writer = new StreamWriter(stream) { AutoFlush = true };
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                // Take whatever piled up, then flush once.
+                while (reader.TryRead(out var item))
+                {
+                    if (!m_failed) Guard(() => WriteLine(item.Time, item.Event));
+                }
+
+                if (!m_failed && m_file != null) Guard(m_file.Flush);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
+        {
+            Close();
+        }
+    }
+
+    // Any fault of the writer turns analytics off; none may reach the game or end the task with events still queued.
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e)
         {
             Fail(e);
         }
-
-        return m_writer;
     }
 
-    private void Fail(Exception e)
+    private void WriteLine(DateTime time, AnalyticsEvent analyticsEvent)
     {
-        m_failed = true;
+        var line = JsonSerializer.SerializeToNode(analyticsEvent, s_options)!.AsObject();
+        line.Insert(0, "time", time.ToString("O"));
+        byte[] bytes = Encoding.UTF8.GetBytes(line.ToJsonString() + "\n");
+
+        if (m_file != null && m_fileLength >= MaxFileBytes) Rotate();
+        if (m_file == null)
+        {
+            m_file = m_open(FilePath);
+            m_fileLength = m_file.CanSeek ? m_file.Length : 0;
+            if (m_fileLength >= MaxFileBytes) Rotate();
+        }
+
+        m_file!.Write(bytes);
+        m_fileLength += bytes.Length;
+    }
+
+    private void Rotate()
+    {
+        Close();
+        File.Move(FilePath, OldFilePath, overwrite: true);
+        m_file = m_open(FilePath);
+        m_fileLength = 0;
+    }
+
+    private static Stream OpenFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    private void Close()
+    {
+        var file = m_file;
+        m_file = null;
         try
         {
-            m_writer?.Dispose();
+            file?.Dispose();
         }
         catch (IOException)
         {
             // Closing a stream that already failed may fail again; nothing is left to save.
         }
+    }
 
-        m_writer = null;
+    private void OnDropped()
+    {
+        if (Interlocked.Exchange(ref m_droppedWarned, 1) == 0)
+            Log.Warning($"Analytics: the disk is not keeping up with '{FilePath}'; events are dropped until it does.");
+    }
+
+    private void Fail(Exception e)
+    {
+        m_failed = true;
+        Close();
         Log.Warning($"Analytics are off: could not write '{FilePath}': {e.Message}");
     }
 }

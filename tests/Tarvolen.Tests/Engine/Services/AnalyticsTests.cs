@@ -56,15 +56,110 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void AnUnwritableLogTurnsAnalyticsOffWithOneWarning()
+    public void AnUnwritableFileTurnsAnalyticsOffWithOneWarning()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         Directory.CreateDirectory(folder.File(FileAnalyticsService.FILE_NAME));
-        using var analytics = new FileAnalyticsService(folder.Path);
+        var analytics = new FileAnalyticsService(folder.Path);
 
         SendOneOfEach(analytics);
+        analytics.Dispose();
+        analytics.DesignEvent("after it was closed");
 
         Assert.Equal(1, log.Warnings);
+        Assert.Equal(0, log.Errors);
+    }
+
+    [Fact]
+    public void PastItsSizeTheFileIsRotatedKeepingOneOlderFile()
+    {
+        using var folder = new TempFolder();
+        const int LIMIT = 400;
+        var analytics = new FileAnalyticsService(folder.Path, maxFileBytes: LIMIT);
+        for (int i = 0; i < 40; i++) analytics.DesignEvent($"event{i:D2}");
+        analytics.Dispose();
+
+        string old = folder.File(FileAnalyticsService.FILE_NAME + FileAnalyticsService.OLD_FILE_SUFFIX);
+        string current = folder.File(FileAnalyticsService.FILE_NAME);
+        Assert.Equal(new[] { FileAnalyticsService.FILE_NAME, FileAnalyticsService.FILE_NAME + FileAnalyticsService.OLD_FILE_SUFFIX },
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+        string[] lines = File.ReadAllLines(old).Concat(File.ReadAllLines(current)).ToArray();
+        int longest = lines.Max(l => l.Length + 1);
+        Assert.All(new[] { old, current }, f => Assert.InRange(new FileInfo(f).Length, 1, LIMIT + longest));
+        // The two files hold the newest events, in order, without a gap.
+        var names = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToArray();
+        Assert.Equal(Enumerable.Range(40 - names.Length, names.Length).Select(i => $"event{i:D2}"), names);
+        Assert.InRange(names.Length, LIMIT / longest + 1, 39);
+    }
+
+    [Fact]
+    public async Task AStalledDiskNeverHoldsUpTheCaller()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        const int QUEUE = 8;
+        var disk = new StalledStream();
+        var analytics = new FileAnalyticsService(folder.Path, null, FileAnalyticsService.DEFAULT_MAX_FILE_BYTES, QUEUE, _ => disk);
+
+        analytics.DesignEvent("first");
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(30)), "the writer never wrote");
+        // The writer is stuck inside the first write; every further call must still return.
+        var caller = Task.Run(() =>
+        {
+            for (int i = 0; i < QUEUE + 5; i++) analytics.DesignEvent($"queued{i}");
+        });
+        // Times out (and fails) only if reporting an event waited for the disk.
+        await caller.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, log.Warnings);
+
+        disk.Release.Set();
+        analytics.Dispose();
+
+        // The queue was full after QUEUE events; the later ones were dropped, the queued ones written at Dispose.
+        Assert.Equal(new[] { "first" }.Concat(Enumerable.Range(0, QUEUE).Select(i => $"queued{i}")),
+            disk.Lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+        Assert.True(disk.Disposed);
+    }
+
+    /// <summary>A disk whose writes wait until released.</summary>
+    private sealed class StalledStream : Stream
+    {
+        private readonly MemoryStream m_written = new();
+
+        public ManualResetEventSlim Entered { get; } = new();
+
+        public ManualResetEventSlim Release { get; } = new();
+
+        public bool Disposed { get; private set; }
+
+        public string[] Lines => System.Text.Encoding.UTF8.GetString(m_written.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Entered.Set();
+            Release.Wait();
+            m_written.Write(buffer, offset, count);
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            Disposed = true;
+            base.Dispose(disposing);
+        }
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Tarvolen.Tests.Tools;
 using Tarvolen.Tools;
 using Tarvolen.Engine.Services;
 
@@ -19,24 +19,16 @@ public class PreferenceCrashTests
         for (int round = 0; round < ROUNDS; round++)
         {
             int confirmed = previous;
-            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-            using var child = StartWriter(folder.Path, value => InterlockedMax(ref confirmed, value), errors.Enqueue);
-            try
+            // Most rounds kill mid-stream; some kill during start-up or the first load.
+            KilledWriter.RunAndKill("pref-stress", folder.Path, random, afterFirstLine: round % 3 != 0, line =>
             {
-                // Most rounds kill mid-stream; some kill during start-up or the first load.
-                if (round % 3 != 0) Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref confirmed) > previous || child.HasExited, 60_000) && !child.HasExited,
-                    $"writer never wrote (exited: {child.HasExited}): {string.Join(" | ", errors)}");
-                Thread.Sleep(random.Next(0, 40));
-            }
-            finally
-            {
-                child.Kill();
-                child.WaitForExit();
-            }
+                // Lines arrive one at a time, in order.
+                if (int.TryParse(line, out int value)) confirmed = System.Math.Max(confirmed, value);
+            });
 
             int loaded = new FilePreferenceStore(folder.Path).GetInt(PrefStressCommand.COUNTER_KEY, 0);
             // Every value the writer reported had returned from SetInt, so it must have survived the kill.
-            Assert.True(loaded >= Volatile.Read(ref confirmed), $"round {round}: loaded {loaded}, confirmed {confirmed}");
+            Assert.True(loaded >= confirmed, $"round {round}: loaded {loaded}, confirmed {confirmed}");
             Assert.True(loaded >= previous);
             previous = loaded;
         }
@@ -46,39 +38,5 @@ public class PreferenceCrashTests
         Assert.Equal(0, log.Warnings);
         Assert.Equal(new[] { FilePreferenceStore.FILE_NAME, FilePreferenceStore.FILE_NAME + DurableFile.BACKUP_SUFFIX },
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
-    }
-
-    private static Process StartWriter(string folder, Action<int> onConfirmed, Action<string> onError)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Tools.dll"));
-        info.ArgumentList.Add("pref-stress");
-        info.ArgumentList.Add(folder);
-        var process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (int.TryParse(e.Data, out int value)) onConfirmed(value);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null) onError(e.Data);
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static void InterlockedMax(ref int target, int value)
-    {
-        int seen;
-        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen)
-        {
-        }
     }
 }

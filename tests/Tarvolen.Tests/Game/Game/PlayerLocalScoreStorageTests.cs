@@ -123,42 +123,29 @@ public class PlayerLocalScoreStorageTests
     }
 
     [Theory]
-    [InlineData("", "")]
-    [InlineData(TWO_STAGES, "0:8415:0 1:12810:2")]
+    [InlineData("", "", false)]
+    [InlineData(TWO_STAGES, "0:8415:0 1:12810:2", false)]
     // Keys the game does not know are ignored, in the list and in a record.
-    [InlineData("""{"version":2,"records":[{"Seed":4,"Extra":[1,{"a":2}],"Score":70,"Rank":1}]}""", "4:70:1")]
-    public void AGoodFileIsReadAsItIsAndLeftAlone(string text, string expected)
-    {
-        using var disk = new DiskFixture();
-        using var log = new LogCapture();
-        File.WriteAllText(disk.Folder.File(FILE), text);
-
-        Assert.Equal(expected, Describe());
-        Assert.Equal(text, disk.Text);
-        Assert.Empty(disk.Aside());
-        Assert.Equal(0, log.Errors + log.Warnings);
-    }
-
-    [Theory]
-    [InlineData("not json at all", "")]
-    [InlineData("   ", "")]
-    [InlineData("null", "")]
-    [InlineData("[1, 2]", "")]
-    [InlineData("""{"records":null}""", "")]
-    [InlineData("""{"other":[]}""", "")]
-    [InlineData("\0\0\0\0", "")]
+    [InlineData("""{"version":2,"records":[{"Seed":4,"Extra":[1,{"a":2}],"Score":70,"Rank":1}]}""", "4:70:1", false)]
+    [InlineData("not json at all", "", true)]
+    [InlineData("   ", "", true)]
+    [InlineData("null", "", true)]
+    [InlineData("[1, 2]", "", true)]
+    [InlineData("""{"records":null}""", "", true)]
+    [InlineData("""{"other":[]}""", "", true)]
+    [InlineData("\0\0\0\0", "", true)]
     // A cut-off file keeps the records it holds in full.
-    [InlineData("""{"records":[{"Seed":0,"Score":8415,"Rank":0},{"Seed":1,"Sco""", "0:8415:0")]
-    [InlineData("""{"records":[{"Seed":0,"Score":8415,"Rank":0}""", "0:8415:0")]
-    [InlineData("""{"records":[{"Seed":0,"Score":8415,"Rank":0}]}} trailing""", "0:8415:0")]
+    [InlineData("""{"records":[{"Seed":0,"Score":8415,"Rank":0},{"Seed":1,"Sco""", "0:8415:0", true)]
+    [InlineData("""{"records":[{"Seed":0,"Score":8415,"Rank":0}""", "0:8415:0", true)]
+    [InlineData("""{"records":[{"Seed":0,"Score":8415,"Rank":0}]}} trailing""", "0:8415:0", true)]
     // Two records of one stage give one with the best score and the best placing.
-    [InlineData("""{"records":[{"Seed":2,"Score":100,"Rank":3},{"Seed":5,"Score":1,"Rank":0},{"Seed":2,"Score":90,"Rank":1}]}""", "2:100:1 5:1:0")]
+    [InlineData("""{"records":[{"Seed":2,"Score":100,"Rank":3},{"Seed":5,"Score":1,"Rank":0},{"Seed":2,"Score":90,"Rank":1}]}""", "2:100:1 5:1:0", true)]
     // Records that cannot be right are dropped; the others stay.
-    [InlineData("""{"records":[{"Seed":-1,"Score":5,"Rank":0},{"Seed":4,"Score":7,"Rank":1}]}""", "4:7:1")]
-    [InlineData("""{"records":[{"Seed":4,"Score":-7,"Rank":1},{"Seed":3,"Score":7,"Rank":-2}]}""", "")]
-    [InlineData("""{"records":[{"Seed":"4","Score":7,"Rank":1},{"Seed":6,"Score":7.5,"Rank":1},{"Seed":8,"Score":7}]}""", "")]
-    [InlineData("""{"records":[{"Seed":99999999999,"Score":7,"Rank":1},3,{"Seed":1,"Score":2,"Rank":0}]}""", "1:2:0")]
-    public void ABadFileKeepsWhatItCanIsMovedAsideAndTheGameGoesOn(string text, string expected)
+    [InlineData("""{"records":[{"Seed":-1,"Score":5,"Rank":0},{"Seed":4,"Score":7,"Rank":1}]}""", "4:7:1", true)]
+    [InlineData("""{"records":[{"Seed":4,"Score":-7,"Rank":1},{"Seed":3,"Score":7,"Rank":-2}]}""", "", true)]
+    [InlineData("""{"records":[{"Seed":"4","Score":7,"Rank":1},{"Seed":6,"Score":7.5,"Rank":1},{"Seed":8,"Score":7}]}""", "", true)]
+    [InlineData("""{"records":[{"Seed":99999999999,"Score":7,"Rank":1},3,{"Seed":1,"Score":2,"Rank":0}]}""", "1:2:0", true)]
+    public void AFileKeepsItsReadableRecordsAndOnlyABadOneIsMovedAside(string text, string expected, bool bad)
     {
         using var disk = new DiskFixture();
         using var log = new LogCapture();
@@ -166,9 +153,11 @@ public class PlayerLocalScoreStorageTests
 
         Assert.Equal(expected, Describe());
 
-        Assert.Equal(text, File.ReadAllText(Assert.Single(disk.Aside())));
-        Assert.True(log.Errors >= 1);
-        // What was kept is stored again at once, and the game carries on.
+        Assert.Equal(bad ? new[] { text } : [], disk.Aside().Select(File.ReadAllText));
+        Assert.Equal(bad, log.Errors > 0);
+        Assert.Equal(0, log.Warnings);
+        // A good file is left as it is; what was kept of a bad one is stored again at once. The game carries on.
+        if (!bad) Assert.Equal(text, disk.Text);
         Assert.Equal(expected, disk.ReadBack());
         Records.AddRecord(9, 10, 0);
         Assert.Equal((expected + " 9:10:0").TrimStart(), disk.ReadBack());
