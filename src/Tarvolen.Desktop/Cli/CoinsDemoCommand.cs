@@ -32,7 +32,7 @@ internal static class CoinsDemoCommand
         // A bare engine keeps its preferences in memory, so the demo's balance never lands in the player's stored coins.
         // The host disposes it.
         var engine = new GameEngine();
-        Platform.Preferences.SetInt("AmountCoins", 1250);
+        Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, 1250);
         Build();
         return new RaylibHost(engine, options).Run();
     }

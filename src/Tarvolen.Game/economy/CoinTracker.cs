@@ -18,6 +18,7 @@ namespace TARVOLEN;
 /// </summary>
 public sealed class CoinTracker : Component
 {
+    public const string COIN_AMOUNT_PREF = "AmountCoins";
     public const string DUPLICATE_MESSAGE = "The scene contains more than one CoinTracker. This is not allowed.";
 
     private static readonly EngineLocal<CoinTracker?> s_instance = new(() => null);
@@ -33,7 +34,7 @@ public sealed class CoinTracker : Component
     internal int m_coinsForMinTime;
     internal int m_coinsForMaxTime;
     internal int m_coinsPerCoinEffect = 1;
-    internal string m_coinAmountPref = "AmountCoins";
+    internal string m_coinAmountPref = COIN_AMOUNT_PREF;
 
     private int m_coins;
     private int m_coinsGainedFromDistance;

@@ -48,7 +48,7 @@ internal sealed class GameFixture : IDisposable
         var prefs = Platform.Preferences;
         if (current is { } c) prefs.SetInt(TARVOLEN.Game.CURRENT_STAGE_PREF, c);
         if (max is { } m) prefs.SetInt(TARVOLEN.Game.MAX_STAGE_PREF, m);
-        if (coins is { } n) prefs.SetInt("AmountCoins", n);
+        if (coins is { } n) prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, n);
         beforeLoad?.Invoke();
         var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = true },
             new FreeDriveSceneOptions { BuildScenery = scenery });

@@ -32,7 +32,7 @@ public class CoinTrackerTests
 
         using var next = new HeadlessHost();
         var prefs = Platform.Preferences;
-        prefs.SetInt("AmountCoins", -40); // a purchase may leave a debt; it must show as such
+        prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, -40); // a purchase may leave a debt; it must show as such
         var (again, _) = MakeTracker();
         Assert.Equal("-40", Counter(again));
     }
@@ -54,7 +54,7 @@ public class CoinTrackerTests
     {
         using var host = new HeadlessHost();
         var prefs = Platform.Preferences;
-        prefs.SetInt("AmountCoins", 500);
+        prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, 500);
         var (tracker, _) = MakeTracker();
 
         tracker.StartRace();
@@ -74,7 +74,7 @@ public class CoinTrackerTests
         Assert.Equal(10, tracker.CoinsGainedThisRace); // kept for the end screen
         tracker.SubtractCoins(520);
         Assert.Equal(-20, tracker.ShownCoins);
-        Assert.Equal(-20, prefs.GetInt("AmountCoins"));
+        Assert.Equal(-20, prefs.GetInt(CoinTracker.COIN_AMOUNT_PREF));
         Assert.Equal("-20", Counter(tracker));
     }
 

@@ -37,7 +37,7 @@ public class CoinTransferTests
 
     private static Scene MakeScene(int balance = 0)
     {
-        Platform.Preferences.SetInt("AmountCoins", balance);
+        Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, balance);
         var canvas = UiFactory.CreateCanvas("Canvas").Transform;
         var ui = CoinUiContent.Build(canvas);
         var start = UiFactory.CreateRect(canvas, "Start");
@@ -63,7 +63,7 @@ public class CoinTransferTests
 
         scene.Tracker.TransferCoins(250, scene.Spawner);
 
-        Assert.Equal(350, Platform.Preferences.GetInt("AmountCoins"));
+        Assert.Equal(350, Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF));
         Assert.Equal(350, scene.Tracker.Coins);
         Assert.Equal("100", scene.Shown);
     }
@@ -144,7 +144,7 @@ public class CoinTransferTests
         host.StepUntil(() => scene.Spawner.Coins.Count == 0);
         Assert.Equal(1, scene.Bounces);
         Assert.Equal("70", scene.Shown);
-        Assert.Equal(70, Platform.Preferences.GetInt("AmountCoins"));
+        Assert.Equal(70, Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF));
     }
 
     [Fact]

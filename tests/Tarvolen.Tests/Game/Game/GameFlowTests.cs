@@ -104,7 +104,7 @@ public class GameFlowTests
         var prefs = Platform.Preferences;
         Assert.Equal(5, prefs.GetInt(TARVOLEN.Game.MAX_STAGE_PREF));
         Assert.Equal(5, prefs.GetInt(TARVOLEN.Game.CURRENT_STAGE_PREF));
-        Assert.True(prefs.GetInt("AmountCoins") >= 1000 + RaceRanking.PlacingCoins(4, 4, 3));
+        Assert.True(prefs.GetInt(CoinTracker.COIN_AMOUNT_PREF) >= 1000 + RaceRanking.PlacingCoins(4, 4, 3));
         Assert.True(PlayerLocalScoreStorage.HasScore(4));
         Assert.Equal(4, game.Game.CurrentTrack);
 
@@ -113,7 +113,7 @@ public class GameFlowTests
         Assert.Equal(5, game.Game.CurrentTrack);
         Assert.Equal(5, game.Game.MaxTrack);
         Assert.True(game.Screens.Wait.NewMapBannerShown);
-        Assert.Equal(1000 + game.Screens.End.CoinAmount, prefs.GetInt("AmountCoins"));
+        Assert.Equal(1000 + game.Screens.End.CoinAmount, prefs.GetInt(CoinTracker.COIN_AMOUNT_PREF));
     }
 
     [Fact]
