@@ -64,6 +64,12 @@ public sealed class Game : Component
     /// <summary>True from the end of a gameplay-scene load until the next unload starts.</summary>
     public bool RaceReady => m_raceReady;
 
+    /// <summary>The score of the last race, once its end screen is filled.</summary>
+    public int LastScore { get; private set; }
+
+    /// <summary>The stage's best score before the last race; none on a first finish.</summary>
+    public int? LastPreviousBest => m_outcome?.PreviousBest;
+
     /// <summary>A stage change waits for its rebuild.</summary>
     public bool RebuildPending => m_nextLevelToBeLoaded;
 
@@ -232,6 +238,7 @@ public sealed class Game : Component
         m_coinTracker.EndRace();
         int coins = m_coinTracker.CoinsGainedThisRace;
         int score = CalculateScore(race.ElapsedRaceTime, coins);
+        LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
         // The record itself was stored at the finish; a late gain batch that raised the score is merged in here.
