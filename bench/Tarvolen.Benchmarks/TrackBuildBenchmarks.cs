@@ -1,23 +1,20 @@
 using BenchmarkDotNet.Attributes;
 using Tarvolen.Engine.Hosting;
-using Tarvolen.Engine.SceneGraph;
+using TARVOLEN;
 using TARVOLEN.Content;
-using TARVOLEN.TrackGeneration;
 
 namespace Tarvolen.Benchmarks;
 
 /// <summary>
-/// What a race set-up pays to build a stage's whole scene: pool the old props, lay out, lay every tile, the finish
-/// line and the coins, then the one frame in which the scenery goes down. Warm: the pool already holds objects
+/// What the race set-up pays to build a stage's whole race: pool the old props, lay out, lay every tile, the finish
+/// line and the coins, place the cars and the camera, then the one frame in which the scenery goes down. Warm: the pool already holds objects
 /// from an earlier build, as in the menu when the player flips through stages.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackBuildBenchmarks
 {
     private HeadlessHost m_host = null!;
-    private TrackGenerator m_generator = null!;
-    private PropPoolManager m_pool = null!;
-    private int[,]? m_map;
+    private TrackRaceInitializer m_race = null!;
 
     // The largest loops met among generated stages (78 and 84 tiles), and a median one.
     [Params(1001, 3355, 45828)]
@@ -27,10 +24,7 @@ public class TrackBuildBenchmarks
     public void Setup()
     {
         m_host = new HeadlessHost();
-        m_pool = TrackBuildContent.CreatePropPool();
-        m_generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        TrackBuildContent.Configure(m_generator, TrackBuildContent.CreateGroundPlane(null, default));
-        m_map = Tracks.MapForStage(Stage);
+        m_race = BenchScenes.LoadRaceScene(m_host);
         BuildScene();
     }
 
@@ -38,12 +32,10 @@ public class TrackBuildBenchmarks
     public void Cleanup() => m_host.Dispose();
 
     [Benchmark]
-    public Track BuildScene()
+    public void BuildScene()
     {
-        m_pool.PoolAllProps();
-        var track = m_generator.GenerateTrack(Stage, m_map);
+        m_race.Initialize(null, Stage);
         m_host.Step();
-        return track;
     }
 }
 
@@ -53,7 +45,7 @@ public class TrackBuildBenchmarks
 public class TrackFirstBuildBenchmarks
 {
     private HeadlessHost m_host = null!;
-    private TrackGenerator m_generator = null!;
+    private TrackRaceInitializer m_race = null!;
 
     [Params(3355, 45828)]
     public int Stage { get; set; }
@@ -63,19 +55,26 @@ public class TrackFirstBuildBenchmarks
     {
         m_host?.Dispose();
         m_host = new HeadlessHost();
-        TrackBuildContent.CreatePropPool();
-        m_generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        TrackBuildContent.Configure(m_generator, TrackBuildContent.CreateGroundPlane(null, default));
+        m_race = BenchScenes.LoadRaceScene(m_host);
     }
 
     [GlobalCleanup]
     public void Cleanup() => m_host.Dispose();
 
     [Benchmark]
-    public Track FirstBuild()
+    public void FirstBuild()
     {
-        var track = m_generator.GenerateTrack(Stage, Tracks.MapForStage(Stage));
+        m_race.Initialize(null, Stage);
         m_host.Step();
-        return track;
+    }
+}
+
+/// <summary>The game's two scenes from their builders, the gameplay scene loaded but no race set up yet.</summary>
+internal static class BenchScenes
+{
+    public static TrackRaceInitializer LoadRaceScene(HeadlessHost host)
+    {
+        MainScene.Load(host.Engine, new MainSceneOptions { WithGame = false });
+        return host.Engine.Scenes.LoadScene(FreeDriveScene.NAME)!.FindComponent<TrackRaceInitializer>()!;
     }
 }
