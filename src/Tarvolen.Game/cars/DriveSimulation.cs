@@ -21,16 +21,30 @@ public sealed record DriveSimulationOptions
 
     public int? SteeringLevel { get; init; }
 
-    public CarTuning Tuning { get; init; } = CarTuning.Default;
+    public CarTuning Tuning { get; init; } = CarTuning.Player;
+
+    public CarTuning BotTuning { get; init; } = CarTuning.Bot;
 
     /// <summary>Whether the automatic drift policy holds the drift; off, the car never drifts unless told to.</summary>
     public bool AutoDrift { get; init; } = true;
+
+    /// <summary>Who holds the drift: the policy itself or a person timing it with errors.</summary>
+    public PlayerModel Player { get; init; } = PlayerModel.Exact;
+
+    /// <summary>
+    /// Seeds the race's randomness (the bots' look distances and names, the player model's errors) from this and the
+    /// stage, so a race and a sweep repeat; null leaves the shared generator as it is.
+    /// </summary>
+    public int? Seed { get; init; } = 1;
 
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
 
     /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery), not only its model.</summary>
     public bool BuildTrack { get; init; }
+
+    /// <summary>Overrides the drift policy's two look distances (enter, leave), for tuning.</summary>
+    public System.Numerics.Vector2? PlayerLook { get; init; }
 
     /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
     public System.Numerics.Vector2? BotLookEnter { get; init; }

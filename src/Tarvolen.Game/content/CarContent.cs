@@ -9,8 +9,8 @@ namespace TARVOLEN.Content;
 
 /// <summary>
 /// The car templates: the player's car and the bot car share one build (drive model, lap tracker, car object,
-/// visuals with body, model, trails, smoke and sounds); the player's car also wears its authored style and carries
-/// the start highlight.
+/// visuals with body, model, trails, smoke and sounds) with handling of their own; the player's car also wears its
+/// authored style and carries the start highlight.
 /// </summary>
 public static class CarContent
 {
@@ -30,14 +30,17 @@ public static class CarContent
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
     public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
 
-    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true));
+    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, CarTuning.Player, player: true));
 
-    public static Template BotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false));
+    public static Template BotCarTemplate { get; } = BotCarTemplateWith(CarTuning.Bot);
 
-    private static void Build(SceneObject root, CarStyle? style, bool player)
+    /// <summary>The bot car with other handling, for tuning runs.</summary>
+    public static Template BotCarTemplateWith(CarTuning tuning) => new("BotCar", root => Build(root, null, tuning, player: false));
+
+    private static void Build(SceneObject root, CarStyle? style, CarTuning tuning, bool player)
     {
         var movement = root.AddComponent<TrackCarMovement>();
-        movement.ApplyTuning(CarTuning.Default);
+        movement.ApplyTuning(tuning);
         var lapTracker = root.AddComponent<TrackCarLapTracker>();
         var visuals = root.AddComponent<TrackCarVisuals>();
         var car = root.AddComponent<TrackCar>();

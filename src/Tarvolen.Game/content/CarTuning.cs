@@ -38,9 +38,12 @@ public sealed record CarTuning
 
     public float CoinAddTime { get; init; } = 0.25f;
 
-    /// <summary>The player's car and the bots share one template.</summary>
-    public static CarTuning Default { get; } =
+    /// <summary>The player's car.</summary>
+    public static CarTuning Player { get; } =
         For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH);
+
+    /// <summary>The bots' car, the same as the player's.</summary>
+    public static CarTuning Bot { get; } = Player;
 
     /// <summary>
     /// The handling for the range of race speeds and the slowest acceleration the upgrades give, on tiles of

@@ -17,7 +17,10 @@ public sealed record FreeDriveSceneOptions
     /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery); without them only the track model exists.</summary>
     public bool BuildScenery { get; init; } = true;
 
-    public CarTuning Tuning { get; init; } = CarTuning.Default;
+    public CarTuning Tuning { get; init; } = CarTuning.Player;
+
+    /// <summary>The bots' handling; other than the template's only in tuning runs.</summary>
+    public CarTuning BotTuning { get; init; } = CarTuning.Bot;
 
     public int Laps { get; init; } = 2;
 
@@ -58,7 +61,8 @@ public static class FreeDriveScene
         player.CarMovement.ApplyTuning(options.Tuning);
 
         var bots = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
-        bots.Configure(CarContent.BotCarTemplate, BotNames.TEXT, CarStyles.Bots);
+        var botTemplate = options.BotTuning == CarTuning.Bot ? CarContent.BotCarTemplate : CarContent.BotCarTemplateWith(options.BotTuning);
+        bots.Configure(botTemplate, BotNames.TEXT, CarStyles.Bots);
         bots.LookEnter = options.BotLookEnter ?? CarContent.BOT_LOOK_ENTER;
         bots.LookLeave = options.BotLookLeave ?? CarContent.BOT_LOOK_LEAVE;
 
