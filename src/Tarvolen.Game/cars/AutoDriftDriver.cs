@@ -6,8 +6,8 @@ using TARVOLEN.TrackGeneration;
 namespace TARVOLEN;
 
 /// <summary>
-/// Holds the drift of a car by itself: on while the cell one look distance or the other ahead is a turn, off
-/// otherwise. With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a
+/// Holds the drift of a car by itself: on while the cell one look distance or the other ahead is a turn (with the
+/// default distances, while the car is on a turn), off otherwise. With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a
 /// different one (an S-bend), as a player would; a drift held through both halves keeps circling the first way.
 /// <para>
 /// A <see cref="Model"/> other than the exact one plays that policy as a person would: every press and every release
@@ -20,8 +20,11 @@ namespace TARVOLEN;
 /// </summary>
 public sealed class AutoDriftDriver : GameUpdateClient
 {
-    public const float ENTER_DISTANCE = 1f;
-    public const float LEAVE_DISTANCE = 0.5f;
+    // Both looks at the car itself: the policy drifts exactly while the car is on a turn tile, which with a drift
+    // circle of the road's own radius holds the centre line. (It looked a unit and half a unit ahead, matched to a
+    // circle a tenth wider, and lost control 0.95 times a race on generated stages.)
+    public const float ENTER_DISTANCE = 0f;
+    public const float LEAVE_DISTANCE = 0f;
 
     private static readonly Point s_noTurn = new(-1, -1);
 

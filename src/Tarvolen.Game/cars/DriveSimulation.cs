@@ -82,6 +82,9 @@ public sealed record DriveResult(
 {
     /// <summary>Every car of the race, the player's first.</summary>
     public IReadOnlyList<CarRaceResult> Cars { get; init; } = [];
+
+    /// <summary>Share of the race, once the start is behind them, in which the bots drove within a tile of each other.</summary>
+    public float BotsTogetherShare { get; init; }
 }
 
 /// <summary>
@@ -92,6 +95,12 @@ public sealed class DriveSimulation : IDisposable
 {
     private readonly DriveSimulationOptions m_options;
     private readonly List<DriveLap> m_lapLines = new();
+    /// <summary>The bots start side by side; the block they leave the line in is no sign of how they drive.</summary>
+    public const float BOTS_SETTLED_SECONDS = 10f;
+
+    private readonly Dictionary<Point, int> m_loopIndex = new();
+    private int m_botFrames;
+    private int m_botFramesTogether;
     private int m_stallsAtLapStart;
     private float m_offroadAtLapStart;
 
@@ -102,6 +111,8 @@ public sealed class DriveSimulation : IDisposable
         Host = new HeadlessHost();
         Race = new RaceHarness(stage, m_options);
         Race.LapIncreased += OnNextLap;
+        var p = Track.Start;
+        for (int i = 0; i < Track.TrackLength && m_loopIndex.TryAdd(p, i); i++) p = Track.GetNextPoint(p);
     }
 
     public int Stage { get; }
@@ -135,9 +146,41 @@ public sealed class DriveSimulation : IDisposable
     public DriveResult Run()
     {
         Start();
-        Host.StepUntil(() => Race.AllFinished || Time.GameTime > m_options.MaxRaceSeconds, int.MaxValue);
+        while (!Race.AllFinished && Time.GameTime <= m_options.MaxRaceSeconds)
+        {
+            Host.Step();
+            SampleBots();
+        }
+
         return Result();
     }
+
+    /// <summary>
+    /// Counts the frames, from <see cref="BOTS_SETTLED_SECONDS"/> into the race until the first bot finishes, in which
+    /// all bots are within a tile of each other along the loop: driving as one block.
+    /// </summary>
+    private void SampleBots()
+    {
+        var bots = Race.Bots.BotCars;
+        if (bots.Count < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
+        int length = Track.TrackLength;
+        int lapTile = m_loopIndex.GetValueOrDefault(Track.GetNextPoint(Track.Start));
+        int least = int.MaxValue, most = int.MinValue;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].Finished) return;
+            int index = m_loopIndex.GetValueOrDefault(bots[i].CarMovement.CurPoint);
+            int progress = bots[i].TrackCarLapTracker.LapNumber * length + (index - lapTile + length) % length;
+            least = System.Math.Min(least, progress);
+            most = System.Math.Max(most, progress);
+        }
+
+        m_botFrames++;
+        if (most - least <= 1) m_botFramesTogether++;
+    }
+
+    /// <summary>Share of the sampled frames in which the bots drove within a tile of each other.</summary>
+    public float BotsTogetherShare => m_botFrames == 0 ? 0f : (float)m_botFramesTogether / m_botFrames;
 
     public DriveResult Result() => new(
         Stage,
@@ -155,6 +198,7 @@ public sealed class DriveSimulation : IDisposable
         m_lapLines.ToArray())
     {
         Cars = Race.CarResults(),
+        BotsTogetherShare = BotsTogetherShare,
     };
 
     public void Dispose() => Host.Dispose();

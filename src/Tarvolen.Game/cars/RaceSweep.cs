@@ -41,6 +41,9 @@ public sealed record RaceSweepSummary
     /// <summary>Mean of the smallest gap between two bots' finishes, over races all bots finished.</summary>
     public double AverageClosestBotGapSeconds { get; init; }
 
+    /// <summary>Mean share of a race the three bots drove within a tile of each other, as one block.</summary>
+    public double AverageBotsTogetherShare { get; init; }
+
     public int PlayerWins => Placings[0];
 
     public int PlayerTopTwo => Placings[0] + Placings[1];
@@ -80,11 +83,12 @@ public static class RaceSweep
         private readonly List<int> m_unfinished = new();
         private int m_races, m_finishes, m_allFinished, m_withBotAhead, m_botsAhead, m_botStalls, m_playerStalls, m_mostBotStalls;
         private int m_margins, m_behinds, m_spreads;
-        private double m_margin, m_behind, m_spread, m_closest;
+        private double m_margin, m_behind, m_spread, m_closest, m_together;
 
         public void Add(DriveResult result)
         {
             m_races++;
+            m_together += result.BotsTogetherShare;
             var player = result.Cars[0];
             m_playerStalls += player.Stalls;
             if (player.Finished) m_finishes++;
@@ -164,6 +168,7 @@ public static class RaceSweep
                 AverageBehindWinnerSeconds = m_behinds == 0 ? 0 : m_behind / m_behinds,
                 AverageBotSpreadSeconds = m_spreads == 0 ? 0 : m_spread / m_spreads,
                 AverageClosestBotGapSeconds = m_spreads == 0 ? 0 : m_closest / m_spreads,
+                AverageBotsTogetherShare = m_races == 0 ? 0 : m_together / m_races,
             };
         }
     }
