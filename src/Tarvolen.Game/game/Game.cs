@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
@@ -293,6 +294,7 @@ public sealed class Game : Component
     {
         float t = Math.Clamp(time, 1f, m_maxTimeForScore);
         float p = Math.Clamp((t - 1f) / (m_maxTimeForScore - 1f), 0f, 1f);
-        return (int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))) + m_coinMultiplier * totalCoins;
+        // A stored record must never wrap round, whatever count of coins reaches it.
+        return MathUtil.SaturatingAdd((int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))), (long)m_coinMultiplier * totalCoins);
     }
 }

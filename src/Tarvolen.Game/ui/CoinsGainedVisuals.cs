@@ -45,7 +45,7 @@ public sealed class CoinsGainedVisuals : Component
     {
         Show();
         m_running = true;
-        m_gainedAmount += amount;
+        m_gainedAmount = MathUtil.SaturatingAdd(m_gainedAmount, amount);
         m_coinsGainedTimestamp = Time.GameTime;
         SetText("+" + m_gainedAmount);
         if (SceneObject.ActiveInHierarchy) StartRoutine(AddAnimation(Vector3.One, s_addAnimationTo, ADD_ANIMATION_DURATION));
