@@ -27,9 +27,6 @@ public interface IPreferenceStore
     /// never meant to persist). Changes keep working in memory either way.
     /// </summary>
     string? SaveProblem { get; }
-
-    /// <summary>Raised when <see cref="SaveProblem"/> changes.</summary>
-    event Action? SaveProblemChanged;
 }
 
 /// <summary>The key-value logic shared by the stores; subclasses persist after each change.</summary>
@@ -43,8 +40,6 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public IReadOnlyDictionary<string, int> Values => m_values;
 
     public string? SaveProblem { get; private set; }
-
-    public event Action? SaveProblemChanged;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -112,13 +107,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     protected abstract void OnChanged();
 
-    /// <summary>Sets <see cref="SaveProblem"/> (null: saving works), raising the event when it changes.</summary>
-    protected void ReportSaveProblem(string? problem)
-    {
-        if (problem == SaveProblem) return;
-        SaveProblem = problem;
-        SaveProblemChanged?.Invoke();
-    }
+    /// <summary>Sets <see cref="SaveProblem"/>; null when saving works (again).</summary>
+    protected void ReportSaveProblem(string? problem) => SaveProblem = problem;
 }
 
 /// <summary>Keeps values in memory only; the default in tests, and the store of a run that has nowhere to save.</summary>

@@ -56,7 +56,8 @@ public sealed record GameScreens(
     UiButton PauseMenuButton,
     TopBarButtonsUI TopBar,
     UiButton PauseButton,
-    UiButton RetryButton);
+    UiButton RetryButton,
+    SaveNotice SaveNotice);
 
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
@@ -105,6 +106,7 @@ public static class MainScene
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var stats, out var cont, out var endRetry);
         var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
+        var saveNotice = SaveNoticeContent.BuildSaveNotice();
 
         // The counter sits over the screens, and the flying coins over everything.
         var coins = CoinUiContent.Build(root);
@@ -167,7 +169,7 @@ public static class MainScene
         if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
-            pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
+            pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, saveNotice);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens);
     }
 }

@@ -258,8 +258,6 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var store = new FilePreferenceStore(folder.Path);
-        int changes = 0;
-        store.SaveProblemChanged += () => changes++;
         Assert.Null(store.SaveProblem);
         // A folder in the file's place makes every write fail.
         Directory.CreateDirectory(folder.File(PREFS));
@@ -270,13 +268,11 @@ public class PreferenceStoreTests
         Assert.Equal(60, store.GetInt("AmountCoins"));
         Assert.Equal(1, log.Errors);
         Assert.Contains("Could not save", store.SaveProblem);
-        Assert.Equal(1, changes);
 
         Directory.Delete(folder.File(PREFS));
         store.SetInt("MaxStage", 3);
 
         Assert.Null(store.SaveProblem);
-        Assert.Equal(2, changes);
         Assert.Equal(new Dictionary<string, int> { ["AmountCoins"] = 60, ["MaxStage"] = 3 }, new FilePreferenceStore(folder.Path).Values);
     }
 
