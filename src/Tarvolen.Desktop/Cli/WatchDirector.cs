@@ -1,83 +1,12 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using Tarvolen.Desktop.Hosting;
-using Tarvolen.Desktop.Rendering;
-using Tarvolen.Desktop.Ui;
-using Tarvolen.Engine;
-using Tarvolen.Engine.Math;
-using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
-using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
-using TARVOLEN.TrackGeneration;
-using Color = Tarvolen.Engine.Math.Color;
 using UiColor = Tarvolen.Engine.Math.Color;
 
 namespace Tarvolen.Desktop.Cli;
-
-/// <summary>
-/// <c>--watch STAGE [--frames N] [--screenshot FILE] [--bench]</c>: the simulator's four-car race in the window. The
-/// overview, the zoom-in, then the follow camera behind the player's car on the automatic drift policy; holding the
-/// mouse button, a touch, Space or Enter hands the drift to the viewer for the rest of the race.
-/// </summary>
-internal static class WatchCommand
-{
-    public const string USAGE = "Usage: Tarvolen.Desktop --watch STAGE [--frames N] [--screenshot FILE] [--bench]";
-
-    /// <summary>Game seconds of overview before the countdown starts.</summary>
-    public const float OVERVIEW_SECONDS = 1.5f;
-
-    public static int Run(string[] args)
-    {
-        if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
-        {
-            Console.Error.WriteLine(args.Length < 2 ? "--watch needs a stage number." : $"'{args[1]}' is not a stage number.");
-            Console.Error.WriteLine(USAGE);
-            return 2;
-        }
-
-        var options = HostArguments.Parse(args, 2, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(USAGE);
-            return 2;
-        }
-
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
-            return 1;
-        }
-
-        var engine = new GameEngine();
-        engine.MakeCurrent();
-        var screen = new Vector2(options.Width, options.Height);
-        engine.Rendering.ScreenSize = screen;
-        engine.Ui.SetScreenSize(screen);
-
-        RaceHarness race;
-        try
-        {
-            race = new RaceHarness(stage, new DriveSimulationOptions { BuildTrack = true });
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
-        {
-            Console.Error.WriteLine($"Stage {stage} cannot be laid out: {e.Message}");
-            return 1;
-        }
-
-        new SceneObject("WatchDirector").AddComponent<WatchDirector>().Race = race;
-
-        var host = new RaylibHost(engine, options);
-        int code = host.Run();
-        if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', args)}");
-        return code;
-    }
-}
 
 /// <summary>Runs the start, hands the drift to the viewer on a press, and keeps the little status line.</summary>
 internal sealed class WatchDirector : Component
@@ -101,7 +30,7 @@ internal sealed class WatchDirector : Component
 
     private IEnumerator Sequence()
     {
-        yield return new WaitForSeconds(WatchCommand.OVERVIEW_SECONDS);
+        yield return new WaitForSeconds(WatchMode.OVERVIEW_SECONDS);
         Race.StartCountdown();
     }
 
