@@ -71,6 +71,7 @@ public static class CommandLine
         root.Subcommands.Add(PreviewMode.CreateCommand(choose));
         root.Subcommands.Add(PrintMapMode.CreateCommand(choose));
         root.Subcommands.Add(SimulateDriveMode.CreateCommand(choose));
+        root.Subcommands.Add(SimulateRaceMode.CreateCommand(choose));
         root.Subcommands.Add(HeadlessMode.CreateCommand(choose));
         root.Subcommands.Add(UiPreviewMode.CreateCommand(choose));
         root.Subcommands.Add(CoinsDemoMode.CreateCommand(choose));
