@@ -7,6 +7,7 @@ using Tarvolen.Engine;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
+using TARVOLEN;
 using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
 using Color = Tarvolen.Engine.Math.Color;
@@ -45,28 +46,21 @@ internal sealed record PreviewMode(int Stage, HostOptions Host) : Mode
         var track = generator.Track!;
         PlaceCamera(engine, track);
         return string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage}: theme {generator.TrackType?.Name}, {track.Width}x{track.Height} cells, {track.TrackLength} road tiles, {generator.Collectibles.Count} coins, built in {build.TotalMilliseconds:F2} ms (scenery follows on the first step)");
+            $"stage {stage}: theme {generator.TrackType?.Name}, {track.Width}x{track.Height} cells, {track.TrackLength} road tiles, {generator.Collectibles.Count} coins, set up in {build.TotalMilliseconds:F2} ms (scenery follows on the first step)");
     }
 
+    /// <summary>The game's scenes from their builders, the stage's race set up; the race camera steps aside for the preview's.</summary>
     private static (TrackGenerator Generator, TimeSpan Build) Build(int stage)
     {
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(55f, -35f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.75f;
-
-        TrackBuildContent.CreatePropPool();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        var plane = TrackBuildContent.CreateGroundPlane(null, Vector3.Zero);
-        TrackBuildContent.Configure(generator, plane);
+        var engine = GameEngine.Current;
+        MainScene.Load(engine, new MainSceneOptions { WithGame = false });
+        var race = engine.Scenes.LoadScene(FreeDriveScene.NAME)!.FindComponent<TrackRaceInitializer>()!;
+        race.Camera.SceneObject.SetActive(false);
         _ = TrackThemes.All;
 
         var clock = Stopwatch.StartNew();
-        var track = generator.GenerateTrack(stage, Tracks.MapForStage(stage));
-        var elapsed = clock.Elapsed;
-        var size = track.GetWorldSize();
-        var half = track.PieceEdgeLength * 0.5f;
-        plane.Transform.Position = new Vector3(size.X * 0.5f - half, TrackBuildContent.GROUND_PLANE_HEIGHT, -size.Y * 0.5f + half);
-        return (generator, elapsed);
+        race.Initialize(null, stage);
+        return (race.TrackGenerator, clock.Elapsed);
     }
 
     /// <summary>Backs the camera off along its view until the loop, with a cell round it, is inside the screen.</summary>
