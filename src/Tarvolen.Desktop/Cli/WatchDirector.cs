@@ -4,6 +4,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
+using TARVOLEN.Content;
 using UiColor = Tarvolen.Engine.Math.Color;
 
 namespace Tarvolen.Desktop.Cli;
@@ -38,7 +39,7 @@ internal sealed class WatchDirector : Component
     {
         var input = SceneObject.Engine.Input;
         var car = Race.Player.CarMovement;
-        if (!m_manual && input.DriftHeld && Race.Started)
+        if (!m_manual && DriftKeys.IsHeld(input) && Race.Started)
         {
             // From the first press on, the viewer drives; the policy would fight a player who chose not to drift.
             m_manual = true;
@@ -47,8 +48,8 @@ internal sealed class WatchDirector : Component
 
         if (m_manual && car.State != TrackCarMovement.DriveState.Finished)
         {
-            if (input.DriftHeld && !car.IsDrifting) car.StartDrift();
-            else if (!input.DriftHeld && car.IsDrifting) car.StopDrift();
+            if (DriftKeys.IsHeld(input) && !car.IsDrifting) car.StartDrift();
+            else if (!DriftKeys.IsHeld(input) && car.IsDrifting) car.StopDrift();
         }
 
         RefreshStatus();
