@@ -27,7 +27,7 @@ public sealed class DesktopSession : IDisposable
             if (DataFolder == null) return;
             Directory.CreateDirectory(DataFolder);
             m_log = Log.UseConsoleAndFile(DataFolder);
-            m_services = Platform.InstallDesktop(DataFolder, version);
+            m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
             Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
