@@ -16,9 +16,13 @@ public sealed class UpgradeManager : Component
 
     private static readonly EngineLocal<UpgradeManager?> s_instance = new(() => null);
 
-    internal string m_tiresKey = "TIRE_UPGRADE_LEVEL";
-    internal string m_engineKey = "ENGINE_UPGRADE_LEVEL";
-    internal string m_steeringKey = "STEERING_UPGRADE_LEVEL";
+    public const string TIRES_LEVEL_PREF = "TIRE_UPGRADE_LEVEL";
+    public const string ENGINE_LEVEL_PREF = "ENGINE_UPGRADE_LEVEL";
+    public const string STEERING_LEVEL_PREF = "STEERING_UPGRADE_LEVEL";
+
+    internal string m_tiresKey = TIRES_LEVEL_PREF;
+    internal string m_engineKey = ENGINE_LEVEL_PREF;
+    internal string m_steeringKey = STEERING_LEVEL_PREF;
 
     internal UpgradeSettings m_tiresSettings = new();
     internal UpgradeSettings m_engineSettings = new();
