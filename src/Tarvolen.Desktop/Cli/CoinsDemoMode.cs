@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.CommandLine;
 using System.Numerics;
 using Tarvolen.Desktop.Hosting;

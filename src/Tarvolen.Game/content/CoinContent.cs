@@ -6,7 +6,7 @@ using TARVOLEN.UI;
 
 using TARVOLEN.Content;
 
-namespace TARVOLEN;
+namespace TARVOLEN.Content;
 
 /// <summary>The authored coin tracker: transfer timings and coins per flying sprite.</summary>
 public static class CoinContent
