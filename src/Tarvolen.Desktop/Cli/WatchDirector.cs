@@ -14,9 +14,7 @@ internal sealed class WatchDirector : Component
 {
     private UiLabel m_status = null!;
     private bool m_manual;
-    private int m_shownLap = -1;
-    private int m_shownPlace = -1;
-    private bool m_shownManual;
+    private WatchedText<(int Lap, int Place, bool Manual, bool Started)> m_statusText = null!;
 
     public RaceHarness Race { get; set; } = null!;
 
@@ -26,6 +24,7 @@ internal sealed class WatchDirector : Component
         m_status = UiFactory.CreateLabel(canvas.Transform, "Status", "", 30f, UiColor.White, TextAlign.TopLeft);
         m_status.Rect.Place(new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(1400f, 120f));
         m_status.AddComponent<UiOutline>().Color = new UiColor(0f, 0f, 0f, 0.7f);
+        m_statusText = new WatchedText<(int Lap, int Place, bool Manual, bool Started)>(m_status, StatusText);
         StartRoutine(Sequence());
     }
 
@@ -55,18 +54,14 @@ internal sealed class WatchDirector : Component
         RefreshStatus();
     }
 
-    /// <summary>Rebuilds the text only when what it says has changed.</summary>
-    private void RefreshStatus()
+    private void RefreshStatus() =>
+        m_statusText.Set((Math.Min(Race.Player.TrackCarLapTracker.LapNumber, Race.Options.Laps), PlaceOfPlayer(), m_manual, Race.Started));
+
+    private string StatusText((int Lap, int Place, bool Manual, bool Started) status)
     {
-        int lap = Math.Min(Race.Player.TrackCarLapTracker.LapNumber, Race.Options.Laps);
-        int place = PlaceOfPlayer();
-        if (lap == m_shownLap && place == m_shownPlace && m_manual == m_shownManual) return;
-        m_shownLap = lap;
-        m_shownPlace = place;
-        m_shownManual = m_manual;
-        string who = m_manual ? "You drive: hold to drift" : "Autopilot: hold Space, the mouse button or a touch to drive";
-        string lapText = !Race.Started ? "Get ready" : place > 0 ? $"Finished {place}/{Race.Cars.Count}" : $"Lap {Math.Max(lap, 1)}/{Race.Options.Laps}";
-        m_status.Text = $"<size=38>Stage {Race.Stage}</size>\n{lapText}   <color=#ffe066>{who}</color>";
+        string who = status.Manual ? "You drive: hold to drift" : "Autopilot: hold Space, the mouse button or a touch to drive";
+        string lapText = !status.Started ? "Get ready" : status.Place > 0 ? $"Finished {status.Place}/{Race.Cars.Count}" : $"Lap {Math.Max(status.Lap, 1)}/{Race.Options.Laps}";
+        return $"<size=38>Stage {Race.Stage}</size>\n{lapText}   <color=#ffe066>{who}</color>";
     }
 
     /// <summary>The player's finishing place, or 0 while racing.</summary>
