@@ -57,9 +57,8 @@ internal static class TrackFixtures
     /// <summary>A pool and a generator with the given themes and a 4-coin line of plain coins.</summary>
     public static (PropPoolManager Pool, TrackGenerator Generator) Generator(params TrackTypeDefinition[] themes)
     {
-        var pool = new SceneObject("PropPoolManager").AddComponent<PropPoolManager>();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        TARVOLEN.Content.Tracks.Configure(generator);
+        var pool = TARVOLEN.Content.TrackBuildContent.CreatePropPool();
+        var generator = TARVOLEN.Content.FreeDriveScene.CreateTrackGenerator(scenery: false);
         generator.m_trackTypeDefinitions = themes;
         generator.m_coinTemplate = new Template("Coin", _ => { });
         generator.m_coinsPerPiece = 4;
