@@ -48,7 +48,7 @@ done
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' >"$work/asound.conf"
 if [ $# -eq 0 ]; then set -- --frames 120; fi
 
-echo "launching $exe $* $launches times on :$display with $loaders busy loops (logs in $work)"
+echo "launching $exe $* $launches times on :$display with $loaders busy loops"
 declare -A counts=()
 for i in $(seq "$launches"); do
     data="$work/data-$i"
@@ -69,4 +69,6 @@ for code in $(printf '%s\n' "${!counts[@]}" | sort -n); do
     echo "exit $code: ${counts[$code]}"
     [ "$code" -ne 0 ] && failed=1
 done
+# The logs are only worth keeping when something failed.
+if [ "$failed" -eq 0 ]; then rm -rf "$work"; else echo "logs of the failed launches: $work"; fi
 exit $failed
