@@ -18,7 +18,7 @@ internal static class ModeArguments
         (WindowOptions.STATS, "it opens no window"),
     ];
 
-    /// <summary>The arguments with the mode first; null and the line to print when they cannot be run.</summary>
+    /// <summary>The arguments with the mode first; <paramref name="problem"/> is the line to print when they cannot be run.</summary>
     public static string[] Arrange(string[] args, Command root, out string? problem)
     {
         problem = null;

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Play;
 using Tarvolen.Desktop.Rendering;
 using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
@@ -27,13 +28,6 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
 
     /// <summary>The track behind the sample: a built stage with scenery, as a race shows it.</summary>
     private const int BACKDROP_STAGE = 1;
-
-    private static readonly EngineColor s_panel = EngineColor.FromBytes(18, 26, 40, 225);
-    private static readonly EngineColor s_panelLight = EngineColor.FromBytes(34, 46, 66, 235);
-    private static readonly EngineColor s_accent = EngineColor.FromBytes(255, 128, 56);
-    private static readonly EngineColor s_gold = EngineColor.FromBytes(255, 201, 60);
-    private static readonly EngineColor s_muted = EngineColor.FromBytes(168, 182, 204);
-    private static readonly EngineColor s_teal = EngineColor.FromBytes(38, 196, 178);
 
     public static Command CreateCommand(Action<Mode> choose)
     {
@@ -150,9 +144,9 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         stage.AddComponent<UiOutline>().Color = EngineColor.FromBytes(10, 16, 28, 160);
 
         // Coin counter: a pill with a coin and the balance, top right.
-        var pill = UiFactory.CreateImage(root, "CoinCounter", s_panel, 40);
+        var pill = UiFactory.CreateImage(root, "CoinCounter", PlayPalette.PANEL, 40);
         pill.Rect.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(330, 80));
-        var coin = UiFactory.CreateImage(pill.Transform, "Coin", s_gold, 28);
+        var coin = UiFactory.CreateImage(pill.Transform, "Coin", PlayPalette.GOLD, 28);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var coinRing = coin.AddComponent<UiOutline>();
         coinRing.Color = EngineColor.FromBytes(196, 136, 20);
@@ -165,12 +159,12 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         coins.Rect.Stretch(left: 80, right: 28);
 
         // Race HUD panel, at reduced group opacity over the scene.
-        var hud = UiFactory.CreateImage(root, "RacePanel", s_panel, 24);
+        var hud = UiFactory.CreateImage(root, "RacePanel", PlayPalette.PANEL, 24);
         hud.Rect.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 250));
         hud.AddComponent<UiGroup>().Alpha = 0.9f;
         var lap = UiFactory.CreateLabel(hud.Transform, "Lap", "<color=#a8b6cc><size=30>LAP</size></color>\n<size=72><b>1</b></size><color=#a8b6cc> / 2</color>", 48, EngineColor.White, TextAlign.TopLeft);
         lap.Rect.Stretch(left: 28, top: 22, right: 200, bottom: 40);
-        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, s_muted, TextAlign.TopRight);
+        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, PlayPalette.MUTED, TextAlign.TopRight);
         timeCaption.Rect.Stretch(left: 200, top: 22, right: 28, bottom: 150);
         var time = UiFactory.CreateLabel(hud.Transform, "Time", "", 52, EngineColor.White, TextAlign.TopRight);
         time.Bold = true;
@@ -179,31 +173,31 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         challenge.Rect.Stretch(left: 20, top: 170, right: 28, bottom: 12);
 
         // Upgrade card, as the upgrade screen lays out its buttons.
-        var card = UiFactory.CreateImage(root, "UpgradeCard", s_panelLight, 28);
+        var card = UiFactory.CreateImage(root, "UpgradeCard", PlayPalette.PANEL_LIGHT, 28);
         card.Rect.Place(new Vector2(1, 0.5f), new Vector2(-40, 20), new Vector2(520, 330));
         var cardLine = card.AddComponent<UiOutline>();
-        cardLine.Color = s_teal.WithAlpha(0.8f);
+        cardLine.Color = PlayPalette.TEAL.WithAlpha(0.8f);
         cardLine.Width = 3f;
         var level = UiFactory.CreateLabel(card.Transform, "Level", "Engine <size=22>LV.</size>3\n<size=22>+ 5% race speed!</size>", 54, EngineColor.White, TextAlign.TopLeft);
         level.Rect.Stretch(left: 32, top: 28, right: 32, bottom: 170);
         var bar = UiFactory.CreateImage(card.Transform, "BarBack", EngineColor.FromBytes(10, 16, 28, 200), 12);
         bar.Rect.Place(new Vector2(0, 0), new Vector2(32, 150), new Vector2(456, 24), Vector2.Zero);
-        var progress = UiFactory.CreateImage(bar.Transform, "BarFill", s_teal, 12);
+        var progress = UiFactory.CreateImage(bar.Transform, "BarFill", PlayPalette.TEAL, 12);
         progress.Rect.Stretch();
         progress.Fill = ImageFill.Horizontal;
-        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", s_accent, 44, 36);
+        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", PlayPalette.ORANGE, 44, 36);
         buy.TargetImage!.Rect.Place(new Vector2(0, 0), new Vector2(32, 32), new Vector2(260, 84), Vector2.Zero);
-        var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", s_teal, 40, 36);
+        var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", PlayPalette.TEAL, 40, 36);
         maxed.TargetImage!.Rect.Place(new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 84), new Vector2(1, 0));
         maxed.Interactable = false;
 
         // A radial timer and the start button.
-        var timerBack = UiFactory.CreateImage(root, "TimerBack", s_panel, 60);
+        var timerBack = UiFactory.CreateImage(root, "TimerBack", PlayPalette.PANEL, 60);
         timerBack.Rect.Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(120, 120), Vector2.Zero);
-        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", s_accent);
+        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", PlayPalette.ORANGE);
         timer.Rect.Stretch(12, 12, 12, 12);
         timer.Fill = ImageFill.Radial;
-        var start = UiFactory.CreateButton(root, "Start", "START", s_accent, 64, 48);
+        var start = UiFactory.CreateButton(root, "Start", "START", PlayPalette.ORANGE, 64, 48);
         start.TargetImage!.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(440, 110), new Vector2(0.5f, 0));
         var startLabel = start.GetComponentInChildren<UiLabel>()!;
         startLabel.Bold = true;

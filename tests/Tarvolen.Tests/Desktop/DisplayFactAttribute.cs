@@ -7,8 +7,11 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public const string SKIP_REASON = "needs a display (run under xvfb-run)";
 
+    /// <summary>Asked once per run: a DISPLAY that names no server takes the probe's retries to give up on.</summary>
+    internal static readonly Lazy<bool> HAS_DISPLAY = new(DisplayProbe.CanOpenWindow);
+
     public DisplayFactAttribute()
     {
-        if (!DisplayProbe.CanOpenWindow()) Skip = SKIP_REASON;
+        if (!HAS_DISPLAY.Value) Skip = SKIP_REASON;
     }
 }

@@ -1,5 +1,3 @@
-using Tarvolen.Desktop.Hosting;
-
 namespace Tarvolen.Tests.Desktop;
 
 /// <summary>A table of cases that each need a real window; skipped where no display is reachable.</summary>
@@ -7,6 +5,6 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (!DisplayProbe.CanOpenWindow()) Skip = DisplayFactAttribute.SKIP_REASON;
+        if (!DisplayFactAttribute.HAS_DISPLAY.Value) Skip = DisplayFactAttribute.SKIP_REASON;
     }
 }
