@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
@@ -144,9 +145,9 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         stage.AddComponent<UiOutline>().Color = EngineColor.FromBytes(10, 16, 28, 160);
 
         // Coin counter: a pill with a coin and the balance, top right.
-        var pill = UiFactory.CreateImage(root, "CoinCounter", PlayPalette.PANEL, 40);
+        var pill = UiFactory.CreateImage(root, "CoinCounter", UiPalette.PANEL, 40);
         pill.Rect.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(330, 80));
-        var coin = UiFactory.CreateImage(pill.Transform, "Coin", PlayPalette.GOLD, 28);
+        var coin = UiFactory.CreateImage(pill.Transform, "Coin", UiPalette.GOLD, 28);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var coinRing = coin.AddComponent<UiOutline>();
         coinRing.Color = EngineColor.FromBytes(196, 136, 20);
@@ -159,12 +160,12 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         coins.Rect.Stretch(left: 80, right: 28);
 
         // Race HUD panel, at reduced group opacity over the scene.
-        var hud = UiFactory.CreateImage(root, "RacePanel", PlayPalette.PANEL, 24);
+        var hud = UiFactory.CreateImage(root, "RacePanel", UiPalette.PANEL, 24);
         hud.Rect.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 250));
         hud.AddComponent<UiGroup>().Alpha = 0.9f;
         var lap = UiFactory.CreateLabel(hud.Transform, "Lap", "<color=#a8b6cc><size=30>LAP</size></color>\n<size=72><b>1</b></size><color=#a8b6cc> / 2</color>", 48, EngineColor.White, TextAlign.TopLeft);
         lap.Rect.Stretch(left: 28, top: 22, right: 200, bottom: 40);
-        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, PlayPalette.MUTED, TextAlign.TopRight);
+        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, UiPalette.MUTED, TextAlign.TopRight);
         timeCaption.Rect.Stretch(left: 200, top: 22, right: 28, bottom: 150);
         var time = UiFactory.CreateLabel(hud.Transform, "Time", "", 52, EngineColor.White, TextAlign.TopRight);
         time.Bold = true;
@@ -173,31 +174,31 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         challenge.Rect.Stretch(left: 20, top: 170, right: 28, bottom: 12);
 
         // Upgrade card, as the upgrade screen lays out its buttons.
-        var card = UiFactory.CreateImage(root, "UpgradeCard", PlayPalette.PANEL_LIGHT, 28);
+        var card = UiFactory.CreateImage(root, "UpgradeCard", UiPalette.PANEL_LIGHT, 28);
         card.Rect.Place(new Vector2(1, 0.5f), new Vector2(-40, 20), new Vector2(520, 330));
         var cardLine = card.AddComponent<UiOutline>();
-        cardLine.Color = PlayPalette.TEAL.WithAlpha(0.8f);
+        cardLine.Color = UiPalette.TEAL.WithAlpha(0.8f);
         cardLine.Width = 3f;
         var level = UiFactory.CreateLabel(card.Transform, "Level", "Engine <size=22>LV.</size>3\n<size=22>+ 5% race speed!</size>", 54, EngineColor.White, TextAlign.TopLeft);
         level.Rect.Stretch(left: 32, top: 28, right: 32, bottom: 170);
         var bar = UiFactory.CreateImage(card.Transform, "BarBack", EngineColor.FromBytes(10, 16, 28, 200), 12);
         bar.Rect.Place(new Vector2(0, 0), new Vector2(32, 150), new Vector2(456, 24), Vector2.Zero);
-        var progress = UiFactory.CreateImage(bar.Transform, "BarFill", PlayPalette.TEAL, 12);
+        var progress = UiFactory.CreateImage(bar.Transform, "BarFill", UiPalette.TEAL, 12);
         progress.Rect.Stretch();
         progress.Fill = ImageFill.Horizontal;
-        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", PlayPalette.ORANGE, 44, 36);
+        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", UiPalette.ORANGE, 44, 36);
         buy.TargetImage!.Rect.Place(new Vector2(0, 0), new Vector2(32, 32), new Vector2(260, 84), Vector2.Zero);
-        var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", PlayPalette.TEAL, 40, 36);
+        var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", UiPalette.TEAL, 40, 36);
         maxed.TargetImage!.Rect.Place(new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 84), new Vector2(1, 0));
         maxed.Interactable = false;
 
         // A radial timer and the start button.
-        var timerBack = UiFactory.CreateImage(root, "TimerBack", PlayPalette.PANEL, 60);
+        var timerBack = UiFactory.CreateImage(root, "TimerBack", UiPalette.PANEL, 60);
         timerBack.Rect.Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(120, 120), Vector2.Zero);
-        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", PlayPalette.ORANGE);
+        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", UiPalette.ORANGE);
         timer.Rect.Stretch(12, 12, 12, 12);
         timer.Fill = ImageFill.Radial;
-        var start = UiFactory.CreateButton(root, "Start", "START", PlayPalette.ORANGE, 64, 48);
+        var start = UiFactory.CreateButton(root, "Start", "START", UiPalette.ORANGE, 64, 48);
         start.TargetImage!.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(440, 110), new Vector2(0.5f, 0));
         var startLabel = start.GetComponentInChildren<UiLabel>()!;
         startLabel.Bold = true;
