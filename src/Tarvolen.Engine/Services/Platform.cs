@@ -55,16 +55,17 @@ public static class Platform
 
     /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
-    /// clock and opener. Dispose the result at exit to close the analytics file.
+    /// clock and the host's <paramref name="application"/> services (recording ones when none are given, as headless
+    /// runs have no browser to open). Dispose the result at exit to close the analytics file.
     /// </summary>
-    public static IDisposable InstallDesktop(string dataFolder, string version)
+    public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
         var analytics = new FileAnalyticsService(files.DataFolderPath);
         Files = files;
         Preferences = new FilePreferenceStore(files.DataFolderPath);
         Clock = new SystemClock();
-        Application = new DesktopApplicationServices(version);
+        Application = application ?? new RecordingApplicationServices(version);
         Analytics = analytics;
         Leaderboard = new OfflineLeaderboardService(files);
         return analytics;

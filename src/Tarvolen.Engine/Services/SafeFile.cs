@@ -26,8 +26,8 @@ internal static class SafeFile
     private const uint STATX_TYPE = 0x1;
     private const int STATX_MODE_OFFSET = 28;
     private const int STATX_SIZE = 256;
-    private const int S_IFMT = 0xF000;
-    private const int S_IFREG = 0x8000;
+    private const int FILE_TYPE_MASK = 0xF000;
+    private const int REGULAR_FILE = 0x8000;
     private const int EWOULDBLOCK = 11;
     private const int ENOENT = 2;
     private const int ENOTDIR = 20;
@@ -142,8 +142,8 @@ internal static class SafeFile
             }
 
             if (result != 0) throw ErrorFor(path, Marshal.GetLastPInvokeError(), flags);
-            int type = BitConverter.ToUInt16(status, STATX_MODE_OFFSET) & S_IFMT;
-            if (type != S_IFREG) throw new UnusableFileException(path, TypeName(type));
+            int type = BitConverter.ToUInt16(status, STATX_MODE_OFFSET) & FILE_TYPE_MASK;
+            if (type != REGULAR_FILE) throw new UnusableFileException(path, TypeName(type));
 
             // The same advisory lock .NET takes, so a file another program holds exclusively is not read half-written.
             if (lockShared && Flock((int)handle.DangerousGetHandle(), LOCK_SH | LOCK_NB) != 0 && Marshal.GetLastPInvokeError() == EWOULDBLOCK)
