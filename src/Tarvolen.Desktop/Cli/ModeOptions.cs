@@ -72,6 +72,45 @@ internal static class ModeOptions
         return min;
     }
 
+    /// <summary>
+    /// <c>--screenshot FILE</c>: refused here, before any window opens, when no file could ever be written there (an
+    /// empty or malformed name, a folder, or a path through a file); a missing folder on the way is created at the end.
+    /// </summary>
+    public static string? ParseScreenshot(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        string? problem = ScreenshotProblem(text);
+        if (problem == null) return text;
+        result.AddError($"{SCREENSHOT}: {problem}");
+        return null;
+    }
+
+    public const string SCREENSHOT = "--screenshot";
+
+    private static string? ScreenshotProblem(string text)
+    {
+        if (text.Length == 0) return "needs a file name.";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{text}' is not a file name.";
+        }
+
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(text)) return $"'{text}' is a folder, not a file name.";
+        // The nearest part of the path that exists must be a folder, or the file can never be made.
+        for (string? folder = Path.GetDirectoryName(full); folder != null; folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder)) return null;
+            if (File.Exists(folder)) return $"'{folder}' is a file, so '{text}' cannot be written.";
+        }
+
+        return $"'{text}' has no folder to be written in.";
+    }
+
     private static string? ParseFolder(ArgumentResult result)
     {
         string text = result.Tokens[0].Value;

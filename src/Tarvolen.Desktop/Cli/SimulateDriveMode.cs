@@ -49,7 +49,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
             catch (FormatException e)
             {
                 Console.Error.WriteLine(e.Message);
-                return 2;
+                return CommandLine.USAGE_ERROR;
             }
 
             return Sweep(Stage, to, options);
@@ -84,15 +84,24 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
     }
 
     /// <summary>A tuning override "MIN:MAX" of a bot look-distance range from the environment, or none.</summary>
-    private static System.Numerics.Vector2? LookRange(string variable)
+    private static System.Numerics.Vector2? LookRange(string variable) => ParseLookRange(variable, Environment.GetEnvironmentVariable(variable));
+
+    /// <summary>
+    /// "MIN:MAX", two distances of digits with an optional decimal point (no sign, spaces, exponent or NaN: the rule
+    /// of every number the program reads), MIN no more than MAX; empty or null for none. Throws
+    /// <see cref="FormatException"/> with the line to print.
+    /// </summary>
+    internal static System.Numerics.Vector2? ParseLookRange(string variable, string? text)
     {
-        var text = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrEmpty(text)) return null;
         var parts = text.Split(':');
-        return parts.Length == 2 && float.TryParse(parts[0], CultureInfo.InvariantCulture, out float min) && float.TryParse(parts[1], CultureInfo.InvariantCulture, out float max) && min <= max
+        return parts.Length == 2 && TryParseDistance(parts[0], out float min) && TryParseDistance(parts[1], out float max) && min <= max
             ? new System.Numerics.Vector2(min, max)
-            : throw new FormatException($"{variable} must read MIN:MAX, not '{text}'.");
+            : throw new FormatException($"{variable} must read MIN:MAX, two distances with MIN no more than MAX, not '{text}'.");
     }
+
+    private static bool TryParseDistance(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// <summary>One line per stage (the cars' places, times and stalls), then the sum over all of them.</summary>
     private static int Sweep(int first, int last, DriveSimulationOptions options)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tarvolen.Desktop.Hosting;
 using TARVOLEN;
 
 namespace Tarvolen.Desktop.Cli;
@@ -37,6 +38,6 @@ internal sealed record SimulateRaceMode(int Stage, string? DataDir) : Mode
         }
 
         Console.Out.WriteLine(result.ToJson());
-        return 0;
+        return ProgressNotSaved.ExitCode(0, result.SaveProblem);
     }
 }

@@ -18,6 +18,7 @@ internal sealed class WindowOptions
     {
         Description = "save the last frame as PNG (without --frames: the first frame)",
         HelpName = "FILE",
+        CustomParser = ModeOptions.ParseScreenshot,
     };
     private readonly Option<bool> m_bench = new(BENCH)
     {
@@ -26,7 +27,7 @@ internal sealed class WindowOptions
     private readonly Option<bool> m_stats = new(STATS) { Description = "draw the frame-time figures over the picture" };
 
     public const string FRAMES = "--frames";
-    public const string SCREENSHOT = "--screenshot";
+    public const string SCREENSHOT = ModeOptions.SCREENSHOT;
     public const string BENCH = "--bench";
     public const string STATS = "--stats";
 

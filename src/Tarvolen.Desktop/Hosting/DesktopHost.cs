@@ -14,7 +14,8 @@ public static class DesktopHost
 {
     /// <summary>
     /// Runs <paramref name="setUp"/> on a fresh, current engine and then the window; returns the exit code (1 when no
-    /// window can be opened or the set-up fails with <see cref="SetUpFailedException"/>).
+    /// window can be opened or the set-up fails with <see cref="SetUpFailedException"/>, 3 when the run's progress
+    /// could not be saved: see <see cref="ProgressNotSaved"/>).
     /// </summary>
     /// <param name="ui">The interface renderer; null draws the interface the usual way.</param>
     public static int Run(HostOptions options, Action<GameEngine> setUp, IUiRenderer? ui = null)
@@ -46,7 +47,7 @@ public static class DesktopHost
             var host = new RaylibHost(engine, options) { UiRenderer = ui ?? new RaylibUiRenderer() };
             int code = host.Run(display);
             if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', Environment.GetCommandLineArgs()[1..])}");
-            return code;
+            return ProgressNotSaved.ExitCode(code, session.Preferences.SaveProblem);
         }
         finally
         {

@@ -24,19 +24,29 @@ public sealed class DesktopSession : IDisposable
             DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir)
                 : options.UseDefaultDataFolder ? Tarvolen.Engine.Services.DataFolder.Resolve([])
                 : null;
-            if (DataFolder == null) return;
-            Directory.CreateDirectory(DataFolder);
-            m_log = Log.UseConsoleAndFile(DataFolder);
-            m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
-            Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
+            if (DataFolder != null)
+            {
+                Directory.CreateDirectory(DataFolder);
+                m_log = Log.UseConsoleAndFile(DataFolder);
+                m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
+                Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // Without a writable data folder the game still plays; progress just lives for this run only.
+            // Without a writable data folder the game still plays; progress just lives for this run only, and the
+            // store says so to the notice on screen and to the exit code.
+            string problem = $"Cannot use the player-data folder '{options.DataDir ?? DataFolder}': {e.Message}";
             DataFolder = null;
-            Log.Error($"Cannot use the player-data folder ({e.Message}); progress will not be saved this run.");
+            Platform.Preferences = new InMemoryPreferenceStore(problem);
+            Log.Error($"{problem} Progress will not be saved this run.");
         }
+
+        Preferences = Platform.Preferences;
     }
+
+    /// <summary>The run's preference store, whose <see cref="IPreferenceStore.SaveProblem"/> tells whether progress is saved.</summary>
+    public IPreferenceStore Preferences { get; }
 
     public GameEngine Engine { get; }
 

@@ -42,6 +42,14 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void PlayThatCannotSaveEndsWithItsOwnCode()
+    {
+        string taken = Path.Combine(m_dir.FullName, "taken");
+        File.WriteAllText(taken, "");
+        Assert.Equal(ProgressNotSaved.EXIT_CODE, CommandLine.Run(["--autopilot", "--frames", "5", "--data-dir", Path.Combine(taken, "sub")]));
+    }
+
+    [DisplayFact]
     public void StatsDrawTheFrameFiguresOverThePicture()
     {
         string plain = Png("plain"), stats = Png("stats");

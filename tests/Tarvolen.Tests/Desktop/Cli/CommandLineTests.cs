@@ -95,6 +95,49 @@ public class CommandLineTests
         Assert.Single(error.TrimEnd('\n').Split('\n'));
     }
 
+    /// <summary>Arguments a shell can pass but a line split at spaces cannot: empty ones, and ones with spaces.</summary>
+    public static TheoryData<string[], string> RefusedAsGiven => new()
+    {
+        // Every number is read by one rule: digits only.
+        { ["--frames", " 5"], "' 5' is not a number of frames" },
+        { ["--frames", "+5"], "'+5' is not a number of frames" },
+        { ["--frames", "5 "], "'5 ' is not a number of frames" },
+        { ["--frames", "\u0665"], "is not a number of frames" },
+        { ["--headless", "--frames", " 5"], "' 5' is not a number of frames" },
+        { ["--print-map", " 5"], "' 5' is not a stage number" },
+        { ["--simulate-drive", "3", "--laps", "+2"], "'+2' is not a number of laps" },
+        // A screenshot that could never be written is refused before any window opens, in every windowed mode.
+        { ["--screenshot", ""], "--screenshot: needs a file name." },
+        { ["--play", "--screenshot", "/etc/passwd/x.png"], "--screenshot: '/etc/passwd' is a file, so '/etc/passwd/x.png' cannot be written." },
+        { ["--watch", "1", "--screenshot", "/etc/passwd/deeper/x.png"], "'/etc/passwd' is a file" },
+        { ["--preview", "1", "--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a file name." },
+        { ["--ui-preview", "--screenshot", "shots/"], "is a folder, not a file name." },
+        { ["--coins-demo", "--screenshot", "bad\0name.png"], "is not a file name." },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedAsGiven))]
+    public void ArgumentsAreRefusedAsGivenWithOneLine(string[] args, string problem)
+    {
+        var (mode, code, output, error) = ConsoleCapture.Parse(args);
+        Assert.Null(mode);
+        Assert.Equal(CommandLine.USAGE_ERROR, code);
+        Assert.Equal("", output);
+        Assert.Contains(problem, error);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("shots/new/x.png")]
+    [InlineData("x.png")]
+    public void AScreenshotInAFolderStillToBeMadeIsAccepted(string path)
+    {
+        var (mode, code, _, error) = ConsoleCapture.Parse(["--watch", "1", "--screenshot", path]);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        Assert.Equal(new WatchMode(1, s_window with { Frames = 1, ScreenshotPath = path }, null), mode);
+    }
+
     [Theory]
     [InlineData("--play", "--autopilot", "--laps")]
     [InlineData("--watch", "--frames", "--autopilot")]

@@ -13,9 +13,12 @@ internal static class ConsoleCapture
     }
 
     /// <summary>Parses a command line given as one string (split at spaces) without running the mode.</summary>
-    public static (object? Mode, int Code, string Out, string Error) Parse(string line)
+    public static (object? Mode, int Code, string Out, string Error) Parse(string line) =>
+        Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>Parses the arguments as given, without running the mode.</summary>
+    public static (object? Mode, int Code, string Out, string Error) Parse(string[] args)
     {
-        string[] args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         object? mode = null;
         int code = 0;
         var (output, error) = Capture(() => mode = CommandLine.Parse(args, out code));
