@@ -204,41 +204,54 @@ public static class DurableFile
     /// <summary>
     /// Writes <paramref name="bytes"/> to a new file at <paramref name="preferred"/> and flushes them to disk; when
     /// something that cannot be removed (a folder, another user's file) holds that name, to a numbered name beside it.
-    /// Returns the path used.
+    /// Returns the path used; a write that fails leaves no file behind.
     /// </summary>
     private static string WriteTemporary(string preferred, byte[] bytes)
     {
+        // A temporary file left by a killed write is removed first.
+        string path = TryDelete(preferred) || !(File.Exists(preferred) || Directory.Exists(preferred))
+            ? preferred
+            : $"{preferred}-{Environment.ProcessId}-{Guid.NewGuid():N}";
+
+        // Created exclusively, so a link planted under the name is never followed.
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         try
         {
-            WriteNew(preferred, bytes);
-            return preferred;
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+            stream.Dispose();
+            return path;
         }
-        catch (IOException) when (File.Exists(preferred) || Directory.Exists(preferred))
+        catch
         {
-            string other = $"{preferred}-{Environment.ProcessId}-{Guid.NewGuid():N}";
-            WriteNew(other, bytes);
-            return other;
+            DisposeQuietly(stream);
+            TryDelete(path);
+            throw;
         }
     }
 
-    private static void WriteNew(string path, byte[] bytes)
+    // Closing a stream whose last write failed (a full disk) may fail again; the error that counts is already thrown.
+    private static void DisposeQuietly(Stream stream)
     {
-        // A temporary file left by a killed write is removed first; a new file is created exclusively, so a link
-        // planted under the name is never followed.
-        TryDelete(path);
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return false;
         }
     }
 
