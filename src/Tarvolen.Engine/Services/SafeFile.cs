@@ -37,6 +37,9 @@ internal static class SafeFile
     private const int EISDIR = 21;
     private const int ELOOP = 40;
 
+    // Read and write for everyone less the umask, as .NET creates its files.
+    private const int NEW_FILE_MODE = 0x1B6;
+
     // The one open flag that differs between the Linux ports this build runs on.
     private static readonly int s_noFollow = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
 
@@ -79,11 +82,19 @@ internal static class SafeFile
             var handle = OpenNative(path, O_WRONLY | O_CREAT | O_APPEND | s_noFollow, lockShared: false);
             if (handle != null)
             {
-                // Writes block as usual once the file is known to be a regular one.
-                Fcntl(handle, F_SETFL, Fcntl(handle, F_GETFL, 0) & ~O_NONBLOCK);
-                var stream = new FileStream(handle, FileAccess.Write);
-                stream.Seek(0, SeekOrigin.End);
-                return stream;
+                try
+                {
+                    // Writes block as usual once the file is known to be a regular one.
+                    Fcntl(handle, F_SETFL, Fcntl(handle, F_GETFL, 0) & ~O_NONBLOCK);
+                    var stream = new FileStream(handle, FileAccess.Write);
+                    stream.Seek(0, SeekOrigin.End);
+                    return stream;
+                }
+                catch
+                {
+                    handle.Dispose();
+                    throw;
+                }
             }
         }
 
@@ -116,7 +127,7 @@ internal static class SafeFile
         SafeFileHandle handle;
         try
         {
-            int fd = Open(path, flags | O_NONBLOCK | O_CLOEXEC, 0x1B6);
+            int fd = Open(path, flags | O_NONBLOCK | O_CLOEXEC, NEW_FILE_MODE);
             if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError(), flags);
             handle = new SafeFileHandle(fd, ownsHandle: true);
         }
