@@ -101,9 +101,9 @@ public static class MainScene
         var root = canvas.Transform;
 
         var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast);
-        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var raceCountdown, out var driftInput, out var tags);
+        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var stats, out var cont, out var endRetry);
-        var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton);
+        var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton, out var upgradeButton);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
 
         // The counter sits over the screens, and the flying coins over everything.
@@ -120,6 +120,7 @@ public static class MainScene
             m_driftInputArea = driftInput,
             m_nameTagManager = tags,
             m_topBarButtons = topBar,
+            m_positionText = position,
         };
         raceHud.AttachComponent(raceUI);
 
