@@ -102,13 +102,14 @@ public static class MainScene
 
         var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast);
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
-        var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var stats, out var cont, out var endRetry);
+        var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
+        var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
         var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton, out var upgradeButton);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
 
         // The counter sits over the screens, and the flying coins over everything.
         var coins = CoinUiContent.Build(root);
-        var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_coinsText.Rect, coins.CoinIcon);
+        var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_stats.m_coins.Rect, coins.CoinIcon);
         endScreen.m_spawnUICoins = spawner;
 
         var raceUI = new RaceUI
