@@ -28,9 +28,6 @@ internal static class EndScreenContent
         var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 110));
         shade.Rect.Stretch();
         var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), PANEL_SIZE);
-        var stripe = UiFactory.CreateImage(panel.Transform, "Accent", UiPalette.ORANGE, 4f);
-        stripe.CatchesTouches = false;
-        stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
         var keys = UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(880f, 40f));
         keys.Rect.Pivot = new Vector2(0.5f, 1f);
         keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
@@ -48,6 +45,9 @@ internal static class EndScreenContent
     {
         var page = UiFactory.CreateRect(panel, "Placings");
         page.Stretch();
+        var stripe = UiFactory.CreateImage(page.Transform, "Accent", UiPalette.ORANGE, 4f);
+        stripe.CatchesTouches = false;
+        stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
         var title = UiPalette.Text(page.Transform, "Title", "RESULTS", UiType.TITLE, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(880f, 84f), bold: true);
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         var rows = UiFactory.CreateRect(page.Transform, "Rows");
@@ -124,13 +124,13 @@ internal static class EndScreenContent
 
         var buttons = GuardedGroup(page.Transform, "Buttons");
         var bottom = new Vector2(0.5f, 0f);
-        var size = new Vector2(280f, 108f);
-        retry = UiPalette.Button(buttons.Transform, "Retry", "Retry", UiPalette.PANEL_LIGHT, bottom, new Vector2(-310f, 44f), size);
-        cont = UiPalette.Button(buttons.Transform, "Continue", "Menu", UiPalette.ORANGE, bottom, new Vector2(310f, 44f), size);
+        var size = new Vector2(290f, 108f);
+        retry = UiPalette.Button(buttons.Transform, "Retry", "Retry", UiPalette.PANEL_LIGHT, bottom, new Vector2(-315f, 44f), size);
+        cont = UiPalette.Button(buttons.Transform, "Continue", "Menu", UiPalette.ORANGE, bottom, new Vector2(315f, 44f), size);
         // The pulse scales a holder about its middle, so the button itself keeps its place and its press feel.
         var pulse = UiFactory.CreateRect(buttons.Transform, "UpgradePulse");
         pulse.Place(bottom, new Vector2(0f, 44f + size.Y * 0.5f), size, new Vector2(0.5f, 0.5f));
-        upgrade = UiPalette.Button(pulse.Transform, "Upgrade", "\u2191 Upgrades", UiPalette.TEAL, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        upgrade = UiPalette.Button(pulse.Transform, "Upgrade", "\u2191 Upgrades", UiPalette.TEAL, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiType.BODY);
         var animation = pulse.SceneObject.AttachComponent(new AnimateScale
         {
             m_startScale = Vector3.One,

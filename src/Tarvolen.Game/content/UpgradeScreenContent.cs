@@ -62,6 +62,8 @@ internal static class UpgradeScreenContent
     private static UpgradeButton Card(Transform parent, UpgradeType type, Vector2 position)
     {
         var face = UiPalette.Pressable(parent, type + "Upgrade", Color.White, new Vector2(0.5f, 0.5f), position, CARD_SIZE, 32f, out var button);
+        // The card's own colours say whether it can be bought; the button's grey-out would only muddy them.
+        button.DisabledTint = Color.White;
         Icon(face.Transform, type);
         var level = UiFactory.CreateLabel(face.Transform, "Level", "", UiType.HEADING, UiPalette.INK, TextAlign.Center);
         level.Bold = true;
