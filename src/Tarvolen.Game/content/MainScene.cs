@@ -57,6 +57,10 @@ public sealed record GameScreens(
     TopBarButtonsUI TopBar,
     UiButton PauseButton,
     UiButton RetryButton,
+    UpgradeScreen Upgrade,
+    UiButton UpgradeBackButton,
+    UiButton MenuUpgradeButton,
+    UiButton EndUpgradeButton,
     SaveNotice SaveNotice);
 
 /// <summary>
@@ -102,15 +106,17 @@ public static class MainScene
         var root = canvas.Transform;
 
         var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast);
-        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var raceCountdown, out var driftInput, out var tags);
-        var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var stats, out var cont, out var endRetry);
-        var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton);
+        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
+        var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
+        var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
+        var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton, out var upgradeButton);
+        var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
         var saveNotice = SaveNoticeContent.BuildSaveNotice();
 
         // The counter sits over the screens, and the flying coins over everything.
         var coins = CoinUiContent.Build(root);
-        var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_coinsText.Rect, coins.CoinIcon);
+        var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_stats.m_coins.Rect, coins.CoinIcon);
         endScreen.m_spawnUICoins = spawner;
 
         var raceUI = new RaceUI
@@ -122,6 +128,7 @@ public static class MainScene
             m_driftInputArea = driftInput,
             m_nameTagManager = tags,
             m_topBarButtons = topBar,
+            m_positionText = position,
         };
         raceHud.AttachComponent(raceUI);
 
@@ -130,6 +137,7 @@ public static class MainScene
             m_waitUI = wait.SceneObject,
             m_raceUI = raceHud,
             m_endUI = end,
+            m_upgradeUI = upgradePanel,
             m_topBarButtonsUI = topBar,
         };
         new SceneObject("UserInterface").AttachComponent(userInterface);
@@ -162,6 +170,9 @@ public static class MainScene
         pauseContinue.OnClick.AddListener(pause.Continue);
         pauseRetry.OnClick.AddListener(pause.Retry);
         pauseMenu.OnClick.AddListener(pause.OpenMainMenu);
+        upgradeButton.OnClick.AddListener(userInterface.SetUpgradeToWait);
+        endButtons.Upgrade.OnClick.AddListener(userInterface.SetUpgradeToEnd);
+        upgradeBack.OnClick.AddListener(userInterface.SetNext);
 
         var keys = new SceneObject("Keys");
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
@@ -169,7 +180,8 @@ public static class MainScene
         if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
-            pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, saveNotice);
+            pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, upgradeScreen, upgradeBack, upgradeButton, endButtons.Upgrade,
+            saveNotice);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens);
     }
 }

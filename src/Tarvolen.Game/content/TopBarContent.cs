@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
@@ -10,14 +9,26 @@ namespace TARVOLEN.Content;
 /// <summary>The row of small buttons along the top of the screen.</summary>
 internal static class TopBarContent
 {
-    internal static TopBarButtonsUI BuildTopBar(Transform root, out UiButton pause, out UiButton retry)
+    internal static readonly Vector2 BUTTON_SIZE = new(120f, 120f);
+
+    internal static TopBarButtonsUI BuildTopBar(Transform root, out UiButton pause, out UiButton retry, out UiButton upgrade)
     {
         var bar = UiFactory.CreateRect(root, "TopBar");
         bar.Stretch();
-        // Beside the race status at the top left; the coin counter holds the top right.
-        pause = UiPalette.Button(bar.Transform, "Pause", "II", UiPalette.PANEL, new Vector2(0f, 1f), new Vector2(520f, -105f), new Vector2(110f, 110f), 50f);
-        retry = UiPalette.Button(bar.Transform, "Retry", "R", UiPalette.PANEL, new Vector2(0f, 1f), new Vector2(650f, -105f), new Vector2(110f, 110f), 50f);
-        var topBar = new TopBarButtonsUI { m_pauseButton = pause.SceneObject, m_retryButton = retry.SceneObject };
+        // In a race beside the race status at the top left, level with its middle; the coin counter holds the top right.
+        var topLeft = new Vector2(0f, 1f);
+        float x = 40f + RaceHudContent.STATUS_SIZE.X + 24f;
+        float y = -30f - (RaceHudContent.STATUS_SIZE.Y - BUTTON_SIZE.Y) * 0.5f;
+        pause = UiPalette.Button(bar.Transform, "Pause", "II", UiPalette.PANEL, topLeft, new Vector2(x, y), BUTTON_SIZE, UiType.HEADING);
+        retry = UiPalette.Button(bar.Transform, "Retry", "R", UiPalette.PANEL, topLeft, new Vector2(x + BUTTON_SIZE.X + 16f, y), BUTTON_SIZE, UiType.HEADING);
+
+        // In the menu the top left is free: the way to the upgrades, an arrow over its name.
+        var face = UiPalette.Pressable(bar.Transform, "Upgrade", UiPalette.PANEL, topLeft, new Vector2(40f, -30f), new Vector2(170f, 140f), 24f, out upgrade);
+        var arrow = UiPalette.Text(face.Transform, "Icon", "\u2191", UiType.TITLE, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 80f), bold: true);
+        arrow.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        UiPalette.Text(face.Transform, "Label", "Upgrades", UiType.CAPTION, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(160f, 36f), bold: true);
+
+        var topBar = new TopBarButtonsUI { m_pauseButton = pause.SceneObject, m_retryButton = retry.SceneObject, m_upgradeButton = upgrade.SceneObject };
         return bar.SceneObject.AttachComponent(topBar);
     }
 }

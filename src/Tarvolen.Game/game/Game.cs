@@ -193,6 +193,8 @@ public sealed class Game : Component
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
     public void Restart()
     {
+        // While a reload runs (the second click of a double click on retry), another would load a second race.
+        if (!m_raceReady) return;
         // A restart during the wait after the finish counts as one from the end screen: the unlock applies first.
         bool afterWin = m_state == GameState.Win || (m_endRoutine != null && m_outcome is { Win: true });
         StopEndRoutine();
@@ -270,6 +272,7 @@ public sealed class Game : Component
     /// <summary>Back to the menu, with a freshly loaded race of the selected stage behind it.</summary>
     public void BackToMenu()
     {
+        if (!m_raceReady) return;
         StopEndRoutine();
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);

@@ -8,10 +8,10 @@ public sealed class DisplayFactAttribute : FactAttribute
     public const string SKIP_REASON = "needs a display (run under xvfb-run)";
 
     /// <summary>Asked once per run: a DISPLAY that names no server takes the probe's retries to give up on.</summary>
-    internal static readonly Lazy<bool> s_hasDisplay = new(DisplayProbe.CanOpenWindow);
+    internal static readonly Lazy<bool> HAS_DISPLAY = new(DisplayProbe.CanOpenWindow);
 
     public DisplayFactAttribute()
     {
-        if (!s_hasDisplay.Value) Skip = SKIP_REASON;
+        if (!HAS_DISPLAY.Value) Skip = SKIP_REASON;
     }
 }

@@ -5,6 +5,6 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (!DisplayFactAttribute.s_hasDisplay.Value) Skip = DisplayFactAttribute.SKIP_REASON;
+        if (!DisplayFactAttribute.HAS_DISPLAY.Value) Skip = DisplayFactAttribute.SKIP_REASON;
     }
 }

@@ -62,10 +62,14 @@ internal sealed class GameFixture : IDisposable
         return this;
     }
 
-    /// <summary>A press and release on the middle of the button, through the pointer, one frame each.</summary>
+    /// <summary>
+    /// A press and release on the middle of the button, through the pointer, one frame each, once the button can be
+    /// pressed (screens keep their buttons inert for a moment after they appear); after a second, pressed anyway.
+    /// </summary>
     public void Click(UiButton button)
     {
         Host.Step();
+        Host.StepUntil(button.IsInteractable, 60);
         var centre = button.GetComponent<UiRect>()!.ScreenRect.Center;
         var ui = Host.Engine.Ui;
         ui.FeedPointer(centre, true);
