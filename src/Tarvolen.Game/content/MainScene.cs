@@ -24,6 +24,9 @@ public sealed record MainSceneOptions
 
     /// <summary>Open the pause menu when the window loses focus during a race; off for scripted runs.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Switch the daily challenges on for this run, which the shipped game keeps off (a developer option).</summary>
+    public bool EnableChallenges { get; init; }
 }
 
 /// <summary>The main scene's parts a host or a test reaches for.</summary>
@@ -33,7 +36,11 @@ public sealed record MainSceneParts(
     UpgradeManager Upgrades,
     DistanceTracker Distance,
     UserInterface? Interface,
-    GameScreens? Screens);
+    GameScreens? Screens)
+{
+    /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
+    public EconomyScreens? Economy { get; init; }
+}
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
 public sealed record GameScreens(
@@ -57,6 +64,11 @@ public sealed record GameScreens(
     TopBarButtonsUI TopBar,
     UiButton PauseButton,
     UiButton RetryButton);
+
+/// <summary>The screens of the daily rewards, the leaderboard and the daily challenges.</summary>
+public sealed record EconomyScreens(
+    DailyLoginRewardManager LoginRewards,
+    UiButton LoginRewardsClose);
 
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
@@ -110,6 +122,7 @@ public static class MainScene
         var coins = CoinUiContent.Build(root);
         var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_coinsText.Rect, coins.CoinIcon);
         endScreen.m_spawnUICoins = spawner;
+        var loginRewards = LoginRewardContent.Build(overlay.Transform, out var loginRewardsClose);
 
         var raceUI = new RaceUI
         {
@@ -131,6 +144,11 @@ public static class MainScene
             m_topBarButtonsUI = topBar,
         };
         new SceneObject("UserInterface").AttachComponent(userInterface);
+        // The calendar greets the player in the menu; a race started under it takes it away.
+        userInterface.StateChanged += state =>
+        {
+            if (state != UserInterface.UIState.Wait) loginRewards.Close();
+        };
 
         var game = new Game
         {
@@ -168,6 +186,7 @@ public static class MainScene
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens);
+        var economy = new EconomyScreens(loginRewards, loginRewardsClose);
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
     }
 }
