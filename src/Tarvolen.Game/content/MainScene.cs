@@ -68,7 +68,11 @@ public sealed record GameScreens(
 /// <summary>The screens of the daily rewards, the leaderboard and the daily challenges.</summary>
 public sealed record EconomyScreens(
     DailyLoginRewardManager LoginRewards,
-    UiButton LoginRewardsClose);
+    UiButton LoginRewardsClose,
+    UiButton LeaderboardsTopBarButton,
+    LeaderboardsButton LeaderboardsButton,
+    LeaderboardsScreen Leaderboards,
+    UiButton LeaderboardsBack);
 
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
@@ -123,6 +127,10 @@ public static class MainScene
         var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_coinsText.Rect, coins.CoinIcon);
         endScreen.m_spawnUICoins = spawner;
         var loginRewards = LoginRewardContent.Build(overlay.Transform, out var loginRewardsClose);
+        var leaderboardsTopBarButton = TopBarContent.BuildLeaderboardsButton(topBar);
+        var leaderboardsButton = LeaderboardsContent.AttachButton(leaderboardsTopBarButton,
+            CoinUiContent.AddCoinSpawner(overlay.Transform, leaderboardsTopBarButton.GetComponent<UiRect>()!, coins.CoinIcon));
+        var leaderboardsPanel = LeaderboardsContent.BuildPanel(root);
 
         var raceUI = new RaceUI
         {
@@ -141,9 +149,11 @@ public static class MainScene
             m_waitUI = wait.SceneObject,
             m_raceUI = raceHud,
             m_endUI = end,
+            m_leaderboardsUI = leaderboardsPanel.Panel,
             m_topBarButtonsUI = topBar,
         };
         new SceneObject("UserInterface").AttachComponent(userInterface);
+        var leaderboards = LeaderboardsContent.AddScreen(leaderboardsPanel, userInterface);
         // The calendar greets the player in the menu; a race started under it takes it away.
         userInterface.StateChanged += state =>
         {
@@ -186,7 +196,7 @@ public static class MainScene
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
-        var economy = new EconomyScreens(loginRewards, loginRewardsClose);
+        var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
     }
 }

@@ -20,4 +20,12 @@ internal static class TopBarContent
         var topBar = new TopBarButtonsUI { m_pauseButton = pause.SceneObject, m_retryButton = retry.SceneObject };
         return bar.SceneObject.AttachComponent(topBar);
     }
+
+    /// <summary>The leaderboards button at the top left of the menu; its icon is the button's own image and label.</summary>
+    internal static UiButton BuildLeaderboardsButton(TopBarButtonsUI topBar)
+    {
+        var button = UiPalette.Button(topBar.Transform, "Leaderboards", "\u2605", UiPalette.PANEL, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(110f, 110f), 56f);
+        topBar.m_leaderboardsButton = button.SceneObject;
+        return button;
+    }
 }
