@@ -5,6 +5,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.UI;
+using TARVOLEN.DailyChallenges;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
@@ -72,7 +73,9 @@ public sealed record EconomyScreens(
     UiButton LeaderboardsTopBarButton,
     LeaderboardsButton LeaderboardsButton,
     LeaderboardsScreen Leaderboards,
-    UiButton LeaderboardsBack);
+    UiButton LeaderboardsBack,
+    DailyChallengeManager Challenges,
+    DailyChallengeUI ChallengeBar);
 
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
@@ -99,6 +102,7 @@ public static class MainScene
 
     public static MainSceneParts Build(Scene scene, MainSceneOptions options)
     {
+        if (options.EnableChallenges) DailyChallengeManager.CHALLENGES_DISABLED = false;
         new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
         TrackBuildContent.CreatePropPool();
         var upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
@@ -120,6 +124,8 @@ public static class MainScene
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var stats, out var cont, out var endRetry);
         var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton);
+        var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
+        var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
 
         // The counter sits over the screens, and the flying coins over everything.
@@ -149,6 +155,8 @@ public static class MainScene
             m_waitUI = wait.SceneObject,
             m_raceUI = raceHud,
             m_endUI = end,
+            m_challengeProgressUI = challengeBar.MenuBar,
+            m_challengeProgressInRaceUI = challengeBar.InRaceBar,
             m_leaderboardsUI = leaderboardsPanel.Panel,
             m_topBarButtonsUI = topBar,
         };
@@ -171,6 +179,7 @@ public static class MainScene
             m_waitUI = wait,
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
+            m_dailyChallengeManager = challenges,
         };
         new SceneObject("Game").AttachComponent(game);
         pause.m_game = game;
@@ -196,7 +205,8 @@ public static class MainScene
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
-        var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back);
+        var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
+            challengeBar.Bar);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
     }
 }

@@ -7,6 +7,13 @@ public abstract class DriftChallenge : DailyChallenge
 
     public override string ProgressDescription => "M Drifted";
 
+    /// <summary>Also forgets a drift that was under way when the last race ended.</summary>
+    public override void Initialize(int progress)
+    {
+        base.Initialize(progress);
+        m_isDrifting = false;
+    }
+
     public override void DriftStarted() => m_isDrifting = true;
 
     public override void DriftEnded() => m_isDrifting = false;
