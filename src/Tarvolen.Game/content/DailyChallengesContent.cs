@@ -128,6 +128,79 @@ internal static class DailyChallengesContent
         return new SceneObject("DailyChallengeManager").AttachComponent(manager);
     }
 
+    /// <summary>The page of today's challenges, hidden; its button goes on to the end screen.</summary>
+    internal static SceneObject BuildAllChallengesScreen(Transform root, DailyChallengeManager manager, out UiButton cont)
+    {
+        var shade = UiFactory.CreateImage(root, "AllChallenges", Color.FromBytes(6, 10, 20, 150));
+        shade.Rect.Stretch();
+        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1300f, 900f));
+        var stripe = UiFactory.CreateImage(card.Transform, "Accent", UiPalette.ORANGE, 4f);
+        stripe.CatchesTouches = false;
+        stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
+        var title = UiPalette.Text(card.Transform, "Title", "DAILY CHALLENGES", 68f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1200f, 84f), bold: true);
+        title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        UiPalette.Text(card.Transform, "Subtitle", "Three a day, one after the other. Clear one to open the next.", 32f, UiPalette.MUTED, new Vector2(0.5f, 1f),
+            new Vector2(0f, -140f), new Vector2(1200f, 44f));
+        var bars = new ChallengeDetailsBar[3];
+        for (int i = 0; i < bars.Length; i++) bars[i] = DetailsBar(card.Transform, i);
+        cont = UiPalette.Button(card.Transform, "Continue", "CONTINUE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(440f, 100f));
+        shade.SceneObject.SetActive(false);
+        shade.SceneObject.AttachComponent(new AllChallengesScreen { m_manager = manager, m_bar1 = bars[0], m_bar2 = bars[1], m_bar3 = bars[2] });
+        return shade.SceneObject;
+    }
+
+    private static ChallengeDetailsBar DetailsBar(Transform card, int index)
+    {
+        const float width = 1120f, height = 170f;
+        var bar = UiFactory.CreateRect(card, "Challenge" + (index + 1));
+        bar.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f - index * (height + 24f)), new Vector2(width, height), new Vector2(0.5f, 1f));
+
+        var locked = State(bar.Transform, "Locked", UiPalette.ROW, out var lockedDescription, out var lockedPrize, UiPalette.MUTED);
+        UiPalette.Text(locked.Transform, "Lock", "LOCKED", 30f, UiPalette.MUTED, new Vector2(0f, 0f), new Vector2(130f, 26f), new Vector2(400f, 44f), TextAlign.BottomLeft, bold: true)
+            .Rect.Pivot = Vector2.Zero;
+
+        var open = State(bar.Transform, "Open", UiPalette.PANEL_LIGHT, out var openDescription, out var openPrize, Color.White);
+        var accent = UiFactory.CreateImage(open.Transform, "Accent", UiPalette.ORANGE, 4f);
+        accent.CatchesTouches = false;
+        accent.Rect.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, height - 40f), new Vector2(0f, 0.5f));
+        var progress = UiPalette.Text(open.Transform, "Progress", "", 30f, UiPalette.TEAL, new Vector2(0f, 0f), new Vector2(130f, 26f), new Vector2(600f, 44f), TextAlign.BottomLeft,
+            bold: true);
+        progress.Rect.Pivot = Vector2.Zero;
+
+        var complete = State(bar.Transform, "Complete", Color.FromBytes(24, 92, 88, 235), out var completeDescription, out var completePrize, Color.White);
+        UiPalette.Text(complete.Transform, "Done", "\u2713 COMPLETE", 30f, UiPalette.TEAL, new Vector2(0f, 0f), new Vector2(130f, 26f), new Vector2(400f, 44f), TextAlign.BottomLeft,
+            bold: true).Rect.Pivot = Vector2.Zero;
+
+        var number = UiPalette.Text(bar.Transform, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72f, UiPalette.GOLD, new Vector2(0f, 0.5f),
+            new Vector2(70f, 0f), new Vector2(100f, 100f), bold: true);
+        number.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+
+        var details = new ChallengeDetailsBar
+        {
+            m_challengeLocked = locked,
+            m_challengeOpen = open,
+            m_challengeComplete = complete,
+            m_descriptions = [lockedDescription, openDescription, completeDescription],
+            m_progress = progress,
+            m_prizeTexts = [lockedPrize, openPrize, completePrize],
+        };
+        return bar.SceneObject.AttachComponent(details);
+    }
+
+    /// <summary>One look of a details bar: its plate, the description and the prize with its coin.</summary>
+    private static SceneObject State(Transform bar, string name, Color plate, out UiLabel description, out UiLabel prize, Color textColor)
+    {
+        var look = UiPalette.Panel(bar, name, plate, 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 170f));
+        description = UiPalette.Text(look.Transform, "Description", "", 40f, textColor, new Vector2(0f, 1f), new Vector2(130f, -26f), new Vector2(760f, 56f), TextAlign.TopLeft,
+            bold: true);
+        description.Rect.Pivot = new Vector2(0f, 1f);
+        var coin = CoinUiContent.CreateCoinImage(new SceneObject("Coin", look.Transform), 64f);
+        coin.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-200f, 0f), new Vector2(64f, 64f));
+        prize = UiPalette.Text(look.Transform, "Prize", "", 52f, UiPalette.GOLD, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(140f, 64f), TextAlign.Right, bold: true);
+        prize.Rect.Pivot = new Vector2(1f, 0.5f);
+        return look.SceneObject;
+    }
+
     /// <summary>One of the bar's panels: a nested canvas, so the one sliding in can draw over the one leaving.</summary>
     private static Canvas Panel(Transform parent, string name, int sortOrder)
     {

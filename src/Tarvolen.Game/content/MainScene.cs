@@ -75,7 +75,9 @@ public sealed record EconomyScreens(
     LeaderboardsScreen Leaderboards,
     UiButton LeaderboardsBack,
     DailyChallengeManager Challenges,
-    DailyChallengeUI ChallengeBar);
+    DailyChallengeUI ChallengeBar,
+    AllChallengesScreen AllChallenges,
+    UiButton AllChallengesContinue);
 
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
@@ -126,6 +128,7 @@ public static class MainScene
         var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton);
         var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
+        var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
 
         // The counter sits over the screens, and the flying coins over everything.
@@ -158,10 +161,12 @@ public static class MainScene
             m_challengeProgressUI = challengeBar.MenuBar,
             m_challengeProgressInRaceUI = challengeBar.InRaceBar,
             m_leaderboardsUI = leaderboardsPanel.Panel,
+            m_allChallengesUI = allChallenges,
             m_topBarButtonsUI = topBar,
         };
         new SceneObject("UserInterface").AttachComponent(userInterface);
         var leaderboards = LeaderboardsContent.AddScreen(leaderboardsPanel, userInterface);
+        allChallengesContinue.OnClick.AddListener(userInterface.SetEnd);
         // The calendar greets the player in the menu; a race started under it takes it away.
         userInterface.StateChanged += state =>
         {
@@ -206,7 +211,7 @@ public static class MainScene
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
-            challengeBar.Bar);
+            challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
     }
 }

@@ -13,55 +13,6 @@ namespace Tarvolen.Tests.Game.DailyChallenges;
 
 public class DailyChallengeManagerTests
 {
-    /// <summary>One run of the program: the challenge bar and the manager over a list of five total-distance challenges.</summary>
-    private sealed class Run : IDisposable
-    {
-        public Run(IPreferenceStore store, DateTime now, bool enabled = true, DailyChallenge[]? list = null)
-        {
-            Host = new HeadlessHost();
-            Platform.Preferences = store;
-            Platform.Clock = new FixedClock(now);
-            Keys.CHALLENGES_DISABLED = !enabled;
-            Coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
-            Bar = DailyChallengesContent.BuildBar(UiFactory.CreateCanvas("Interface").Transform, 0).Bar;
-            List = list ?? Enumerable.Range(0, 5).Select(i => (DailyChallenge)new DriveInTotalChallenge
-            {
-                m_description = "Drive " + (i + 1) * 10,
-                m_targetProgress = (i + 1) * 10,
-                m_coinPrize = 100 + i,
-            }).ToArray();
-            var distance = new SceneObject("DistanceTracker").AddComponent<DistanceTracker>();
-            Manager = new SceneObject("DailyChallengeManager").AttachComponent(new DailyChallengeManager
-            {
-                m_challengeUi = Bar,
-                m_distanceTracker = distance,
-                m_listOfChallenges = List,
-            });
-        }
-
-        public HeadlessHost Host { get; }
-
-        public CoinTracker Coins { get; }
-
-        public DailyChallengeUI Bar { get; }
-
-        public DailyChallenge[] List { get; }
-
-        public DailyChallengeManager Manager { get; }
-
-        public int ActiveIndex => Array.IndexOf(List, Manager.ActiveChallenge);
-
-        /// <summary>Drives the active challenge to its target and lets the cleared panel slide in.</summary>
-        public void ClearActive()
-        {
-            var challenge = Manager.ActiveChallenge!;
-            for (int i = challenge.Progress; i < challenge.TargetProgress; i++) challenge.OnDistanceUpdate(1);
-            Assert.True(Host.StepUntil(() => !Bar.IsSliding, 600));
-        }
-
-        public void Dispose() => Host.Dispose();
-    }
-
     private static readonly DateTime NOON = Platform.DEFAULT_TEST_TIME;
 
     private static int Get(IPreferenceStore store, string key) => store.GetInt(key, int.MinValue);
@@ -70,7 +21,7 @@ public class DailyChallengeManagerTests
     public void TheFirstRunEverSetsUpTheDayOnTheFirstChallengeAndShowsItsPanelAtOnce()
     {
         var store = new InMemoryPreferenceStore();
-        using var run = new Run(store, NOON);
+        using var run = new ChallengeRun(store, NOON);
 
         Assert.Equal(0, run.ActiveIndex);
         Assert.Equal((NOON.DayOfYear, 0, 0, 3, 0, 1), (Get(store, Keys.LAST_DAILY_CHALLENGE_DAY_PREF), Get(store, Keys.FIRST_DAILY_CHALLENGE_TODAY_PREF),
@@ -99,7 +50,7 @@ public class DailyChallengeManagerTests
         store.SetInt(Keys.DAILY_CHALLENGES_LEFT_PREF, leftYesterday);
         store.SetInt(Keys.ACTIVE_DAILY_PROGRESS_PREF, 7);
         store.SetInt(Keys.SHOW_ALL_CHALLENGES_SCREEN_PREF, 0);
-        using var run = new Run(store, NOON);
+        using var run = new ChallengeRun(store, NOON);
 
         Assert.Equal(first, run.ActiveIndex);
         Assert.Equal(today, string.Join(",", run.Manager.GetDailyChallengeIds()));
@@ -116,7 +67,7 @@ public class DailyChallengeManagerTests
     public void ALaterStartOnTheSameDayGoesOnWithTheStoredChallengeAndProgress(int years)
     {
         var store = new InMemoryPreferenceStore();
-        using (var first = new Run(store, NOON))
+        using (var first = new ChallengeRun(store, NOON))
         {
             first.ClearActive();
             Assert.Null(first.Manager.ActiveChallenge);
@@ -126,7 +77,7 @@ public class DailyChallengeManagerTests
             first.Manager.RaceEnded(false);
         }
 
-        using var later = new Run(store, NOON.AddYears(years).AddHours(3));
+        using var later = new ChallengeRun(store, NOON.AddYears(years).AddHours(3));
         Assert.Equal(1, later.ActiveIndex);
         Assert.Equal(4, later.Manager.ActiveChallenge!.Progress);
         Assert.Equal("Daily Challenge 2 / 3", later.Bar.HeaderText);
@@ -137,7 +88,7 @@ public class DailyChallengeManagerTests
     public void ThreeClearsEachPayAndMoveOnAtTheNextSceneLoadAndTheThirdLeavesTheAllClearedBar()
     {
         var store = new InMemoryPreferenceStore();
-        using var run = new Run(store, NOON);
+        using var run = new ChallengeRun(store, NOON);
         var analytics = (RecordingAnalyticsService)Platform.Analytics;
         for (int k = 0; k < 3; k++)
         {
@@ -180,7 +131,7 @@ public class DailyChallengeManagerTests
         var now = NOON.Date.AddHours(hour);
         store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, now.DayOfYear);
         store.SetInt(Keys.DAILY_CHALLENGES_LEFT_PREF, 0);
-        using var run = new Run(store, now);
+        using var run = new ChallengeRun(store, now);
         Assert.Null(run.Manager.ActiveChallenge);
         Assert.Equal("Reset In: " + hours + " h", run.Bar.ResetsInText);
         Assert.Same(run.Bar.m_allClearedBar, run.Bar.CurrentBar);
@@ -197,7 +148,7 @@ public class DailyChallengeManagerTests
         store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, NOON.DayOfYear);
         store.SetInt(Keys.ACTIVE_DAILY_ID_PREF, stored);
         store.SetInt(Keys.ACTIVE_DAILY_PROGRESS_PREF, 8);
-        using var run = new Run(store, NOON);
+        using var run = new ChallengeRun(store, NOON);
         Assert.Equal(0, run.ActiveIndex);
         Assert.Equal(0, run.Manager.ActiveChallenge!.Progress);
         Assert.Equal((0, 0), (Get(store, Keys.ACTIVE_DAILY_ID_PREF), Get(store, Keys.ACTIVE_DAILY_PROGRESS_PREF)));
@@ -211,7 +162,7 @@ public class DailyChallengeManagerTests
         store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, NOON.DayOfYear);
         store.SetInt(Keys.FIRST_DAILY_CHALLENGE_TODAY_PREF, 4);
         store.SetInt(Keys.ACTIVE_DAILY_ID_PREF, 4);
-        using var run = new Run(store, NOON);
+        using var run = new ChallengeRun(store, NOON);
         Assert.Equal(new[] { 4, 0, 1 }, run.Manager.GetDailyChallengeIds());
     }
 
@@ -220,7 +171,7 @@ public class DailyChallengeManagerTests
     {
         var store = new InMemoryPreferenceStore();
         store.SetInt(Keys.SHOW_ALL_CHALLENGES_SCREEN_PREF, 1);
-        using var run = new Run(store, NOON, enabled: false);
+        using var run = new ChallengeRun(store, NOON, enabled: false);
         run.Manager.SceneLoaded();
         var car = new SceneObject("Car").AddComponent<TrackCarMovement>();
         run.Manager.RaceStarted(new SceneObject("Race").AddComponent<TrackRaceInitializer>(), car);
@@ -246,7 +197,7 @@ public class DailyChallengeManagerTests
         DailyChallenge challenge = kind == "total"
             ? new DriveInTotalChallenge { m_targetProgress = 1000 }
             : new DriveInOneRaceChallenge { m_targetProgress = 1000 };
-        using var run = new Run(store, NOON, list: [challenge]);
+        using var run = new ChallengeRun(store, NOON, list: [challenge]);
         var race = new SceneObject("Race").AddComponent<TrackRaceInitializer>();
         var car = new SceneObject("Car").AddComponent<TrackCarMovement>();
 
