@@ -39,7 +39,7 @@ public interface ILocalLeaderboard
     /// <summary>The signed-in player; null until the first sign-in.</summary>
     LocalPlayerProfile? Player { get; }
 
-    /// <summary>The board's highest reported scores, best first, each with the time it was first reached.</summary>
+    /// <summary>The board's highest reported scores above 0, best first, each with the time it was first reached.</summary>
     IReadOnlyList<LeaderboardReport> BestReports(string boardId, int count);
 
     /// <summary>The board's latest reports, newest first.</summary>

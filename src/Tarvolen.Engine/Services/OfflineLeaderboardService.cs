@@ -62,11 +62,13 @@ public sealed class OfflineLeaderboardService : LeaderboardServiceBase, ILocalLe
         ShowRequested?.Invoke(boardId);
     }
 
+    /// <summary>The board's highest reported scores above 0, best first, each from the time it was first reached.</summary>
     public IReadOnlyList<LeaderboardReport> BestReports(string boardId, int count)
     {
         if (!m_data.Boards.TryGetValue(boardId, out var board)) return Array.Empty<LeaderboardReport>();
-        var candidates = new List<LeaderboardReport>(board.Reports);
-        if (board.Best != null) candidates.Add(board.Best);
+        // A first race reports the total from before its own record, 0: a report, but no total worth listing.
+        var candidates = board.Reports.FindAll(static r => r.Score > 0);
+        if (board.Best is { Score: > 0 }) candidates.Add(board.Best);
         // The earliest report of each score: the day that total was first reached.
         candidates.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Time.CompareTo(b.Time));
         var best = new List<LeaderboardReport>(count);

@@ -23,6 +23,8 @@ internal static class DailyChallengesContent
     internal const float SECONDS_BEFORE_BAR_CHANGE = 1f;
 
     private const float BAR_WIDTH = 600f;
+    private const float DETAILS_WIDTH = 1120f;
+    private const float DETAILS_HEIGHT = 150f;
     private const float PANEL_HEIGHT = 190f;
 
     /// <summary>
@@ -68,29 +70,30 @@ internal static class DailyChallengesContent
         progress.Wrap = true;
         progress.Rect.Pivot = Vector2.Zero;
         var prizeIcon = CoinUiContent.CreateCoinImage(new SceneObject("PrizeIcon", progressBar.Transform), 56f);
-        prizeIcon.Rect.Place(new Vector2(1f, 1f), new Vector2(-100f, -60f), new Vector2(56f, 56f));
-        var prize = UiPalette.Text(progressBar.Transform, "Prize", "", 40f, UiPalette.GOLD, new Vector2(1f, 1f), new Vector2(-100f, -118f), new Vector2(150f, 50f), bold: true);
+        prizeIcon.Rect.Place(new Vector2(1f, 1f), new Vector2(-72f, -34f), new Vector2(56f, 56f));
+        var prize = UiPalette.Text(progressBar.Transform, "Prize", "", 40f, UiPalette.GOLD, new Vector2(1f, 1f), new Vector2(-40f, -96f), new Vector2(120f, 50f), bold: true);
         var tick = UiPalette.Text(progressBar.Transform, "Tick", "\u2713", 70f, UiPalette.TEAL, new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(80f, 80f), bold: true);
         tick.SceneObject.SetActive(false);
 
         var clearedBar = Panel(panels.Transform, "Cleared", sortOrder);
-        UiPalette.Text(clearedBar.Transform, "Title", "CHALLENGE CLEARED!", 44f, UiPalette.TEAL, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(BAR_WIDTH, 60f), bold: true);
+        UiPalette.Text(clearedBar.Transform, "Title", "CHALLENGE CLEARED!", 44f, UiPalette.TEAL, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(BAR_WIDTH, 60f), bold: true);
         var clearedIcon = CoinUiContent.CreateCoinImage(new SceneObject("PrizeIcon", clearedBar.Transform), 64f);
-        clearedIcon.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-70f, 60f), new Vector2(64f, 64f));
-        var clearedPrize = UiPalette.Text(clearedBar.Transform, "Prize", "", 52f, UiPalette.GOLD, new Vector2(0.5f, 0f), new Vector2(40f, 60f), new Vector2(160f, 64f), TextAlign.Left,
+        clearedIcon.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-70f, 32f), new Vector2(64f, 64f));
+        var clearedPrize = UiPalette.Text(clearedBar.Transform, "Prize", "", 52f, UiPalette.GOLD, new Vector2(0.5f, 0f), new Vector2(40f, 32f), new Vector2(160f, 64f), TextAlign.Left,
             bold: true);
         clearedIcon.SceneObject.SetActive(false);
 
         var allClearedBar = Panel(panels.Transform, "AllCleared", sortOrder);
-        UiPalette.Text(allClearedBar.Transform, "Title", "ALL CLEARED FOR TODAY", 40f, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(BAR_WIDTH, 60f),
+        UiPalette.Text(allClearedBar.Transform, "Title", "ALL CLEARED FOR TODAY", 40f, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(BAR_WIDTH, 60f),
             bold: true);
-        var resetsIn = UiPalette.Text(allClearedBar.Transform, "ResetsIn", "", 36f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(BAR_WIDTH, 50f));
+        var resetsIn = UiPalette.Text(allClearedBar.Transform, "ResetsIn", "", 36f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(BAR_WIDTH, 50f));
         menu.SceneObject.SetActive(false);
 
         var inRace = UiFactory.CreateRect(holder.Transform, "InRaceBar");
-        inRace.Place(new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(520f, 90f), new Vector2(0f, 1f));
-        var counter = UiPalette.Panel(inRace.Transform, "Counter", UiPalette.PANEL, 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 90f));
-        var counterText = UiPalette.Text(counter.Transform, "Text", "", 35f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 80f));
+        // Under the race status, clear of the pause and retry buttons beside it.
+        inRace.Place(new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(440f, 90f), new Vector2(0f, 1f));
+        var counter = UiPalette.Panel(inRace.Transform, "Counter", UiPalette.PANEL, 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f));
+        var counterText = UiPalette.Text(counter.Transform, "Text", "", 35f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 80f));
         counterText.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         counter.SceneObject.SetActive(false);
         inRace.SceneObject.SetActive(false);
@@ -133,14 +136,14 @@ internal static class DailyChallengesContent
     {
         var shade = UiFactory.CreateImage(root, "AllChallenges", Color.FromBytes(6, 10, 20, 150));
         shade.Rect.Stretch();
-        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1300f, 900f));
+        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.MODAL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1300f, 900f));
         var stripe = UiFactory.CreateImage(card.Transform, "Accent", UiPalette.ORANGE, 4f);
         stripe.CatchesTouches = false;
         stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
-        var title = UiPalette.Text(card.Transform, "Title", "DAILY CHALLENGES", 68f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1200f, 84f), bold: true);
+        var title = UiPalette.Text(card.Transform, "Title", "DAILY CHALLENGES", 68f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(1200f, 84f), bold: true);
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         UiPalette.Text(card.Transform, "Subtitle", "Three a day, one after the other. Clear one to open the next.", 32f, UiPalette.MUTED, new Vector2(0.5f, 1f),
-            new Vector2(0f, -140f), new Vector2(1200f, 44f));
+            new Vector2(0f, -150f), new Vector2(1200f, 44f));
         var bars = new ChallengeDetailsBar[3];
         for (int i = 0; i < bars.Length; i++) bars[i] = DetailsBar(card.Transform, i);
         cont = UiPalette.Button(card.Transform, "Continue", "CONTINUE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(440f, 100f));
@@ -151,24 +154,23 @@ internal static class DailyChallengesContent
 
     private static ChallengeDetailsBar DetailsBar(Transform card, int index)
     {
-        const float width = 1120f, height = 170f;
         var bar = UiFactory.CreateRect(card, "Challenge" + (index + 1));
-        bar.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f - index * (height + 24f)), new Vector2(width, height), new Vector2(0.5f, 1f));
+        bar.Place(new Vector2(0.5f, 1f), new Vector2(0f, -215f - index * (DETAILS_HEIGHT + 20f)), new Vector2(DETAILS_WIDTH, DETAILS_HEIGHT), new Vector2(0.5f, 1f));
 
         var locked = State(bar.Transform, "Locked", UiPalette.ROW, out var lockedDescription, out var lockedPrize, UiPalette.MUTED);
-        UiPalette.Text(locked.Transform, "Lock", "LOCKED", 30f, UiPalette.MUTED, new Vector2(0f, 0f), new Vector2(130f, 26f), new Vector2(400f, 44f), TextAlign.BottomLeft, bold: true)
+        UiPalette.Text(locked.Transform, "Lock", "LOCKED", 30f, UiPalette.MUTED, new Vector2(0f, 0f), new Vector2(130f, 20f), new Vector2(400f, 44f), TextAlign.BottomLeft, bold: true)
             .Rect.Pivot = Vector2.Zero;
 
         var open = State(bar.Transform, "Open", UiPalette.PANEL_LIGHT, out var openDescription, out var openPrize, Color.White);
         var accent = UiFactory.CreateImage(open.Transform, "Accent", UiPalette.ORANGE, 4f);
         accent.CatchesTouches = false;
-        accent.Rect.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, height - 40f), new Vector2(0f, 0.5f));
-        var progress = UiPalette.Text(open.Transform, "Progress", "", 30f, UiPalette.TEAL, new Vector2(0f, 0f), new Vector2(130f, 26f), new Vector2(600f, 44f), TextAlign.BottomLeft,
+        accent.Rect.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, DETAILS_HEIGHT - 40f), new Vector2(0f, 0.5f));
+        var progress = UiPalette.Text(open.Transform, "Progress", "", 30f, UiPalette.TEAL, new Vector2(0f, 0f), new Vector2(130f, 20f), new Vector2(600f, 44f), TextAlign.BottomLeft,
             bold: true);
         progress.Rect.Pivot = Vector2.Zero;
 
         var complete = State(bar.Transform, "Complete", Color.FromBytes(24, 92, 88, 235), out var completeDescription, out var completePrize, Color.White);
-        UiPalette.Text(complete.Transform, "Done", "\u2713 COMPLETE", 30f, UiPalette.TEAL, new Vector2(0f, 0f), new Vector2(130f, 26f), new Vector2(400f, 44f), TextAlign.BottomLeft,
+        UiPalette.Text(complete.Transform, "Done", "\u2713 COMPLETE", 30f, UiPalette.TEAL, new Vector2(0f, 0f), new Vector2(130f, 20f), new Vector2(400f, 44f), TextAlign.BottomLeft,
             bold: true).Rect.Pivot = Vector2.Zero;
 
         var number = UiPalette.Text(bar.Transform, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72f, UiPalette.GOLD, new Vector2(0f, 0.5f),
@@ -190,8 +192,8 @@ internal static class DailyChallengesContent
     /// <summary>One look of a details bar: its plate, the description and the prize with its coin.</summary>
     private static SceneObject State(Transform bar, string name, Color plate, out UiLabel description, out UiLabel prize, Color textColor)
     {
-        var look = UiPalette.Panel(bar, name, plate, 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 170f));
-        description = UiPalette.Text(look.Transform, "Description", "", 40f, textColor, new Vector2(0f, 1f), new Vector2(130f, -26f), new Vector2(760f, 56f), TextAlign.TopLeft,
+        var look = UiPalette.Panel(bar, name, plate, 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DETAILS_WIDTH, DETAILS_HEIGHT));
+        description = UiPalette.Text(look.Transform, "Description", "", 40f, textColor, new Vector2(0f, 1f), new Vector2(130f, -20f), new Vector2(760f, 56f), TextAlign.TopLeft,
             bold: true);
         description.Rect.Pivot = new Vector2(0f, 1f);
         var coin = CoinUiContent.CreateCoinImage(new SceneObject("Coin", look.Transform), 64f);

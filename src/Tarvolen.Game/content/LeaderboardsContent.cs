@@ -28,20 +28,20 @@ internal static class LeaderboardsContent
     {
         var shade = UiFactory.CreateImage(root, "Leaderboards", Color.FromBytes(6, 10, 20, 150));
         shade.Rect.Stretch();
-        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1400f, 860f));
+        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.MODAL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1400f, 860f));
         var stripe = UiFactory.CreateImage(card.Transform, "Accent", UiPalette.ORANGE, 4f);
         stripe.CatchesTouches = false;
         stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
-        var title = UiPalette.Text(card.Transform, "Title", "LEADERBOARD", 68f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1200f, 84f), bold: true);
+        var title = UiPalette.Text(card.Transform, "Title", "LEADERBOARD", 68f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(1200f, 84f), bold: true);
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
-        UiPalette.Text(card.Transform, "Subtitle", "The total of your best stage scores", 32f, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1200f, 44f));
-        var player = UiPalette.Text(card.Transform, "Player", "", 34f, UiPalette.TEAL, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(1200f, 48f), bold: true);
+        UiPalette.Text(card.Transform, "Subtitle", "The total of your best stage scores", 32f, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1200f, 44f));
+        var player = UiPalette.Text(card.Transform, "Player", "", 34f, UiPalette.TEAL, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1200f, 48f), bold: true);
 
         Column(card.Transform, "BestTotals", "BEST TOTALS", -330f, out var bestScores, out var bestTimes);
         Column(card.Transform, "RecentReports", "RECENT REPORTS", 330f, out var recentScores, out var recentTimes);
         var empty = UiPalette.Text(card.Transform, "Empty", "Finish a race to post your first total.", 36f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f),
             new Vector2(1200f, 60f));
-        var back = UiPalette.Button(card.Transform, "Back", "BACK", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 100f));
+        var back = UiPalette.Button(card.Transform, "Back", "BACK", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 65f), new Vector2(420f, 100f));
         shade.SceneObject.SetActive(false);
         return new LeaderboardsPanel(shade.SceneObject, player, bestScores, bestTimes, recentScores, recentTimes, empty.SceneObject, back);
     }
@@ -85,7 +85,7 @@ internal static class LeaderboardsContent
     private static void Column(Transform card, string name, string heading, float x, out UiLabel[] scores, out UiLabel[] times)
     {
         var column = UiFactory.CreateRect(card, name);
-        column.Place(new Vector2(0.5f, 1f), new Vector2(x, -250f), new Vector2(600f, 80f + ROWS * ROW_HEIGHT), new Vector2(0.5f, 1f));
+        column.Place(new Vector2(0.5f, 1f), new Vector2(x, -260f), new Vector2(600f, 80f + ROWS * ROW_HEIGHT), new Vector2(0.5f, 1f));
         UiPalette.Text(column.Transform, "Heading", heading, 34f, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(600f, 56f), bold: true);
         scores = new UiLabel[ROWS];
         times = new UiLabel[ROWS];

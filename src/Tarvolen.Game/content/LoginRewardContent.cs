@@ -25,7 +25,7 @@ internal static class LoginRewardContent
     {
         var shade = UiFactory.CreateImage(overlay, "LoginRewards", Color.FromBytes(6, 10, 20, 150));
         shade.Rect.Stretch();
-        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600f, 640f));
+        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.MODAL, 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600f, 700f));
         var stripe = UiFactory.CreateImage(card.Transform, "Accent", UiPalette.ORANGE, 4f);
         stripe.CatchesTouches = false;
         stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
@@ -39,10 +39,10 @@ internal static class LoginRewardContent
         for (int i = 0; i < REWARDS.Length; i++)
         {
             float x = -rowWidth * 0.5f + TILE_WIDTH * 0.5f + i * (TILE_WIDTH + TILE_GAP);
-            tiles[i] = BuildTile(card.Transform, i, REWARDS[i], new Vector2(x, 10f));
+            tiles[i] = BuildTile(card.Transform, i, REWARDS[i], new Vector2(x, 0f));
         }
 
-        close = UiPalette.Button(card.Transform, "Collect", "COLLECT", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(440f, 100f));
+        close = UiPalette.Button(card.Transform, "Collect", "COLLECT", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(440f, 100f));
         shade.SceneObject.SetActive(false);
 
         var manager = new DailyLoginRewardManager

@@ -63,12 +63,12 @@ public class LeaderboardTests
     }
 
     [Fact]
-    public void EveryReportIsKeptWithItsTimeAndTheBestTotalsListEachScoreOnceFromWhenItWasFirstReached()
+    public void EveryReportIsKeptWithItsTimeAndTheBestTotalsListEachScoreAbove0OnceFromWhenItWasFirstReached()
     {
         var files = new InMemoryFileStore();
         var clock = new FixedClock(Platform.DEFAULT_TEST_TIME);
         var board = SignedIn(files, clock);
-        foreach (long score in new long[] { 100, 300, 300, 200, 900 })
+        foreach (long score in new long[] { 0, 100, 300, 300, 200, 900 })
         {
             board.ReportScore(score, BOARD, _ => { });
             clock.Advance(TimeSpan.FromHours(1));
@@ -78,7 +78,8 @@ public class LeaderboardTests
         Assert.Equal(new long[] { 900, 200, 300 }, reloaded.RecentReports(BOARD, 3).Select(r => r.Score));
         var best = reloaded.BestReports(BOARD, 3);
         Assert.Equal(new long[] { 900, 300, 200 }, best.Select(r => r.Score));
-        Assert.Equal(Platform.DEFAULT_TEST_TIME.AddHours(1), best[1].Time);
+        Assert.Equal(Platform.DEFAULT_TEST_TIME.AddHours(2), best[1].Time);
+        Assert.Equal(new long[] { 900, 300, 200, 100 }, reloaded.BestReports(BOARD, 10).Select(r => r.Score));
         Assert.Empty(reloaded.BestReports("other", 3));
     }
 
