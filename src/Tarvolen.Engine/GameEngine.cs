@@ -36,7 +36,6 @@ public sealed class GameEngine : IDisposable
         Input = new InputState();
         Rendering = new RenderWorld();
         Audio = new AudioSystem(this);
-        SynthesizedSounds.RegisterAll(Audio);
         s_current = this;
         Scenes = new SceneManager();
     }

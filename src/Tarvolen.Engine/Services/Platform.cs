@@ -55,10 +55,11 @@ public static class Platform
 
     /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
-    /// clock and opener, and the leaderboard service the environment chooses (<see cref="LeaderboardServices"/>).
-    /// Dispose the result at exit to close the analytics file.
+    /// clock, the host's <paramref name="application"/> services (recording ones when none are given, as headless
+    /// runs have no browser to open) and the leaderboard service the environment chooses
+    /// (<see cref="LeaderboardServices"/>). Dispose the result at exit to close the analytics file.
     /// </summary>
-    public static IDisposable InstallDesktop(string dataFolder, string version)
+    public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
         var analytics = new FileAnalyticsService(files.DataFolderPath);
@@ -66,7 +67,7 @@ public static class Platform
         Files = files;
         Preferences = new FilePreferenceStore(files.DataFolderPath);
         Clock = clock;
-        Application = new DesktopApplicationServices(version);
+        Application = application ?? new RecordingApplicationServices(version);
         Analytics = analytics;
         Leaderboard = LeaderboardServices.FromEnvironment(files, clock);
         return analytics;

@@ -14,9 +14,9 @@ internal sealed record ChallengeBarPanels(DailyChallengeUI Bar, SceneObject Menu
 internal static class DailyChallengesContent
 {
     /// <summary>Where the bar's panels rest, and where they come from and go to (off the screen's left edge, then down).</summary>
-    internal static readonly Vector2 START_POS = new(-680f, 0f);
-    internal static readonly Vector2 MIDDLE_POS = Vector2.Zero;
-    internal static readonly Vector2 END_POS = new(0f, -260f);
+    public static readonly Vector2 START_POS = new(-680f, 0f);
+    public static readonly Vector2 MIDDLE_POS = Vector2.Zero;
+    public static readonly Vector2 END_POS = new(0f, -260f);
 
     /// <summary>A slide takes half a second, a second after the change, so the player sees the panel it replaces.</summary>
     internal const float BAR_CHANGE_RATE = 2f;

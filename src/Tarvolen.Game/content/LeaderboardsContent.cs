@@ -18,9 +18,9 @@ internal static class LeaderboardsContent
     /// <summary>The first visit's reward.</summary>
     public const int REWARD_COINS = 200;
 
-    internal static readonly ImageAsset DEFAULT_ICON = new(UiPalette.PANEL, Glyph: "\u2605");
-    internal static readonly ImageAsset GIFT_ICON = new(UiPalette.ORANGE, Glyph: "\u2605");
-    internal static readonly ImageAsset GIFT_OPEN_ICON = new(UiPalette.GOLD, Glyph: "\u2713");
+    public static readonly ImageAsset DEFAULT_ICON = new(UiPalette.PANEL, Glyph: "\u2605");
+    public static readonly ImageAsset GIFT_ICON = new(UiPalette.ORANGE, Glyph: "\u2605");
+    public static readonly ImageAsset GIFT_OPEN_ICON = new(UiPalette.GOLD, Glyph: "\u2713");
 
     private const float ROW_HEIGHT = 74f;
 

@@ -10,11 +10,11 @@ namespace TARVOLEN.Content;
 internal static class LoginRewardContent
 {
     /// <summary>Coins of each streak day; the last one pays every day after the week, too.</summary>
-    internal static readonly int[] REWARDS = [25, 50, 75, 100, 150, 200, 300];
+    public static readonly int[] REWARDS = [25, 50, 75, 100, 150, 200, 300];
 
-    internal static readonly ImageAsset UNCLAIMED_BG = new(UiPalette.PANEL_LIGHT);
-    internal static readonly ImageAsset CLAIMED_BG = new(Color.FromBytes(24, 92, 88, 235));
-    internal static readonly ImageAsset TODAYS_REWARD_BG = new(UiPalette.ORANGE);
+    public static readonly ImageAsset UNCLAIMED_BG = new(UiPalette.PANEL_LIGHT);
+    public static readonly ImageAsset CLAIMED_BG = new(Color.FromBytes(24, 92, 88, 235));
+    public static readonly ImageAsset TODAYS_REWARD_BG = new(UiPalette.ORANGE);
 
     private const float TILE_WIDTH = 196f;
     private const float TILE_HEIGHT = 270f;

@@ -10,9 +10,6 @@ namespace TARVOLEN.Content;
 /// <summary>The race HUD: the drift area and its button, the name tags, lap and time, the start countdown.</summary>
 internal static class RaceHudContent
 {
-    /// <summary>Keyboard players hold Space or Enter (or the gamepad's A) where a finger would hold the screen.</summary>
-    internal static readonly Key[] DRIFT_KEYS = [Key.Space, Key.Enter];
-
     internal static SceneObject BuildRaceHud(Transform root, out UiLabel lapText, out UiLabel timeText, out SceneObject timeGroup,
         out CountDownUI countdown, out DriftInputArea drift, out NameTagManager tags)
     {
@@ -23,7 +20,7 @@ internal static class RaceHudContent
         var areaImage = UiFactory.CreateImage(hud.Transform, "DriftInputArea", new Color(0f, 0f, 0f, 0f));
         areaImage.Rect.Stretch();
         var area = areaImage.AddComponent<UiPointerArea>();
-        area.PressKeys = DRIFT_KEYS;
+        area.PressKeys = DriftKeys.KEYS;
         area.PressedByGamepadA = true;
         var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", new Color(1f, 1f, 1f, 0.16f), 110f);
         button.Rect.Place(new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(220f, 220f));

@@ -248,7 +248,8 @@ public sealed class Game : Component
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
-        // The record itself was stored at the finish; a late gain batch that raised the score is merged in here.
+        // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
+        if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
         if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
 
         var analytics = Platform.Analytics;

@@ -5,7 +5,9 @@ namespace TARVOLEN;
 /// <summary>Time texts of the race HUD and the end screen.</summary>
 public static class ParseUtility
 {
+#pragma warning disable IDE1006 // the default format's name in the design
     private static readonly string _defaultTimeFormat = "{0:D2}:{1:D2}";
+#pragma warning restore IDE1006
 
     // The longest time a TimeSpan holds; anything longer (only an infinite or absurd time) is shown as this.
     private static readonly long s_maxMilliseconds = TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerMillisecond;

@@ -13,7 +13,7 @@ namespace Tarvolen.Tests.Game.DailyChallenges;
 
 public class DailyChallengeManagerTests
 {
-    private static readonly DateTime NOON = Platform.DEFAULT_TEST_TIME;
+    private static readonly DateTime s_noon = Platform.DEFAULT_TEST_TIME;
 
     private static int Get(IPreferenceStore store, string key) => store.GetInt(key, int.MinValue);
 
@@ -21,10 +21,10 @@ public class DailyChallengeManagerTests
     public void TheFirstRunEverSetsUpTheDayOnTheFirstChallengeAndShowsItsPanelAtOnce()
     {
         var store = new InMemoryPreferenceStore();
-        using var run = new ChallengeRun(store, NOON);
+        using var run = new ChallengeRun(store, s_noon);
 
         Assert.Equal(0, run.ActiveIndex);
-        Assert.Equal((NOON.DayOfYear, 0, 0, 3, 0, 1), (Get(store, Keys.LAST_DAILY_CHALLENGE_DAY_PREF), Get(store, Keys.FIRST_DAILY_CHALLENGE_TODAY_PREF),
+        Assert.Equal((s_noon.DayOfYear, 0, 0, 3, 0, 1), (Get(store, Keys.LAST_DAILY_CHALLENGE_DAY_PREF), Get(store, Keys.FIRST_DAILY_CHALLENGE_TODAY_PREF),
             Get(store, Keys.ACTIVE_DAILY_ID_PREF), Get(store, Keys.DAILY_CHALLENGES_LEFT_PREF), Get(store, Keys.ACTIVE_DAILY_PROGRESS_PREF),
             Get(store, Keys.SHOW_ALL_CHALLENGES_SCREEN_PREF)));
         Assert.Equal("Daily Challenge 1 / 3", run.Bar.HeaderText);
@@ -45,12 +45,12 @@ public class DailyChallengeManagerTests
     public void ANewDayStartsAfterTheChallengeCurrentAtTheEndOfTheLastDayAndWraps(int lastActive, int leftYesterday, int first, string today)
     {
         var store = new InMemoryPreferenceStore();
-        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, NOON.DayOfYear - 1);
+        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, s_noon.DayOfYear - 1);
         store.SetInt(Keys.ACTIVE_DAILY_ID_PREF, lastActive);
         store.SetInt(Keys.DAILY_CHALLENGES_LEFT_PREF, leftYesterday);
         store.SetInt(Keys.ACTIVE_DAILY_PROGRESS_PREF, 7);
         store.SetInt(Keys.SHOW_ALL_CHALLENGES_SCREEN_PREF, 0);
-        using var run = new ChallengeRun(store, NOON);
+        using var run = new ChallengeRun(store, s_noon);
 
         Assert.Equal(first, run.ActiveIndex);
         Assert.Equal(today, string.Join(",", run.Manager.GetDailyChallengeIds()));
@@ -67,7 +67,7 @@ public class DailyChallengeManagerTests
     public void ALaterStartOnTheSameDayGoesOnWithTheStoredChallengeAndProgress(int years)
     {
         var store = new InMemoryPreferenceStore();
-        using (var first = new ChallengeRun(store, NOON))
+        using (var first = new ChallengeRun(store, s_noon))
         {
             first.ClearActive();
             Assert.Null(first.Manager.ActiveChallenge);
@@ -77,7 +77,7 @@ public class DailyChallengeManagerTests
             first.Manager.RaceEnded(false);
         }
 
-        using var later = new ChallengeRun(store, NOON.AddYears(years).AddHours(3));
+        using var later = new ChallengeRun(store, s_noon.AddYears(years).AddHours(3));
         Assert.Equal(1, later.ActiveIndex);
         Assert.Equal(4, later.Manager.ActiveChallenge!.Progress);
         Assert.Equal("Daily Challenge 2 / 3", later.Bar.HeaderText);
@@ -88,7 +88,7 @@ public class DailyChallengeManagerTests
     public void ThreeClearsEachPayAndMoveOnAtTheNextSceneLoadAndTheThirdLeavesTheAllClearedBar()
     {
         var store = new InMemoryPreferenceStore();
-        using var run = new ChallengeRun(store, NOON);
+        using var run = new ChallengeRun(store, s_noon);
         var analytics = (RecordingAnalyticsService)Platform.Analytics;
         for (int k = 0; k < 3; k++)
         {
@@ -128,7 +128,7 @@ public class DailyChallengeManagerTests
     public void TheAllClearedBarCountsTheHoursToMidnight(int hour, int hours)
     {
         var store = new InMemoryPreferenceStore();
-        var now = NOON.Date.AddHours(hour);
+        var now = s_noon.Date.AddHours(hour);
         store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, now.DayOfYear);
         store.SetInt(Keys.DAILY_CHALLENGES_LEFT_PREF, 0);
         using var run = new ChallengeRun(store, now);
@@ -145,10 +145,10 @@ public class DailyChallengeManagerTests
     {
         using var log = new LogCapture();
         var store = new InMemoryPreferenceStore();
-        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, NOON.DayOfYear);
+        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, s_noon.DayOfYear);
         store.SetInt(Keys.ACTIVE_DAILY_ID_PREF, stored);
         store.SetInt(Keys.ACTIVE_DAILY_PROGRESS_PREF, 8);
-        using var run = new ChallengeRun(store, NOON);
+        using var run = new ChallengeRun(store, s_noon);
         Assert.Equal(0, run.ActiveIndex);
         Assert.Equal(0, run.Manager.ActiveChallenge!.Progress);
         Assert.Equal((0, 0), (Get(store, Keys.ACTIVE_DAILY_ID_PREF), Get(store, Keys.ACTIVE_DAILY_PROGRESS_PREF)));
@@ -159,10 +159,10 @@ public class DailyChallengeManagerTests
     public void AStoredFirstChallengeOutsideTheListWrapsTodaysList()
     {
         var store = new InMemoryPreferenceStore();
-        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, NOON.DayOfYear);
+        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, s_noon.DayOfYear);
         store.SetInt(Keys.FIRST_DAILY_CHALLENGE_TODAY_PREF, 4);
         store.SetInt(Keys.ACTIVE_DAILY_ID_PREF, 4);
-        using var run = new ChallengeRun(store, NOON);
+        using var run = new ChallengeRun(store, s_noon);
         Assert.Equal(new[] { 4, 0, 1 }, run.Manager.GetDailyChallengeIds());
     }
 
@@ -171,7 +171,7 @@ public class DailyChallengeManagerTests
     {
         var store = new InMemoryPreferenceStore();
         store.SetInt(Keys.SHOW_ALL_CHALLENGES_SCREEN_PREF, 1);
-        using var run = new ChallengeRun(store, NOON, enabled: false);
+        using var run = new ChallengeRun(store, s_noon, enabled: false);
         run.Manager.SceneLoaded();
         var car = new SceneObject("Car").AddComponent<TrackCarMovement>();
         run.Manager.RaceStarted(new SceneObject("Race").AddComponent<TrackRaceInitializer>(), car);
@@ -197,7 +197,7 @@ public class DailyChallengeManagerTests
         DailyChallenge challenge = kind == "total"
             ? new DriveInTotalChallenge { m_targetProgress = 1000 }
             : new DriveInOneRaceChallenge { m_targetProgress = 1000 };
-        using var run = new ChallengeRun(store, NOON, list: [challenge]);
+        using var run = new ChallengeRun(store, s_noon, list: [challenge]);
         var race = new SceneObject("Race").AddComponent<TrackRaceInitializer>();
         var car = new SceneObject("Car").AddComponent<TrackCarMovement>();
 

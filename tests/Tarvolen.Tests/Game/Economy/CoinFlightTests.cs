@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.Numerics;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.SceneGraph;

@@ -11,12 +11,12 @@ namespace Tarvolen.Tests.Game.UI;
 
 public class ChallengeScreensTests
 {
-    private static readonly DateTime NOON = Platform.DEFAULT_TEST_TIME;
+    private static readonly DateTime s_noon = Platform.DEFAULT_TEST_TIME;
 
     private static InMemoryPreferenceStore Today(int first, int active, int left)
     {
         var store = new InMemoryPreferenceStore();
-        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, NOON.DayOfYear);
+        store.SetInt(Keys.LAST_DAILY_CHALLENGE_DAY_PREF, s_noon.DayOfYear);
         store.SetInt(Keys.FIRST_DAILY_CHALLENGE_TODAY_PREF, first);
         store.SetInt(Keys.ACTIVE_DAILY_ID_PREF, active);
         store.SetInt(Keys.DAILY_CHALLENGES_LEFT_PREF, left);
@@ -29,7 +29,7 @@ public class ChallengeScreensTests
     [InlineData(4, 1, 1, "Complete,Complete,Open")]
     public void TheSlotsBeforeTheActiveOneAreCompleteItIsOpenAndTheRestLocked(int first, int active, int left, string states)
     {
-        using var run = new ChallengeRun(Today(first, active, left), NOON);
+        using var run = new ChallengeRun(Today(first, active, left), s_noon);
         var bars = run.OpenPage();
         Assert.Equal(states, string.Join(",", bars.Select(b => b.State)));
         Assert.True(run.Manager.ShowAllChallengesScreen);
@@ -38,7 +38,7 @@ public class ChallengeScreensTests
     [Fact]
     public void EachBarShowsItsChallengeInTheLookOfItsState()
     {
-        using var run = new ChallengeRun(Today(4, 0, 2), NOON);
+        using var run = new ChallengeRun(Today(4, 0, 2), s_noon);
         for (int i = 0; i < 3; i++) run.Manager.ActiveChallenge!.OnDistanceUpdate(1);
         var bar = run.OpenPage()[1];
         Assert.Equal("CHALLENGE PROGRESS 3 / 10", bar.ProgressText);
@@ -51,7 +51,7 @@ public class ChallengeScreensTests
     public void AfterTheDaysThirdClearAllSlotsAreCompleteAndThePageIsNotOfferedAgainThatDay()
     {
         var store = Today(0, 2, 1);
-        using (var run = new ChallengeRun(store, NOON))
+        using (var run = new ChallengeRun(store, s_noon))
         {
             run.ClearActive();
             Assert.Equal("Complete,Complete,Complete", string.Join(",", run.OpenPage().Select(b => b.State)));
@@ -60,7 +60,7 @@ public class ChallengeScreensTests
 
         // A later start the same day loads the challenge fresh, at 0: it is still done.
         store.SetInt(Keys.SHOW_ALL_CHALLENGES_SCREEN_PREF, 1);
-        using var later = new ChallengeRun(store, NOON.AddHours(2));
+        using var later = new ChallengeRun(store, s_noon.AddHours(2));
         Assert.Equal("Complete,Complete,Complete", string.Join(",", later.OpenPage().Select(b => b.State)));
         Assert.False(later.Manager.ShowAllChallengesScreen);
     }
@@ -68,7 +68,7 @@ public class ChallengeScreensTests
     [Fact]
     public void AClearedPanelSlidesInAfterAPauseWhileTheProgressPanelLeavesAndTheNextSlideWaitsItsTurn()
     {
-        using var run = new ChallengeRun(new InMemoryPreferenceStore(), NOON);
+        using var run = new ChallengeRun(new InMemoryPreferenceStore(), s_noon);
         var bar = run.Bar;
         var challenge = run.Manager.ActiveChallenge!;
         for (int i = 0; i < challenge.TargetProgress; i++) challenge.OnDistanceUpdate(1);
@@ -103,7 +103,7 @@ public class ChallengeScreensTests
     [InlineData(10, 10, "<size=60> 10</size><size=35> / 10 M Driven</size>", true)]
     public void TheRaceCounterTurnsPlainAndTicksWhenTheTargetIsReached(int progress, int target, string text, bool ticked)
     {
-        using var run = new ChallengeRun(new InMemoryPreferenceStore(), NOON);
+        using var run = new ChallengeRun(new InMemoryPreferenceStore(), s_noon);
         run.Bar.UpdateProgress(progress, target, "M Driven");
         Assert.Equal(text, run.Bar.ProgressInRaceText);
         Assert.Equal("M Driven 10\nChallenge Progress " + progress + " / 10", run.Bar.ProgressText);

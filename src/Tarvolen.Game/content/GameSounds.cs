@@ -1,10 +1,12 @@
-namespace Tarvolen.Engine.Audio;
+using Tarvolen.Engine.Audio;
+
+namespace TARVOLEN.Content;
 
 /// <summary>
-/// The game's sounds, made from code at start-up rather than shipped as files. Every engine registers them by these
-/// names. The clips are built once per process and shared (they are never written to).
+/// The game's sounds, made from code rather than shipped as files, registered with an engine's audio by these names
+/// the first time one is asked for. The clips are built once per process and shared (they are never written to).
 /// </summary>
-public static class SynthesizedSounds
+public static class GameSounds
 {
     public const string ENGINE_LOOP = "EngineLoop";
     public const string DRIFT_SCREECH = "DriftScreech";
@@ -22,6 +24,13 @@ public static class SynthesizedSounds
     public static void RegisterAll(AudioSystem audio)
     {
         foreach (var clip in All) audio.Register(clip);
+    }
+
+    /// <summary>The named clip on <paramref name="audio"/>, registering the game's sounds there first if they are not yet.</summary>
+    public static AudioClip? Clip(AudioSystem audio, string name)
+    {
+        if (!audio.HasClip(name)) RegisterAll(audio);
+        return audio.GetClip(name);
     }
 
     private static AudioClip[] Build() =>

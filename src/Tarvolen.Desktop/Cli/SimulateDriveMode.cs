@@ -1,33 +1,59 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// --simulate-drive STAGE [--laps N]: drives one car round stage STAGE headless with the automatic drift policy and
-/// prints the race as JSON: one line per lap, then the summary.
+/// <c>--simulate-drive STAGE [--laps N] [--to LAST] [--data-dir DIR]</c>: races the four cars round stage STAGE
+/// headless, the player's car on the automatic drift policy, and prints the race as JSON: one line per lap, one per
+/// car, then the summary. <c>--to</c> races every stage up to LAST and sums up the bots; with DIR the player's car has
+/// the upgrade levels stored there (read only).
 /// </summary>
-public static class SimulateDriveCommand
+internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string? UpgradesFrom) : Mode
 {
-    public const string USAGE = "Usage: Tarvolen.Desktop --simulate-drive STAGE [--laps N] [--to LAST]   (STAGE: 0 to 2147483647, N: 1 to 100, default 2; --to races every stage up to LAST and sums up the bots)";
-
+    public const string NAME = "--simulate-drive";
+    public const int DEFAULT_LAPS = 2;
     public const int MAX_LAPS = 100;
 
     private static readonly JsonSerializerOptions s_json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    public static int Run(string[] args)
+    public static Command CreateCommand(Action<Mode> choose)
     {
-        if (!TryParse(args, out int stage, out int laps, out int? last, out string? problem))
+        var stage = ModeOptions.Stage("the stage to race (the first of a sweep)");
+        var laps = ModeOptions.Count("--laps", "N", 1, MAX_LAPS, "number of laps", $"laps per race (default {DEFAULT_LAPS})");
+        var last = ModeOptions.StageOption("--to", "LAST", "race every stage from STAGE to LAST and sum up the bots");
+        var data = ModeOptions.StoredDataDir("race with the upgrade levels stored in DIR (read only)");
+        var command = new Command(NAME, "a four-car race headless, as JSON lines; with --to, a sweep over stages") { stage, laps, last, data };
+        command.Validators.Add(r =>
         {
-            Console.Error.WriteLine(problem);
-            Console.Error.WriteLine(USAGE);
-            return 2;
-        }
+            if (r.GetValue(last) is { } to && to < r.GetValue(stage)) r.AddError("--to needs a last stage no lower than the first.");
+        });
+        command.SetAction(r => choose(new SimulateDriveMode(r.GetValue(stage), r.GetValue(laps) ?? DEFAULT_LAPS, r.GetValue(last), r.GetValue(data))));
+        return command;
+    }
 
-        if (last is { } to) return Sweep(stage, to, laps, LookRange("TARVOLEN_BOT_ENTER"), LookRange("TARVOLEN_BOT_LEAVE"));
+    public override int Run()
+    {
+        var options = StoredUpgrades.Apply(new DriveSimulationOptions { Laps = Laps }, UpgradesFrom);
+        if (Last is { } to)
+        {
+            try
+            {
+                options = options with { BotLookEnter = LookRange("TARVOLEN_BOT_ENTER"), BotLookLeave = LookRange("TARVOLEN_BOT_LEAVE") };
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+
+            return Sweep(Stage, to, options);
+        }
 
         // The race's own log lines would drown the JSON; keep only what went wrong.
         var capture = new CaptureLogSink();
@@ -36,13 +62,13 @@ public static class SimulateDriveCommand
         var clock = Stopwatch.StartNew();
         try
         {
-            using var simulation = new DriveSimulation(stage, new DriveSimulationOptions { Laps = laps });
+            using var simulation = StageLayout.Build(Stage, () => new DriveSimulation(Stage, options));
             result = simulation.Run();
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        catch (SetUpFailedException e)
         {
             Log.SetSinks(new ConsoleLogSink());
-            Console.Error.WriteLine($"Stage {stage} cannot be laid out: {e.Message}");
+            Console.Error.WriteLine(e.Message);
             return 1;
         }
 
@@ -57,67 +83,6 @@ public static class SimulateDriveCommand
         return result.Finished ? 0 : 1;
     }
 
-    internal static bool TryParse(string[] args, out int stage, out int laps, out string? problem) =>
-        TryParse(args, out stage, out laps, out _, out problem);
-
-    internal static bool TryParse(string[] args, out int stage, out int laps, out int? last, out string? problem)
-    {
-        stage = 0;
-        laps = 2;
-        last = null;
-        problem = null;
-        if (args.Length < 2)
-        {
-            problem = "--simulate-drive needs a stage number.";
-            return false;
-        }
-
-        if (!TryParseNumber(args[1], out stage))
-        {
-            problem = $"'{args[1]}' is not a stage number.";
-            return false;
-        }
-
-        for (int i = 2; i < args.Length; i++)
-        {
-            if (args[i] == "--to")
-            {
-                if (i + 1 >= args.Length || !TryParseNumber(args[i + 1], out int to) || to < stage)
-                {
-                    problem = "--to needs a last stage no lower than the first.";
-                    return false;
-                }
-
-                last = to;
-                i++;
-                continue;
-            }
-
-            if (args[i] != "--laps")
-            {
-                problem = $"--simulate-drive: unexpected '{args[i]}'.";
-                return false;
-            }
-
-            if (i + 1 >= args.Length)
-            {
-                problem = "--laps needs a number of laps.";
-                return false;
-            }
-
-            if (!TryParseNumber(args[i + 1], out laps) || laps < 1 || laps > MAX_LAPS)
-            {
-                problem = $"'{args[i + 1]}' is not a number of laps from 1 to {MAX_LAPS}.";
-                return false;
-            }
-
-            i++;
-        }
-
-        return true;
-    }
-
-    /// <summary>One line per stage (the cars' places, times and stalls), then the sum over all of them.</summary>
     /// <summary>A tuning override "MIN:MAX" of a bot look-distance range from the environment, or none.</summary>
     private static System.Numerics.Vector2? LookRange(string variable)
     {
@@ -129,7 +94,8 @@ public static class SimulateDriveCommand
             : throw new FormatException($"{variable} must read MIN:MAX, not '{text}'.");
     }
 
-    private static int Sweep(int first, int last, int laps, System.Numerics.Vector2? enter, System.Numerics.Vector2? leave)
+    /// <summary>One line per stage (the cars' places, times and stalls), then the sum over all of them.</summary>
+    private static int Sweep(int first, int last, DriveSimulationOptions options)
     {
         // The races log every lap; a sweep of hundreds keeps none of it.
         Log.SetSinks();
@@ -137,7 +103,7 @@ public static class SimulateDriveCommand
         RaceSweepSummary summary;
         try
         {
-            summary = RaceSweep.Run(first, last, new DriveSimulationOptions { Laps = laps, BotLookEnter = enter, BotLookLeave = leave }, result =>
+            summary = RaceSweep.Run(first, last, options, result =>
             {
                 var cars = new List<object>();
                 foreach (var car in result.Cars) cars.Add(new { car = car.Name, place = car.Place, time = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null, stalls = car.Stalls });
@@ -206,10 +172,6 @@ public static class SimulateDriveCommand
         text.Append(JsonSerializer.Serialize(summary, s_json)).Append('\n');
         return text.ToString();
     }
-
-    // Digits only, as for --print-map: no sign, blanks or separators.
-    private static bool TryParseNumber(string text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     private static double Round(float value) => Math.Round(value, 3);
 }

@@ -1,3 +1,5 @@
+using TARVOLEN.Content;
+using System.CommandLine;
 using System.Numerics;
 using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine;
@@ -12,30 +14,34 @@ using EngineColor = Tarvolen.Engine.Math.Color;
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// Developer view of the coin animations: <c>--coins-demo [--frames N] [--screenshot FILE]</c>. Drift payments
-/// gather in the gain display, then a race's coins are transferred into the counter with flying coins, over and over.
+/// <c>--coins-demo [window options]</c>: the developer view of the coin animations. Drift payments gather in the
+/// gain display, then a race's coins are transferred into the counter with flying coins, over and over.
 /// </summary>
-internal static class CoinsDemoCommand
+internal sealed record CoinsDemoMode(HostOptions Host) : Mode
 {
+    public const string NAME = "--coins-demo";
+
     private const int LOOP_FRAMES = 360;
     private const int TRANSFER_FRAME = 150;
     private const int TRANSFER_AMOUNT = 420;
 
     /// <summary>A screenshot without a frame count catches the transfer mid-way: coins in flight, the counter part-way up.</summary>
-    private const int SCREENSHOT_FRAME = TRANSFER_FRAME + 50;
+    public const int SCREENSHOT_FRAME = TRANSFER_FRAME + 50;
 
-    public static int Run(string[] args)
+    public static Command CreateCommand(Action<Mode> choose)
     {
-        if (!WindowedMode.TryPrepare(args, 1, out var options, out int failure)) return failure;
-        if (options.ScreenshotPath != null && Array.IndexOf(args, "--frames") < 0) options.Frames = SCREENSHOT_FRAME;
+        var command = new Command(NAME, "the coin transfer with flying coins, on a loop");
+        var window = new WindowOptions(command);
+        command.SetAction(r => choose(new CoinsDemoMode(window.Read(r, SCREENSHOT_FRAME))));
+        return command;
+    }
 
-        // A bare engine keeps its preferences in memory, so the demo's balance never lands in the player's stored coins.
-        // The host disposes it.
-        var engine = new GameEngine();
+    // The session keeps its preferences in memory, so the demo's balance never lands in the player's stored coins.
+    public override int Run() => DesktopHost.Run(Host, _ =>
+    {
         Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, 1250);
         Build();
-        return new RaylibHost(engine, options).Run();
-    }
+    });
 
     /// <summary>Plays a race with drift payments, then the end screen's transfer of its coins, on a loop.</summary>
     private sealed class Script : Component

@@ -1,6 +1,4 @@
-using Tarvolen.Engine.Services;
-
-namespace Tarvolen.Tests.Engine.Services;
+namespace Tarvolen.Tests;
 
 /// <summary>A fresh folder under the system temp folder, deleted afterwards.</summary>
 public sealed class TempFolder : IDisposable
@@ -21,18 +19,4 @@ public sealed class TempFolder : IDisposable
         {
         }
     }
-}
-
-/// <summary>Captures log lines for the length of a test and silences the console meanwhile.</summary>
-public sealed class LogCapture : IDisposable
-{
-    public LogCapture() => Log.SetSinks(Sink);
-
-    public CaptureLogSink Sink { get; } = new();
-
-    public int Errors => Sink.Count(LogLevel.Error);
-
-    public int Warnings => Sink.Count(LogLevel.Warning);
-
-    public void Dispose() => Log.SetSinks(new ConsoleLogSink());
 }

@@ -3,7 +3,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 
-namespace Tarvolen.Tests.Engine;
+namespace Tarvolen.Tests.Engine.Scenes;
 
 public class SceneManagerTests
 {
@@ -85,5 +85,25 @@ public class SceneManagerTests
         var later = new SceneObject("later");
         Assert.Equal(main, later.Scene);
         Assert.Equal(2, main.RootObjects.Count);
+    }
+
+    [Fact]
+    public void AnUnloadByHandleRemovesThatSceneWhileANewerOneOfTheSameNameStaysAndIsFoundByName()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.Engine.Scenes;
+        scenes.Register("Race", _ => new SceneObject("track"));
+        var old = scenes.LoadScene("Race")!;
+        var load = scenes.LoadSceneAsync("Race");
+        host.Step();
+        var fresh = load.Scene!;
+        Assert.Same(fresh, scenes.GetSceneByName("Race"));
+
+        var unload = scenes.UnloadSceneAsync(old);
+        host.Step();
+        Assert.True(unload.Succeeded);
+        Assert.False(old.IsLoaded);
+        Assert.True(fresh.IsLoaded);
+        Assert.Same(fresh, scenes.GetSceneByName("Race"));
     }
 }

@@ -1,9 +1,11 @@
+using TARVOLEN.Content;
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Tarvolen.Desktop.Demo;
 using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Play;
 using Tarvolen.Desktop.Rendering;
 using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
@@ -14,36 +16,45 @@ using EngineColor = Tarvolen.Engine.Math.Color;
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// Developer view of the interface toolkit: <c>--ui-preview [--frames N] [--screenshot FILE] [--measure]</c>.
-/// A sample interface over the demo scene; <c>--measure</c> adds labels up to 30, runs with the frame cap off and
-/// prints the interface pass's own cost next to the whole frame's.
+/// <c>--ui-preview [--measure] [window options]</c>: the developer view of the interface toolkit, a sample interface
+/// over a built track. <c>--measure</c> adds labels up to 30, runs with the frame cap off and prints the interface
+/// pass's own cost next to the whole frame's.
 /// </summary>
-internal static class UiPreviewCommand
+internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
 {
-    private const string MEASURE = "--measure";
+    public const string NAME = "--ui-preview";
+    public const string MEASURE = "--measure";
     private const int MEASURED_LABELS = 30;
     private const int MEASURED_FRAMES = 600;
 
-    private static readonly EngineColor s_panelLight = EngineColor.FromBytes(34, 46, 66, 235);
-    private static readonly EngineColor s_teal = EngineColor.FromBytes(38, 196, 178);
+    /// <summary>The track behind the sample: a built stage with scenery, as a race shows it.</summary>
+    private const int BACKDROP_STAGE = 1;
 
-    public static int Run(string[] args)
+    public static Command CreateCommand(Action<Mode> choose)
     {
-        bool measure = Array.IndexOf(args, MEASURE) >= 0;
-        if (!WindowedMode.TryPrepare(Array.FindAll(args, a => a != MEASURE), 1, out var options, out int failure)) return failure;
-        if (measure)
+        var measure = new Option<bool>(MEASURE) { Description = $"time the interface pass with {MEASURED_LABELS} labels (frame cap off, {MEASURED_FRAMES} frames)" };
+        var command = new Command(NAME, "the interface toolkit's sample screen") { measure };
+        var window = new WindowOptions(command);
+        command.SetAction(r =>
         {
-            options.Bench = true;
-            options.Frames ??= MEASURED_FRAMES;
-        }
+            var host = window.Read(r);
+            bool measured = r.GetValue(measure);
+            if (measured) host = host with { Bench = true, Frames = host.Frames ?? MEASURED_FRAMES };
+            choose(new UiPreviewMode(host, measured));
+        });
+        return command;
+    }
 
-        using var session = new DesktopSession(options);
-        DemoScene.Build(session.Engine, DemoSize.Small);
-        var sample = BuildSample();
-        if (measure) AddLabelsUpTo(sample.Canvas, MEASURED_LABELS);
+    public override int Run()
+    {
         var ui = new MeasuredUiRenderer();
-        int code = new RaylibHost(session.Engine, options) { UiRenderer = ui }.Run();
-        if (measure)
+        int code = DesktopHost.Run(Host, engine =>
+        {
+            PreviewMode.BuildScene(engine, BACKDROP_STAGE);
+            var sample = BuildSample();
+            if (Measure) AddLabelsUpTo(sample.Canvas, MEASURED_LABELS);
+        }, ui);
+        if (Measure && code == 0)
         {
             Console.WriteLine($"ui draw (CPU, incl. batch flush), {MEASURED_LABELS} labels + panels, {ui.Times.Count} frames: median {ui.Times.Percentile(0.5):F3} ms, p99 {ui.Times.Percentile(0.99):F3} ms");
             Console.WriteLine($"ui draw allocated {ui.AllocatedAfterWarmUp} bytes after warm-up (one text changes every frame); font: {ui.FontSource ?? "built-in"}");
@@ -134,9 +145,9 @@ internal static class UiPreviewCommand
         stage.AddComponent<UiOutline>().Color = EngineColor.FromBytes(10, 16, 28, 160);
 
         // Coin counter: a pill with a coin and the balance, top right.
-        var pill = UiFactory.CreateImage(root, "CoinCounter", DemoPalette.PANEL, 40);
+        var pill = UiFactory.CreateImage(root, "CoinCounter", UiPalette.PANEL, 40);
         pill.Rect.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(330, 80));
-        var coin = UiFactory.CreateImage(pill.Transform, "Coin", DemoPalette.GOLD, 28);
+        var coin = UiFactory.CreateImage(pill.Transform, "Coin", UiPalette.GOLD, 28);
         coin.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var coinRing = coin.AddComponent<UiOutline>();
         coinRing.Color = EngineColor.FromBytes(196, 136, 20);
@@ -149,12 +160,12 @@ internal static class UiPreviewCommand
         coins.Rect.Stretch(left: 80, right: 28);
 
         // Race HUD panel, at reduced group opacity over the scene.
-        var hud = UiFactory.CreateImage(root, "RacePanel", DemoPalette.PANEL, 24);
+        var hud = UiFactory.CreateImage(root, "RacePanel", UiPalette.PANEL, 24);
         hud.Rect.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(420, 250));
         hud.AddComponent<UiGroup>().Alpha = 0.9f;
         var lap = UiFactory.CreateLabel(hud.Transform, "Lap", "<color=#a8b6cc><size=30>LAP</size></color>\n<size=72><b>1</b></size><color=#a8b6cc> / 2</color>", 48, EngineColor.White, TextAlign.TopLeft);
         lap.Rect.Stretch(left: 28, top: 22, right: 200, bottom: 40);
-        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, DemoPalette.MUTED, TextAlign.TopRight);
+        var timeCaption = UiFactory.CreateLabel(hud.Transform, "TimeCaption", "TIME", 30, UiPalette.MUTED, TextAlign.TopRight);
         timeCaption.Rect.Stretch(left: 200, top: 22, right: 28, bottom: 150);
         var time = UiFactory.CreateLabel(hud.Transform, "Time", "", 52, EngineColor.White, TextAlign.TopRight);
         time.Bold = true;
@@ -163,31 +174,31 @@ internal static class UiPreviewCommand
         challenge.Rect.Stretch(left: 20, top: 170, right: 28, bottom: 12);
 
         // Upgrade card, as the upgrade screen lays out its buttons.
-        var card = UiFactory.CreateImage(root, "UpgradeCard", s_panelLight, 28);
+        var card = UiFactory.CreateImage(root, "UpgradeCard", UiPalette.PANEL_LIGHT, 28);
         card.Rect.Place(new Vector2(1, 0.5f), new Vector2(-40, 20), new Vector2(520, 330));
         var cardLine = card.AddComponent<UiOutline>();
-        cardLine.Color = s_teal.WithAlpha(0.8f);
+        cardLine.Color = UiPalette.TEAL.WithAlpha(0.8f);
         cardLine.Width = 3f;
         var level = UiFactory.CreateLabel(card.Transform, "Level", "Engine <size=22>LV.</size>3\n<size=22>+ 5% race speed!</size>", 54, EngineColor.White, TextAlign.TopLeft);
         level.Rect.Stretch(left: 32, top: 28, right: 32, bottom: 170);
         var bar = UiFactory.CreateImage(card.Transform, "BarBack", EngineColor.FromBytes(10, 16, 28, 200), 12);
         bar.Rect.Place(new Vector2(0, 0), new Vector2(32, 150), new Vector2(456, 24), Vector2.Zero);
-        var progress = UiFactory.CreateImage(bar.Transform, "BarFill", s_teal, 12);
+        var progress = UiFactory.CreateImage(bar.Transform, "BarFill", UiPalette.TEAL, 12);
         progress.Rect.Stretch();
         progress.Fill = ImageFill.Horizontal;
-        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", DemoPalette.ACCENT, 44, 36);
+        var buy = UiFactory.CreateButton(card.Transform, "Buy", "<b>BUY</b>  <color=#ffc93c>250</color>", UiPalette.ORANGE, 44, 36);
         buy.TargetImage!.Rect.Place(new Vector2(0, 0), new Vector2(32, 32), new Vector2(260, 84), Vector2.Zero);
-        var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", s_teal, 40, 36);
+        var maxed = UiFactory.CreateButton(card.Transform, "Maxed", "MAX", UiPalette.TEAL, 40, 36);
         maxed.TargetImage!.Rect.Place(new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 84), new Vector2(1, 0));
         maxed.Interactable = false;
 
         // A radial timer and the start button.
-        var timerBack = UiFactory.CreateImage(root, "TimerBack", DemoPalette.PANEL, 60);
+        var timerBack = UiFactory.CreateImage(root, "TimerBack", UiPalette.PANEL, 60);
         timerBack.Rect.Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(120, 120), Vector2.Zero);
-        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", DemoPalette.ACCENT);
+        var timer = UiFactory.CreateImage(timerBack.Transform, "Timer", UiPalette.ORANGE);
         timer.Rect.Stretch(12, 12, 12, 12);
         timer.Fill = ImageFill.Radial;
-        var start = UiFactory.CreateButton(root, "Start", "START", DemoPalette.ACCENT, 64, 48);
+        var start = UiFactory.CreateButton(root, "Start", "START", UiPalette.ORANGE, 64, 48);
         start.TargetImage!.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(440, 110), new Vector2(0.5f, 0));
         var startLabel = start.GetComponentInChildren<UiLabel>()!;
         startLabel.Bold = true;

@@ -1,5 +1,5 @@
+using System.CommandLine;
 using System.Diagnostics;
-using Color = Tarvolen.Engine.Math.Color;
 using System.Globalization;
 using System.Numerics;
 using Tarvolen.Desktop.Hosting;
@@ -7,76 +7,60 @@ using Tarvolen.Engine;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
+using TARVOLEN;
 using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
+using Color = Tarvolen.Engine.Math.Color;
 
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// <c>--preview STAGE [--frames N] [--screenshot FILE] [--bench]</c>: builds a stage's track as a race would
-/// (pool, theme, tiles, coins, scenery) and shows all of it from above.
+/// <c>--preview STAGE [window options]</c>: builds a stage's track as a race would (pool, theme, tiles, coins,
+/// scenery) and shows all of it from above.
 /// </summary>
-internal static class PreviewCommand
+internal sealed record PreviewMode(int Stage, HostOptions Host) : Mode
 {
+    public const string NAME = "--preview";
+
     /// <summary>Looking down steeply enough to see every cell, tilted enough that houses and trees read as shapes.</summary>
     public const float PITCH_DEGREES = 62f;
 
     /// <summary>Viewport margin round the grid.</summary>
     public const float MARGIN = 0.02f;
 
-    public static int Run(string[] args)
+    public static Command CreateCommand(Action<Mode> choose)
     {
-        if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
-        {
-            Console.Error.WriteLine("Usage: --preview STAGE [--frames N] [--screenshot FILE] [--bench]  (STAGE: 0 or more)");
-            return 2;
-        }
-
-        var options = HostArguments.Parse(args, 2, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
-            return 1;
-        }
-
-        var engine = new GameEngine();
-        var (generator, build) = Build(stage);
-        var track = generator.Track!;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage}: theme {generator.TrackType?.Name}, {track.Width}x{track.Height} cells, {track.TrackLength} road tiles, {generator.Collectibles.Count} coins, built in {build.TotalMilliseconds:F2} ms (scenery follows on the first step)"));
-
-        PlaceCamera(engine, track);
-        var host = new RaylibHost(engine, options);
-        int code = host.Run();
-        if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', args)}");
-        return code;
+        var stage = ModeOptions.Stage("the stage whose track to build");
+        var command = new Command(NAME, "a stage's built track from above, in the window") { stage };
+        var window = new WindowOptions(command);
+        command.SetAction(r => choose(new PreviewMode(r.GetValue(stage), window.Read(r))));
+        return command;
     }
 
+    public override int Run() => DesktopHost.Run(Host, engine => Console.WriteLine(BuildScene(engine, Stage)));
+
+    /// <summary>The stage's built track and a camera that sees all of it; returns a line saying what was built.</summary>
+    public static string BuildScene(GameEngine engine, int stage)
+    {
+        var (generator, build) = StageLayout.Build(stage, () => Build(stage));
+        var track = generator.Track!;
+        PlaceCamera(engine, track);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stage {stage}: theme {generator.TrackType?.Name}, {track.Width}x{track.Height} cells, {track.TrackLength} road tiles, {generator.Collectibles.Count} coins, set up in {build.TotalMilliseconds:F2} ms (scenery follows on the first step)");
+    }
+
+    /// <summary>The game's scenes from their builders, the stage's race set up; the race camera steps aside for the preview's.</summary>
     private static (TrackGenerator Generator, TimeSpan Build) Build(int stage)
     {
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(55f, -35f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.75f;
-
-        TrackBuildContent.CreatePropPool();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        var plane = TrackBuildContent.CreateGroundPlane(null, Vector3.Zero);
-        TrackBuildContent.Configure(generator, plane);
+        var engine = GameEngine.Current;
+        MainScene.Load(engine, new MainSceneOptions { WithGame = false });
+        var race = engine.Scenes.LoadScene(FreeDriveScene.NAME)!.FindComponent<TrackRaceInitializer>()!;
+        race.Camera.SceneObject.SetActive(false);
         _ = TrackThemes.All;
 
         var clock = Stopwatch.StartNew();
-        var track = generator.GenerateTrack(stage, Tracks.MapForStage(stage));
-        var elapsed = clock.Elapsed;
-        var size = track.GetWorldSize();
-        var half = track.PieceEdgeLength * 0.5f;
-        plane.Transform.Position = new Vector3(size.X * 0.5f - half, TrackBuildContent.GROUND_PLANE_HEIGHT, -size.Y * 0.5f + half);
-        return (generator, elapsed);
+        race.Initialize(null, stage);
+        return (race.TrackGenerator, clock.Elapsed);
     }
 
     /// <summary>Backs the camera off along its view until the loop, with a cell round it, is inside the screen.</summary>

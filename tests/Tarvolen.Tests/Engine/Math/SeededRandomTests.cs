@@ -1,6 +1,6 @@
 using Tarvolen.Engine.Math;
 
-namespace Tarvolen.Tests.Engine;
+namespace Tarvolen.Tests.Engine.Math;
 
 public class SeededRandomTests
 {
