@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
@@ -24,7 +25,8 @@ public sealed class RaceUI : Component
     internal TopBarButtonsUI m_topBarButtons = null!;
     private TrackRaceInitializer? m_race;
     private WatchedText<int> m_lap = null!;
-    private WatchedText<string> m_time = null!;
+    private WatchedText<long> m_time = null!;
+    private CompositeFormat m_lapComposite = null!;
     private Routine? m_sequence;
 
     /// <summary>Raised when the start countdown ends and the race is on.</summary>
@@ -40,8 +42,10 @@ public sealed class RaceUI : Component
 
     protected override void Awake()
     {
+        // Both texts are written into the labels' own buffers: the HUD builds no strings during a race.
+        m_lapComposite = CompositeFormat.Parse(m_lapFormat);
         m_lap = new WatchedText<int>(m_lapText, FormatLap);
-        m_time = new WatchedText<string>(m_timeText, static text => text);
+        m_time = new WatchedText<long>(m_timeText, ParseUtility.FormatHundredths);
     }
 
     public void Initialize(TrackRaceInitializer race)
@@ -50,7 +54,8 @@ public sealed class RaceUI : Component
         m_race = race;
         race.LapIncreased += OnLapIncreased;
         m_lap.Set(race.LapNumber);
-        m_time.Set("00:00");
+        m_time.Reset();
+        m_timeText.Text = "00:00";
 
         m_nameTagManager.Initialize(race.Camera.Camera);
         AddTag(race.Car, human: true);
@@ -113,14 +118,15 @@ public sealed class RaceUI : Component
 
     protected override void Update()
     {
-        if (m_race != null) m_time.Set(ParseUtility.ParseTimeMilliseconds(m_race.ElapsedRaceTime));
+        if (m_race != null) m_time.Set(ParseUtility.ToHundredths(m_race.ElapsedRaceTime));
     }
 
     private void OnLapIncreased(int lap) => m_lap.Set(lap);
 
-    private string FormatLap(int lap)
+    private int FormatLap(int lap, Span<char> destination)
     {
         int laps = m_race?.MaxLaps ?? 0;
-        return string.Format(CultureInfo.InvariantCulture, m_lapFormat, Math.Min(lap, laps), laps);
+        destination.TryWrite(CultureInfo.InvariantCulture, m_lapComposite, out int written, Math.Min(lap, laps), laps);
+        return written;
     }
 }
