@@ -4,17 +4,11 @@ namespace Tarvolen.Tests.Engine.UI;
 
 public class UiLabelTextTests
 {
-    private static int WriteNumber(int value, Span<char> destination)
-    {
-        value.TryFormat(destination, out int written);
-        return written;
-    }
-
     [Fact]
     public void CharactersWrittenIntoTheLabelReadAsItsTextAndAChangeAllocatesNothing()
     {
         var label = new UiLabel();
-        var watched = new WatchedText<int>(label, WriteNumber);
+        var watched = new WatchedText<int>(label, TextFormats.Integer);
         watched.Set(1);
         watched.Set(12345);
         int version = label.TextVersion;
