@@ -1,0 +1,21 @@
+namespace TARVOLEN;
+
+/// <summary>
+/// Simulated races of a range of stages on every core, one engine per worker thread at a time. Each race is the
+/// same deterministic run as on one thread; the results come back in stage order.
+/// </summary>
+public static class ParallelRaceSweep
+{
+    public static DriveResult[] Run(int first, int last, DriveSimulationOptions options, int maxThreads = -1)
+    {
+        if (last < first) return [];
+        var results = new DriveResult[last - first + 1];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = maxThreads > 0 ? maxThreads : Environment.ProcessorCount };
+        Parallel.For(first, last + 1, parallel, stage =>
+        {
+            using var simulation = new DriveSimulation(stage, options);
+            results[stage - first] = simulation.Run();
+        });
+        return results;
+    }
+}
