@@ -103,7 +103,7 @@ public static class CoinUiContent
     }
 
     /// <summary>A gold disc with a darker rim and a light glint.</summary>
-    private static UiImage CreateCoinImage(SceneObject obj, float size)
+    internal static UiImage CreateCoinImage(SceneObject obj, float size)
     {
         var rim = obj.AddComponent<UiImage>();
         rim.CatchesTouches = false;

@@ -283,7 +283,7 @@ public sealed class CoinTracker : Component
     {
         if (m_coinText == null) return;
         // The first write always lands, whatever placeholder the label was authored with.
-        m_counter ??= new WatchedText<int>(m_coinText, static n => n.ToString(CultureInfo.InvariantCulture));
+        m_counter ??= new WatchedText<int>(m_coinText, TextFormats.Integer);
         m_counter.Set(ShownCoins);
     }
 }

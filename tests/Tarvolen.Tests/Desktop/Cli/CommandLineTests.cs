@@ -20,6 +20,8 @@ public class CommandLineTests
         { "--play --autopilot --frames 4800 --screenshot F --data-dir D", new PlayMode(s_player with { Frames = 4800, ScreenshotPath = "F", DataDir = "D" }, true) },
         { "--autopilot --data-dir=D --stats", new PlayMode(s_player with { DataDir = "D", Stats = true }, true) },
         { "--play --autopilot --bench --frames 2400 --data-dir D", new PlayMode(s_player with { Bench = true, Frames = 2400, DataDir = "D" }, true) },
+        { "--play --enable-challenges --frames 90 --screenshot F", new PlayMode(s_player with { Frames = 90, ScreenshotPath = "F" }, false, true) },
+        { "--enable-challenges --autopilot", new PlayMode(s_player, true, true) },
         { "--watch 5", new WatchMode(5, s_window, null) },
         { "--watch 45828 --bench --frames 2400", new WatchMode(45828, s_window with { Bench = true, Frames = 2400 }, null) },
         { "--frames 120 --watch 1 --screenshot F", new WatchMode(1, s_window with { Frames = 120, ScreenshotPath = "F" }, null) },

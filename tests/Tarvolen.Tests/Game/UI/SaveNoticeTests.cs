@@ -19,7 +19,7 @@ public class SaveNoticeTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("taken"), "");
-        using var game = GameFixture.Start(beforeLoad: () => Platform.Preferences = new FilePreferenceStore(folder.File("taken"))).UntilReady();
+        using var game = GameFixture.Start(preferences: () => new FilePreferenceStore(folder.File("taken"))).UntilReady();
         var notice = game.Screens.SaveNotice;
 
         Assert.True(notice.IsShown);
@@ -44,7 +44,7 @@ public class SaveNoticeTests
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        using var game = GameFixture.Start(1, 1, beforeLoad: () => Platform.Preferences = new FilePreferenceStore(folder.Path)).UntilReady();
+        using var game = GameFixture.Start(1, 1, preferences: () => new FilePreferenceStore(folder.Path)).UntilReady();
         var notice = game.Screens.SaveNotice;
         Assert.False(notice.IsShown);
 
