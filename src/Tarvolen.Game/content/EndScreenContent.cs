@@ -25,12 +25,10 @@ internal static class EndScreenContent
 
     internal static SceneObject BuildEndScreen(Transform root, out EndScreen screen, out EndScreenButtons buttons)
     {
-        var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 110));
+        var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 140));
         shade.Rect.Stretch();
         var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), PANEL_SIZE);
-        var keys = UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(880f, 40f));
-        keys.Rect.Pivot = new Vector2(0.5f, 1f);
-        keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(880f, 36f));
 
         var placements = BuildPlacings(panel.Transform, out var stats);
         var statsPanel = BuildStats(panel.Transform, out var cont, out var retry, out var upgrade, out var challenges);
@@ -53,7 +51,7 @@ internal static class EndScreenContent
         var rows = UiFactory.CreateRect(page.Transform, "Rows");
         rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(ROW_SIZE.X, 4 * ROW_SPACING));
         var buttons = GuardedGroup(page.Transform, "Buttons");
-        next = UiPalette.Button(buttons.Transform, "ShowStats", "Next", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(420f, 108f));
+        next = UiPalette.Button(buttons.Transform, "ShowStats", "Next", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(420f, 108f));
         return page.SceneObject.AttachComponent(new PlacementsPanel
         {
             m_container = rows.SceneObject,
@@ -125,11 +123,11 @@ internal static class EndScreenContent
         var buttons = GuardedGroup(page.Transform, "Buttons");
         var bottom = new Vector2(0.5f, 0f);
         var size = new Vector2(290f, 108f);
-        retry = UiPalette.Button(buttons.Transform, "Retry", "Retry", UiPalette.PANEL_LIGHT, bottom, new Vector2(-315f, 44f), size);
-        cont = UiPalette.Button(buttons.Transform, "Continue", "Menu", UiPalette.ORANGE, bottom, new Vector2(315f, 44f), size);
+        retry = UiPalette.Button(buttons.Transform, "Retry", "Retry", UiPalette.PANEL_LIGHT, bottom, new Vector2(-315f, 58f), size);
+        cont = UiPalette.Button(buttons.Transform, "Continue", "Menu", UiPalette.ORANGE, bottom, new Vector2(315f, 58f), size);
         // The pulse scales a holder about its middle, so the button itself keeps its place and its press feel.
         var pulse = UiFactory.CreateRect(buttons.Transform, "UpgradePulse");
-        pulse.Place(bottom, new Vector2(0f, 44f + size.Y * 0.5f), size, new Vector2(0.5f, 0.5f));
+        pulse.Place(bottom, new Vector2(0f, 58f + size.Y * 0.5f), size, new Vector2(0.5f, 0.5f));
         upgrade = UiPalette.Button(pulse.Transform, "Upgrade", "\u2191 Upgrades", UiPalette.TEAL, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiType.BODY);
         var animation = pulse.SceneObject.AttachComponent(new AnimateScale
         {
