@@ -85,12 +85,7 @@ internal static class EndScreenContent
     /// <summary>A gold medal with a star, beside the winner's name.</summary>
     private static UiImage Trophy(Transform parent, Vector2 position)
     {
-        var medal = UiFactory.CreateImage(parent, "Trophy", UiPalette.GOLD, 26f);
-        medal.CatchesTouches = false;
-        medal.Rect.Place(new Vector2(0f, 0.5f), position, new Vector2(52f, 52f), new Vector2(0.5f, 0.5f));
-        var rim = medal.AddComponent<UiOutline>();
-        rim.Color = Color.FromBytes(190, 120, 10);
-        rim.Width = 3f;
+        var medal = UiPalette.GoldDisc(parent, "Trophy", 52f, new Vector2(0f, 0.5f), position, 3f);
         UiPalette.Text(medal.Transform, "Star", "\u2605", UiType.SMALL, Color.FromBytes(150, 90, 0), new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(52f, 52f));
         return medal;
     }
@@ -104,12 +99,7 @@ internal static class EndScreenContent
         UiPalette.Text(banner.Transform, "Text", "\u2605 NEW HIGH SCORE \u2605", UiType.SMALL, UiPalette.INK, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 56f), bold: true);
 
         UiPalette.Text(page.Transform, "CoinsTitle", "RACE COINS", UiType.SMALL, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(600f, 44f), bold: true);
-        var coinIcon = UiFactory.CreateImage(page.Transform, "CoinIcon", UiPalette.GOLD, 34f);
-        coinIcon.CatchesTouches = false;
-        coinIcon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-150f, -210f), new Vector2(68f, 68f), new Vector2(0.5f, 0.5f));
-        var coinRim = coinIcon.AddComponent<UiOutline>();
-        coinRim.Color = Color.FromBytes(200, 130, 20);
-        coinRim.Width = 5f;
+        UiPalette.GoldDisc(page.Transform, "CoinIcon", 68f, new Vector2(0.5f, 1f), new Vector2(-150f, -210f), 5f);
         var coins = UiPalette.Text(page.Transform, "Coins", "", UiType.HERO, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(-100f, -210f), new Vector2(420f, 110f), TextAlign.Left, bold: true);
         coins.Rect.Pivot = new Vector2(0f, 0.5f);
         coins.AddComponent<UiOutline>().Color = Color.FromBytes(120, 70, 0, 160);
