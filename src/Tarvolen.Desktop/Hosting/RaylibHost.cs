@@ -15,7 +15,7 @@ namespace Tarvolen.Desktop.Hosting;
 /// asks for (at most <see cref="MAX_STEPS_PER_FRAME"/>, so a stall cannot snowball), draw the 3D scene and then the
 /// interface once, and end the engine's frame.
 /// </summary>
-public sealed class RaylibHost
+internal sealed class RaylibHost
 {
     public const string TITLE = "Tarvolen Drift";
     public const int MIN_WIDTH = 640;
@@ -40,23 +40,32 @@ public sealed class RaylibHost
     /// <summary>The interface renderer, drawn after the 3D pass.</summary>
     public IUiRenderer? UiRenderer { get; set; } = new RaylibUiRenderer();
 
-    /// <summary>Called every drawn frame after the interface (developer overlays).</summary>
-    public Action<GameEngine, FrameStats>? Overlay { get; set; }
-
-    /// <summary>Opens the window and runs until it is closed or the frame count is reached; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window and runs until it is closed or the frame count is reached; returns the exit code. The display
+    /// connection from the display check is held until the window is open, then closed.
+    /// </summary>
+    internal int Run(DisplayConnection? display)
     {
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
-            return 1;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!m_options.Bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_options.Width, m_options.Height, TITLE);
+        bool opened = WindowStart.TryOpen(
+            () =>
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(m_options.Width, m_options.Height, TITLE);
+                return Raylib.IsWindowReady();
+            },
+            Raylib.CloseWindow,
+            Thread.Sleep);
+        display?.Dispose();
+        if (!opened)
+        {
+            Console.Error.WriteLine(WindowStart.FAILED_MESSAGE);
+            Engine.Dispose();
+            return 1;
+        }
+
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Esc is the game's pause key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,6 +103,7 @@ public sealed class RaylibHost
         int targetFps = -1;
         int frame = 0;
         int exitCode = 0;
+        var overlay = m_options.ShowStats ? new FrameOverlay() : null;
         while (!Raylib.WindowShouldClose() && !m_quitRequested)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -136,7 +146,7 @@ public sealed class RaylibHost
             renderer.Draw(Engine);
             UiRenderer?.Draw(Engine);
             stats.DrawCalls = renderer.LastDrawCalls;
-            Overlay?.Invoke(Engine, stats);
+            overlay?.Draw(Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             Raylib.EndDrawing();
             if (steps > 0) Engine.EndFrame();

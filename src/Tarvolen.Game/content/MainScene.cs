@@ -5,6 +5,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.UI;
+using TARVOLEN.DailyChallenges;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
@@ -24,6 +25,9 @@ public sealed record MainSceneOptions
 
     /// <summary>Open the pause menu when the window loses focus during a race; off for scripted runs.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Switch the daily challenges on for this run, which the shipped game keeps off (a developer option).</summary>
+    public bool EnableChallenges { get; init; }
 }
 
 /// <summary>The main scene's parts a host or a test reaches for.</summary>
@@ -33,7 +37,11 @@ public sealed record MainSceneParts(
     UpgradeManager Upgrades,
     DistanceTracker Distance,
     UserInterface? Interface,
-    GameScreens? Screens);
+    GameScreens? Screens)
+{
+    /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
+    public EconomyScreens? Economy { get; init; }
+}
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
 public sealed record GameScreens(
@@ -62,6 +70,19 @@ public sealed record GameScreens(
     UiButton MenuUpgradeButton,
     UiButton EndUpgradeButton);
 
+/// <summary>The screens of the daily rewards, the leaderboard and the daily challenges.</summary>
+public sealed record EconomyScreens(
+    DailyLoginRewardManager LoginRewards,
+    UiButton LoginRewardsClose,
+    UiButton LeaderboardsTopBarButton,
+    LeaderboardsButton LeaderboardsButton,
+    LeaderboardsScreen Leaderboards,
+    UiButton LeaderboardsBack,
+    DailyChallengeManager Challenges,
+    DailyChallengeUI ChallengeBar,
+    AllChallengesScreen AllChallenges,
+    UiButton AllChallengesContinue);
+
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
 /// leaderboard), the distance tracker, and with the game its controller and every screen, wired as an editor would.
@@ -87,6 +108,7 @@ public static class MainScene
 
     public static MainSceneParts Build(Scene scene, MainSceneOptions options)
     {
+        if (options.EnableChallenges) DailyChallengeManager.CHALLENGES_DISABLED = false;
         new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
         TrackBuildContent.CreatePropPool();
         var upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
@@ -110,12 +132,20 @@ public static class MainScene
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
         var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton, out var upgradeButton);
         var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
+        var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
+        var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
+        var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
 
         // The counter sits over the screens, and the flying coins over everything.
         var coins = CoinUiContent.Build(root);
         var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_stats.m_coins.Rect, coins.CoinIcon);
         endScreen.m_spawnUICoins = spawner;
+        var loginRewards = LoginRewardContent.Build(overlay.Transform, out var loginRewardsClose);
+        var leaderboardsTopBarButton = TopBarContent.BuildLeaderboardsButton(topBar);
+        var leaderboardsButton = LeaderboardsContent.AttachButton(leaderboardsTopBarButton,
+            CoinUiContent.AddCoinSpawner(overlay.Transform, leaderboardsTopBarButton.GetComponent<UiRect>()!, coins.CoinIcon));
+        var leaderboardsPanel = LeaderboardsContent.BuildPanel(root);
 
         var raceUI = new RaceUI
         {
@@ -136,9 +166,20 @@ public static class MainScene
             m_raceUI = raceHud,
             m_endUI = end,
             m_upgradeUI = upgradePanel,
+            m_challengeProgressUI = challengeBar.MenuBar,
+            m_challengeProgressInRaceUI = challengeBar.InRaceBar,
+            m_leaderboardsUI = leaderboardsPanel.Panel,
+            m_allChallengesUI = allChallenges,
             m_topBarButtonsUI = topBar,
         };
         new SceneObject("UserInterface").AttachComponent(userInterface);
+        var leaderboards = LeaderboardsContent.AddScreen(leaderboardsPanel, userInterface);
+        allChallengesContinue.OnClick.AddListener(userInterface.SetEnd);
+        // The calendar greets the player in the menu; a race started under it takes it away.
+        userInterface.StateChanged += state =>
+        {
+            if (state != UserInterface.UIState.Wait) loginRewards.Close();
+        };
 
         var game = new Game
         {
@@ -151,6 +192,7 @@ public static class MainScene
             m_waitUI = wait,
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
+            m_dailyChallengeManager = challenges,
         };
         new SceneObject("Game").AttachComponent(game);
         pause.m_game = game;
@@ -179,6 +221,8 @@ public static class MainScene
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, upgradeScreen, upgradeBack, upgradeButton, endButtons.Upgrade);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens);
+        var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
+            challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
     }
 }

@@ -10,9 +10,6 @@ namespace TARVOLEN.Content;
 /// <summary>The race HUD: the drift area and its button, the name tags, lap and time, the start countdown.</summary>
 internal static class RaceHudContent
 {
-    /// <summary>Keyboard players hold Space or Enter (or the gamepad's A) where a finger would hold the screen.</summary>
-    internal static readonly Key[] DRIFT_KEYS = [Key.Space, Key.Enter];
-
     /// <summary>The race status panel at the top left; the top bar's buttons line up to its right.</summary>
     internal static readonly Vector2 STATUS_SIZE = new(480f, 150f);
 
@@ -26,7 +23,7 @@ internal static class RaceHudContent
         var areaImage = UiFactory.CreateImage(hud.Transform, "DriftInputArea", new Color(0f, 0f, 0f, 0f));
         areaImage.Rect.Stretch();
         var area = areaImage.AddComponent<UiPointerArea>();
-        area.PressKeys = DRIFT_KEYS;
+        area.PressKeys = DriftKeys.KEYS;
         area.PressedByGamepadA = true;
         // Dark glass with a light ring: readable over snow and over grass alike.
         var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", UiPalette.PANEL.WithAlpha(0.38f), 110f);

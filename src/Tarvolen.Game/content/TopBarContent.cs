@@ -11,6 +11,9 @@ internal static class TopBarContent
 {
     internal static readonly Vector2 BUTTON_SIZE = new(120f, 120f);
 
+    /// <summary>The menu's way to the upgrades, at the top left: an arrow over its name.</summary>
+    internal static readonly Vector2 UPGRADE_SIZE = new(170f, 140f);
+
     internal static TopBarButtonsUI BuildTopBar(Transform root, out UiButton pause, out UiButton retry, out UiButton upgrade)
     {
         var bar = UiFactory.CreateRect(root, "TopBar");
@@ -23,12 +26,21 @@ internal static class TopBarContent
         retry = UiPalette.Button(bar.Transform, "Retry", "R", UiPalette.PANEL, topLeft, new Vector2(x + BUTTON_SIZE.X + 16f, y), BUTTON_SIZE, UiType.HEADING);
 
         // In the menu the top left is free: the way to the upgrades, an arrow over its name.
-        var face = UiPalette.Pressable(bar.Transform, "Upgrade", UiPalette.PANEL, topLeft, new Vector2(40f, -30f), new Vector2(170f, 140f), 24f, out upgrade);
+        var face = UiPalette.Pressable(bar.Transform, "Upgrade", UiPalette.PANEL, topLeft, new Vector2(40f, -30f), UPGRADE_SIZE, 24f, out upgrade);
         var arrow = UiPalette.Text(face.Transform, "Icon", "\u2191", UiType.TITLE, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 80f), bold: true);
         arrow.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         UiPalette.Text(face.Transform, "Label", "Upgrades", UiType.CAPTION, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(160f, 36f), bold: true);
 
         var topBar = new TopBarButtonsUI { m_pauseButton = pause.SceneObject, m_retryButton = retry.SceneObject, m_upgradeButton = upgrade.SceneObject };
         return bar.SceneObject.AttachComponent(topBar);
+    }
+
+    /// <summary>The leaderboards button at the top left of the menu, beside the upgrades; its icon is the button's own image and label.</summary>
+    internal static UiButton BuildLeaderboardsButton(TopBarButtonsUI topBar)
+    {
+        var button = UiPalette.Button(topBar.Transform, "Leaderboards", "\u2605", UiPalette.PANEL, new Vector2(0f, 1f), new Vector2(40f + UPGRADE_SIZE.X + 20f, -30f),
+            new Vector2(UPGRADE_SIZE.Y, UPGRADE_SIZE.Y), 56f);
+        topBar.m_leaderboardsButton = button.SceneObject;
+        return button;
     }
 }

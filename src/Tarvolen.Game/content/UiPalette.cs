@@ -13,6 +13,8 @@ namespace TARVOLEN.Content;
 public static class UiPalette
 {
     public static readonly Color PANEL = Color.FromBytes(18, 26, 40, 225);
+    /// <summary>A panel over other screens: nearly opaque, so what lies under it does not show through.</summary>
+    public static readonly Color MODAL = Color.FromBytes(18, 26, 40, 250);
     public static readonly Color PANEL_LIGHT = Color.FromBytes(34, 46, 66, 235);
     public static readonly Color SHADE = Color.FromBytes(10, 16, 28, 170);
     public static readonly Color OUTLINE = Color.FromBytes(10, 16, 28, 200);

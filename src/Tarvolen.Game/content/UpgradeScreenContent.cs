@@ -48,7 +48,7 @@ internal static class UpgradeScreenContent
         back = UiPalette.Button(controls.Transform, "Back", "\u2190 Back", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(260f, 108f));
 
         var sound = shade.AddComponent<AudioSource>();
-        var clip = GameEngine.Current.Audio.GetClip(SynthesizedSounds.PURCHASE);
+        var clip = GameSounds.Clip(GameEngine.Current.Audio, GameSounds.PURCHASE);
         return shade.SceneObject.AttachComponent(new UpgradeScreen
         {
             m_upgradeButtons = buttons,

@@ -45,7 +45,7 @@ public sealed class CoinTracker : Component
     private int m_bankedCoins;
     private int m_transferStartAmount;
     private Routine? m_transferRoutine;
-    private int? m_shownOnLabel;
+    private WatchedText<int>? m_counter;
 
     // Bumped by a skip so that transfers run nested in someone else's routine stop too.
     private int m_transferGeneration;
@@ -278,10 +278,8 @@ public sealed class CoinTracker : Component
     private void UpdateCoinText()
     {
         if (m_coinText == null) return;
-        int shown = ShownCoins;
         // The first write always lands, whatever placeholder the label was authored with.
-        if (shown == m_shownOnLabel) return;
-        m_shownOnLabel = shown;
-        m_coinText.Text = shown.ToString(CultureInfo.InvariantCulture);
+        m_counter ??= new WatchedText<int>(m_coinText, TextFormats.Integer);
+        m_counter.Set(ShownCoins);
     }
 }

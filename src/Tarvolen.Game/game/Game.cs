@@ -4,6 +4,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using TARVOLEN.DailyChallenges;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -31,6 +32,7 @@ public sealed class Game : Component
     internal WaitUI m_waitUI = null!;
     internal DriftInputArea m_inputArea = null!;
     internal TopBarButtonsUI m_topBarButtonsUI = null!;
+    internal DailyChallengeManager m_dailyChallengeManager = null!;
     private SceneLoader m_sceneLoader = null!;
     private GameState m_state = GameState.Wait;
     private TrackRaceInitializer? m_trackRace;
@@ -49,6 +51,7 @@ public sealed class Game : Component
     internal float m_timeMultiplier = 250f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
+    private bool m_challengesAwaitRaceEnd;
 
     public GameState State => m_state;
 
@@ -144,6 +147,7 @@ public sealed class Game : Component
         }
 
         m_trackRace.Initialize(this, m_currentTrack);
+        m_dailyChallengeManager.SceneLoaded();
         m_inputArea.SceneLoaded(m_trackRace);
         m_raceReady = true;
         m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
@@ -184,6 +188,7 @@ public sealed class Game : Component
         m_raceUI.Initialize(m_trackRace);
         m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
         m_coinTracker.StartRace();
+        m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
         m_trackRace.StartCountdown();
         m_raceUI.StartCountdown();
         Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
@@ -228,6 +233,7 @@ public sealed class Game : Component
         m_topBarButtonsUI.SetRetryButtonActive(false);
         m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f);
         StopEndRoutine();
+        m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
     }
 
@@ -238,12 +244,14 @@ public sealed class Game : Component
         m_state = win ? GameState.Win : GameState.Loss;
         Log.Info("Race ended " + SceneObject.Engine.Scenes.ActiveScene.Name);
         m_coinTracker.EndRace();
+        TellChallengesRaceEnded(win);
         int coins = m_coinTracker.CoinsGainedThisRace;
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
-        // The record itself was stored at the finish; a late gain batch that raised the score is merged in here.
+        // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
+        if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
         if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
 
         var analytics = Platform.Analytics;
@@ -254,7 +262,7 @@ public sealed class Game : Component
         if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
-        m_userInterface.Set(UserInterface.UIState.End);
+        m_userInterface.Set(m_dailyChallengeManager.ShowAllChallengesScreen ? UserInterface.UIState.Challenges : UserInterface.UIState.End);
         if (outcome.Unlocked) ApplyUnlock();
         m_endRoutine = null;
     }
@@ -282,13 +290,22 @@ public sealed class Game : Component
         m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
     }
 
-    // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too.
+    // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too, and
+    // the finished race still counts for the daily challenges.
     private void StopEndRoutine()
     {
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
+        if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
+    }
+
+    private void TellChallengesRaceEnded(bool win)
+    {
+        if (!m_challengesAwaitRaceEnd) return;
+        m_challengesAwaitRaceEnd = false;
+        m_dailyChallengeManager.RaceEnded(win);
     }
 
     /// <summary>The race's score from its time and coins, in single precision.</summary>

@@ -13,9 +13,10 @@ internal sealed class RaceOutcome
     public const string PENDING_SCORE_PREF = "PendingRecordScore";
     public const string PENDING_RANK_PREF = "PendingRecordRank";
 
-    private RaceOutcome(int stage, int score, int totalBefore, int? previousBest, bool unlocked, bool win)
+    private RaceOutcome(int stage, int score, int coins, int totalBefore, int? previousBest, bool unlocked, bool win)
     {
         Stage = stage;
+        Coins = coins;
         Score = score;
         TotalBefore = totalBefore;
         PreviousBest = previousBest;
@@ -26,6 +27,9 @@ internal sealed class RaceOutcome
     public int Stage { get; }
 
     public int Score { get; }
+
+    /// <summary>The race's coins stored in the balance at the finish.</summary>
+    public int Coins { get; }
 
     /// <summary>The total of best scores before this race's record, for the leaderboard.</summary>
     public int TotalBefore { get; }
@@ -65,7 +69,7 @@ internal sealed class RaceOutcome
 
         PlayerLocalScoreStorage.AddRecord(stage, score, rank);
         ClearPending(prefs);
-        return new RaceOutcome(stage, score, totalBefore, previousBest, unlocked, win);
+        return new RaceOutcome(stage, score, owed, totalBefore, previousBest, unlocked, win);
     }
 
     /// <summary>Stores a record whose race ended in a kill before the records file was written.</summary>

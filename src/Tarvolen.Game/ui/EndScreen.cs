@@ -83,7 +83,7 @@ public sealed class EndScreen : Component
 
     protected override void OnEnable()
     {
-        if (UserInterface.ChallengesDisabled) m_challengeButton?.SceneObject.SetActive(false);
+        if (TARVOLEN.DailyChallenges.DailyChallengeManager.CHALLENGES_DISABLED) m_challengeButton?.SceneObject.SetActive(false);
         m_currentTouchCount = SceneObject.Engine.Ui.TouchCount;
     }
 

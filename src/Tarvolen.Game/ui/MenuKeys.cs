@@ -5,7 +5,8 @@ namespace TARVOLEN.UI;
 
 /// <summary>
 /// The keyboard's way through the screens: in the menu Space or Enter races and the arrow keys change the stage; on
-/// the end screen Space or Enter goes on (placings, statistics, menu) and R retries.
+/// the end screen Space or Enter goes on (placings, statistics, menu) and R retries; on the challenges page and the
+/// leaderboard they go back.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -30,6 +31,12 @@ public sealed class MenuKeys : Component
                 else if (m_endScreen.PlacementsShown) m_endScreen.ShowStats();
                 else if (m_endScreen.IsTransferringCoins) m_endScreen.SkipEffects();
                 else m_game.BackToMenu();
+                break;
+            case UserInterface.UIState.Challenges when go:
+                m_interface.SetEnd();
+                break;
+            case UserInterface.UIState.Leaderboards when go:
+                m_interface.SetWait();
                 break;
         }
     }

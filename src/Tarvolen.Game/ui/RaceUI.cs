@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
@@ -27,7 +28,8 @@ public sealed class RaceUI : Component
     private TrackRaceInitializer? m_race;
     private RaceProgress? m_progress;
     private WatchedText<int> m_lap = null!;
-    private WatchedText<string> m_time = null!;
+    private WatchedText<long> m_time = null!;
+    private CompositeFormat m_lapComposite = null!;
     private WatchedText<int>? m_place;
     private Routine? m_sequence;
 
@@ -47,8 +49,10 @@ public sealed class RaceUI : Component
 
     protected override void Awake()
     {
+        // Both texts are written into the labels' own buffers: the HUD builds no strings during a race.
+        m_lapComposite = CompositeFormat.Parse(m_lapFormat);
         m_lap = new WatchedText<int>(m_lapText, FormatLap);
-        m_time = new WatchedText<string>(m_timeText, static text => text);
+        m_time = new WatchedText<long>(m_timeText, ParseUtility.FormatHundredths);
         if (m_positionText != null) m_place = new WatchedText<int>(m_positionText, FormatPlace);
     }
 
@@ -58,7 +62,8 @@ public sealed class RaceUI : Component
         m_race = race;
         race.LapIncreased += OnLapIncreased;
         m_lap.Set(race.LapNumber);
-        m_time.Set("00:00");
+        m_time.Reset();
+        m_timeText.Text = "00:00";
         if (m_progress?.Track != race.Track) m_progress = new RaceProgress(race.Track);
         m_place?.Reset();
         UpdatePlace();
@@ -124,7 +129,7 @@ public sealed class RaceUI : Component
 
     protected override void Update()
     {
-        if (m_race != null) m_time.Set(ParseUtility.ParseTimeMilliseconds(m_race.ElapsedRaceTime));
+        if (m_race != null) m_time.Set(ParseUtility.ToHundredths(m_race.ElapsedRaceTime));
     }
 
     // After every update, so the cars' tiles and lap counts of this frame agree.
@@ -141,9 +146,10 @@ public sealed class RaceUI : Component
     private string FormatPlace(int place) =>
         string.Format(CultureInfo.InvariantCulture, m_positionFormat, EndScreen.Ordinal(place), m_race?.Cars.Count ?? 0);
 
-    private string FormatLap(int lap)
+    private int FormatLap(int lap, Span<char> destination)
     {
         int laps = m_race?.MaxLaps ?? 0;
-        return string.Format(CultureInfo.InvariantCulture, m_lapFormat, Math.Min(lap, laps), laps);
+        destination.TryWrite(CultureInfo.InvariantCulture, m_lapComposite, out int written, Math.Min(lap, laps), laps);
+        return written;
     }
 }

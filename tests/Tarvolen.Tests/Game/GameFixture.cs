@@ -33,14 +33,17 @@ internal sealed class GameFixture : IDisposable
 
     public UserInterface Interface => Parts.Interface!;
 
+    public EconomyScreens Economy => Parts.Economy!;
+
     public TrackRaceInitializer Race => Game.TrackRaceInitializer!;
 
     /// <summary>
     /// Starts the game with the given stored progress. Without <paramref name="scenery"/> the gameplay scene builds
-    /// only the track model, which keeps long flows fast; the flow is the same.
+    /// only the track model, which keeps long flows fast; the flow is the same. Unless <paramref name="loginReward"/>
+    /// is set, today's login reward counts as paid already, so the calendar neither pays nor covers the menu.
     /// </summary>
     public static GameFixture Start(int? current = null, int? max = null, int? coins = null, bool scenery = false, bool autopilot = false,
-        Action? beforeLoad = null)
+        Action? beforeLoad = null, bool loginReward = false, bool challenges = false)
     {
         var host = new HeadlessHost();
         host.Engine.Ui.SetScreenSize(SCREEN);
@@ -49,8 +52,15 @@ internal sealed class GameFixture : IDisposable
         if (current is { } c) prefs.SetInt(TARVOLEN.Game.CURRENT_STAGE_PREF, c);
         if (max is { } m) prefs.SetInt(TARVOLEN.Game.MAX_STAGE_PREF, m);
         if (coins is { } n) prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, n);
+        if (!loginReward)
+        {
+            int today = Platform.Clock.Now.DayOfYear;
+            prefs.SetInt(DailyLoginRewardManager.DAILY_REWARD_STARTED_PREF, today);
+            prefs.SetInt(DailyLoginRewardManager.LAST_DAILY_REWARD_PREF, today);
+        }
+
         beforeLoad?.Invoke();
-        var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = true },
+        var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = true, EnableChallenges = challenges },
             new FreeDriveSceneOptions { BuildScenery = scenery });
         return new GameFixture(host, parts);
     }

@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;

@@ -58,7 +58,7 @@ public class UpgradeScreenTests
         var sink = Analytics.Events.Single(e => e.Kind == AnalyticsEventKind.Resource);
         Assert.Equal((ResourceFlow.Sink, "Coins", 220f, "Upgrades", "EngineUpgrade"), (sink.Flow, sink.Currency, sink.Amount, sink.ItemType, sink.ItemId));
         Assert.Single(Analytics.Events, e => e.Name == "UI:UpgradeButtonPressed");
-        Assert.Contains(game.Host.Engine.Audio.History, s => s.ClipName == Tarvolen.Engine.Audio.SynthesizedSounds.PURCHASE);
+        Assert.Contains(game.Host.Engine.Audio.History, s => s.ClipName == TARVOLEN.Content.GameSounds.PURCHASE);
         Assert.Equal(1, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
         Assert.Equal(1, game.Screens.Upgrade.m_carAnimator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
     }
