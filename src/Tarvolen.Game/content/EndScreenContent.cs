@@ -25,12 +25,10 @@ internal static class EndScreenContent
 
     internal static SceneObject BuildEndScreen(Transform root, out EndScreen screen, out EndScreenButtons buttons)
     {
-        var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 110));
+        var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 140));
         shade.Rect.Stretch();
         var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), PANEL_SIZE);
-        var keys = UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(880f, 40f));
-        keys.Rect.Pivot = new Vector2(0.5f, 1f);
-        keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(880f, 36f));
 
         var placements = BuildPlacings(panel.Transform, out var stats);
         var statsPanel = BuildStats(panel.Transform, out var cont, out var retry, out var upgrade, out var challenges);
@@ -53,7 +51,7 @@ internal static class EndScreenContent
         var rows = UiFactory.CreateRect(page.Transform, "Rows");
         rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(ROW_SIZE.X, 4 * ROW_SPACING));
         var buttons = GuardedGroup(page.Transform, "Buttons");
-        next = UiPalette.Button(buttons.Transform, "ShowStats", "Next", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(420f, 108f));
+        next = UiPalette.Button(buttons.Transform, "ShowStats", "Next", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(420f, 108f));
         return page.SceneObject.AttachComponent(new PlacementsPanel
         {
             m_container = rows.SceneObject,
@@ -87,12 +85,7 @@ internal static class EndScreenContent
     /// <summary>A gold medal with a star, beside the winner's name.</summary>
     private static UiImage Trophy(Transform parent, Vector2 position)
     {
-        var medal = UiFactory.CreateImage(parent, "Trophy", UiPalette.GOLD, 26f);
-        medal.CatchesTouches = false;
-        medal.Rect.Place(new Vector2(0f, 0.5f), position, new Vector2(52f, 52f), new Vector2(0.5f, 0.5f));
-        var rim = medal.AddComponent<UiOutline>();
-        rim.Color = Color.FromBytes(190, 120, 10);
-        rim.Width = 3f;
+        var medal = UiPalette.GoldDisc(parent, "Trophy", 52f, new Vector2(0f, 0.5f), position, 3f);
         UiPalette.Text(medal.Transform, "Star", "\u2605", UiType.SMALL, Color.FromBytes(150, 90, 0), new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(52f, 52f));
         return medal;
     }
@@ -106,12 +99,7 @@ internal static class EndScreenContent
         UiPalette.Text(banner.Transform, "Text", "\u2605 NEW HIGH SCORE \u2605", UiType.SMALL, UiPalette.INK, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 56f), bold: true);
 
         UiPalette.Text(page.Transform, "CoinsTitle", "RACE COINS", UiType.SMALL, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(600f, 44f), bold: true);
-        var coinIcon = UiFactory.CreateImage(page.Transform, "CoinIcon", UiPalette.GOLD, 34f);
-        coinIcon.CatchesTouches = false;
-        coinIcon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-150f, -210f), new Vector2(68f, 68f), new Vector2(0.5f, 0.5f));
-        var coinRim = coinIcon.AddComponent<UiOutline>();
-        coinRim.Color = Color.FromBytes(200, 130, 20);
-        coinRim.Width = 5f;
+        UiPalette.GoldDisc(page.Transform, "CoinIcon", 68f, new Vector2(0.5f, 1f), new Vector2(-150f, -210f), 5f);
         var coins = UiPalette.Text(page.Transform, "Coins", "", UiType.HERO, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(-100f, -210f), new Vector2(420f, 110f), TextAlign.Left, bold: true);
         coins.Rect.Pivot = new Vector2(0f, 0.5f);
         coins.AddComponent<UiOutline>().Color = Color.FromBytes(120, 70, 0, 160);
@@ -125,11 +113,11 @@ internal static class EndScreenContent
         var buttons = GuardedGroup(page.Transform, "Buttons");
         var bottom = new Vector2(0.5f, 0f);
         var size = new Vector2(290f, 108f);
-        retry = UiPalette.Button(buttons.Transform, "Retry", "Retry", UiPalette.PANEL_LIGHT, bottom, new Vector2(-315f, 44f), size);
-        cont = UiPalette.Button(buttons.Transform, "Continue", "Menu", UiPalette.ORANGE, bottom, new Vector2(315f, 44f), size);
+        retry = UiPalette.Button(buttons.Transform, "Retry", "Retry", UiPalette.PANEL_LIGHT, bottom, new Vector2(-315f, 58f), size);
+        cont = UiPalette.Button(buttons.Transform, "Continue", "Menu", UiPalette.ORANGE, bottom, new Vector2(315f, 58f), size);
         // The pulse scales a holder about its middle, so the button itself keeps its place and its press feel.
         var pulse = UiFactory.CreateRect(buttons.Transform, "UpgradePulse");
-        pulse.Place(bottom, new Vector2(0f, 44f + size.Y * 0.5f), size, new Vector2(0.5f, 0.5f));
+        pulse.Place(bottom, new Vector2(0f, 58f + size.Y * 0.5f), size, new Vector2(0.5f, 0.5f));
         upgrade = UiPalette.Button(pulse.Transform, "Upgrade", "\u2191 Upgrades", UiPalette.TEAL, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiType.BODY);
         var animation = pulse.SceneObject.AttachComponent(new AnimateScale
         {

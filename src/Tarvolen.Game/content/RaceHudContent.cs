@@ -25,7 +25,11 @@ internal static class RaceHudContent
         var area = areaImage.AddComponent<UiPointerArea>();
         area.PressKeys = DriftKeys.KEYS;
         area.PressedByGamepadA = true;
-        var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", new Color(1f, 1f, 1f, 0.16f), 110f);
+        // Dark glass with a light ring: readable over snow and over grass alike.
+        var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", UiPalette.PANEL.WithAlpha(0.38f), 110f);
+        var ring = button.AddComponent<UiOutline>();
+        ring.Color = new Color(1f, 1f, 1f, 0.55f);
+        ring.Width = 4f;
         button.Rect.Place(new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(220f, 220f));
         var buttonLabel = UiPalette.Text(button.Transform, "Label", "DRIFT", UiType.BUTTON, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 60f), bold: true);
         buttonLabel.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;

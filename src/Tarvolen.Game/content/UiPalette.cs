@@ -95,6 +95,16 @@ public static class UiPalette
         return face;
     }
 
+    /// <summary>A gold disc with a darker rim, centred on its position: a coin beside an amount, the winner's medal.</summary>
+    public static UiImage GoldDisc(Transform parent, string name, float diameter, Vector2 anchor, Vector2 position, float rim)
+    {
+        var disc = Panel(parent, name, GOLD, diameter * 0.5f, anchor, position, new Vector2(diameter, diameter), new Vector2(0.5f, 0.5f));
+        var outline = disc.AddComponent<UiOutline>();
+        outline.Color = Color.FromBytes(196, 126, 16);
+        outline.Width = rim;
+        return disc;
+    }
+
     /// <summary>The darker edge under a face of this colour.</summary>
     public static Color Lip(Color face) => new(face.R * 0.55f, face.G * 0.55f, face.B * 0.6f, System.Math.Max(face.A, 0.85f));
 }

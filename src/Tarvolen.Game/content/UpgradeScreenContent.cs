@@ -71,12 +71,7 @@ internal static class UpgradeScreenContent
         level.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(370f, 120f));
 
         var pill = UiPalette.Panel(face.Transform, "PricePill", s_pricePill, 32f, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(250f, 72f));
-        var coin = UiFactory.CreateImage(pill.Transform, "Coin", UiPalette.GOLD, 22f);
-        coin.CatchesTouches = false;
-        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(44f, 44f));
-        var rim = coin.AddComponent<UiOutline>();
-        rim.Color = Color.FromBytes(200, 130, 20);
-        rim.Width = 3f;
+        UiPalette.GoldDisc(pill.Transform, "Coin", 44f, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 3f);
         var price = UiPalette.Text(pill.Transform, "Price", "", UiType.BODY, UiPalette.INK, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(170f, 60f), TextAlign.Center, bold: true);
 
         var animator = face.Transform.Parent!.SceneObject.AddComponent<UiAnimator>();

@@ -109,6 +109,20 @@ public class EndScreenTests
     }
 
     [Fact]
+    public void TwoReturnsToTheMenuInARowLoadOneRaceBehindIt()
+    {
+        using var game = GameFixture.Start(1, 1).UntilReady();
+        game.RaceToEnd();
+        Assert.False(game.Screens.End.m_challengeButton!.SceneObject.ActiveSelf);
+        game.Game.BackToMenu();
+        game.Game.BackToMenu();
+        game.UntilReady();
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(1, game.Host.Engine.Scenes.LoadedScenes.Count(s => s.Name == TARVOLEN.Game.GAMEPLAY_SCENE));
+        Assert.Equal(UserInterface.UIState.Wait, game.Interface.State);
+    }
+
+    [Fact]
     public void LeavingForTheUpgradesMidTransferLandsTheBalanceAndTheWayBackReturnsToTheStatistics()
     {
         using var game = GameFixture.Start(1, 1, coins: 800).UntilReady();

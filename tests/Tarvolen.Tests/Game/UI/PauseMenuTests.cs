@@ -101,11 +101,20 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void ADoubleClickOnTheTopBarRetryStartsOneRestart()
+    public void ADoubleClickOnTheTopBarRetryStartsOneRestartEvenWithinOneSlowFrame()
     {
         using var game = Racing();
         var before = game.Race;
-        DoubleClick(game, game.Screens.RetryButton);
+        // Both clicks land between two polls of a slow frame, while the first restart's load has not even begun.
+        var centre = game.Screens.RetryButton.GetComponent<Tarvolen.Engine.UI.UiRect>()!.ScreenRect.Center;
+        var ui = game.Host.Engine.Ui;
+        for (int i = 0; i < 2; i++)
+        {
+            ui.FeedPointer(centre, true);
+            ui.FeedPointer(centre, false);
+        }
+
+        game.Host.Step();
         Assert.True(game.Host.StepUntil(() => game.Race != before && game.Race.Started, GameFixture.MAX_FRAMES));
         game.Host.StepSeconds(1f);
         Assert.Equal(1, Restarts);

@@ -67,6 +67,31 @@ public class RaceHudTests
     }
 
     [Fact]
+    public void TheTimeAndTheTopBarComeWithCountdownFinishedAndTheBotTagsASecondLater()
+    {
+        using var game = GameFixture.Start(1, 1).UntilReady();
+        var hud = game.Screens.Race;
+        var tags = game.Screens.NameTags;
+        bool BotTagsHidden() => tags.UsedTags.Where(t => !t.Human).All(t => t.IsHidden);
+        var atFinish = (Time: false, Retry: false, Tags: false, BotTagsHidden: false);
+        double finishedAt = -1;
+        hud.CountdownFinished += () =>
+        {
+            atFinish = (hud.TimeShown, game.Screens.TopBar.RetryButtonShown, !tags.TagsHidden, BotTagsHidden());
+            finishedAt = game.Host.Engine.Clock.UnscaledTime;
+        };
+        game.Click(game.Screens.StartButton);
+        Assert.False(hud.TimeShown);
+        Assert.True(tags.TagsHidden);
+        Assert.True(game.Host.StepUntil(() => finishedAt >= 0, 400));
+        Assert.Equal((true, true, true, true), atFinish);
+
+        Assert.True(game.Host.StepUntil(() => !BotTagsHidden(), 120));
+        Assert.InRange(game.Host.Engine.Clock.UnscaledTime - finishedAt, 0.99, 1.04);
+        Assert.True(tags.HideWhenUnnecessary);
+    }
+
+    [Fact]
     public void TheLapReadsZeroDuringTheCountdownAndNeverPassesTheLapCount()
     {
         using var game = GameFixture.Start(1, 1).UntilReady();
