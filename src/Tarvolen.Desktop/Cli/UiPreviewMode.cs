@@ -16,11 +16,12 @@ using EngineColor = Tarvolen.Engine.Math.Color;
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// <c>--ui-preview [--measure] [window options]</c>: the developer view of the interface toolkit, a sample interface
-/// over a built track. <c>--measure</c> adds labels up to 30, runs with the frame cap off and prints the interface
-/// pass's own cost next to the whole frame's.
+/// <c>--ui-preview [SCREEN] [--measure] [window options]</c>: with a SCREEN (hud, pause, end-placings, end-stats,
+/// upgrade), the game with that one screen brought up on sample data, its look checked without playing to it;
+/// without, the developer view of the interface toolkit, a sample interface over a built track. <c>--measure</c> adds
+/// labels up to 30, runs with the frame cap off and prints the interface pass's own cost next to the whole frame's.
 /// </summary>
-internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
+internal sealed record UiPreviewMode(HostOptions Host, bool Measure, PreviewScreen? Screen = null) : Mode
 {
     public const string NAME = "--ui-preview";
     public const string MEASURE = "--measure";
@@ -33,14 +34,25 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
     public static Command CreateCommand(Action<Mode> choose)
     {
         var measure = new Option<bool>(MEASURE) { Description = $"time the interface pass with {MEASURED_LABELS} labels (frame cap off, {MEASURED_FRAMES} frames)" };
-        var command = new Command(NAME, "the interface toolkit's sample screen") { measure };
+        var screen = new Argument<string?>("SCREEN")
+        {
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "one of the game's screens on sample data: " + string.Join(", ", ScreenPreviews.NAMES),
+        };
+        screen.Validators.Add(result =>
+        {
+            string? name = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (name != null && !ScreenPreviews.TryParse(name, out _)) result.AddError($"'{name}' is not a screen; choose one of {string.Join(", ", ScreenPreviews.NAMES)}.");
+        });
+        var command = new Command(NAME, "one of the game's screens on sample data, or the interface toolkit's sample screen") { screen, measure };
         var window = new WindowOptions(command);
         command.SetAction(r =>
         {
             var host = window.Read(r);
             bool measured = r.GetValue(measure);
             if (measured) host = host with { Bench = true, Frames = host.Frames ?? MEASURED_FRAMES };
-            choose(new UiPreviewMode(host, measured));
+            PreviewScreen? chosen = r.GetValue(screen) is { } name && ScreenPreviews.TryParse(name, out var parsed) ? parsed : null;
+            choose(new UiPreviewMode(host, measured, chosen));
         });
         return command;
     }
@@ -50,6 +62,12 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure) : Mode
         var ui = new MeasuredUiRenderer();
         int code = DesktopHost.Run(Host, engine =>
         {
+            if (Screen is { } screen)
+            {
+                ScreenPreviews.Load(engine, screen);
+                return;
+            }
+
             PreviewMode.BuildScene(engine, BACKDROP_STAGE);
             var sample = BuildSample();
             if (Measure) AddLabelsUpTo(sample.Canvas, MEASURED_LABELS);

@@ -6,7 +6,7 @@ namespace Tarvolen.Tests.Desktop.Cli;
 public class CommandLineTests
 {
     private static readonly string[] s_modes =
-        ["--play", "--watch", "--preview", "--print-map", "--simulate-drive", "--headless", "--ui-preview", "--coins-demo"];
+        ["--play", "--watch", "--preview", "--print-map", "--simulate-drive", "--simulate-race", "--headless", "--ui-preview", "--coins-demo"];
 
     private static readonly HostOptions s_window = new();
     private static readonly HostOptions s_player = new() { UseDefaultDataFolder = true };
@@ -40,6 +40,8 @@ public class CommandLineTests
         { "--headless --frames 30 --data-dir D", new HeadlessMode(30, "D") },
         { "--ui-preview", new UiPreviewMode(s_window, false) },
         { "--ui-preview --measure", new UiPreviewMode(s_window with { Bench = true, Frames = 600 }, true) },
+        { "--ui-preview end-stats", new UiPreviewMode(s_window, false, TARVOLEN.Content.PreviewScreen.EndStats) },
+        { "--ui-preview Upgrade --frames 3", new UiPreviewMode(s_window with { Frames = 3 }, false, TARVOLEN.Content.PreviewScreen.Upgrade) },
         { "--coins-demo --screenshot F", new CoinsDemoMode(s_window with { Frames = CoinsDemoMode.SCREENSHOT_FRAME, ScreenshotPath = "F" }) },
     };
 
@@ -114,6 +116,7 @@ public class CommandLineTests
         { ["--watch", "1", "--screenshot", "/etc/passwd/deeper/x.png"], "'/etc/passwd' is a file" },
         { ["--preview", "1", "--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a file name." },
         { ["--ui-preview", "--screenshot", "shots/"], "is a folder, not a file name." },
+        { ["--ui-preview", "menu"], "'menu' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade." },
         { ["--coins-demo", "--screenshot", "bad\0name.png"], "is not a file name." },
     };
 
