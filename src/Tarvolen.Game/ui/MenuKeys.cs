@@ -6,7 +6,7 @@ namespace TARVOLEN.UI;
 /// <summary>
 /// The keyboard's way through the screens: in the menu Space or Enter races and the arrow keys change the stage; on
 /// the end screen Space or Enter goes on (placings, statistics, menu) and R retries; on the challenges page and the
-/// leaderboard they go back.
+/// leaderboard they go back; Esc or Backspace leaves the upgrade screen to where it was opened from.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -37,6 +37,9 @@ public sealed class MenuKeys : Component
                 break;
             case UserInterface.UIState.Leaderboards when go:
                 m_interface.SetWait();
+                break;
+            case UserInterface.UIState.Upgrade when input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace):
+                m_interface.SetNext();
                 break;
         }
     }
