@@ -110,5 +110,19 @@ internal sealed class GameFixture : IDisposable
         UntilEndScreen();
     }
 
+    /// <summary>
+    /// From the end screen of the first tutorial race: the statistics, the upgrades, the first engine level, and back
+    /// to the end screen, as the tutorial leads a new player.
+    /// </summary>
+    public void BuyFirstEngineUpgradeAndReturn()
+    {
+        if (Screens.End.PlacementsShown) Click(Screens.StatsButton);
+        Click(Screens.EndUpgradeButton);
+        Assert.Equal(UserInterface.UIState.Upgrade, Interface.State);
+        Click(Screens.Upgrade.ButtonOf(TARVOLEN.Upgrades.UpgradeType.Engine)!.Button);
+        Click(Screens.UpgradeBackButton);
+        Assert.Equal(UserInterface.UIState.End, Interface.State);
+    }
+
     public void Dispose() => Host.Dispose();
 }
