@@ -40,7 +40,7 @@ internal sealed class GameFixture : IDisposable
     /// only the track model, which keeps long flows fast; the flow is the same.
     /// </summary>
     public static GameFixture Start(int? current = null, int? max = null, int? coins = null, bool scenery = false, bool autopilot = false,
-        Action? beforeLoad = null)
+        Action? beforeLoad = null, MainSceneOptions? options = null)
     {
         var host = new HeadlessHost();
         host.Engine.Ui.SetScreenSize(SCREEN);
@@ -50,7 +50,7 @@ internal sealed class GameFixture : IDisposable
         if (max is { } m) prefs.SetInt(TARVOLEN.Game.MAX_STAGE_PREF, m);
         if (coins is { } n) prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, n);
         beforeLoad?.Invoke();
-        var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = true },
+        var parts = MainScene.Load(host.Engine, (options ?? MainSceneOptions.Default) with { Autopilot = autopilot, PauseOnFocusLoss = true },
             new FreeDriveSceneOptions { BuildScenery = scenery });
         return new GameFixture(host, parts);
     }
