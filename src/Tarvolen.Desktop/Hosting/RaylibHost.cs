@@ -104,7 +104,8 @@ internal sealed class RaylibHost
         int frame = 0;
         int exitCode = 0;
         var overlay = m_options.ShowStats ? new FrameOverlay() : null;
-        while (!Raylib.WindowShouldClose() && !m_quitRequested)
+        // The game asks to quit through its application services (declining the privacy policy).
+        while (!Raylib.WindowShouldClose() && !m_quitRequested && !Platform.Application.QuitRequested)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             int wanted = m_options.Bench ? 0 : Engine.Clock.TargetFrameRate;

@@ -28,6 +28,12 @@ public sealed record MainSceneOptions
 
     /// <summary>Switch the daily challenges on for this run, which the shipped game keeps off (a developer option).</summary>
     public bool EnableChallenges { get; init; }
+
+    /// <summary>How the privacy policy meets the player.</summary>
+    public PrivacyPolicyPlan PrivacyPlan { get; init; } = PrivacyPolicyContent.PLAN;
+
+    /// <summary>The privacy-policy page's address; by default the setting's, or the studio's page.</summary>
+    public string? PrivacyPolicyLink { get; init; }
 }
 
 /// <summary>The main scene's parts a host or a test reaches for.</summary>
@@ -69,7 +75,14 @@ public sealed record GameScreens(
     UiButton UpgradeBackButton,
     UiButton MenuUpgradeButton,
     UiButton EndUpgradeButton,
-    SaveNotice SaveNotice);
+    SaveNotice SaveNotice,
+    TutorialManager Tutorial,
+    TutorialUI Pictures,
+    UiButton HowToPlayButton,
+    UiButton PicturesNextButton,
+    VolumeButton Volume,
+    PrivacyPolicy Privacy,
+    UiButton PrivacyPolicyButton);
 
 /// <summary>The screens of the daily rewards, the leaderboard and the daily challenges.</summary>
 public sealed record EconomyScreens(
@@ -127,11 +140,12 @@ public static class MainScene
         var overlay = UiFactory.CreateCanvas("Overlay", 20);
         var root = canvas.Transform;
 
-        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast);
+        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay);
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
-        var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton, out var upgradeButton);
+        var topBar = TopBarContent.BuildTopBar(root, GameEngine.Current.Audio.Mixer, out var pauseButton, out var retryButton, out var upgradeButton,
+            out var volume, out var privacyButton);
         var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
         var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
@@ -161,6 +175,9 @@ public static class MainScene
             m_positionText = position,
         };
         raceHud.AttachComponent(raceUI);
+        var driftButtonRect = driftInput.m_button.GetComponent<UiRect>()!;
+        var hints = TutorialContent.BuildHints(raceHud.Transform, driftButtonRect.AnchoredPosition + driftButtonRect.SizeDelta * (new Vector2(0.5f, 0.5f) - driftButtonRect.Pivot),
+            out var tapAndHold, out var liftFinger);
 
         var userInterface = new UserInterface
         {
@@ -182,6 +199,8 @@ public static class MainScene
         {
             if (state != UserInterface.UIState.Wait) loginRewards.Close();
         };
+        var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, out var picturesNext);
+        var privacy = PrivacyPolicyContent.Build(overlay.Transform, options.PrivacyPlan, options.PrivacyPolicyLink ?? PrivacyPolicy.ConfiguredLink());
 
         var game = new Game
         {
@@ -198,6 +217,26 @@ public static class MainScene
         };
         new SceneObject("Game").AttachComponent(game);
         pause.m_game = game;
+        var tutorial = new TutorialManager
+        {
+            m_game = game,
+            m_tutorialRoot = hints,
+            m_liftFingerUIElement = liftFinger,
+            m_tapAndHoldUIElement = tapAndHold,
+            m_coinTracker = coins.Tracker,
+            m_endScreen = endScreen,
+            m_raceUI = raceUI,
+            m_topBarButtonsUI = topBar,
+            m_upgradeScreen = upgradeScreen,
+            m_upgradeScreenBackButton = upgradeBack,
+            m_driftInputArea = driftInput,
+            m_slowDownTimeCurve = TutorialContent.SlowDownCurve(),
+            m_speedUpTimeCurve = TutorialContent.SpeedUpCurve(),
+            m_tutorialCameraConfig = CameraConfigurations.Tutorial,
+            m_endScreenRetryButton = endRetry.SceneObject,
+        };
+        new SceneObject("TutorialManager").AttachComponent(tutorial);
+        game.m_tutorial = tutorial;
 
         start.OnClick.AddListener(game.StartRace);
         prev.OnClick.AddListener(() => game.PrevTrack(1));
@@ -215,15 +254,17 @@ public static class MainScene
         upgradeButton.OnClick.AddListener(userInterface.SetUpgradeToWait);
         endButtons.Upgrade.OnClick.AddListener(userInterface.SetUpgradeToEnd);
         upgradeBack.OnClick.AddListener(userInterface.SetNext);
+        howToPlay.OnClick.AddListener(() => pictures.SceneObject.SetActive(true));
+        privacyButton.OnClick.AddListener(privacy.Open);
 
         var keys = new SceneObject("Keys");
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
-        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen });
-        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game });
+        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar });
+        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, upgradeScreen, upgradeBack, upgradeButton, endButtons.Upgrade,
-            saveNotice);
+            saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };

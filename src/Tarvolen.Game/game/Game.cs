@@ -34,6 +34,7 @@ public sealed class Game : Component
     internal DriftInputArea m_inputArea = null!;
     internal TopBarButtonsUI m_topBarButtonsUI = null!;
     internal DailyChallengeManager m_dailyChallengeManager = null!;
+    internal TutorialManager? m_tutorial;
     private SceneLoader m_sceneLoader = null!;
     private GameState m_state = GameState.Wait;
     private TrackRaceInitializer? m_trackRace;
@@ -187,6 +188,7 @@ public sealed class Game : Component
         m_outcome = null;
         m_userInterface.Set(UserInterface.UIState.Race);
         m_raceUI.Initialize(m_trackRace);
+        if (Tutorial) m_tutorial?.Initialize(m_trackRace);
         m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
         m_coinTracker.StartRace();
         m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
@@ -216,6 +218,7 @@ public sealed class Game : Component
         m_sceneLoader.UnloadGameplayScene(null);
         m_state = GameState.Wait;
         m_distanceTracker.StopTracking();
+        if (Tutorial) m_tutorial?.Finish();
         m_coinTracker.SkipTransfer();
         m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnRestartLoad);
     }
@@ -232,7 +235,10 @@ public sealed class Game : Component
     {
         m_topBarButtonsUI.SetPauseButtonActive(false);
         m_topBarButtonsUI.SetRetryButtonActive(false);
-        m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f);
+        // The tutorial's end (and its top-up of the balance) goes into the outcome's one write, before the record
+        // that tells a first completion of stage 0 from a later one.
+        Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
+        m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
         StopEndRoutine();
         m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
@@ -263,7 +269,15 @@ public sealed class Game : Component
         if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
-        m_userInterface.Set(m_dailyChallengeManager.ShowAllChallengesScreen ? UserInterface.UIState.Challenges : UserInterface.UIState.End);
+        if (m_dailyChallengeManager.ShowAllChallengesScreen)
+        {
+            m_userInterface.Set(UserInterface.UIState.Challenges);
+        }
+        else
+        {
+            m_userInterface.Set(UserInterface.UIState.End);
+            if (outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
+        }
         if (outcome.Unlocked) ApplyUnlock();
         m_endRoutine = null;
     }
@@ -283,6 +297,7 @@ public sealed class Game : Component
         StopEndRoutine();
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
+        if (Tutorial) m_tutorial?.Finish();
         m_coinTracker.SkipTransfer();
         m_coinTracker.EndRace();
         m_distanceTracker.StopTracking();

@@ -41,7 +41,11 @@ internal sealed class RaceOutcome
 
     public bool Win { get; }
 
-    public static RaceOutcome Store(Game game, bool win, RaceResult result, float raceTime)
+    /// <summary>
+    /// Stores the outcome. <paramref name="storedWith"/> runs first, inside the same write, for changes that belong to
+    /// the finish (the tutorial's top-up), and before the record is added, so it still sees the stage's old records.
+    /// </summary>
+    public static RaceOutcome Store(Game game, bool win, RaceResult result, float raceTime, Action? storedWith = null)
     {
         int stage = game.CurrentTrack;
         var coins = CoinTracker.Instance;
@@ -55,6 +59,7 @@ internal sealed class RaceOutcome
         var prefs = Platform.Preferences;
         using (prefs.BeginBatch())
         {
+            storedWith?.Invoke();
             coins?.BankCoins(owed);
             if (unlocked)
             {

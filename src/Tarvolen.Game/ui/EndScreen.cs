@@ -81,6 +81,8 @@ public sealed class EndScreen : Component
 
     public void SetContinueButtonActive(bool active) => m_continueButton.SceneObject.SetActive(active);
 
+    public bool ContinueButtonShown => m_continueButton.SceneObject.ActiveSelf;
+
     protected override void OnEnable()
     {
         if (TARVOLEN.DailyChallenges.DailyChallengeManager.CHALLENGES_DISABLED) m_challengeButton?.SceneObject.SetActive(false);

@@ -44,7 +44,7 @@ internal sealed class GameFixture : IDisposable
     /// <paramref name="preferences"/> makes the store the game runs on (in memory without it).
     /// </summary>
     public static GameFixture Start(int? current = null, int? max = null, int? coins = null, bool scenery = false, bool autopilot = false,
-        Action? beforeLoad = null, bool loginReward = false, bool challenges = false, Func<IPreferenceStore>? preferences = null)
+        Action? beforeLoad = null, bool loginReward = false, bool challenges = false, Func<IPreferenceStore>? preferences = null, MainSceneOptions? options = null)
     {
         var host = new HeadlessHost();
         host.Engine.Ui.SetScreenSize(SCREEN);
@@ -62,7 +62,7 @@ internal sealed class GameFixture : IDisposable
         }
 
         beforeLoad?.Invoke();
-        var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = true, EnableChallenges = challenges },
+        var parts = MainScene.Load(host.Engine, (options ?? MainSceneOptions.Default) with { Autopilot = autopilot, PauseOnFocusLoss = true, EnableChallenges = challenges },
             new FreeDriveSceneOptions { BuildScenery = scenery });
         return new GameFixture(host, parts);
     }
@@ -120,6 +120,20 @@ internal sealed class GameFixture : IDisposable
         StartAndCountDown();
         FinishNow();
         UntilEndScreen();
+    }
+
+    /// <summary>
+    /// From the end screen of the first tutorial race: the statistics, the upgrades, the first engine level, and back
+    /// to the end screen, as the tutorial leads a new player.
+    /// </summary>
+    public void BuyFirstEngineUpgradeAndReturn()
+    {
+        if (Screens.End.PlacementsShown) Click(Screens.StatsButton);
+        Click(Screens.EndUpgradeButton);
+        Assert.Equal(UserInterface.UIState.Upgrade, Interface.State);
+        Click(Screens.Upgrade.ButtonOf(TARVOLEN.Upgrades.UpgradeType.Engine)!.Button);
+        Click(Screens.UpgradeBackButton);
+        Assert.Equal(UserInterface.UIState.End, Interface.State);
     }
 
     public void Dispose() => Host.Dispose();

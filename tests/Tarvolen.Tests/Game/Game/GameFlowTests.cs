@@ -242,7 +242,7 @@ public class GameFlowTests
         using var folder = new TempFolder();
         using var game = GameFixture.Start(0, 0, beforeLoad: () => Platform.Files = new FileStore(folder.Path));
         game.UntilReady().RaceToEnd();
-        game.Screens.End.ShowStats();
+        game.BuyFirstEngineUpgradeAndReturn();
         game.Click(game.Screens.ContinueButton);
         game.UntilReady();
         Assert.Equal(1, game.Race.Level);

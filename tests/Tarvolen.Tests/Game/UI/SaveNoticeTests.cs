@@ -19,7 +19,7 @@ public class SaveNoticeTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("taken"), "");
-        using var game = GameFixture.Start(preferences: () => new FilePreferenceStore(folder.File("taken"))).UntilReady();
+        using var game = GameFixture.Start(1, 1, preferences: () => new FilePreferenceStore(folder.File("taken"))).UntilReady();
         var notice = game.Screens.SaveNotice;
 
         Assert.True(notice.IsShown);
@@ -27,7 +27,7 @@ public class SaveNoticeTests
         game.StartAndCountDown();
         Assert.True(notice.IsShown);
 
-        // A finger on the banner still drives the drift.
+        // A finger on the banner still drives the drift (on stage 1: the tutorial lets only its button respond).
         var banner = notice.m_banner.GetComponent<UiRect>()!.ScreenRect.Center;
         game.Host.Engine.Ui.FeedPointer(banner, true);
         game.Host.Step();
