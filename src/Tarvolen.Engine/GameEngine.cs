@@ -13,14 +13,15 @@ namespace Tarvolen.Engine;
 /// <summary>
 /// One running engine: clock, scene graph, routines, physics, user interface and scenes. Hosts call <see cref="Step"/> with a fixed
 /// delta, draw, then call <see cref="EndFrame"/>. The last engine created (or made current) is reachable through
-/// <see cref="Current"/>, which the static facades use; tests create a fresh engine per test.
+/// <see cref="Current"/> on its thread, which the static facades use; tests create a fresh engine per test.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
     /// <summary>At most this many fixed steps run per frame, so a long frame cannot snowball.</summary>
     public const int MAX_FIXED_STEPS_PER_FRAME = 8;
 
-    private static GameEngine? s_current;
+    // Per thread, so several engines can run side by side, one on each thread (the parallel sweep).
+    [ThreadStatic] private static GameEngine? s_current;
 
     private readonly List<(SceneObject Obj, double At)> m_delayedDestroys = new();
     private readonly Dictionary<object, object?> m_locals = new();
@@ -36,7 +37,6 @@ public sealed class GameEngine : IDisposable
         Input = new InputState();
         Rendering = new RenderWorld();
         Audio = new AudioSystem(this);
-        SynthesizedSounds.RegisterAll(Audio);
         s_current = this;
         Scenes = new SceneManager();
     }

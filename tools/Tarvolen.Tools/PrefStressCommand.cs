@@ -4,7 +4,8 @@ namespace Tarvolen.Tools;
 
 /// <summary>
 /// <c>pref-stress DIR</c>: writes ever larger values to the preference store in DIR until it is
-/// killed, printing each value once its write has returned. The crash-safety test kills it at random moments.
+/// killed, printing each value once its write has reached the disk; when the store cannot save, it says why and
+/// exits with 1. The crash-safety test kills it at random moments.
 /// </summary>
 public static class PrefStressCommand
 {
@@ -29,6 +30,13 @@ public static class PrefStressCommand
             value++;
             store.SetInt($"Filler{value % FILLER_KEYS:D3}", value);
             store.SetInt(COUNTER_KEY, value);
+            // A value is only reported once it is on disk; a store that cannot save ends the run.
+            if (store.SaveProblem is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+
             Console.Out.WriteLine(value);
             Console.Out.Flush();
         }

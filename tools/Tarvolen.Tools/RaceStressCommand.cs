@@ -9,8 +9,9 @@ namespace Tarvolen.Tools;
 /// <summary>
 /// <c>race-stress DIR</c>: plays the real game headless on the player data in DIR, race after race, each finished
 /// a second after its start, through the end screen's coin transfer and back to the menu, until it is killed. At each
-/// finish, it prints "STAGE MAXSTAGE COINS": the stage, the highest stage and the balance the race has earned. The crash-safety test kills it at random
-/// moments and checks that no outcome it printed is lost.
+/// finish, it prints "STAGE MAXSTAGE COINS": the stage, the highest stage and the balance the race has earned; when the
+/// preferences cannot be saved it says why and exits with 1 instead. The crash-safety test kills it at random moments
+/// and checks that no outcome it printed is lost.
 /// </summary>
 public static class RaceStressCommand
 {
@@ -40,6 +41,13 @@ public static class RaceStressCommand
             race.Car.TrackCarLapTracker.ForceFinish();
             // What the race earned by the finish, whether or not it is on screen yet.
             int earned = before + parts.Coins.CoinsOwedThisRace;
+            // An outcome is only reported once it is on disk; a store that cannot save ends the run.
+            if (Platform.Preferences.SaveProblem is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+
             Console.Out.WriteLine($"{stage} {game.MaxTrack + (stage == game.MaxTrack ? 1 : 0)} {earned}");
             Console.Out.Flush();
             host.StepUntil(() => parts.Interface!.State == UserInterface.UIState.End, int.MaxValue);

@@ -1,54 +1,89 @@
-using Tarvolen.Desktop.Play;
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.Reflection;
 
 namespace Tarvolen.Desktop.Cli;
 
-/// <summary>Parses the command line and runs the chosen mode. No arguments plays the game.</summary>
+/// <summary>
+/// Reads the command line and runs the chosen mode. Modes are named like options (<c>--watch 5</c>); no mode plays.
+/// Each mode is a command of its own, so it has its own <c>--help</c> and refuses options that mean nothing to it.
+/// </summary>
 public static class CommandLine
 {
-    public const string USAGE = """
-        Usage: Tarvolen.Desktop [options]
-          (no options)              play (the same as --play)
-          --play [--autopilot]      play; --autopilot leaves the drift to the automatic policy
-          --data-dir DIR            keep the player's progress and coins in DIR
-          --frames N                stop after N frames (with any windowed mode)
-          --screenshot FILE         save the last frame as PNG (with any windowed mode)
-          --demo                    the developer scene in a window; --bench measures frame times
-          --headless [--frames N]   run the engine without a window
-          --help                    show this text
-          --version                 print the version
-          --print-map N             print stage N's map and its loop of pieces
-          --simulate-drive S [--laps N] [--to LAST]  race stage S (or S..LAST) headless, four cars, JSON
-          --watch S                 the four-car race of stage S in the window
-          --preview STAGE           show stage STAGE's built track from above (with --frames, --screenshot, --bench)
-        """;
+    public const string PROGRAM = "Tarvolen.Desktop";
+    public const string VERSION = "--version";
+    public const int USAGE_ERROR = 2;
 
+    /// <summary>Parses, then runs the mode; returns the process's exit code.</summary>
     public static int Run(string[] args)
     {
-        if (args.Length == 0) return PlayCommand.Run(args, 0);
-        switch (args[0])
+        var mode = Parse(args, out int exitCode);
+        return mode?.Run() ?? exitCode;
+    }
+
+    /// <summary>
+    /// The mode the command line asks for; null when there is nothing to run, after help, the version or a usage
+    /// error (exit code 2) has been printed.
+    /// </summary>
+    internal static Mode? Parse(string[] args, out int exitCode)
+    {
+        Mode? chosen = null;
+        var root = CreateRoot(mode => chosen = mode);
+        var arranged = ModeArguments.Arrange(args, root, out string? problem);
+        if (problem != null)
         {
-            case "--help":
-            case "-h":
-                Console.WriteLine(USAGE);
-                return 0;
-            case "--version":
-                Console.WriteLine(typeof(CommandLine).Assembly.GetName().Version?.ToString(3));
-                return 0;
-            case "--print-map": return PrintMapCommand.Run(args);
-            case "--ui-preview": return UiPreviewCommand.Run(args);
-            case "--coins-demo": return CoinsDemoCommand.Run(args);
-            case "--simulate-drive": return SimulateDriveCommand.Run(args);
-            case "--watch": return WatchCommand.Run(args);
-            // Each mode is one line here; its parsing lives in its own file.
-            case "--frames" or "--screenshot" or "--data-dir" or PlayCommand.AUTOPILOT_OPTION: return PlayCommand.Run(args, 0);
-            case "--play": return PlayCommand.Run(args, 1);
-            case "--demo": return DemoMode.Run(args, 1);
-            case "--headless": return HeadlessMode.Run(args, 1);
-            case "--preview": return PreviewCommand.Run(args);
-            default:
-                Console.Error.WriteLine($"Unknown option '{args[0]}'.");
-                Console.Error.WriteLine(USAGE);
-                return 2;
+            Console.Error.WriteLine(problem);
+            exitCode = USAGE_ERROR;
+            return null;
+        }
+
+        // A file name starting with '@' is a file name, not a list of more arguments.
+        var result = root.Parse(arranged, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            // The first error is the one to fix; the rest often follow from it (an unknown option's value, say).
+            // Play's help when play was named, the program's when it was only implied.
+            var command = result.CommandResult.Command;
+            bool named = command != root && Array.IndexOf(args, command.Name) >= 0;
+            string help = named ? $"{PROGRAM} {command.Name} --help" : $"{PROGRAM} --help";
+            Console.Error.WriteLine($"{result.Errors[0].Message} See '{help}'.");
+            exitCode = USAGE_ERROR;
+            return null;
+        }
+
+        exitCode = result.Invoke(new InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+        return chosen;
+    }
+
+    /// <summary>The program's informational version (the package version, and the source revision when the build knows it).</summary>
+    public static string InformationalVersion =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    private static Command CreateRoot(Action<Mode> choose)
+    {
+        var root = new Command(PROGRAM,
+            $"Tarvolen Drift. Name one mode, like an option ({WatchMode.NAME} 5); with none it plays, so {PROGRAM} --frames 240 plays for 240 frames. Each mode's --help lists its options.");
+        root.Options.Add(new System.CommandLine.Help.HelpOption());
+        root.Options.Add(new Option<bool>(VERSION) { Description = "print the version", Action = new VersionAction() });
+        root.Subcommands.Add(PlayMode.CreateCommand(choose));
+        root.Subcommands.Add(WatchMode.CreateCommand(choose));
+        root.Subcommands.Add(PreviewMode.CreateCommand(choose));
+        root.Subcommands.Add(PrintMapMode.CreateCommand(choose));
+        root.Subcommands.Add(SimulateDriveMode.CreateCommand(choose));
+        root.Subcommands.Add(SimulateRaceMode.CreateCommand(choose));
+        root.Subcommands.Add(HeadlessMode.CreateCommand(choose));
+        root.Subcommands.Add(UiPreviewMode.CreateCommand(choose));
+        root.Subcommands.Add(CoinsDemoMode.CreateCommand(choose));
+        return root;
+    }
+
+    private sealed class VersionAction : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(InformationalVersion);
+            return 0;
         }
     }
 }

@@ -4,8 +4,10 @@ using Tarvolen.Engine.Services;
 namespace Tarvolen.Desktop.Hosting;
 
 /// <summary>
-/// A windowed run's engine with the player's real services: preferences, files, analytics and the leaderboard in the
-/// data folder, and the log in <c>player.log</c> next to them. Dispose it at exit to close the files.
+/// A run's engine and its services. With a player-data folder (see <see cref="HostOptions.DataDir"/> and
+/// <see cref="HostOptions.UseDefaultDataFolder"/>) the player's real services: preferences, files, analytics and the
+/// leaderboard in the data folder, and the log in <c>player.log</c> next to them. Without one, the engine's in-memory
+/// services and the console log. Dispose it at exit to close the files.
 /// </summary>
 public sealed class DesktopSession : IDisposable
 {
@@ -15,26 +17,40 @@ public sealed class DesktopSession : IDisposable
     public DesktopSession(HostOptions options)
     {
         Engine = new GameEngine();
+        Engine.MakeCurrent();
         string version = typeof(DesktopSession).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
         try
         {
-            DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Tarvolen.Engine.Services.DataFolder.Resolve(Environment.GetCommandLineArgs());
-            Directory.CreateDirectory(DataFolder);
-            m_log = Log.UseConsoleAndFile(DataFolder);
-            m_services = Platform.InstallDesktop(DataFolder, version);
-            Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
+            DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir)
+                : options.UseDefaultDataFolder ? Tarvolen.Engine.Services.DataFolder.Resolve([])
+                : null;
+            if (DataFolder != null)
+            {
+                Directory.CreateDirectory(DataFolder);
+                m_log = Log.UseConsoleAndFile(DataFolder);
+                m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
+                Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // Without a writable data folder the game still plays; progress just lives for this run only.
+            // Without a writable data folder the game still plays; progress just lives for this run only, and the
+            // store says so to the notice on screen and to the exit code.
+            string problem = $"Cannot use the player-data folder '{options.DataDir ?? DataFolder}': {e.Message}";
             DataFolder = null;
-            Log.Error($"Cannot use the player-data folder ({e.Message}); progress will not be saved this run.");
+            Platform.Preferences = new InMemoryPreferenceStore(problem);
+            Log.Error($"{problem} Progress will not be saved this run.");
         }
+
+        Preferences = Platform.Preferences;
     }
+
+    /// <summary>The run's preference store, whose <see cref="IPreferenceStore.SaveProblem"/> tells whether progress is saved.</summary>
+    public IPreferenceStore Preferences { get; }
 
     public GameEngine Engine { get; }
 
-    /// <summary>Where the player's data lives; null when no folder could be used.</summary>
+    /// <summary>Where the player's data lives; null when it lives in memory for this run.</summary>
     public string? DataFolder { get; }
 
     public void Dispose()

@@ -15,7 +15,7 @@ namespace Tarvolen.Desktop.Hosting;
 /// asks for (at most <see cref="MAX_STEPS_PER_FRAME"/>, so a stall cannot snowball), draw the 3D scene and then the
 /// interface once, and end the engine's frame.
 /// </summary>
-public sealed class RaylibHost
+internal sealed class RaylibHost
 {
     public const string TITLE = "Tarvolen Drift";
     public const int MIN_WIDTH = 640;
@@ -40,23 +40,32 @@ public sealed class RaylibHost
     /// <summary>The interface renderer, drawn after the 3D pass.</summary>
     public IUiRenderer? UiRenderer { get; set; } = new RaylibUiRenderer();
 
-    /// <summary>Called every drawn frame after the interface (developer overlays).</summary>
-    public Action<GameEngine, FrameStats>? Overlay { get; set; }
-
-    /// <summary>Opens the window and runs until it is closed or the frame count is reached; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window and runs until it is closed or the frame count is reached; returns the exit code. The display
+    /// connection from the display check is held until the window is open, then closed.
+    /// </summary>
+    internal int Run(DisplayConnection? display)
     {
-        if (!DisplayProbe.CanOpenWindow())
-        {
-            Console.Error.WriteLine(DisplayProbe.NO_DISPLAY_MESSAGE);
-            return 1;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!m_options.Bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_options.Width, m_options.Height, TITLE);
+        bool opened = WindowStart.TryOpen(
+            () =>
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(m_options.Width, m_options.Height, TITLE);
+                return Raylib.IsWindowReady();
+            },
+            Raylib.CloseWindow,
+            Thread.Sleep);
+        display?.Dispose();
+        if (!opened)
+        {
+            Console.Error.WriteLine(WindowStart.FAILED_MESSAGE);
+            Engine.Dispose();
+            return 1;
+        }
+
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Esc is the game's pause key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,7 +103,9 @@ public sealed class RaylibHost
         int targetFps = -1;
         int frame = 0;
         int exitCode = 0;
-        while (!Raylib.WindowShouldClose() && !m_quitRequested)
+        var overlay = m_options.ShowStats ? new FrameOverlay() : null;
+        // The game asks to quit through its application services (declining the privacy policy).
+        while (!Raylib.WindowShouldClose() && !m_quitRequested && !Platform.Application.QuitRequested)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             int wanted = m_options.Bench ? 0 : Engine.Clock.TargetFrameRate;
@@ -136,7 +147,7 @@ public sealed class RaylibHost
             renderer.Draw(Engine);
             UiRenderer?.Draw(Engine);
             stats.DrawCalls = renderer.LastDrawCalls;
-            Overlay?.Invoke(Engine, stats);
+            overlay?.Draw(Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             Raylib.EndDrawing();
             if (steps > 0) Engine.EndFrame();
@@ -161,7 +172,17 @@ public sealed class RaylibHost
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The name was checked when the arguments were read; the folder can still be taken away meanwhile.
+            Log.Error($"Could not save the screenshot to {full}: {e.Message}");
+            return false;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -54,7 +54,7 @@ internal sealed unsafe class LabelText : IDisposable
     private void Encode(UiLabel label)
     {
         m_textVersion = label.TextVersion;
-        var text = label.PlainText;
+        var text = label.PlainChars;
         if (text.Length > m_capacity)
         {
             if (m_codepoints != null) NativeMemory.Free(m_codepoints);

@@ -64,6 +64,9 @@ internal sealed unsafe class UiFonts : IDisposable
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     };
 
+    // A font look-up that takes longer than this is given up: start-up must not wait on it.
+    private static readonly TimeSpan s_lookupLimit = TimeSpan.FromSeconds(2);
+
     private FontAtlas[] m_atlases = Array.Empty<FontAtlas>();
 
     /// <summary>Where the regular face came from, or null for the built-in font.</summary>
@@ -128,22 +131,57 @@ internal sealed unsafe class UiFonts : IDisposable
         }
 
         // fontconfig knows where the system keeps its fonts when the usual places do not have them.
+        string? file = ReadOutput("fc-match", ["-f", "%{file}", pattern], s_lookupLimit)?.Trim();
+        return file != null && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
+    }
+
+    /// <summary>
+    /// What <paramref name="program"/> prints, or null when it cannot be started or has not finished within
+    /// <paramref name="limit"/>; a program still running then is killed. Both outputs are read while it runs, so
+    /// neither a slow program nor a full pipe can hold start-up past the limit.
+    /// </summary>
+    internal static string? ReadOutput(string program, IEnumerable<string> arguments, TimeSpan limit)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments) info.ArgumentList.Add(argument);
         try
         {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
+            using var process = Process.Start(info);
             if (process == null) return null;
-            string file = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            var deadline = Stopwatch.StartNew();
+            if (!process.WaitForExit(limit))
+            {
+                Stop(process);
+                return null;
+            }
+
+            // A child it left behind may still hold the output open.
+            var rest = limit - deadline.Elapsed;
+            return rest > TimeSpan.Zero && output.Wait(rest) ? output.Result : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             return null;
+        }
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(1000);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended on its own meanwhile.
         }
     }
 

@@ -120,7 +120,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawLabel(UiLabel label, in UiDrawItem item, EngineColor color, int screenHeight)
     {
-        if (label.PlainText.Length == 0) return;
+        if (label.PlainChars.Length == 0) return;
         if (!m_labels.TryGetValue(label, out var text))
         {
             text = new LabelText();

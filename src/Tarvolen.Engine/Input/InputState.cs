@@ -14,10 +14,6 @@ public sealed class InputState
     private readonly ButtonState[] m_keys = new ButtonState[s_keyCount];
     private ButtonState m_pointer;
     private ButtonState m_gamepadA;
-    private ButtonState m_drift;
-    private bool m_rawSpace;
-    private bool m_rawEnter;
-    private bool m_rawGamepadA;
     private Vector2 m_rawPointerPosition;
     private int m_rawTouchCount;
 
@@ -37,16 +33,6 @@ public sealed class InputState
     public bool GamepadAHeld => m_gamepadA.Held;
 
     public bool GamepadAPressed => m_gamepadA.Down;
-
-    /// <summary>
-    /// The virtual pointer of keyboard and gamepad players: Space, Enter or the gamepad's A button held. It stands for a
-    /// finger held on the drift area, so the drift input treats it like a pointer press there.
-    /// </summary>
-    public bool DriftHeld => m_drift.Held;
-
-    public bool DriftDown => m_drift.Down;
-
-    public bool DriftUp => m_drift.Up;
 
     public bool IsKeyHeld(Key key) => m_keys[(int)key].Held;
 
@@ -69,16 +55,11 @@ public sealed class InputState
     {
         if (key == Key.None) return;
         m_keys[(int)key].SetRaw(held);
-        if (key == Key.Space) m_rawSpace = held;
-        if (key == Key.Enter) m_rawEnter = held;
-        UpdateDrift();
     }
 
     public void SetGamepadA(bool held)
     {
         m_gamepadA.SetRaw(held);
-        m_rawGamepadA = held;
-        UpdateDrift();
     }
 
     /// <summary>Lets go of everything (the window lost focus: keys released elsewhere never reach us).</summary>
@@ -87,8 +68,6 @@ public sealed class InputState
         for (int i = 0; i < m_keys.Length; i++) m_keys[i].SetRaw(false);
         m_pointer.SetRaw(false);
         m_gamepadA.SetRaw(false);
-        m_rawSpace = m_rawEnter = m_rawGamepadA = false;
-        m_drift.SetRaw(false);
         m_rawTouchCount = 0;
     }
 
@@ -98,10 +77,7 @@ public sealed class InputState
         for (int i = 0; i < m_keys.Length; i++) m_keys[i].Advance();
         m_pointer.Advance();
         m_gamepadA.Advance();
-        m_drift.Advance();
         PointerPosition = m_rawPointerPosition;
         TouchCount = m_rawTouchCount;
     }
-
-    private void UpdateDrift() => m_drift.SetRaw(m_rawSpace || m_rawEnter || m_rawGamepadA);
 }

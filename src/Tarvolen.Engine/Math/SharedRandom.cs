@@ -6,18 +6,22 @@ namespace Tarvolen.Engine.Math;
 /// </summary>
 public static class SharedRandom
 {
-    private static Random s_random = new();
+    // One generator per thread: engines racing side by side on worker threads never share one (Random is not
+    // thread-safe), and a seed set on a thread steers only the engine running there.
+    [ThreadStatic] private static Random? s_random;
+
+    private static Random Generator => s_random ??= new Random();
 
     public static void Seed(int seed) => s_random = new Random(seed);
 
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : Generator.Next(min, max);
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)
     {
         // Dividing by MaxValue - 1 lets the top end be reached, as a designer setting a range expects.
-        double t = s_random.Next() / (double)(int.MaxValue - 1);
+        double t = Generator.Next() / (double)(int.MaxValue - 1);
         return (float)(min + (max - min) * System.Math.Min(1.0, t));
     }
 

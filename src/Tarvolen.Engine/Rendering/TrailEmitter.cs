@@ -1,5 +1,5 @@
 using System.Numerics;
-
+using Tarvolen.Engine.Collections;
 using Tarvolen.Engine.Math;
 
 namespace Tarvolen.Engine.Rendering;
@@ -14,7 +14,10 @@ public readonly record struct TrailPoint(Vector3 Position, double Time, bool Sta
 /// </summary>
 public sealed class TrailEmitter : Renderer
 {
-    private readonly List<TrailPoint> m_points = new();
+    // Room for a car's marks at full speed over a lifetime, so a race never grows it.
+    private const int INITIAL_CAPACITY = 512;
+
+    private readonly RingBuffer<TrailPoint> m_points = new(INITIAL_CAPACITY);
     private bool m_emitting;
     private bool m_newSegment = true;
 
@@ -43,7 +46,7 @@ public sealed class TrailEmitter : Renderer
     public bool Flat { get; set; } = true;
 
     /// <summary>Recorded points, oldest first.</summary>
-    public IReadOnlyList<TrailPoint> Points => m_points;
+    public RingBuffer<TrailPoint> Points => m_points;
 
     public void StartEmitting() => Emitting = true;
 
@@ -64,11 +67,11 @@ public sealed class TrailEmitter : Renderer
         double now = SceneObject.Engine.Clock.GameTime;
         int expired = 0;
         while (expired < m_points.Count && now - m_points[expired].Time >= Lifetime) expired++;
-        if (expired > 0) m_points.RemoveRange(0, expired);
+        if (expired > 0) m_points.RemoveFirst(expired);
         if (!m_emitting) return;
 
         var position = Transform.Position;
-        if (m_newSegment || m_points.Count == 0 || Vector3.DistanceSquared(m_points[^1].Position, position) >= MinVertexDistance * MinVertexDistance)
+        if (m_newSegment || m_points.Count == 0 || Vector3.DistanceSquared(m_points.Last.Position, position) >= MinVertexDistance * MinVertexDistance)
         {
             m_points.Add(new TrailPoint(position, now, m_newSegment));
             m_newSegment = false;

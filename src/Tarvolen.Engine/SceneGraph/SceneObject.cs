@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.Services;
@@ -259,22 +260,32 @@ public sealed class SceneObject
         bool now = ComputeActiveInHierarchy();
         if (now == m_activeInHierarchy) return;
         m_activeInHierarchy = now;
-        if (now)
+        // Hooks may add or remove components, so walk a copy; the copy is a pooled array, as objects switched on and
+        // off during a race (collected coins, popups) must not make garbage.
+        int count = m_components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        m_components.CopyTo(components);
+        try
         {
-            // Awake every component before enabling any, so OnEnable may use siblings. Hooks may add or remove
-            // components, so walk a copy.
-            var components = m_components.ToArray();
-            foreach (var c in components) AwakeIfNeeded(c);
-            foreach (var c in components)
+            if (now)
             {
-                if (!m_activeInHierarchy) return;
-                if (!c.m_destroyed) RefreshComponent(c);
+                // Awake every component before enabling any, so OnEnable may use siblings.
+                for (int i = 0; i < count; i++) AwakeIfNeeded(components[i]);
+                for (int i = 0; i < count; i++)
+                {
+                    if (!m_activeInHierarchy) return;
+                    if (!components[i].m_destroyed) RefreshComponent(components[i]);
+                }
+            }
+            else
+            {
+                Engine.Routines.StopAllOn(this);
+                for (int i = 0; i < count; i++) RefreshComponent(components[i]);
             }
         }
-        else
+        finally
         {
-            Engine.Routines.StopAllOn(this);
-            foreach (var c in m_components.ToArray()) RefreshComponent(c);
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
 
         var children = Transform.Children;

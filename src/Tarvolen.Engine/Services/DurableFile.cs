@@ -18,34 +18,40 @@ public static class DurableFile
 
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Files whose last backup failed, so a backup that keeps failing is logged once, not at every save.
+    private static readonly HashSet<string> s_failedBackups = new(StringComparer.Ordinal);
+
     public static string BackupPathOf(string path) => path + BACKUP_SUFFIX;
 
-    /// <summary>Replaces the whole file with <paramref name="text"/> (UTF-8, no byte-order mark). Throws on I/O failure.</summary>
+    /// <summary>
+    /// Replaces the whole file with <paramref name="text"/> (UTF-8, no byte-order mark). Throws on I/O failure, and
+    /// when the current file exists but cannot be read (it may hold what the caller never saw). A backup that cannot
+    /// be kept is logged once and does not stop the write.
+    /// </summary>
     public static void WriteAllText(string path, string text)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + TEMP_SUFFIX;
-        WriteFlushed(temp, s_utf8.GetBytes(text));
-
-        if (File.Exists(full))
+        string temp = WriteTemporary(full + TEMP_SUFFIX, s_utf8.GetBytes(text));
+        try
         {
-            // The old file becomes the backup by a copy and a rename, so a kill at any point leaves a complete
-            // backup (File.Replace on Unix deletes the old backup before linking the new one).
-            string backupTemp = BackupPathOf(full) + TEMP_SUFFIX;
-            WriteFlushed(backupTemp, File.ReadAllBytes(full));
-            File.Move(backupTemp, BackupPathOf(full), overwrite: true);
+            KeepBackup(full);
+            // Without a current file (first write, or it was moved aside as corrupt) the last good backup stays as it is.
+            File.Move(temp, full, overwrite: true);
         }
-
-        // Without a current file (first write, or it was moved aside as corrupt) the last good backup stays as it is.
-        File.Move(temp, full, overwrite: true);
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
-    private static void WriteFlushed(string path, byte[] bytes)
+    /// <summary>Throws when nothing can be created beside <paramref name="path"/> (a read-only or missing folder).</summary>
+    public static void CheckWritable(string path)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        TryDelete(WriteTemporary(full + TEMP_SUFFIX, []));
     }
 
     /// <summary>
@@ -59,47 +65,62 @@ public static class DurableFile
 
     /// <summary>
     /// Loads <paramref name="path"/> through <paramref name="parse"/>, which may salvage part of a damaged text. A damaged
-    /// file is moved aside (as in <see cref="Load{T}(string, Func{string, T}?)"/>) and what was read from it is
-    /// combined with the backup's value by <paramref name="merge"/> (salvaged value first). A file that exists but
-    /// cannot be read is left in place, since it may hold newer data than the backup, and the backup is used.
+    /// file, or one larger than <paramref name="maxBytes"/>, is moved aside (as in
+    /// <see cref="Load{T}(string, Func{string, T}?)"/>) and what was read from it is combined with the backup's value by
+    /// <paramref name="merge"/> (salvaged value first). Anything at the path that cannot be read (no permission, a lock,
+    /// a folder or a FIFO in its place) is left alone, since it may hold newer data than the backup, and the backup is
+    /// used; the load's <see cref="DurableLoad{T}.Problem"/> says why, unlogged, for the caller to report.
     /// Never throws for bad or unreadable files.
     /// </summary>
-    public static DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class
+    public static DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes = long.MaxValue)
+        where T : class
     {
         string full = Path.GetFullPath(path);
-        DeleteStaleTemp(full);
+        DeleteStaleTemporaries(full);
         var status = DurableLoadStatus.Missing;
+        string? problem = null;
         T? salvaged = null;
-        bool exists = TryReadText(full, out string? text);
-        if (text != null)
+        var main = Read(full, maxBytes);
+        if (main.Text != null)
         {
-            var parsed = parse(text);
+            var parsed = parse(main.Text);
             if (!parsed.Damaged) return new DurableLoad<T>(parsed.Value, DurableLoadStatus.Intact);
             salvaged = parsed.Value;
             status = DurableLoadStatus.Recovered;
-            MoveAside(full);
+            MoveAside(full, LogLevel.Error, "is corrupt");
         }
-        else if (exists)
+        else if (main.TooLarge)
+        {
+            // Nothing the game writes comes near the limit; reading and rewriting such a file would stall every save.
+            status = DurableLoadStatus.Recovered;
+            MoveAside(full, LogLevel.Warning, $"is larger than {maxBytes} bytes");
+        }
+        else if (main.Problem != null)
         {
             status = DurableLoadStatus.Unreadable;
+            problem = main.Problem;
         }
 
         string backup = BackupPathOf(full);
         T? fromBackup = null;
-        bool backupExists = TryReadText(backup, out string? backupText);
-        if (backupText != null)
+        var backupRead = Read(backup, maxBytes);
+        if (backupRead.Text != null)
         {
-            fromBackup = parse(backupText).Value;
+            fromBackup = parse(backupRead.Text).Value;
             if (fromBackup == null) Log.Error($"The backup '{backup}' is unusable too.");
         }
-        else if (backupExists)
+        else if (backupRead.TooLarge)
         {
-            Log.Error($"The backup '{backup}' is unreadable too.");
+            Log.Error($"The backup '{backup}' is unusable too: it is larger than {maxBytes} bytes.");
+        }
+        else if (backupRead.Problem != null)
+        {
+            Log.Error($"The backup '{backup}' is unreadable too: {backupRead.Problem}");
         }
 
         if (fromBackup != null) Log.Warning($"Loaded '{backup}' in place of '{full}'.");
         var value = salvaged != null && fromBackup != null ? merge(salvaged, fromBackup) : salvaged ?? fromBackup;
-        return new DurableLoad<T>(value, status);
+        return new DurableLoad<T>(value, status, problem);
     }
 
     /// <summary>The name a corrupt <paramref name="path"/> is moved to: <c>name.corrupt-yyyyMMddHHmmss</c>, numbered when taken.</summary>
@@ -111,47 +132,159 @@ public static class DurableFile
         return aside;
     }
 
-    // True when the file exists; text is null when it is missing or could not be read.
-    private static bool TryReadText(string path, out string? text)
+    // What reading a file gave: its text; or that it is too large; or why it could not be read. All null: no file.
+    private readonly record struct FileRead(string? Text, bool TooLarge, string? Problem);
+
+    private static FileRead Read(string path, long maxBytes)
     {
-        text = null;
-        if (!File.Exists(path)) return false;
         try
         {
-            text = File.ReadAllText(path, s_utf8);
+            var bytes = SafeFile.ReadAll(path, maxBytes);
+            if (bytes == null) return new FileRead(null, true, null);
+            using var reader = new StreamReader(new MemoryStream(bytes), s_utf8, detectEncodingFromByteOrderMarks: true);
+            return new FileRead(reader.ReadToEnd(), false, null);
+        }
+        catch (FileNotFoundException)
+        {
+            return default;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return default;
+        }
+        catch (UnusableFileException e)
+        {
+            return new FileRead(null, false, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read '{path}': {e.Message}");
+            return new FileRead(null, false, $"Could not read '{path}': {e.Message}");
+        }
+    }
+
+    // The current file becomes the backup by a copy and a rename, so a kill at any point leaves a complete backup
+    // (File.Replace on Unix deletes the old backup before linking the new one).
+    private static void KeepBackup(string full)
+    {
+        byte[]? current;
+        try
+        {
+            current = SafeFile.ReadAll(full, long.MaxValue);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
         }
 
-        return true;
+        string backup = BackupPathOf(full);
+        try
+        {
+            string temp = WriteTemporary(backup + TEMP_SUFFIX, current!);
+            try
+            {
+                File.Move(temp, backup, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+
+            lock (s_failedBackups) s_failedBackups.Remove(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new file is complete without it; only the copy of the one before is missing.
+            bool first;
+            lock (s_failedBackups) first = s_failedBackups.Add(full);
+            if (first) Log.Error($"Could not keep the backup '{backup}': {e.Message}. Saving without one until it works again.");
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new file at <paramref name="preferred"/> and flushes them to disk; when
+    /// something that cannot be removed (a folder, another user's file) holds that name, to a numbered name beside it.
+    /// Returns the path used; a write that fails leaves no file behind.
+    /// </summary>
+    private static string WriteTemporary(string preferred, byte[] bytes)
+    {
+        // A temporary file left by a killed write is removed first.
+        string path = TryDelete(preferred) || !(File.Exists(preferred) || Directory.Exists(preferred))
+            ? preferred
+            : $"{preferred}-{Environment.ProcessId}-{Guid.NewGuid():N}";
+
+        // Created exclusively, so a link planted under the name is never followed.
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+            stream.Dispose();
+            return path;
+        }
+        catch
+        {
+            DisposeQuietly(stream);
+            TryDelete(path);
+            throw;
+        }
+    }
+
+    // Closing a stream whose last write failed (a full disk) may fail again; the error that counts is already thrown.
+    private static void DisposeQuietly(Stream stream)
+    {
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     // A write killed before its rename leaves its temporary file; the next write would overwrite it anyway.
-    private static void DeleteStaleTemp(string path)
+    private static void DeleteStaleTemporaries(string path)
     {
+        TryDelete(path + TEMP_SUFFIX);
+        TryDelete(BackupPathOf(path) + TEMP_SUFFIX);
         try
         {
-            File.Delete(path + TEMP_SUFFIX);
-            File.Delete(BackupPathOf(path) + TEMP_SUFFIX);
+            string folder = Path.GetDirectoryName(path)!;
+            string name = Path.GetFileName(path);
+            foreach (string numbered in Directory.EnumerateFiles(folder, name + "*" + TEMP_SUFFIX + "-*"))
+            {
+                TryDelete(numbered);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }
 
-    private static void MoveAside(string path)
+    private static void MoveAside(string path, LogLevel level, string reason)
     {
-        string aside = AsidePathOf(path, File.Exists);
+        string aside = AsidePathOf(path, p => File.Exists(p) || Directory.Exists(p));
         try
         {
             File.Move(path, aside);
-            Log.Error($"'{path}' is corrupt; moved it to '{aside}'.");
+            Log.Write(level, $"'{path}' {reason}; moved it to '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"'{path}' is corrupt and could not be moved aside: {e.Message}");
+            Log.Error($"'{path}' {reason} and could not be moved aside: {e.Message}");
         }
     }
 }
@@ -173,9 +306,15 @@ public enum DurableLoadStatus
     /// <summary>The file was damaged and moved aside; the value combines what it held with the backup.</summary>
     Recovered,
 
-    /// <summary>The file exists but could not be read and was left alone; the value, if any, is the backup's.</summary>
+    /// <summary>
+    /// Something stands at the path that could not be read (no permission, a lock, a folder or a FIFO) and was left
+    /// alone; the value, if any, is the backup's.
+    /// </summary>
     Unreadable,
 }
 
 /// <summary>The value a recovering load produced (null when nothing usable was found) and how it was found.</summary>
-public readonly record struct DurableLoad<T>(T? Value, DurableLoadStatus Status) where T : class;
+/// <param name="Value">What was loaded.</param>
+/// <param name="Status">What was found at the file's own path.</param>
+/// <param name="Problem">Why the file at the path could not be read, for <see cref="DurableLoadStatus.Unreadable"/>.</param>
+public readonly record struct DurableLoad<T>(T? Value, DurableLoadStatus Status, string? Problem = null) where T : class;

@@ -10,7 +10,7 @@ namespace Tarvolen.Engine.Services;
 /// a background task writes the lines, so a slow disk never holds up a frame (while the queue is full, new events are
 /// dropped, with one warning). Past <see cref="MaxFileBytes"/> the file becomes <c>analytics.jsonl.1</c>, replacing
 /// the older one, and a new file starts. <see cref="Dispose"/> writes out what is queued. A file that cannot be
-/// written turns the service off with one warning; analytics never stops the game.
+/// written, or a symbolic link in its place, turns the service off with one warning; analytics never stops the game.
 /// </summary>
 public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
 {
@@ -143,10 +143,11 @@ public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
         m_fileLength = 0;
     }
 
+    // Never through a link planted under the name: the data folder may be one others can write to.
     private static Stream OpenFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        return SafeFile.OpenAppend(path);
     }
 
     private void Close()

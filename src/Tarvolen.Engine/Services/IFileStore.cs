@@ -23,7 +23,7 @@ public interface IFileStore
     /// <summary>
     /// Reads the file through <paramref name="parse"/> with recovery: a damaged file is moved aside and what it held is
     /// combined with its backup by <paramref name="merge"/>; an unreadable one is left alone. See
-    /// <see cref="DurableFile.Load{T}(string, Func{string, Parsed{T}}, Func{T, T, T})"/>. Never throws for bad files.
+    /// <see cref="DurableFile.Load{T}(string, Func{string, Parsed{T}}, Func{T, T, T}, long)"/>. Never throws for bad files.
     /// </summary>
     DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class;
 }

@@ -9,6 +9,9 @@ public interface ILeaderboardService
     /// <summary>Sets the service up with its default client configuration.</summary>
     void Initialize();
 
+    /// <summary>Has the service log what it does, for developers.</summary>
+    void EnableDebugLog();
+
     /// <summary>Makes the service the program's online-games platform.</summary>
     void Activate();
 
@@ -20,8 +23,38 @@ public interface ILeaderboardService
     /// <summary>Reports a score to the board with the given identifier; <paramref name="callback"/> gets whether it was accepted.</summary>
     void ReportScore(long score, string boardId, Action<bool> callback);
 
-    /// <summary>Shows the leaderboard screen.</summary>
-    void ShowLeaderboard();
+    /// <summary>Shows the leaderboard screen of the board with the given identifier.</summary>
+    void ShowLeaderboard(string boardId);
+}
+
+/// <summary>
+/// A leaderboard kept on this computer, which has no screen of its own: the game draws the board from what it holds
+/// when <see cref="ShowRequested"/> is raised. A service with its own screen does not implement it.
+/// </summary>
+public interface ILocalLeaderboard
+{
+    /// <summary>Raised by <see cref="ILeaderboardService.ShowLeaderboard"/> with the board's identifier.</summary>
+    event Action<string>? ShowRequested;
+
+    /// <summary>The signed-in player; null until the first sign-in.</summary>
+    LocalPlayerProfile? Player { get; }
+
+    /// <summary>The board's highest reported scores above 0, best first, each with the time it was first reached.</summary>
+    IReadOnlyList<LeaderboardReport> BestReports(string boardId, int count);
+
+    /// <summary>The board's latest reports, newest first.</summary>
+    IReadOnlyList<LeaderboardReport> RecentReports(string boardId, int count);
+}
+
+/// <summary>One reported score and the local time it was reported.</summary>
+public sealed record LeaderboardReport(long Score, DateTime Time);
+
+/// <summary>The local player a leaderboard kept on this computer signs in.</summary>
+public sealed class LocalPlayerProfile
+{
+    public string Id = "";
+    public string Name = "";
+    public DateTime Created;
 }
 
 /// <summary>Sign-in state and the order of set-up, shared by the local implementations.</summary>
@@ -33,7 +66,11 @@ public abstract class LeaderboardServiceBase : ILeaderboardService
 
     public bool IsAuthenticated { get; private set; }
 
+    public bool DebugLogEnabled { get; private set; }
+
     public virtual void Initialize() => IsInitialized = true;
+
+    public void EnableDebugLog() => DebugLogEnabled = true;
 
     public void Activate()
     {
@@ -55,68 +92,15 @@ public abstract class LeaderboardServiceBase : ILeaderboardService
         callback(IsAuthenticated && Submit(score, boardId));
     }
 
-    public abstract void ShowLeaderboard();
+    public abstract void ShowLeaderboard(string boardId);
 
     protected abstract bool SignIn();
 
     protected abstract bool Submit(long score, string boardId);
-}
 
-/// <summary>
-/// A leaderboard on this computer: sign-in always works, and the best score reported to each board is kept in
-/// <c>leaderboard.json</c> in the data folder. <see cref="ShowRequested"/> lets the host draw the board.
-/// </summary>
-public sealed class OfflineLeaderboardService : LeaderboardServiceBase
-{
-    public const string FILE_NAME = "leaderboard.json";
-
-    private readonly IFileStore m_files;
-    private Dictionary<string, long> m_best = new(StringComparer.Ordinal);
-
-    public OfflineLeaderboardService(IFileStore files) => m_files = files;
-
-    /// <summary>Raised by <see cref="ILeaderboardService.ShowLeaderboard"/>.</summary>
-    public event Action? ShowRequested;
-
-    /// <summary>The best score per board identifier.</summary>
-    public IReadOnlyDictionary<string, long> BestScores => m_best;
-
-    public override void Initialize()
+    protected void DebugLog(string message)
     {
-        base.Initialize();
-        string path = m_files.Combine(FILE_NAME);
-        if (!m_files.Exists(path)) return;
-        try
-        {
-            if (Json.TryFromJson<Dictionary<string, long>>(m_files.ReadAllText(path), out var loaded) && loaded != null)
-                m_best = new Dictionary<string, long>(loaded, StringComparer.Ordinal);
-            else
-                Log.Warning($"'{path}' is not a leaderboard file; starting with an empty board.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not read '{path}': {e.Message}");
-        }
-    }
-
-    public override void ShowLeaderboard() => ShowRequested?.Invoke();
-
-    protected override bool SignIn() => true;
-
-    protected override bool Submit(long score, string boardId)
-    {
-        if (m_best.TryGetValue(boardId, out long best) && best >= score) return true;
-        m_best[boardId] = score;
-        try
-        {
-            m_files.WriteAllText(m_files.Combine(FILE_NAME), Json.ToJson(m_best));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not save the leaderboard: {e.Message}");
-            return false;
-        }
+        if (DebugLogEnabled) Log.Info("[Leaderboard] " + message);
     }
 }
 
@@ -131,11 +115,21 @@ public sealed class RecordingLeaderboardService : LeaderboardServiceBase
 
     public List<(long Score, string BoardId)> ReportedScores { get; } = new();
 
-    public int ShowCount { get; private set; }
+    /// <summary>The boards whose screen was asked for, in order.</summary>
+    public List<string> ShownBoards { get; } = new();
 
-    public override void ShowLeaderboard() => ShowCount++;
+    public int ShowCount => ShownBoards.Count;
 
-    protected override bool SignIn() => SignInSucceeds;
+    /// <summary>Sign-in attempts, successful or not.</summary>
+    public int SignInCount { get; private set; }
+
+    public override void ShowLeaderboard(string boardId) => ShownBoards.Add(boardId);
+
+    protected override bool SignIn()
+    {
+        SignInCount++;
+        return SignInSucceeds;
+    }
 
     protected override bool Submit(long score, string boardId)
     {

@@ -6,7 +6,10 @@ public interface IPreferenceStore
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent.</summary>
     int GetInt(string key, int defaultValue = 0);
 
-    /// <summary>Stores the value; durable before the call returns for stores that persist.</summary>
+    /// <summary>
+    /// Stores the value; durable before the call returns for stores that persist, or else <see cref="SaveProblem"/>
+    /// says why it is not.
+    /// </summary>
     void SetInt(string key, int value);
 
     bool HasKey(string key);
@@ -18,6 +21,12 @@ public interface IPreferenceStore
     /// together (an unlock, the coins it paid) are never stored half. Scopes nest; the outermost one writes.
     /// </summary>
     IDisposable BeginBatch();
+
+    /// <summary>
+    /// Why changes are not reaching the disk, as a sentence for the player; null while they do (and for a store that
+    /// never meant to persist). Changes keep working in memory either way.
+    /// </summary>
+    string? SaveProblem { get; }
 }
 
 /// <summary>The key-value logic shared by the stores; subclasses persist after each change.</summary>
@@ -29,6 +38,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     /// <summary>The current values, sorted by key.</summary>
     public IReadOnlyDictionary<string, int> Values => m_values;
+
+    public string? SaveProblem { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -95,11 +106,21 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     }
 
     protected abstract void OnChanged();
+
+    /// <summary>Sets <see cref="SaveProblem"/>; null when saving works (again).</summary>
+    protected void ReportSaveProblem(string? problem) => SaveProblem = problem;
 }
 
-/// <summary>Keeps values in memory only; the default in tests.</summary>
+/// <summary>Keeps values in memory only; the default in tests, and the store of a run that has nowhere to save.</summary>
 public sealed class InMemoryPreferenceStore : PreferenceStoreBase
 {
+    public InMemoryPreferenceStore()
+    {
+    }
+
+    /// <summary>A store for a run that cannot save, reporting <paramref name="saveProblem"/> as the reason.</summary>
+    public InMemoryPreferenceStore(string saveProblem) => ReportSaveProblem(saveProblem);
+
     protected override void OnChanged()
     {
     }

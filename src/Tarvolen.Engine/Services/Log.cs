@@ -26,7 +26,10 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends lines to a text file; failures to write are swallowed so logging never crashes the game.</summary>
+/// <summary>
+/// Writes lines to a new text file, replacing whatever had the name; failures to write are swallowed so logging never
+/// crashes the game.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? m_writer;
@@ -36,12 +39,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            m_writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            m_writer = new StreamWriter(CreateFresh(path)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             m_writer = null;
         }
+    }
+
+    // The name is removed and the file created exclusively, so in a folder others can write to, a link planted under
+    // the name is never followed into a file of the player's.
+    private static FileStream CreateFresh(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
     }
 
     public void Write(LogLevel level, string message)
@@ -102,7 +120,8 @@ public static class Log
 
     /// <summary>
     /// The desktop set-up: console plus <c>player.log</c> in the data folder (the previous run's log is kept as
-    /// <c>player-prev.log</c>, so a crash report survives the restart). Dispose the returned sink at exit.
+    /// <c>player-prev.log</c>, so a crash report survives the restart; a rename moves a link, never what it points
+    /// at). Dispose the returned sink at exit.
     /// </summary>
     public static FileLogSink UseConsoleAndFile(string dataFolder)
     {

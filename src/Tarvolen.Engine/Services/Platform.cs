@@ -55,18 +55,21 @@ public static class Platform
 
     /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
-    /// clock and opener. Dispose the result at exit to close the analytics file.
+    /// clock, the host's <paramref name="application"/> services (recording ones when none are given, as headless
+    /// runs have no browser to open) and the leaderboard service the environment chooses
+    /// (<see cref="LeaderboardServices"/>). Dispose the result at exit to close the analytics file.
     /// </summary>
-    public static IDisposable InstallDesktop(string dataFolder, string version)
+    public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
         var analytics = new FileAnalyticsService(files.DataFolderPath);
+        var clock = new SystemClock();
         Files = files;
         Preferences = new FilePreferenceStore(files.DataFolderPath);
-        Clock = new SystemClock();
-        Application = new DesktopApplicationServices(version);
+        Clock = clock;
+        Application = application ?? new RecordingApplicationServices(version);
         Analytics = analytics;
-        Leaderboard = new OfflineLeaderboardService(files);
+        Leaderboard = LeaderboardServices.FromEnvironment(files, clock);
         return analytics;
     }
 }

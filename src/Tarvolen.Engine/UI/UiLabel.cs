@@ -11,23 +11,50 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 public sealed class UiLabel : UiGraphic
 {
     private readonly List<TextRun> m_runs = new();
-    private string m_text = string.Empty;
-    private string m_plainText = string.Empty;
+    private string? m_text = string.Empty;
+    private string? m_plainText = string.Empty;
     private bool m_richText = true;
+
+    // Text written through SetText(span) lives here; the strings are built only when someone asks for them.
+    private char[] m_chars = Array.Empty<char>();
+    private int m_charCount;
 
     public UiLabel() => CatchesTouches = false;
 
     /// <summary>The text as written, with any mark-up. Setting the same text again changes nothing.</summary>
     public string Text
     {
-        get => m_text;
+        get => m_text ??= new string(m_chars, 0, m_charCount);
         set
         {
             value ??= string.Empty;
-            if (value == m_text) return;
+            if (value.AsSpan().SequenceEqual(WrittenChars)) return;
             m_text = value;
+            m_charCount = 0;
             Reparse();
         }
+    }
+
+    /// <summary>
+    /// Writes the text from characters, copied into a buffer the label keeps, so a label that changes every frame
+    /// (a clock) allocates nothing. Text without mark-up is taken as it is; text with a tag goes through <see cref="Text"/>.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (m_richText && text.Contains('<'))
+        {
+            Text = new string(text);
+            return;
+        }
+
+        if (text.SequenceEqual(WrittenChars)) return;
+        if (text.Length > m_chars.Length) m_chars = new char[System.Math.Max(16, text.Length * 2)];
+        text.CopyTo(m_chars);
+        m_charCount = text.Length;
+        m_text = null;
+        m_plainText = null;
+        SetSingleRun(text.Length);
+        TextVersion++;
     }
 
     /// <summary>Whether mark-up tags are styles (true) or shown as written.</summary>
@@ -43,7 +70,10 @@ public sealed class UiLabel : UiGraphic
     }
 
     /// <summary>The text without tags, as it is drawn.</summary>
-    public string PlainText => m_plainText;
+    public string PlainText => m_plainText ??= new string(m_chars, 0, m_charCount);
+
+    /// <summary>The text without tags as characters, which a renderer reads without building a string.</summary>
+    public ReadOnlySpan<char> PlainChars => m_plainText != null ? m_plainText.AsSpan() : m_chars.AsSpan(0, m_charCount);
 
     /// <summary>Styled stretches of <see cref="PlainText"/>, covering it in order.</summary>
     public IReadOnlyList<TextRun> Runs => m_runs;
@@ -64,19 +94,27 @@ public sealed class UiLabel : UiGraphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 
+    private ReadOnlySpan<char> WrittenChars => m_text != null ? m_text.AsSpan() : m_chars.AsSpan(0, m_charCount);
+
     private void Reparse()
     {
+        var text = Text;
         if (m_richText)
         {
-            m_plainText = UI.RichText.Parse(m_text, m_runs);
+            m_plainText = UI.RichText.Parse(text, m_runs);
         }
         else
         {
-            m_runs.Clear();
-            m_plainText = m_text;
-            if (m_text.Length > 0) m_runs.Add(new TextRun(0, m_text.Length, 0f, 1f, null, false));
+            m_plainText = text;
+            SetSingleRun(text.Length);
         }
 
         TextVersion++;
+    }
+
+    private void SetSingleRun(int length)
+    {
+        m_runs.Clear();
+        if (length > 0) m_runs.Add(new TextRun(0, length, 0f, 1f, null, false));
     }
 }

@@ -4,36 +4,36 @@
 /// </summary>
 public sealed class CameraConfiguration
 {
-    public string m_name = "";
+    internal string m_name = "";
 
     /// <summary>Offsets are measured from the look-at point instead of from the car.</summary>
-    public bool m_offsetFromLookAtPosition;
+    internal bool m_offsetFromLookAtPosition;
 
     /// <summary>Along the forward axis; negative puts the camera behind.</summary>
-    public float m_forwardOffset;
+    internal float m_forwardOffset;
 
-    public float m_heightOffset;
+    internal float m_heightOffset;
 
     /// <summary>Extra height at full normalized speed.</summary>
-    public float m_heightChange;
+    internal float m_heightChange;
 
-    public float m_rightOffset;
+    internal float m_rightOffset;
 
     /// <summary>The position offsets use the world axes (1, 0, 0) and (0, 0, −1) instead of the car's.</summary>
-    public bool m_staticPositionOffset;
+    internal bool m_staticPositionOffset;
 
-    public float m_lookAtForwardOffset;
+    internal float m_lookAtForwardOffset;
 
-    public bool m_scaleLookAtForwardOffsetBySpeed;
+    internal bool m_scaleLookAtForwardOffsetBySpeed;
 
-    public float m_lookAtRightOffset;
+    internal float m_lookAtRightOffset;
 
     /// <summary>The look-at offsets use the world axes (1, 0, 0) and (0, 0, −1) instead of the car's.</summary>
-    public bool m_staticLookAtOffset;
+    internal bool m_staticLookAtOffset;
 
     /// <summary>Vertical field of view in degrees at the end of the zoom-in.</summary>
-    public float m_fieldOfView;
+    internal float m_fieldOfView;
 
     /// <summary>Smooth time in seconds of the position following.</summary>
-    public float m_smoothTime;
+    internal float m_smoothTime;
 }

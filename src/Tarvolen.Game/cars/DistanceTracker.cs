@@ -24,8 +24,8 @@ public sealed class DistanceTracker : Component
     /// <summary>Raised with 1 for each whole unit driven, at most once per frame.</summary>
     public event Action<int>? DistanceUpdate;
 
-    /// <summary>Raised when the shown number changes; the race HUD's label listens.</summary>
-    public event Action<string>? DistanceTextChanged;
+    /// <summary>Raised with the shown number when it changes; a label follows it through a <c>WatchedText</c>.</summary>
+    public event Action<int>? DistanceShownChanged;
 
     public float Distance => m_distanceTravelled;
 
@@ -40,7 +40,7 @@ public sealed class DistanceTracker : Component
     }
 
     /// <summary>The distance as shown: rounded up to a whole number.</summary>
-    public string DistanceText { get; private set; } = "0";
+    public string DistanceText => System.Math.Max(0, m_shownDistance).ToString(CultureInfo.InvariantCulture);
 
     public bool IsTracking => m_initialized;
 
@@ -91,7 +91,6 @@ public sealed class DistanceTracker : Component
         int shown = MathUtil.CeilToInt(m_distanceTravelled);
         if (shown == m_shownDistance) return;
         m_shownDistance = shown;
-        DistanceText = shown.ToString(CultureInfo.InvariantCulture);
-        DistanceTextChanged?.Invoke(DistanceText);
+        DistanceShownChanged?.Invoke(shown);
     }
 }

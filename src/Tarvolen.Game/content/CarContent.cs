@@ -64,7 +64,7 @@ public static class CarContent
         visuals.SetAuthoredStyle(style);
         visuals.SetBodyAngles(DRIFT_ANGLE, ANGLE_SPEED_START, ANGLE_SPEED_END);
         visuals.SetDriftEffects(Trail(body, -0.84f), Trail(body, 0.84f), Smoke(body), DRIFT_SMOKE_EMISSION_RATE);
-        visuals.SetSounds(Sound(root, SynthesizedSounds.DRIFT_SCREECH, 0.4f), Sound(root, SynthesizedSounds.ENGINE_LOOP, 0.3f));
+        visuals.SetSounds(Sound(root, GameSounds.DRIFT_SCREECH, 0.4f), Sound(root, GameSounds.ENGINE_LOOP, 0.3f));
 
         if (player) visuals.HighlightSprite = Highlight(root);
     }
@@ -103,7 +103,7 @@ public static class CarContent
     private static AudioSource Sound(SceneObject root, string clip, float volume)
     {
         var source = root.AddComponent<AudioSource>();
-        source.Clip = root.Engine.Audio.GetClip(clip);
+        source.Clip = GameSounds.Clip(root.Engine.Audio, clip);
         source.Loop = true;
         source.Volume = volume;
         return source;

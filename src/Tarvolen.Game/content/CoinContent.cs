@@ -4,7 +4,9 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using TARVOLEN.UI;
 
-namespace TARVOLEN;
+using TARVOLEN.Content;
+
+namespace TARVOLEN.Content;
 
 /// <summary>The authored coin tracker: transfer timings and coins per flying sprite.</summary>
 public static class CoinContent
@@ -19,7 +21,7 @@ public static class CoinContent
     public const int COINS_PER_COIN_EFFECT = 5;
 
     /// <summary>Two pitches of ping, so a long run of landing coins does not sound like one sample on repeat.</summary>
-    public static readonly string[] COIN_CLIPS = [SynthesizedSounds.COIN_PING, SynthesizedSounds.COIN_PING_HIGH];
+    public static readonly string[] COIN_CLIPS = [GameSounds.COIN_PING, GameSounds.COIN_PING_HIGH];
 
     /// <summary>Quieter than the engine note it plays over, loud enough to count along with.</summary>
     public const float COIN_SOUND_VOLUME = 0.55f;
@@ -37,7 +39,7 @@ public static class CoinContent
             coinSound.Volume = COIN_SOUND_VOLUME;
             foreach (var name in COIN_CLIPS)
             {
-                if (GameEngine.Current.Audio.GetClip(name) is { } clip) clips.Add(clip);
+                if (GameSounds.Clip(GameEngine.Current.Audio, name) is { } clip) clips.Add(clip);
             }
         }
 

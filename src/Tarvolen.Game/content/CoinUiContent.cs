@@ -5,7 +5,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using TARVOLEN.UI;
 
-namespace TARVOLEN;
+namespace TARVOLEN.Content;
 
 /// <summary>The coin counter of the main scene's top bar, with the race's gain display under it.</summary>
 /// <remarks>Coin sprites of a transfer land on <paramref name="CoinIcon"/>, so the number stays readable.</remarks>
@@ -103,7 +103,7 @@ public static class CoinUiContent
     }
 
     /// <summary>A gold disc with a darker rim and a light glint.</summary>
-    private static UiImage CreateCoinImage(SceneObject obj, float size)
+    internal static UiImage CreateCoinImage(SceneObject obj, float size)
     {
         var rim = obj.AddComponent<UiImage>();
         rim.CatchesTouches = false;

@@ -46,15 +46,25 @@ public static class FreeDriveScene
         engine.Scenes.Register(NAME, scene => Build(scene, chosen));
     }
 
+    /// <summary>
+    /// The scene's track generator: with <paramref name="scenery"/> wired to the themes, the coins and the ground plane
+    /// (the whole dressed track), without only to the layout ranges (the track model).
+    /// </summary>
+    public static TrackGenerator CreateTrackGenerator(bool scenery)
+    {
+        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
+        if (scenery) TrackBuildContent.Configure(generator, TrackBuildContent.CreateGroundPlane(null, Vector3.Zero));
+        else Tracks.Configure(generator);
+        return generator;
+    }
+
     public static TrackRaceInitializer Build(Scene scene, FreeDriveSceneOptions options)
     {
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(52f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 0.8f;
 
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        if (options.BuildScenery) TrackBuildContent.Configure(generator, TrackBuildContent.CreateGroundPlane(null, Vector3.Zero));
-        else Tracks.Configure(generator);
+        var generator = CreateTrackGenerator(options.BuildScenery);
 
         var timer = new SceneObject("RaceTimer").AddComponent<RaceTimer>();
         var player = SceneObject.Instantiate(CarContent.PlayerCarTemplate).GetComponent<TrackCar>()!;

@@ -5,6 +5,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.UI;
+using TARVOLEN.DailyChallenges;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
@@ -24,6 +25,15 @@ public sealed record MainSceneOptions
 
     /// <summary>Open the pause menu when the window loses focus during a race; off for scripted runs.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Switch the daily challenges on for this run, which the shipped game keeps off (a developer option).</summary>
+    public bool EnableChallenges { get; init; }
+
+    /// <summary>How the privacy policy meets the player.</summary>
+    public PrivacyPolicyPlan PrivacyPlan { get; init; } = PrivacyPolicyContent.PLAN;
+
+    /// <summary>The privacy-policy page's address; by default the setting's, or the studio's page.</summary>
+    public string? PrivacyPolicyLink { get; init; }
 }
 
 /// <summary>The main scene's parts a host or a test reaches for.</summary>
@@ -33,7 +43,11 @@ public sealed record MainSceneParts(
     UpgradeManager Upgrades,
     DistanceTracker Distance,
     UserInterface? Interface,
-    GameScreens? Screens);
+    GameScreens? Screens)
+{
+    /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
+    public EconomyScreens? Economy { get; init; }
+}
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
 public sealed record GameScreens(
@@ -56,7 +70,32 @@ public sealed record GameScreens(
     UiButton PauseMenuButton,
     TopBarButtonsUI TopBar,
     UiButton PauseButton,
-    UiButton RetryButton);
+    UiButton RetryButton,
+    UpgradeScreen Upgrade,
+    UiButton UpgradeBackButton,
+    UiButton MenuUpgradeButton,
+    UiButton EndUpgradeButton,
+    SaveNotice SaveNotice,
+    TutorialManager Tutorial,
+    TutorialUI Pictures,
+    UiButton HowToPlayButton,
+    UiButton PicturesNextButton,
+    VolumeButton Volume,
+    PrivacyPolicy Privacy,
+    UiButton PrivacyPolicyButton);
+
+/// <summary>The screens of the daily rewards, the leaderboard and the daily challenges.</summary>
+public sealed record EconomyScreens(
+    DailyLoginRewardManager LoginRewards,
+    UiButton LoginRewardsClose,
+    UiButton LeaderboardsTopBarButton,
+    LeaderboardsButton LeaderboardsButton,
+    LeaderboardsScreen Leaderboards,
+    UiButton LeaderboardsBack,
+    DailyChallengeManager Challenges,
+    DailyChallengeUI ChallengeBar,
+    AllChallengesScreen AllChallenges,
+    UiButton AllChallengesContinue);
 
 /// <summary>
 /// The main scene: the managers reached through their <c>Instance</c> (frame loop, prop pool, coins, upgrades,
@@ -83,6 +122,7 @@ public static class MainScene
 
     public static MainSceneParts Build(Scene scene, MainSceneOptions options)
     {
+        if (options.EnableChallenges) DailyChallengeManager.CHALLENGES_DISABLED = false;
         new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
         TrackBuildContent.CreatePropPool();
         var upgrades = UpgradeContent.AddUpgradeManager(new SceneObject("UpgradeManager"));
@@ -100,16 +140,28 @@ public static class MainScene
         var overlay = UiFactory.CreateCanvas("Overlay", 20);
         var root = canvas.Transform;
 
-        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast);
-        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var raceCountdown, out var driftInput, out var tags);
-        var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var stats, out var cont, out var endRetry);
-        var topBar = TopBarContent.BuildTopBar(root, out var pauseButton, out var retryButton);
+        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay);
+        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
+        var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
+        var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
+        var topBar = TopBarContent.BuildTopBar(root, GameEngine.Current.Audio.Mixer, out var pauseButton, out var retryButton, out var upgradeButton,
+            out var volume, out var privacyButton);
+        var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
+        var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
+        var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
+        var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
+        var saveNotice = SaveNoticeContent.BuildSaveNotice();
 
         // The counter sits over the screens, and the flying coins over everything.
         var coins = CoinUiContent.Build(root);
-        var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_coinsText.Rect, coins.CoinIcon);
+        var spawner = CoinUiContent.AddCoinSpawner(overlay.Transform, endScreen.m_stats.m_coins.Rect, coins.CoinIcon);
         endScreen.m_spawnUICoins = spawner;
+        var loginRewards = LoginRewardContent.Build(overlay.Transform, out var loginRewardsClose);
+        var leaderboardsTopBarButton = TopBarContent.BuildLeaderboardsButton(topBar);
+        var leaderboardsButton = LeaderboardsContent.AttachButton(leaderboardsTopBarButton,
+            CoinUiContent.AddCoinSpawner(overlay.Transform, leaderboardsTopBarButton.GetComponent<UiRect>()!, coins.CoinIcon));
+        var leaderboardsPanel = LeaderboardsContent.BuildPanel(root);
 
         var raceUI = new RaceUI
         {
@@ -120,17 +172,35 @@ public static class MainScene
             m_driftInputArea = driftInput,
             m_nameTagManager = tags,
             m_topBarButtons = topBar,
+            m_positionText = position,
         };
         raceHud.AttachComponent(raceUI);
+        var driftButtonRect = driftInput.m_button.GetComponent<UiRect>()!;
+        var hints = TutorialContent.BuildHints(raceHud.Transform, driftButtonRect.AnchoredPosition + driftButtonRect.SizeDelta * (new Vector2(0.5f, 0.5f) - driftButtonRect.Pivot),
+            out var tapAndHold, out var liftFinger);
 
         var userInterface = new UserInterface
         {
             m_waitUI = wait.SceneObject,
             m_raceUI = raceHud,
             m_endUI = end,
+            m_upgradeUI = upgradePanel,
+            m_challengeProgressUI = challengeBar.MenuBar,
+            m_challengeProgressInRaceUI = challengeBar.InRaceBar,
+            m_leaderboardsUI = leaderboardsPanel.Panel,
+            m_allChallengesUI = allChallenges,
             m_topBarButtonsUI = topBar,
         };
         new SceneObject("UserInterface").AttachComponent(userInterface);
+        var leaderboards = LeaderboardsContent.AddScreen(leaderboardsPanel, userInterface);
+        allChallengesContinue.OnClick.AddListener(userInterface.SetEnd);
+        // The calendar greets the player in the menu; a race started under it takes it away.
+        userInterface.StateChanged += state =>
+        {
+            if (state != UserInterface.UIState.Wait) loginRewards.Close();
+        };
+        var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, out var picturesNext);
+        var privacy = PrivacyPolicyContent.Build(overlay.Transform, options.PrivacyPlan, options.PrivacyPolicyLink ?? PrivacyPolicy.ConfiguredLink());
 
         var game = new Game
         {
@@ -143,9 +213,30 @@ public static class MainScene
             m_waitUI = wait,
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
+            m_dailyChallengeManager = challenges,
         };
         new SceneObject("Game").AttachComponent(game);
         pause.m_game = game;
+        var tutorial = new TutorialManager
+        {
+            m_game = game,
+            m_tutorialRoot = hints,
+            m_liftFingerUIElement = liftFinger,
+            m_tapAndHoldUIElement = tapAndHold,
+            m_coinTracker = coins.Tracker,
+            m_endScreen = endScreen,
+            m_raceUI = raceUI,
+            m_topBarButtonsUI = topBar,
+            m_upgradeScreen = upgradeScreen,
+            m_upgradeScreenBackButton = upgradeBack,
+            m_driftInputArea = driftInput,
+            m_slowDownTimeCurve = TutorialContent.SlowDownCurve(),
+            m_speedUpTimeCurve = TutorialContent.SpeedUpCurve(),
+            m_tutorialCameraConfig = CameraConfigurations.Tutorial,
+            m_endScreenRetryButton = endRetry.SceneObject,
+        };
+        new SceneObject("TutorialManager").AttachComponent(tutorial);
+        game.m_tutorial = tutorial;
 
         start.OnClick.AddListener(game.StartRace);
         prev.OnClick.AddListener(() => game.PrevTrack(1));
@@ -160,14 +251,22 @@ public static class MainScene
         pauseContinue.OnClick.AddListener(pause.Continue);
         pauseRetry.OnClick.AddListener(pause.Retry);
         pauseMenu.OnClick.AddListener(pause.OpenMainMenu);
+        upgradeButton.OnClick.AddListener(userInterface.SetUpgradeToWait);
+        endButtons.Upgrade.OnClick.AddListener(userInterface.SetUpgradeToEnd);
+        upgradeBack.OnClick.AddListener(userInterface.SetNext);
+        howToPlay.OnClick.AddListener(() => pictures.SceneObject.SetActive(true));
+        privacyButton.OnClick.AddListener(privacy.Open);
 
         var keys = new SceneObject("Keys");
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
-        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen });
-        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game });
+        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar });
+        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
-            pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens);
+            pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, upgradeScreen, upgradeBack, upgradeButton, endButtons.Upgrade,
+            saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
+        var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
+            challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
     }
 }

@@ -11,7 +11,7 @@ namespace TARVOLEN.Content;
 internal static class MenuContent
 {
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
-        out UiButton prevFast, out UiButton nextFast)
+        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay)
     {
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
@@ -23,25 +23,48 @@ internal static class MenuContent
         stripe.CatchesTouches = false;
         stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 8f), new Vector2(0.5f, 1f));
         var mapText = UiPalette.Text(card.Transform, "Map", "MAP 1 / 1", 70f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 90f), bold: true);
-        var scoreText = UiPalette.Text(card.Transform, "Best", "", 38f, UiPalette.GOLD, new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(560f, 60f));
+        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-130f, -55f));
+        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(150f, -55f));
         prev = UiPalette.Button(card.Transform, "Prev", "<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(130f, 150f), 80f);
         next = UiPalette.Button(card.Transform, "Next", ">", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(130f, 150f), 80f);
-        var fast = UiFactory.CreateRect(card.Transform, "FastSteps");
-        fast.Stretch();
-        prevFast = UiPalette.Button(fast.Transform, "PrevFast", "<<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 120f), 56f);
-        nextFast = UiPalette.Button(fast.Transform, "NextFast", ">>", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 120f), 56f);
+        prevFast = UiPalette.Button(card.Transform, "PrevFast", "<<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 120f), 56f);
+        nextFast = UiPalette.Button(card.Transform, "NextFast", ">>", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 120f), 56f);
 
         start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(520f, 130f), 64f);
         var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", 28f, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1000f, 40f));
         keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
 
         var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, 575f), new Vector2(560f, 80f));
-        UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", 44f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 70f), bold: true);
+        UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", 44f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-30f, 0f), new Vector2(480f, 70f), bold: true);
+        banner.CatchesTouches = true;
+        var close = UiPalette.Button(banner.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(64f, 64f), UiType.SMALL);
+        close.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         banner.SceneObject.SetActive(false);
 
-        selection = new MapSelectionUI { m_mapText = mapText, m_scoreText = scoreText, m_fastButtons = fast.SceneObject };
+        howToPlay = UiPalette.Button(menu.Transform, "HowToPlay", "How to play", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(300f, 108f), UiType.SMALL);
+        var version = UiPalette.Text(menu.Transform, "Version", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(300f, 40f), TextAlign.Right);
+        menu.SceneObject.AttachComponent(new VersionNumber { m_text = version });
+
+        selection = new MapSelectionUI
+        {
+            m_selectedMap = mapText,
+            m_leftFast = prevFast.SceneObject,
+            m_rightFast = nextFast.SceneObject,
+            m_highScore = highScore,
+            m_rank = rank,
+        };
         menu.SceneObject.AttachComponent(selection);
-        var wait = new WaitUI { m_newMapBanner = banner.SceneObject };
-        return menu.SceneObject.AttachComponent(wait);
+        var wait = menu.SceneObject.AttachComponent(new WaitUI { m_newMapVisuals = banner.SceneObject });
+        close.OnClick.AddListener(wait.CloseNewMapVisuals);
+        return wait;
+    }
+
+    // A caption over its value; the value's parent is what the selector shows and hides.
+    private static UiLabel Figure(Transform card, string name, string caption, Vector2 position)
+    {
+        var group = UiFactory.CreateRect(card, name);
+        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(260f, 70f), new Vector2(0.5f, 0.5f));
+        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(110f, 50f), TextAlign.Right);
+        return UiPalette.Text(group.Transform, "Value", "", 38f, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(150f, 60f), TextAlign.Left, bold: true);
     }
 }

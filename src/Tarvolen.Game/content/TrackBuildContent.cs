@@ -104,7 +104,7 @@ public static class TrackBuildContent
     /// <summary>Emits one burst once the effect has been placed.</summary>
     public sealed class BurstOnStart : Component
     {
-        public int m_count;
+        internal int m_count;
 
         protected override void Start() => GetComponent<ParticleEmitter>()?.Emit(m_count);
     }

@@ -152,7 +152,7 @@ public static class TrackThemes
         {
             int variants = c.IsStraight() ? STRAIGHT_VARIANTS : 1;
             var tiles = new List<Template>();
-            for (int v = 0; v < variants; v++) tiles.Add(Static($"{name} {c} {v}", RoadTileMeshes.Road(c, palette, v), Layers.ROAD, s_roadCollider));
+            for (int v = 0; v < variants; v++) tiles.Add(Static($"{name} {c} {v}", RoadTileMeshes.Road(c, palette, v), GameLayers.ROAD, s_roadCollider));
             theme.m_pieceTemplates.Add(new TrackTypeDefinition.PieceTemplateCollection(c, tiles));
         }
 
@@ -164,10 +164,10 @@ public static class TrackThemes
         (new Vector3(0f, -0.2f, 0f), new Vector3(Tracks.PIECE_SIDE_LENGTH, 0.4f, Tracks.PIECE_SIDE_LENGTH));
 
     private static TrackTypeDefinition.PropTemplate Tree(string name, MeshBuilder mesh) =>
-        new(Static(name, mesh.Build(name), Layers.PROP, (new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 3f, 1.5f))), PropSize.Small, IsTree: true);
+        new(Static(name, mesh.Build(name), GameLayers.PROP, (new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 3f, 1.5f))), PropSize.Small, IsTree: true);
 
     private static TrackTypeDefinition.PropTemplate FullTile(string name, MeshBuilder mesh, Vector3 footprint) =>
-        new(Static(name, mesh.Build(name), Layers.PROP, (new Vector3(0f, footprint.Y / 2, 0f), footprint)), PropSize.FullTile, IsTree: false);
+        new(Static(name, mesh.Build(name), GameLayers.PROP, (new Vector3(0f, footprint.Y / 2, 0f), footprint)), PropSize.FullTile, IsTree: false);
 
     private static Template StraightSet(string name, MeshBuilder parts, MeshBuilder optional) => Set(name, PropRoadType.Straigth, parts, optional);
 
@@ -179,7 +179,7 @@ public static class TrackThemes
         var optionalMesh = optional.Build(name + " optional");
         return TrackPropSet.CreateTemplate(name, roadType, (obj, set) =>
         {
-            obj.Layer = Layers.PROP;
+            obj.Layer = GameLayers.PROP;
             AddRenderer(obj, mesh);
             var child = new SceneObject("Optional", obj.Transform);
             AddRenderer(child, optionalMesh);

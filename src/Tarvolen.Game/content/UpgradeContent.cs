@@ -2,7 +2,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using TARVOLEN.Upgrades;
 
-namespace TARVOLEN;
+namespace TARVOLEN.Content;
 
 /// <summary>
 /// The authored upgrade settings. Paced for races of 30-60 s earning about 100-150 coins at the start: the first

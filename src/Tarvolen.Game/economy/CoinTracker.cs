@@ -14,7 +14,8 @@ namespace TARVOLEN;
 
 /// <summary>
 /// Owns the stored coin balance and the coins gained in the current race, and drives the coin counter: the race's
-/// coins while racing, otherwise the balance less what a running transfer has not shown yet.
+/// coins while racing, otherwise the balance less what a running transfer has not shown yet. Every count saturates
+/// at the ends of its range: a balance at the top stays there and never wraps round to a negative one.
 /// </summary>
 public sealed class CoinTracker : Component
 {
@@ -45,7 +46,7 @@ public sealed class CoinTracker : Component
     private int m_bankedCoins;
     private int m_transferStartAmount;
     private Routine? m_transferRoutine;
-    private int? m_shownOnLabel;
+    private WatchedText<int>? m_counter;
 
     // Bumped by a skip so that transfers run nested in someone else's routine stop too.
     private int m_transferGeneration;
@@ -60,7 +61,7 @@ public sealed class CoinTracker : Component
     public int Coins => m_coins;
 
     /// <summary>Distance and collect gains of this race; challenge prizes are not part of it.</summary>
-    public int CoinsGainedThisRace => m_coinsGainedFromDistance + m_coinsGainedFromCollect;
+    public int CoinsGainedThisRace => MathUtil.SaturatingAdd(m_coinsGainedFromDistance, m_coinsGainedFromCollect);
 
     public int CoinsGainedFromDistance => m_coinsGainedFromDistance;
 
@@ -71,10 +72,10 @@ public sealed class CoinTracker : Component
     public bool IsRace => m_isRace;
 
     /// <summary>The number the counter shows.</summary>
-    public int ShownCoins => m_isRace ? CoinsGainedThisRace : m_coins - m_transferCoinsBuffer - m_bankedCoins;
+    public int ShownCoins => m_isRace ? CoinsGainedThisRace : MathUtil.SaturatingAdd(m_coins, -(long)m_transferCoinsBuffer - m_bankedCoins);
 
     /// <summary>The race's coins including those still gathering in the gain display, which reach the race shortly.</summary>
-    public int CoinsOwedThisRace => SaturatingAdd(CoinsGainedThisRace, m_driftCoinsGain?.GainedAmount ?? 0);
+    public int CoinsOwedThisRace => MathUtil.SaturatingAdd(CoinsGainedThisRace, m_driftCoinsGain?.GainedAmount ?? 0);
 
     /// <summary>Coins already in the stored balance that a later transfer only shows arriving.</summary>
     public int BankedCoins => m_bankedCoins;
@@ -123,7 +124,7 @@ public sealed class CoinTracker : Component
 
     public void AddCoins(int amount)
     {
-        m_coins = SaturatingAdd(m_coins, amount);
+        m_coins = MathUtil.SaturatingAdd(m_coins, amount);
         StoreBalance();
         UpdateCoinText();
     }
@@ -131,14 +132,14 @@ public sealed class CoinTracker : Component
     /// <summary>No check against a negative balance: the upgrade screen only enables what the balance covers.</summary>
     public void SubtractCoins(int amount)
     {
-        m_coins -= amount;
+        m_coins = MathUtil.SaturatingAdd(m_coins, -(long)amount);
         StoreBalance();
         UpdateCoinText();
     }
 
     public void AddCoinsFromDistance(int amount)
     {
-        m_coinsGainedFromDistance += amount;
+        m_coinsGainedFromDistance = MathUtil.SaturatingAdd(m_coinsGainedFromDistance, amount);
         UpdateCoinText();
     }
 
@@ -149,7 +150,7 @@ public sealed class CoinTracker : Component
     public void AddCoinsFromWin(int amount) => AddToGainDisplay(amount);
 
     /// <summary>Recorded for the race only; it never reaches the counter or the balance here.</summary>
-    public void AddCoinsFromChallenge(int amount) => m_coinsGainedFromChallenge += amount;
+    public void AddCoinsFromChallenge(int amount) => m_coinsGainedFromChallenge = MathUtil.SaturatingAdd(m_coinsGainedFromChallenge, amount);
 
     /// <summary>A random coin sound and the counter's scale pop.</summary>
     public void BounceCoins()
@@ -168,12 +169,14 @@ public sealed class CoinTracker : Component
     /// <summary>
     /// Stores <paramref name="amount"/> in the balance now, without showing it: the race's outcome is kept the moment
     /// the race ends, and the transfer of the end screen later shows these coins arriving without adding them again.
+    /// A balance at the top of its range banks only what still fits, so the counter never shows less than it held.
     /// </summary>
     public void BankCoins(int amount)
     {
         if (amount <= 0) return;
-        m_coins = SaturatingAdd(m_coins, amount);
-        m_bankedCoins += amount;
+        int before = m_coins;
+        m_coins = MathUtil.SaturatingAdd(m_coins, amount);
+        m_bankedCoins = MathUtil.SaturatingAdd(m_bankedCoins, (long)m_coins - before);
         StoreBalance();
         UpdateCoinText();
     }
@@ -189,16 +192,20 @@ public sealed class CoinTracker : Component
         int generation = m_transferGeneration;
         int fromBank = Math.Clamp(amount, 0, m_bankedCoins);
         m_bankedCoins -= fromBank;
+        // The counter counts up by what reached the balance, which a balance at the top of its range cuts short.
+        int arriving = fromBank;
         if (amount > fromBank)
         {
-            m_coins = SaturatingAdd(m_coins, amount - fromBank);
+            int before = m_coins;
+            m_coins = MathUtil.SaturatingAdd(m_coins, amount - fromBank);
+            arriving = MathUtil.SaturatingAdd(arriving, (long)m_coins - before);
             StoreBalance();
         }
 
         UpdateCoinText();
-        m_transferCoinsBuffer = amount;
+        m_transferCoinsBuffer = arriving;
         UpdateCoinText();
-        m_transferStartAmount = amount;
+        m_transferStartAmount = arriving;
 
         float length = TransferLength(amount);
         float elapsed = 0f;
@@ -266,22 +273,17 @@ public sealed class CoinTracker : Component
     private void OnCoinVisualsEnd(int amount)
     {
         BounceCoins();
-        m_coinsGainedFromCollect += amount;
+        m_coinsGainedFromCollect = MathUtil.SaturatingAdd(m_coinsGainedFromCollect, amount);
         UpdateCoinText();
     }
-
-    // A balance at the top of its range stays there; it never wraps to a negative count.
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     private void StoreBalance() => Platform.Preferences.SetInt(m_coinAmountPref, m_coins);
 
     private void UpdateCoinText()
     {
         if (m_coinText == null) return;
-        int shown = ShownCoins;
         // The first write always lands, whatever placeholder the label was authored with.
-        if (shown == m_shownOnLabel) return;
-        m_shownOnLabel = shown;
-        m_coinText.Text = shown.ToString(CultureInfo.InvariantCulture);
+        m_counter ??= new WatchedText<int>(m_coinText, TextFormats.Integer);
+        m_counter.Set(ShownCoins);
     }
 }

@@ -29,6 +29,7 @@ public sealed class GooglePlayServicesManager : Component
         SceneObject.DontDestroyOnLoad(SceneObject);
         var service = Platform.Leaderboard;
         service.Initialize();
+        service.EnableDebugLog();
         service.Activate();
         service.Authenticate(static success =>
         {
@@ -42,6 +43,7 @@ public sealed class GooglePlayServicesManager : Component
         if (GameEngine.HasCurrent && s_instance.Value == this) s_instance.Value = null;
     }
 
+    /// <summary>Whether the local player is signed in; logs an error when not.</summary>
     public bool CheckUserAunthenticated()
     {
         if (Platform.Leaderboard.IsAuthenticated) return true;
@@ -49,6 +51,7 @@ public sealed class GooglePlayServicesManager : Component
         return false;
     }
 
+    /// <summary>Reports a score to the high-score board; dropped (not kept for later) while signed out.</summary>
     public void SendScore(int score)
     {
         if (!CheckUserAunthenticated()) return;
@@ -69,8 +72,9 @@ public sealed class GooglePlayServicesManager : Component
         });
     }
 
+    /// <summary>Shows the high-score board's screen; nothing beyond the logged error while signed out.</summary>
     public void OpenLeaderboards()
     {
-        if (CheckUserAunthenticated()) Platform.Leaderboard.ShowLeaderboard();
+        if (CheckUserAunthenticated()) Platform.Leaderboard.ShowLeaderboard(GPGSIds.leaderboard_high_score);
     }
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using TARVOLEN.DailyChallenges;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -31,6 +33,8 @@ public sealed class Game : Component
     internal WaitUI m_waitUI = null!;
     internal DriftInputArea m_inputArea = null!;
     internal TopBarButtonsUI m_topBarButtonsUI = null!;
+    internal DailyChallengeManager m_dailyChallengeManager = null!;
+    internal TutorialManager? m_tutorial;
     private SceneLoader m_sceneLoader = null!;
     private GameState m_state = GameState.Wait;
     private TrackRaceInitializer? m_trackRace;
@@ -49,6 +53,7 @@ public sealed class Game : Component
     internal float m_timeMultiplier = 250f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
+    private bool m_challengesAwaitRaceEnd;
 
     public GameState State => m_state;
 
@@ -144,6 +149,7 @@ public sealed class Game : Component
         }
 
         m_trackRace.Initialize(this, m_currentTrack);
+        m_dailyChallengeManager.SceneLoaded();
         m_inputArea.SceneLoaded(m_trackRace);
         m_raceReady = true;
         m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
@@ -182,8 +188,10 @@ public sealed class Game : Component
         m_outcome = null;
         m_userInterface.Set(UserInterface.UIState.Race);
         m_raceUI.Initialize(m_trackRace);
+        if (Tutorial) m_tutorial?.Initialize(m_trackRace);
         m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
         m_coinTracker.StartRace();
+        m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
         m_trackRace.StartCountdown();
         m_raceUI.StartCountdown();
         Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
@@ -192,6 +200,8 @@ public sealed class Game : Component
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
     public void Restart()
     {
+        // While a reload runs (the second click of a double click on retry), another would load a second race.
+        if (!m_raceReady) return;
         // A restart during the wait after the finish counts as one from the end screen: the unlock applies first.
         bool afterWin = m_state == GameState.Win || (m_endRoutine != null && m_outcome is { Win: true });
         StopEndRoutine();
@@ -208,6 +218,7 @@ public sealed class Game : Component
         m_sceneLoader.UnloadGameplayScene(null);
         m_state = GameState.Wait;
         m_distanceTracker.StopTracking();
+        if (Tutorial) m_tutorial?.Finish();
         m_coinTracker.SkipTransfer();
         m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnRestartLoad);
     }
@@ -224,8 +235,12 @@ public sealed class Game : Component
     {
         m_topBarButtonsUI.SetPauseButtonActive(false);
         m_topBarButtonsUI.SetRetryButtonActive(false);
-        m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f);
+        // The tutorial's end (and its top-up of the balance) goes into the outcome's one write, before the record
+        // that tells a first completion of stage 0 from a later one.
+        Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
+        m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
         StopEndRoutine();
+        m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
     }
 
@@ -236,12 +251,14 @@ public sealed class Game : Component
         m_state = win ? GameState.Win : GameState.Loss;
         Log.Info("Race ended " + SceneObject.Engine.Scenes.ActiveScene.Name);
         m_coinTracker.EndRace();
+        TellChallengesRaceEnded(win);
         int coins = m_coinTracker.CoinsGainedThisRace;
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
-        // The record itself was stored at the finish; a late gain batch that raised the score is merged in here.
+        // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
+        if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
         if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
 
         var analytics = Platform.Analytics;
@@ -252,7 +269,15 @@ public sealed class Game : Component
         if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
-        m_userInterface.Set(UserInterface.UIState.End);
+        if (m_dailyChallengeManager.ShowAllChallengesScreen)
+        {
+            m_userInterface.Set(UserInterface.UIState.Challenges);
+        }
+        else
+        {
+            m_userInterface.Set(UserInterface.UIState.End);
+            if (outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
+        }
         if (outcome.Unlocked) ApplyUnlock();
         m_endRoutine = null;
     }
@@ -268,9 +293,11 @@ public sealed class Game : Component
     /// <summary>Back to the menu, with a freshly loaded race of the selected stage behind it.</summary>
     public void BackToMenu()
     {
+        if (!m_raceReady) return;
         StopEndRoutine();
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
+        if (Tutorial) m_tutorial?.Finish();
         m_coinTracker.SkipTransfer();
         m_coinTracker.EndRace();
         m_distanceTracker.StopTracking();
@@ -279,13 +306,22 @@ public sealed class Game : Component
         m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
     }
 
-    // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too.
+    // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too, and
+    // the finished race still counts for the daily challenges.
     private void StopEndRoutine()
     {
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
+        if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
+    }
+
+    private void TellChallengesRaceEnded(bool win)
+    {
+        if (!m_challengesAwaitRaceEnd) return;
+        m_challengesAwaitRaceEnd = false;
+        m_dailyChallengeManager.RaceEnded(win);
     }
 
     /// <summary>The race's score from its time and coins, in single precision.</summary>
@@ -293,6 +329,7 @@ public sealed class Game : Component
     {
         float t = Math.Clamp(time, 1f, m_maxTimeForScore);
         float p = Math.Clamp((t - 1f) / (m_maxTimeForScore - 1f), 0f, 1f);
-        return (int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))) + m_coinMultiplier * totalCoins;
+        // A stored record must never wrap round, whatever count of coins reaches it.
+        return MathUtil.SaturatingAdd((int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))), (long)m_coinMultiplier * totalCoins);
     }
 }

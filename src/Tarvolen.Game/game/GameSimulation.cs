@@ -10,7 +10,10 @@ namespace TARVOLEN;
 /// <summary>One car's line of a simulated game race.</summary>
 public sealed record SimulatedCar(int Place, string Name, bool Bot);
 
-/// <summary>What a race played headless through the whole game leaves: the outcome, the score and the stored records.</summary>
+/// <summary>
+/// What a race played headless through the whole game leaves: the outcome, the score and the stored records, and why
+/// the player data could not be saved when it could not.
+/// </summary>
 public sealed record GameSimulationResult(
     int Stage,
     bool Win,
@@ -23,7 +26,8 @@ public sealed record GameSimulationResult(
     int MaxStage,
     IReadOnlyList<SimulatedCar> Ranking,
     long Frames,
-    string Records)
+    string Records,
+    [property: JsonIgnore] string? SaveProblem = null)
 {
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -83,6 +87,6 @@ public static class GameSimulation
         for (int i = 0; i < result.RankedCars.Count; i++) ranking.Add(new SimulatedCar(i + 1, result.RankedCars[i].Name, result.RankedCars[i].IsBot));
         string records = Platform.Files.Exists(PlayerLocalScoreStorage.FILE_NAME) ? Platform.Files.ReadAllText(PlayerLocalScoreStorage.FILE_NAME) : "";
         return new GameSimulationResult(stage, win, result.RankOfPlayer + 1, race.ElapsedRaceTime, game.LastScore, end.CoinAmount, game.LastPreviousBest,
-            parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records);
+            parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records, Platform.Preferences.SaveProblem);
     }
 }

@@ -5,13 +5,15 @@ namespace TARVOLEN;
 /// <summary>Time texts of the race HUD and the end screen.</summary>
 public static class ParseUtility
 {
+#pragma warning disable IDE1006 // the default format's name in the design
     private static readonly string _defaultTimeFormat = "{0:D2}:{1:D2}";
+#pragma warning restore IDE1006
 
     // The longest time a TimeSpan holds; anything longer (only an infinite or absurd time) is shown as this.
     private static readonly long s_maxMilliseconds = TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerMillisecond;
 
-    // The HUD asks every frame; the same hundredth gives back the same text without building it again.
-    private static CachedText? s_last;
+    /// <summary>The longest text <see cref="FormatHundredths"/> writes: 17 digits of seconds, a point and two of hundredths.</summary>
+    public const int MAX_RACE_TIME_LENGTH = 20;
 
     /// <summary>
     /// Seconds with at least two digits and hundredths, after rounding to whole milliseconds: 5.2 gives "05.20",
@@ -19,18 +21,20 @@ public static class ParseUtility
     /// </summary>
     public static string ParseTimeMilliseconds(float seconds)
     {
-        long hundredths = RoundToMilliseconds(seconds) / 10;
-        var last = s_last;
-        if (last != null && last.Hundredths == hundredths) return last.Text;
+        Span<char> buffer = stackalloc char[MAX_RACE_TIME_LENGTH];
+        return new string(buffer[..FormatHundredths(ToHundredths(seconds), buffer)]);
+    }
 
-        string text = string.Create(CountDigits(hundredths / 100) + 3, hundredths, static (span, value) =>
-        {
-            (value / 100).TryFormat(span, out int written, "D2", CultureInfo.InvariantCulture);
-            span[written] = '.';
-            (value % 100).TryFormat(span[(written + 1)..], out _, "D2", CultureInfo.InvariantCulture);
-        });
-        s_last = new CachedText(hundredths, text);
-        return text;
+    /// <summary>The time in whole hundredths of a second, as <see cref="ParseTimeMilliseconds"/> shows it.</summary>
+    public static long ToHundredths(float seconds) => RoundToMilliseconds(seconds) / 10;
+
+    /// <summary>Writes hundredths as <see cref="ParseTimeMilliseconds"/> shows them; returns the length written.</summary>
+    public static int FormatHundredths(long hundredths, Span<char> destination)
+    {
+        (hundredths / 100).TryFormat(destination, out int written, "D2", CultureInfo.InvariantCulture);
+        destination[written] = '.';
+        (hundredths % 100).TryFormat(destination[(written + 1)..], out int fraction, "D2", CultureInfo.InvariantCulture);
+        return written + 1 + fraction;
     }
 
     /// <summary>
@@ -49,14 +53,4 @@ public static class ParseUtility
         double ms = Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
         return ms > 0 ? (long)Math.Min(ms, s_maxMilliseconds) : 0;
     }
-
-    // At least two, as the text pads to two.
-    private static int CountDigits(long value)
-    {
-        int digits = 2;
-        for (long limit = 100; value >= limit && digits < 19; limit *= 10) digits++;
-        return digits;
-    }
-
-    private sealed record CachedText(long Hundredths, string Text);
 }

@@ -119,7 +119,7 @@ public static class PlayerLocalScoreStorage
             switch (loaded.Status)
             {
                 case DurableLoadStatus.Unreadable:
-                    Log.Error($"Could not read '{path}'; score records of this session cannot be saved.");
+                    Log.Error($"{loaded.Problem} Score records of this session cannot be saved.");
                     break;
                 case DurableLoadStatus.Recovered:
                     // Store what was kept at once, so the next start finds a good file.

@@ -13,9 +13,10 @@ internal sealed class RaceOutcome
     public const string PENDING_SCORE_PREF = "PendingRecordScore";
     public const string PENDING_RANK_PREF = "PendingRecordRank";
 
-    private RaceOutcome(int stage, int score, int totalBefore, int? previousBest, bool unlocked, bool win)
+    private RaceOutcome(int stage, int score, int coins, int totalBefore, int? previousBest, bool unlocked, bool win)
     {
         Stage = stage;
+        Coins = coins;
         Score = score;
         TotalBefore = totalBefore;
         PreviousBest = previousBest;
@@ -27,6 +28,9 @@ internal sealed class RaceOutcome
 
     public int Score { get; }
 
+    /// <summary>The race's coins stored in the balance at the finish.</summary>
+    public int Coins { get; }
+
     /// <summary>The total of best scores before this race's record, for the leaderboard.</summary>
     public int TotalBefore { get; }
 
@@ -37,7 +41,11 @@ internal sealed class RaceOutcome
 
     public bool Win { get; }
 
-    public static RaceOutcome Store(Game game, bool win, RaceResult result, float raceTime)
+    /// <summary>
+    /// Stores the outcome. <paramref name="storedWith"/> runs first, inside the same write, for changes that belong to
+    /// the finish (the tutorial's top-up), and before the record is added, so it still sees the stage's old records.
+    /// </summary>
+    public static RaceOutcome Store(Game game, bool win, RaceResult result, float raceTime, Action? storedWith = null)
     {
         int stage = game.CurrentTrack;
         var coins = CoinTracker.Instance;
@@ -51,6 +59,7 @@ internal sealed class RaceOutcome
         var prefs = Platform.Preferences;
         using (prefs.BeginBatch())
         {
+            storedWith?.Invoke();
             coins?.BankCoins(owed);
             if (unlocked)
             {
@@ -65,7 +74,7 @@ internal sealed class RaceOutcome
 
         PlayerLocalScoreStorage.AddRecord(stage, score, rank);
         ClearPending(prefs);
-        return new RaceOutcome(stage, score, totalBefore, previousBest, unlocked, win);
+        return new RaceOutcome(stage, score, owed, totalBefore, previousBest, unlocked, win);
     }
 
     /// <summary>Stores a record whose race ended in a kill before the records file was written.</summary>

@@ -69,6 +69,8 @@ public sealed class TrackRaceInitializer : Component
 
     public TrackCar Car => m_trackCar;
 
+    public TrackGenerator TrackGenerator => m_trackGenerator;
+
     public TrackCarFollowCamera Camera => m_camera;
 
     public BotCarManager BotCarManager => m_botCarManager;

@@ -4,7 +4,9 @@ using Tarvolen.Engine.Time;
 namespace TARVOLEN.GameUpdate;
 
 /// <summary>One named request for the global time scale.</summary>
+#pragma warning disable IDE1006 // the fields keep the names the design gives them: m_id and m_timeScale
 public record struct TimeScaleChange(string m_id, float m_timeScale);
+#pragma warning restore IDE1006
 
 /// <summary>
 /// The only way game code changes the global time scale: a stack of named requests where the newest id wins, so the
@@ -17,7 +19,9 @@ public static class TimeScaleManager
     /// <summary>The requests, index 0 on top.</summary>
     public static IReadOnlyList<TimeScaleChange> Changes => m_timeScaleChanges;
 
+#pragma warning disable IDE1006 // the stack's own name in the design, kept where readers look for it
     private static List<TimeScaleChange> m_timeScaleChanges => s_changes.Value;
+#pragma warning restore IDE1006
 
     public static void PushTimeScaleChange(string id, float timeScale)
     {

@@ -26,11 +26,14 @@ public sealed class PremadeTracks
 
     /// <summary>
     /// One map text: digits, one line per row (line feeds only), "1" marks road. The first line sets the width;
-    /// a shorter line leaves the rest of its row 0.
+    /// a shorter line leaves the rest of its row 0. At most <see cref="MAX_SIDE"/> cells each way.
     /// </summary>
     public sealed class PremadeTrack
     {
         public const string EMPTY_MAP_ERROR = "[PremadeMap::GetMap] Cannot create map from null string";
+
+        /// <summary>The most columns and rows a map text may have: five times the largest generated map.</summary>
+        public const int MAX_SIDE = 128;
 
         private readonly string? m_map;
 
@@ -41,13 +44,23 @@ public sealed class PremadeTracks
 
         public string? Map => m_map;
 
-        /// <summary>Parses the map text; a character that is not a digit, or a line longer than the first, throws <see cref="FormatException"/>.</summary>
+        /// <summary>
+        /// Parses the map text; a character that is not a digit, a line longer than the first, or more than
+        /// <see cref="MAX_SIDE"/> columns or rows throws <see cref="FormatException"/>.
+        /// </summary>
         public int[,] GetTrack()
         {
             if (string.IsNullOrEmpty(m_map)) Log.Error(EMPTY_MAP_ERROR);
+            string text = m_map ?? string.Empty;
 
-            string[] lines = (m_map ?? string.Empty).Split('\n');
-            int width = lines[0].Length;
+            // Refused before anything is allocated: the grid of a long text grows with the square of its length.
+            int firstLine = text.IndexOf('\n');
+            int width = firstLine < 0 ? text.Length : firstLine;
+            if (width > MAX_SIDE) throw new FormatException($"Map text line 1 has {width} columns; a map has at most {MAX_SIDE}.");
+            if (text.Length > MAX_SIDE * (MAX_SIDE + 1)) throw new FormatException($"Map text of {text.Length} characters; a map has at most {MAX_SIDE} by {MAX_SIDE} cells.");
+            string[] lines = text.Split('\n');
+            if (lines.Length > MAX_SIDE) throw new FormatException($"Map text has {lines.Length} lines; a map has at most {MAX_SIDE}.");
+
             var grid = new int[width, lines.Length];
             for (int i = 0; i < lines.Length; i++)
             {

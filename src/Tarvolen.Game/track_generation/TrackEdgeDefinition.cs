@@ -9,8 +9,8 @@ namespace TARVOLEN.TrackGeneration;
 /// </summary>
 public sealed class TrackEdgeDefinition : Component
 {
-    public List<Vector3> m_outerEdge = new();
-    public List<Vector3> m_innerEdge = new();
+    internal List<Vector3> m_outerEdge = new();
+    internal List<Vector3> m_innerEdge = new();
 
     /// <summary>The segments of both edges, each list drawn as connected lines; for an authoring overlay.</summary>
     public IEnumerable<(Vector3 From, Vector3 To)> Segments()

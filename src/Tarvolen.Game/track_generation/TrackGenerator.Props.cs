@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.Collections;
 using System.Numerics;
 using Tarvolen.Engine;
@@ -19,7 +20,7 @@ public sealed partial class TrackGenerator
     public const float ROAD_TEST_HEIGHT = 5f;
     public const float ROAD_TEST_DISTANCE = 15f;
 
-    private static readonly int s_roadTestMask = Layers.GetMask("Road", "Prop");
+    private static readonly int s_roadTestMask = GameLayers.ROAD_AND_PROP_MASK;
 
     /// <summary>Waits one physics step so this frame's tiles answer collision queries, then places everything at once.</summary>
     public IEnumerator GenerateProps(SeededRandom random, Track track, TrackTypeDefinition trackTypeDefinition)

@@ -17,21 +17,21 @@ public sealed partial class TrackGenerator : Component
     /// <summary>Coins float this high above the road.</summary>
     public const float COIN_HEIGHT = 0.5f;
 
-    public int m_minAreaWidth;
-    public int m_maxAreaWidth;
-    public int m_minAreaHeight;
-    public int m_maxAreaHeight;
-    public int m_blockMinCount;
-    public int m_blockMaxCount;
+    internal int m_minAreaWidth;
+    internal int m_maxAreaWidth;
+    internal int m_minAreaHeight;
+    internal int m_maxAreaHeight;
+    internal int m_blockMinCount;
+    internal int m_blockMaxCount;
 
     /// <summary>Edge length of one tile in world units; becomes the track's <see cref="Track.PieceEdgeLength"/>.</summary>
-    public int m_pieceSideLength;
+    internal int m_pieceSideLength;
 
     /// <summary>The themes to choose from. Without any, only the track model is built (the headless drive simulator).</summary>
-    public TrackTypeDefinition[] m_trackTypeDefinitions = Array.Empty<TrackTypeDefinition>();
-    public Template? m_coinTemplate;
-    public int m_coinsPerPiece;
-    public MeshRenderer? m_planeRenderer;
+    internal TrackTypeDefinition[] m_trackTypeDefinitions = Array.Empty<TrackTypeDefinition>();
+    internal Template? m_coinTemplate;
+    internal int m_coinsPerPiece;
+    internal MeshRenderer? m_planeRenderer;
 
     private SceneObject? m_trackObject;
     private Track? m_track;

@@ -178,17 +178,17 @@ public sealed class TrackLayout
 
     /// <summary>
     /// Walks the road from its first cell, keeping the outside of the road on the driver's left, until it is back at
-    /// the start. Positions come out shifted so the smallest X and Y are 0. A map whose road does not close (a dead
-    /// end, or a loop that never returns to the start) fails with an error instead of walking forever.
+    /// the start. Positions come out shifted so the smallest X and Y are 0. A map whose road is not one closed loop
+    /// fails with an error: a dead end, or a walk that comes to a cell it already used (one tile cannot hold two pieces,
+    /// and such a walk may never end). The start is the top-left road cell, so the walk always leaves it to the right;
+    /// with no cell used twice it can only come back from below, the side the first piece is laid from.
     /// </summary>
     public static void GenerateTrackPieceList(int[,] map, out List<TrackPiece> pieces)
     {
         if (!FindStartPosition(map, out var start)) throw new InvalidOperationException(NO_ROAD_ERROR);
 
-        int width = map.GetLength(0);
-        int height = map.GetLength(1);
-        int maxSteps = width * height;
         pieces = new List<TrackPiece>();
+        var used = new bool[map.GetLength(0), map.GetLength(1)];
 
         // As if the car had come up from the cell below the start.
         var previous = new Point(start.X, start.Y + 1);
@@ -197,6 +197,13 @@ public sealed class TrackLayout
         int minY = int.MaxValue;
         while (true)
         {
+            if (used[current.X, current.Y])
+            {
+                throw new InvalidOperationException(
+                    $"Map road is not a loop: the walk from {start} comes back to {current}, {pieces.Count} steps on, before it returns to the start.");
+            }
+
+            used[current.X, current.Y] = true;
             NextPosition(map, previous, current, out var next);
             minX = System.Math.Min(minX, current.X);
             minY = System.Math.Min(minY, current.Y);
@@ -209,12 +216,6 @@ public sealed class TrackLayout
             {
                 throw new InvalidOperationException(
                     $"Map road does not close: the road ends at {current}, {pieces.Count} steps from the start at {start}.");
-            }
-
-            if (pieces.Count >= maxSteps)
-            {
-                throw new InvalidOperationException(
-                    $"Map road does not close: the walk from {start} did not return to it within {maxSteps} steps.");
             }
 
             previous = current;

@@ -12,8 +12,8 @@ public sealed class TrackPropSet : Component
 {
     private static readonly ConditionalWeakTable<Template, StrongBox<PropRoadType>> s_declaredRoadTypes = new();
 
-    public PropRoadType m_roadType;
-    public List<SceneObject> m_toggleable = new();
+    internal PropRoadType m_roadType;
+    internal List<SceneObject> m_toggleable = new();
 
     public PropRoadType RoadType => m_roadType;
 

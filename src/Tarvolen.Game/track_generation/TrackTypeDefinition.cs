@@ -13,12 +13,12 @@ public sealed class TrackTypeDefinition
     /// <summary>Every connection a theme must have tiles for, <see cref="TrackConnection.None"/> (the ground tiles) included.</summary>
     public const int CONNECTION_COUNT = 13;
 
-    public string m_name = "Theme";
-    public List<PieceTemplateCollection> m_pieceTemplates = new();
-    public List<PropTemplate> m_propTemplates = new();
-    public List<Template> m_propSetTemplates = new();
-    public Template? m_finishLine;
-    public Material? m_groundPlaneMaterial;
+    internal string m_name = "Theme";
+    internal List<PieceTemplateCollection> m_pieceTemplates = new();
+    internal List<PropTemplate> m_propTemplates = new();
+    internal List<Template> m_propSetTemplates = new();
+    internal Template? m_finishLine;
+    internal Material? m_groundPlaneMaterial;
 
     private Dictionary<TrackConnection, List<Template>>? m_lookup;
     private Dictionary<TrackPropSet.PropRoadType, List<Template>>? m_propSets;

@@ -6,11 +6,11 @@ namespace TARVOLEN;
 /// <summary>An obstacle that shatters on a head-on hit and disappears until a spawner brings it back.</summary>
 public sealed class BreakableObstacle : Component
 {
-    public Template? m_indicatorTemplate;
-    public Template? m_breakVfx;
-    public int m_indicatorCount;
-    public float m_indicatorLength;
-    public float m_validCollisionAngleThreshold = 60f;
+    internal Template? m_indicatorTemplate;
+    internal Template? m_breakVfx;
+    internal int m_indicatorCount;
+    internal float m_indicatorLength;
+    internal float m_validCollisionAngleThreshold = 60f;
 
     private bool m_indicatorsPlaced;
 

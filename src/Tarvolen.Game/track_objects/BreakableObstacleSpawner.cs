@@ -5,7 +5,7 @@ namespace TARVOLEN;
 /// <summary>Brings a broken obstacle back after <see cref="RespawnTimer.m_spawnTimerLength"/> seconds.</summary>
 public sealed class BreakableObstacleSpawner : RespawnTimer
 {
-    public SceneObject? m_breakableObstacle;
+    internal SceneObject? m_breakableObstacle;
 
     protected override SceneObject? Watched => m_breakableObstacle;
 

@@ -6,8 +6,8 @@ namespace TARVOLEN;
 /// <summary>Pays coins when the player's car touches it, shows an effect and hides itself. Bots pass through.</summary>
 public sealed class Collectible : Component
 {
-    public int m_coinsGainedAmount;
-    public Template? m_collectedVfx;
+    internal int m_coinsGainedAmount;
+    internal Template? m_collectedVfx;
 
     /// <summary>Raised once per collection by the player, for every collectible.</summary>
     public static event Action? CollectibleCollected;

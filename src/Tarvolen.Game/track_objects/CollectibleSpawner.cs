@@ -6,8 +6,8 @@ namespace TARVOLEN;
 /// <summary>Brings a watched object back a fixed time after it went inactive (collected, broken).</summary>
 public abstract class RespawnTimer : Component
 {
-    public float m_spawnTimerLength = 2f;
-    public float m_spawnTimer;
+    internal float m_spawnTimerLength = 2f;
+    internal float m_spawnTimer;
 
     protected abstract SceneObject? Watched { get; }
 
@@ -29,7 +29,7 @@ public abstract class RespawnTimer : Component
 /// <summary>Brings a collected collectible back after <see cref="RespawnTimer.m_spawnTimerLength"/> seconds.</summary>
 public sealed class CollectibleSpawner : RespawnTimer
 {
-    public SceneObject? m_collectible;
+    internal SceneObject? m_collectible;
 
     protected override SceneObject? Watched => m_collectible;
 

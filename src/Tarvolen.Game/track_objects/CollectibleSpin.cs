@@ -7,10 +7,10 @@ namespace TARVOLEN;
 /// <summary>Turns a collectible's display about its vertical axis and its model about its own z axis.</summary>
 public sealed class CollectibleSpin : Component
 {
-    public SceneObject? m_collectibleVisuals;
-    public SceneObject? m_collectibleModel;
-    public float m_spinRate;
-    public float m_trophySpinRate;
+    internal SceneObject? m_collectibleVisuals;
+    internal SceneObject? m_collectibleModel;
+    internal float m_spinRate;
+    internal float m_trophySpinRate;
 
     // Random start angles so a line of coins does not turn in lockstep; not part of the track's seeded draws.
     protected override void OnEnable()

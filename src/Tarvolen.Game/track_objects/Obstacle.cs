@@ -7,12 +7,12 @@ namespace TARVOLEN;
 /// <summary>A fixed obstacle: a head-on hit flashes an effect at the impact and plays the crash sound.</summary>
 public sealed class Obstacle : Component
 {
-    public Template? m_indicatorTemplate;
-    public Template? m_collisionVfx;
-    public AudioSource? m_crashSound;
-    public int m_indicatorCount;
-    public float m_indicatorLength;
-    public float m_validCollisionAngleThreshold = 60f;
+    internal Template? m_indicatorTemplate;
+    internal Template? m_collisionVfx;
+    internal AudioSource? m_crashSound;
+    internal int m_indicatorCount;
+    internal float m_indicatorLength;
+    internal float m_validCollisionAngleThreshold = 60f;
 
     private bool m_indicatorsPlaced;
 

@@ -8,9 +8,9 @@ namespace TARVOLEN;
 /// <summary>One pulsing warning marker on the arc leading to an obstacle, facing the course's centre.</summary>
 public sealed class ObstacleIndicator : Component
 {
-    public float m_minimumWidth;
-    public float m_maximumWidth;
-    public SceneObject? m_visuals;
+    internal float m_minimumWidth;
+    internal float m_maximumWidth;
+    internal SceneObject? m_visuals;
 
     public void Initialize(float radius, float angle, float size)
     {

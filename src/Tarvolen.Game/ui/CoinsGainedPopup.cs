@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
@@ -19,29 +18,47 @@ public sealed class CoinsGainedPopup : Component
     internal Curve m_alphaCurve = Curve.Linear();
 
     private CoinTracker? m_coinTracker;
+    private UiRect? m_target;
+    private Vector3 m_from;
+    private float m_start;
+    private long m_startFrame;
+    private bool m_flying;
+
+    /// <summary>Whether the popup is on its way; a landed one switches itself off to be flown again.</summary>
+    public bool Flying => m_flying;
 
     public void Initialize(int amount, CoinTracker? coinTracker, UiRect? rect)
     {
-        if (m_text != null) m_text.Text = "+" + amount;
-        m_coinTracker = coinTracker;
-        StartRoutine(Fly(rect));
-    }
-
-    private IEnumerator Fly(UiRect? target)
-    {
-        var own = GetComponent<UiRect>() ?? AddComponent<UiRect>();
-        float start = Time.GameTime;
-        var from = own.Position;
-        yield return null;
-        while (Time.GameTime - start < FLIGHT_DURATION)
+        if (m_text != null)
         {
-            float t = (Time.GameTime - start) / FLIGHT_DURATION;
-            if (target != null) own.Position = MathUtil.Slerp(from, target.Position, t);
-            own.Scale = MathUtil.Slerp(Vector3.One, m_scaleTarget, t);
-            yield return null;
+            Span<char> buffer = stackalloc char[CoinsGainedVisuals.MAX_GAIN_LENGTH];
+            m_text.SetText(buffer[..CoinsGainedVisuals.FormatGain(amount, buffer)]);
         }
 
+        m_coinTracker = coinTracker;
+        m_target = rect;
+        m_from = (GetComponent<UiRect>() ?? AddComponent<UiRect>()).Position;
+        m_start = Time.GameTime;
+        m_startFrame = Time.FrameCount;
+        m_flying = true;
+    }
+
+    protected override void Update()
+    {
+        // Moves from the frame after the launch.
+        if (!m_flying || Time.FrameCount == m_startFrame) return;
+        float elapsed = Time.GameTime - m_start;
+        if (elapsed < FLIGHT_DURATION)
+        {
+            var own = GetComponent<UiRect>() ?? AddComponent<UiRect>();
+            float t = elapsed / FLIGHT_DURATION;
+            if (m_target != null) own.Position = MathUtil.Slerp(m_from, m_target.Position, t);
+            own.Scale = MathUtil.Slerp(Vector3.One, m_scaleTarget, t);
+            return;
+        }
+
+        m_flying = false;
         m_coinTracker?.BounceCoins();
-        SceneObject.Destroy(SceneObject);
+        SceneObject.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
@@ -25,30 +24,73 @@ public sealed class CoinsGainedVisuals : Component
     internal Curve m_addAnimationCurve = Curve.Constant(0f);
     internal float m_coinsGainedWaitDuration = 0.5f;
 
+    private readonly List<CoinsGainedPopup> m_popups = new();
+    private WatchedText<int>? m_shownText;
     private float m_coinsGainedTimestamp;
     private int m_gainedAmount;
+    private int m_shownAmount;
     private bool m_running;
+
+    // The grow-and-settle of the display after a payment; a new payment restarts it.
+    private bool m_animating;
+    private float m_animationStart;
+    private long m_animationFrame;
 
     /// <summary>Raised with the batch total when a batch ends.</summary>
     public event Action<int>? OnAnimationEnd;
 
     /// <summary>What the display's label reads.</summary>
-    public string Text { get; private set; } = "0";
+    public string Text
+    {
+        get
+        {
+            Span<char> buffer = stackalloc char[MAX_GAIN_LENGTH];
+            return new string(buffer[..FormatShown(m_shownAmount, buffer)]);
+        }
+    }
+
+    /// <summary>The longest text of a gain: a plus sign and the digits of an int.</summary>
+    public const int MAX_GAIN_LENGTH = 12;
 
     public bool IsShown { get; private set; }
 
     public int GainedAmount => m_gainedAmount;
 
-    protected override void Awake() => Hide();
+    protected override void Awake()
+    {
+        if (m_coinText != null) m_shownText = new WatchedText<int>(m_coinText, FormatShown);
+        Hide();
+    }
+
+    /// <summary>Writes a gain as the game shows it ("+12"); returns the length written.</summary>
+    public static int FormatGain(int amount, Span<char> destination)
+    {
+        destination[0] = '+';
+        amount.TryFormat(destination[1..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return written + 1;
+    }
+
+    // The idle display reads "0", a batch "+N".
+    private static int FormatShown(int amount, Span<char> destination)
+    {
+        if (amount != 0) return FormatGain(amount, destination);
+        destination[0] = '0';
+        return 1;
+    }
 
     public void AddCoins(int amount)
     {
         Show();
         m_running = true;
-        m_gainedAmount += amount;
+        m_gainedAmount = MathUtil.SaturatingAdd(m_gainedAmount, amount);
         m_coinsGainedTimestamp = Time.GameTime;
-        SetText("+" + m_gainedAmount);
-        if (SceneObject.ActiveInHierarchy) StartRoutine(AddAnimation(Vector3.One, s_addAnimationTo, ADD_ANIMATION_DURATION));
+        SetShownAmount(m_gainedAmount);
+        if (SceneObject.ActiveInHierarchy)
+        {
+            m_animating = true;
+            m_animationStart = Time.GameTime;
+            m_animationFrame = Time.FrameCount;
+        }
     }
 
     public void Show() => SetShown(true);
@@ -60,42 +102,68 @@ public sealed class CoinsGainedVisuals : Component
         // Strictly more than the wait: a payment exactly on the boundary still joins the batch.
         if (!m_running || Time.GameTime - m_coinsGainedTimestamp <= m_coinsGainedWaitDuration) return;
         CreatePopup();
-        SetText("0");
+        SetShownAmount(0);
         OnAnimationEnd?.Invoke(m_gainedAmount);
         m_gainedAmount = 0;
         m_running = false;
     }
 
+    protected override void LateUpdate()
+    {
+        // From the frame after the payment, while the animation lasts (it does not snap to the end).
+        if (!m_animating || Time.FrameCount == m_animationFrame) return;
+        float elapsed = Time.GameTime - m_animationStart;
+        if (elapsed >= ADD_ANIMATION_DURATION)
+        {
+            m_animating = false;
+            return;
+        }
+
+        var rect = GetComponent<UiRect>() ?? AddComponent<UiRect>();
+        rect.Scale = Vector3.Lerp(Vector3.One, s_addAnimationTo, MathUtil.Clamp01(m_addAnimationCurve.Evaluate(elapsed / ADD_ANIMATION_DURATION)));
+    }
+
+    protected override void OnDisable() => m_animating = false;
+
     private void CreatePopup()
     {
         if (m_coinsGainedTransitionEffectTemplate != null)
         {
-            var obj = SceneObject.Instantiate(m_coinsGainedTransitionEffectTemplate, Transform);
-            var rect = obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
+            // Popups that have landed wait switched off and fly again, so a race creates no objects.
+            var popup = IdlePopup();
+            if (popup == null)
+            {
+                var created = SceneObject.Instantiate(m_coinsGainedTransitionEffectTemplate, Transform);
+                popup = created.GetComponent<CoinsGainedPopup>() ?? created.AddComponent<CoinsGainedPopup>();
+                m_popups.Add(popup);
+            }
+
+            var rect = popup.GetComponent<UiRect>() ?? popup.AddComponent<UiRect>();
             rect.Position = (GetComponent<UiRect>() ?? AddComponent<UiRect>()).Position;
-            obj.GetComponent<CoinsGainedPopup>()?.Initialize(m_gainedAmount, null, m_effectTargetRect);
+            rect.Scale = Vector3.One;
+            popup.SceneObject.SetActive(true);
+            popup.Initialize(m_gainedAmount, null, m_effectTargetRect);
         }
 
         Hide();
     }
 
-    private IEnumerator AddAnimation(Vector3 from, Vector3 to, float duration)
+    private CoinsGainedPopup? IdlePopup()
     {
-        var rect = GetComponent<UiRect>() ?? AddComponent<UiRect>();
-        float start = Time.GameTime;
-        yield return null;
-        while (Time.GameTime - start < duration)
+        for (int i = m_popups.Count - 1; i >= 0; i--)
         {
-            // Overlapping animations all write; the last one in a frame wins.
-            rect.Scale = Vector3.Lerp(from, to, MathUtil.Clamp01(m_addAnimationCurve.Evaluate((Time.GameTime - start) / duration)));
-            yield return null;
+            var popup = m_popups[i];
+            if (popup.IsDestroyed) m_popups.RemoveAt(i);
+            else if (!popup.SceneObject.ActiveSelf) return popup;
         }
+
+        return null;
     }
 
-    private void SetText(string text)
+    private void SetShownAmount(int amount)
     {
-        Text = text;
-        if (m_coinText != null) m_coinText.Text = text;
+        m_shownAmount = amount;
+        m_shownText?.Set(amount);
     }
 
     private void SetShown(bool shown)

@@ -10,6 +10,7 @@ public sealed class DriftAutopilot : Component
 {
     internal DriftInputArea m_area = null!;
     internal Game? m_game;
+    internal TutorialManager? m_tutorial;
     private bool m_started;
     private bool m_pressing;
     private Point m_turn = new(-1, -1);
@@ -28,6 +29,15 @@ public sealed class DriftAutopilot : Component
         bool active = m_area.SceneObject.ActiveInHierarchy && car is { IsInitialized: true } && car.State == TrackCarMovement.DriveState.Driving;
         var turn = new Point(-1, -1);
         bool near = active && AutoDriftDriver.IsPredictedCoordinateTurn(car!, AutoDriftDriver.ENTER_DISTANCE, AutoDriftDriver.LEAVE_DISTANCE, out turn);
+        if (m_tutorial is { Active: true } tutorial)
+        {
+            // The tutorial drifts the car itself and stops time for the hand: a pupil presses when asked and lets go when asked.
+            if (tutorial.TapAndHoldShown) near = true;
+            else if (tutorial.LiftFingerShown) near = false;
+            else near = m_pressing;
+            turn = m_turn;
+        }
+
         // A new turn while still pressed (an S-bend) lets go now and presses again on the next frame, as a player would.
         if (m_pressing && (!near || turn != m_turn))
         {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
@@ -13,77 +12,66 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class EndScreen : Component
 {
-    internal SceneObject m_placementsPage = null!;
-    internal UiLabel[] m_placeTexts = [];
-    internal UiImage[] m_placeRows = [];
-    internal SceneObject m_statsPage = null!;
-    internal UiLabel m_timeText = null!;
-    internal UiLabel m_scoreText = null!;
-    internal UiLabel m_coinsText = null!;
-    internal UiLabel m_previousBestText = null!;
+    internal PlacementsPanel m_placements = null!;
+    internal StatsPanel m_stats = null!;
     internal SpawnUICoins? m_spawnUICoins;
+    internal UiButton? m_challengeButton;
     internal UiButton m_continueButton = null!;
-    internal Color m_rowColor;
-    internal Color m_playerRowColor;
     private int m_currentTouchCount;
     private int m_previousTouchCount;
     private bool m_isTransferringCoins;
     private int m_coinAmount;
     private Routine? m_transfer;
 
-    public bool StatsShown => m_statsPage.ActiveSelf;
+    public PlacementsPanel Placements => m_placements;
 
-    public bool PlacementsShown => m_placementsPage.ActiveSelf;
+    public StatsPanel Stats => m_stats;
+
+    public bool StatsShown => m_stats.SceneObject.ActiveSelf;
+
+    public bool PlacementsShown => m_placements.SceneObject.ActiveSelf;
 
     public bool IsTransferringCoins => m_isTransferringCoins;
 
     public int CoinAmount => m_coinAmount;
 
-    public string RowText(int index) => m_placeTexts[index].PlainText;
-
-    public string StatsText => $"{m_timeText.PlainText} {m_scoreText.PlainText} {m_coinsText.PlainText} {m_previousBestText.PlainText}";
+    /// <summary>The statistics page's texts as shown, in reading order (hidden lines left out).</summary>
+    public string StatsText
+    {
+        get
+        {
+            string text = m_stats.m_time.PlainText + " " + m_stats.m_score.PlainText + " " + m_stats.m_coins.PlainText;
+            return m_stats.BestShown ? text + " " + m_stats.BestHeader + " " + m_stats.BestScore : text;
+        }
+    }
 
     public void Setup(float time, int score, int? previousScore, int coins, RaceResult result)
     {
-        var cars = result.RankedCars;
-        for (int i = 0; i < m_placeTexts.Length; i++)
-        {
-            bool has = i < cars.Count;
-            m_placeRows[i].SceneObject.SetActive(has);
-            if (!has) continue;
-            var car = cars[i];
-            m_placeRows[i].Color = car.IsBot ? m_rowColor : m_playerRowColor;
-            string text = Ordinal(i + 1) + "   " + car.Name;
-            if (!car.IsBot) text += "   " + score.ToString("N0", CultureInfo.InvariantCulture);
-            m_placeTexts[i].Text = text;
-        }
-
-        m_timeText.Text = "Time  " + ParseUtility.ParseTimeMilliseconds(time);
-        m_scoreText.Text = "Score  " + score.ToString(CultureInfo.InvariantCulture);
-        m_coinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        m_previousBestText.Text = previousScore is { } best
-            ? "Previous best  " + best.ToString(CultureInfo.InvariantCulture)
-            : "Personal best!";
+        m_placements.Setup(result, score);
+        m_stats.Setup(time, score, previousScore, coins);
         m_coinAmount = coins;
-        m_statsPage.SetActive(false);
-        m_placementsPage.SetActive(true);
+        m_stats.SceneObject.SetActive(false);
+        m_placements.SceneObject.SetActive(true);
     }
 
+    /// <summary>From the placings to the statistics, starting the coin transfer; once per race.</summary>
     public void ShowStats()
     {
-        if (m_statsPage.ActiveSelf) return;
-        m_placementsPage.SetActive(false);
-        m_statsPage.SetActive(true);
+        if (StatsShown) return;
+        m_placements.SceneObject.SetActive(false);
+        m_stats.SceneObject.SetActive(true);
+        m_isTransferringCoins = true;
+        m_stats.OnTransferStarted();
         m_transfer = StartRoutine(Transfer());
     }
 
     private IEnumerator Transfer()
     {
-        m_isTransferringCoins = true;
         if (CoinTracker.Instance is { } coins) yield return coins.TransferCoinsRoutine(m_coinAmount, m_spawnUICoins);
         m_isTransferringCoins = false;
     }
 
+    /// <summary>Ends the coin animation at once, the counter showing the final balance.</summary>
     public void SkipEffects()
     {
         CoinTracker.Instance?.SkipTransfer();
@@ -93,12 +81,26 @@ public sealed class EndScreen : Component
 
     public void SetContinueButtonActive(bool active) => m_continueButton.SceneObject.SetActive(active);
 
+    public bool ContinueButtonShown => m_continueButton.SceneObject.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        if (TARVOLEN.DailyChallenges.DailyChallengeManager.CHALLENGES_DISABLED) m_challengeButton?.SceneObject.SetActive(false);
+        m_currentTouchCount = SceneObject.Engine.Ui.TouchCount;
+    }
+
+    // Leaving mid-transfer (to the upgrades, a retry) stops this screen's routine; the counter must not stay half-way.
+    protected override void OnDisable()
+    {
+        if (m_isTransferringCoins) SkipEffects();
+    }
+
     protected override void Update()
     {
-        var input = SceneObject.Engine.Input;
+        var ui = SceneObject.Engine.Ui;
         m_previousTouchCount = m_currentTouchCount;
-        m_currentTouchCount = input.TouchCount;
-        bool tapped = input.PointerDown || (m_previousTouchCount == 0 && m_currentTouchCount > 0);
+        m_currentTouchCount = ui.TouchCount;
+        bool tapped = ui.PointerPressedThisFrame || (m_previousTouchCount == 0 && m_currentTouchCount > 0);
         if (m_isTransferringCoins && tapped) SkipEffects();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
 
 namespace TARVOLEN.UI;
@@ -7,37 +8,49 @@ namespace TARVOLEN.UI;
 /// <summary>The menu's stage selector: which stage of how many, with that stage's best score and placing.</summary>
 public sealed class MapSelectionUI : Component
 {
-    internal UiLabel m_mapText = null!;
-    internal UiLabel m_scoreText = null!;
-    internal SceneObject? m_fastButtons;
-
     /// <summary>The fast-step arrows appear once the highest unlocked stage is above this.</summary>
     public const int FAST_STEP_THRESHOLD = 20;
 
-    public string MapText => m_mapText.PlainText;
+    internal UiLabel m_selectedMap = null!;
+    internal SceneObject? m_leftFast;
+    internal SceneObject? m_rightFast;
+    internal UiLabel m_highScore = null!;
+    internal UiLabel m_rank = null!;
 
-    public string ScoreText => m_scoreText.PlainText;
+    public string MapText => m_selectedMap.PlainText;
 
+    public bool FastArrowsShown => (m_leftFast?.ActiveSelf ?? false) && (m_rightFast?.ActiveSelf ?? false);
+
+    public bool HighScoreShown => m_highScore.Transform.Parent?.SceneObject.ActiveSelf ?? false;
+
+    public string HighScoreText => m_highScore.PlainText;
+
+    public bool RankShown => m_rank.Transform.Parent?.SceneObject.ActiveSelf ?? false;
+
+    public string RankText => m_rank.PlainText;
+
+    /// <summary>Stages count from 0 and read from 1.</summary>
     public void UpdateUI(int cur, int max)
     {
-        m_mapText.Text = "MAP " + (cur + 1).ToString(CultureInfo.InvariantCulture) + " / " + (max + 1).ToString(CultureInfo.InvariantCulture);
+        m_selectedMap.Text = "MAP " + Shown(cur) + " / " + Shown(max);
+        bool fast = max > FAST_STEP_THRESHOLD;
+        m_leftFast?.SetActive(fast);
+        m_rightFast?.SetActive(fast);
+
         int? score = PlayerLocalScoreStorage.GetLevelScore(cur);
+        if (score is { } logged) Log.Info("loading score:" + logged.ToString(CultureInfo.InvariantCulture));
+        bool hasScore = score is > 0;
+        SetParentActive(m_highScore, hasScore);
+        if (hasScore) m_highScore.Text = score!.Value.ToString(CultureInfo.InvariantCulture);
+
         int? rank = PlayerLocalScoreStorage.GetLevelRank(cur);
-        m_scoreText.Text = score is { } s
-            ? "Best " + s.ToString(CultureInfo.InvariantCulture) + (rank is >= 0 and { } r ? "   " + EndScreen.Ordinal(r + 1) : "")
-            : cur == 0 ? "Tutorial" : "Not raced yet";
-        m_fastButtons?.SetActive(max > FAST_STEP_THRESHOLD);
+        bool hasRank = rank is > -1;
+        SetParentActive(m_rank, hasRank);
+        if (hasRank) m_rank.Text = Shown(rank!.Value);
     }
-}
 
-/// <summary>The menu screen; announces a newly unlocked stage.</summary>
-public sealed class WaitUI : Component
-{
-    internal SceneObject? m_newMapBanner;
+    // A stage or a place as the player reads it, from 1; the highest stage cannot wrap past the top of the range.
+    private static string Shown(int zeroBased) => ((long)zeroBased + 1).ToString(CultureInfo.InvariantCulture);
 
-    public bool NewMapBannerShown => m_newMapBanner?.ActiveSelf ?? false;
-
-    public void NewMapUnlocked() => m_newMapBanner?.SetActive(true);
-
-    public void CloseNewMapBanner() => m_newMapBanner?.SetActive(false);
+    private static void SetParentActive(UiLabel label, bool active) => label.Transform.Parent?.SceneObject.SetActive(active);
 }

@@ -5,13 +5,15 @@ namespace TARVOLEN.UI;
 
 /// <summary>
 /// The keyboard's way through the screens: in the menu Space or Enter races and the arrow keys change the stage; on
-/// the end screen Space or Enter goes on (placings, statistics, menu) and R retries.
+/// the end screen Space or Enter goes on (placings, statistics, menu) and R retries; on the challenges page and the
+/// leaderboard they go back; Esc or Backspace leaves the upgrade screen to where it was opened from.
 /// </summary>
 public sealed class MenuKeys : Component
 {
     internal Game m_game = null!;
     internal UserInterface m_interface = null!;
     internal EndScreen m_endScreen = null!;
+    internal TopBarButtonsUI? m_topBar;
 
     protected override void Update()
     {
@@ -25,11 +27,21 @@ public sealed class MenuKeys : Component
                 else if (go) m_game.StartRace();
                 break;
             case UserInterface.UIState.End:
-                if (input.WasKeyPressed(Key.R)) m_game.Restart();
+                // The keys take only the ways out the screen shows: the first tutorial race hides them until an upgrade is bought.
+                if (input.WasKeyPressed(Key.R)) { if (m_topBar?.RetryButtonShown ?? true) m_game.Restart(); }
                 else if (!go) break;
                 else if (m_endScreen.PlacementsShown) m_endScreen.ShowStats();
                 else if (m_endScreen.IsTransferringCoins) m_endScreen.SkipEffects();
-                else m_game.BackToMenu();
+                else if (m_endScreen.ContinueButtonShown) m_game.BackToMenu();
+                break;
+            case UserInterface.UIState.Challenges when go:
+                m_interface.SetEnd();
+                break;
+            case UserInterface.UIState.Leaderboards when go:
+                m_interface.SetWait();
+                break;
+            case UserInterface.UIState.Upgrade when input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace):
+                m_interface.SetNext();
                 break;
         }
     }

@@ -28,17 +28,20 @@ public sealed class PauseMenu : Component
         m_countDown.SceneObject.SetActive(false);
     }
 
+    /// <summary>Pauses a running race; nothing otherwise (in the countdown, after the finish, while a restart reloads).</summary>
     public void Open()
     {
+        if (IsOpen || m_game.State != GameState.Race || m_game.TrackRaceInitializer is not { Started: true, Ended: false }) return;
         SceneObject.SetActive(true);
         GameUpdateManager.Instance?.SetPaused(true);
         m_topBarButtonsUI.SetRetryButtonActive(false);
         m_topBarButtonsUI.SetPauseButtonActive(false);
     }
 
+    /// <summary>The 3-2-1, still frozen, then play resumes; a second call while it counts changes nothing.</summary>
     public void Continue()
     {
-        if (IsResuming) return;
+        if (!IsOpen || IsResuming) return;
         m_buttons.SetActive(false);
         m_countDown.SceneObject.SetActive(true);
         m_countDown.StartCountdown();
@@ -56,6 +59,7 @@ public sealed class PauseMenu : Component
 
     public void Retry()
     {
+        if (!IsOpen) return;
         m_game.Restart();
         GameUpdateManager.Instance?.SetPaused(false);
         SceneObject.SetActive(false);
@@ -63,6 +67,7 @@ public sealed class PauseMenu : Component
 
     public void OpenMainMenu()
     {
+        if (!IsOpen) return;
         m_game.BackToMenu();
         GameUpdateManager.Instance?.SetPaused(false);
         SceneObject.SetActive(false);

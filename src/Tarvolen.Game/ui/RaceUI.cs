@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
@@ -9,8 +10,8 @@ using Tarvolen.Engine.UI;
 namespace TARVOLEN.UI;
 
 /// <summary>
-/// The race HUD: lap counter, race time and the start sequence (3-2-1, the highlight on the player's car, the name
-/// tags, the drift button), ending in <see cref="CountdownFinished"/>.
+/// The race HUD: the player's place in the field, lap counter, race time and the start sequence (3-2-1, the highlight
+/// on the player's car, the name tags, the drift button), ending in <see cref="CountdownFinished"/>.
 /// </summary>
 public sealed class RaceUI : Component
 {
@@ -22,9 +23,14 @@ public sealed class RaceUI : Component
     internal DriftInputArea m_driftInputArea = null!;
     internal NameTagManager m_nameTagManager = null!;
     internal TopBarButtonsUI m_topBarButtons = null!;
+    internal UiLabel? m_positionText;
+    internal string m_positionFormat = "{0}<size=55%> / {1}</size>";
     private TrackRaceInitializer? m_race;
+    private RaceProgress? m_progress;
     private WatchedText<int> m_lap = null!;
-    private WatchedText<string> m_time = null!;
+    private WatchedText<long> m_time = null!;
+    private CompositeFormat m_lapComposite = null!;
+    private WatchedText<int>? m_place;
     private Routine? m_sequence;
 
     /// <summary>Raised when the start countdown ends and the race is on.</summary>
@@ -38,10 +44,16 @@ public sealed class RaceUI : Component
 
     public bool TimeShown => m_raceTimerGO.ActiveSelf;
 
+    /// <summary>The player's place as shown, "2nd / 4"; empty without a place label.</summary>
+    public string PositionText => m_positionText?.PlainText ?? "";
+
     protected override void Awake()
     {
+        // Both texts are written into the labels' own buffers: the HUD builds no strings during a race.
+        m_lapComposite = CompositeFormat.Parse(m_lapFormat);
         m_lap = new WatchedText<int>(m_lapText, FormatLap);
-        m_time = new WatchedText<string>(m_timeText, static text => text);
+        m_time = new WatchedText<long>(m_timeText, ParseUtility.FormatHundredths);
+        if (m_positionText != null) m_place = new WatchedText<int>(m_positionText, FormatPlace);
     }
 
     public void Initialize(TrackRaceInitializer race)
@@ -50,7 +62,11 @@ public sealed class RaceUI : Component
         m_race = race;
         race.LapIncreased += OnLapIncreased;
         m_lap.Set(race.LapNumber);
-        m_time.Set("00:00");
+        m_time.Reset();
+        m_timeText.Text = "00:00";
+        if (m_progress?.Track != race.Track) m_progress = new RaceProgress(race.Track);
+        m_place?.Reset();
+        UpdatePlace();
 
         m_nameTagManager.Initialize(race.Camera.Camera);
         AddTag(race.Car, human: true);
@@ -113,14 +129,27 @@ public sealed class RaceUI : Component
 
     protected override void Update()
     {
-        if (m_race != null) m_time.Set(ParseUtility.ParseTimeMilliseconds(m_race.ElapsedRaceTime));
+        if (m_race != null) m_time.Set(ParseUtility.ToHundredths(m_race.ElapsedRaceTime));
+    }
+
+    // After every update, so the cars' tiles and lap counts of this frame agree.
+    protected override void LateUpdate() => UpdatePlace();
+
+    private void UpdatePlace()
+    {
+        if (m_place == null || m_race == null || m_progress == null) return;
+        m_place.Set(m_progress.PlaceOf(m_race.Car, m_race.Cars));
     }
 
     private void OnLapIncreased(int lap) => m_lap.Set(lap);
 
-    private string FormatLap(int lap)
+    private string FormatPlace(int place) =>
+        string.Format(CultureInfo.InvariantCulture, m_positionFormat, EndScreen.Ordinal(place), m_race?.Cars.Count ?? 0);
+
+    private int FormatLap(int lap, Span<char> destination)
     {
         int laps = m_race?.MaxLaps ?? 0;
-        return string.Format(CultureInfo.InvariantCulture, m_lapFormat, Math.Min(lap, laps), laps);
+        destination.TryWrite(CultureInfo.InvariantCulture, m_lapComposite, out int written, Math.Min(lap, laps), laps);
+        return written;
     }
 }

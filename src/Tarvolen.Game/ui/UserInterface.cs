@@ -1,4 +1,5 @@
 using Tarvolen.Engine.SceneGraph;
+using TARVOLEN.DailyChallenges;
 
 namespace TARVOLEN.UI;
 
@@ -19,9 +20,6 @@ public sealed class UserInterface : Component
     private UIState m_nextState;
     private UIState m_curState;
 
-    /// <summary>The daily challenges are switched off in this build; neither of their bars is ever shown.</summary>
-    public static bool ChallengesDisabled { get; set; } = true;
-
     public UIState State => m_curState;
 
     /// <summary>Raised after every <see cref="Set"/>, with the new state.</summary>
@@ -35,11 +33,11 @@ public sealed class UserInterface : Component
         {
             case UIState.Wait:
                 Show(m_waitUI);
-                if (!ChallengesDisabled) Show(m_challengeProgressUI);
+                if (!DailyChallengeManager.CHALLENGES_DISABLED) Show(m_challengeProgressUI);
                 break;
             case UIState.Race:
                 Show(m_raceUI);
-                if (!ChallengesDisabled) Show(m_challengeProgressInRaceUI);
+                if (!DailyChallengeManager.CHALLENGES_DISABLED) Show(m_challengeProgressInRaceUI);
                 break;
             case UIState.End:
                 Show(m_endUI);

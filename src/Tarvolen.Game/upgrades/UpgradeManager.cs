@@ -16,9 +16,13 @@ public sealed class UpgradeManager : Component
 
     private static readonly EngineLocal<UpgradeManager?> s_instance = new(() => null);
 
-    internal string _tiresKey = "TIRE_UPGRADE_LEVEL";
-    internal string _engineKey = "ENGINE_UPGRADE_LEVEL";
-    internal string _steeringKey = "STEERING_UPGRADE_LEVEL";
+    public const string TIRES_LEVEL_PREF = "TIRE_UPGRADE_LEVEL";
+    public const string ENGINE_LEVEL_PREF = "ENGINE_UPGRADE_LEVEL";
+    public const string STEERING_LEVEL_PREF = "STEERING_UPGRADE_LEVEL";
+
+    internal string m_tiresKey = TIRES_LEVEL_PREF;
+    internal string m_engineKey = ENGINE_LEVEL_PREF;
+    internal string m_steeringKey = STEERING_LEVEL_PREF;
 
     internal UpgradeSettings m_tiresSettings = new();
     internal UpgradeSettings m_engineSettings = new();
@@ -170,9 +174,9 @@ public sealed class UpgradeManager : Component
 
     private void Load()
     {
-        TiresUpgradeLevel = LoadLevel(_tiresKey);
-        EngineUpgradeLevel = LoadLevel(_engineKey);
-        SteeringUpgradeLevel = LoadLevel(_steeringKey);
+        TiresUpgradeLevel = LoadLevel(m_tiresKey);
+        EngineUpgradeLevel = LoadLevel(m_engineKey);
+        SteeringUpgradeLevel = LoadLevel(m_steeringKey);
     }
 
     private static int LoadLevel(string key)
@@ -186,8 +190,8 @@ public sealed class UpgradeManager : Component
     private void Save()
     {
         var prefs = Platform.Preferences;
-        prefs.SetInt(_tiresKey, TiresUpgradeLevel);
-        prefs.SetInt(_engineKey, EngineUpgradeLevel);
-        prefs.SetInt(_steeringKey, SteeringUpgradeLevel);
+        prefs.SetInt(m_tiresKey, TiresUpgradeLevel);
+        prefs.SetInt(m_engineKey, EngineUpgradeLevel);
+        prefs.SetInt(m_steeringKey, SteeringUpgradeLevel);
     }
 }

@@ -33,24 +33,36 @@ internal sealed class GameFixture : IDisposable
 
     public UserInterface Interface => Parts.Interface!;
 
+    public EconomyScreens Economy => Parts.Economy!;
+
     public TrackRaceInitializer Race => Game.TrackRaceInitializer!;
 
     /// <summary>
     /// Starts the game with the given stored progress. Without <paramref name="scenery"/> the gameplay scene builds
-    /// only the track model, which keeps long flows fast; the flow is the same.
+    /// only the track model, which keeps long flows fast; the flow is the same. Unless <paramref name="loginReward"/>
+    /// is set, today's login reward counts as paid already, so the calendar neither pays nor covers the menu.
+    /// <paramref name="preferences"/> makes the store the game runs on (in memory without it).
     /// </summary>
     public static GameFixture Start(int? current = null, int? max = null, int? coins = null, bool scenery = false, bool autopilot = false,
-        Action? beforeLoad = null)
+        Action? beforeLoad = null, bool loginReward = false, bool challenges = false, Func<IPreferenceStore>? preferences = null, MainSceneOptions? options = null)
     {
         var host = new HeadlessHost();
         host.Engine.Ui.SetScreenSize(SCREEN);
         host.Engine.Rendering.ScreenSize = SCREEN;
+        if (preferences != null) Platform.Preferences = preferences();
         var prefs = Platform.Preferences;
         if (current is { } c) prefs.SetInt(TARVOLEN.Game.CURRENT_STAGE_PREF, c);
         if (max is { } m) prefs.SetInt(TARVOLEN.Game.MAX_STAGE_PREF, m);
         if (coins is { } n) prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, n);
+        if (!loginReward)
+        {
+            int today = Platform.Clock.Now.DayOfYear;
+            prefs.SetInt(DailyLoginRewardManager.DAILY_REWARD_STARTED_PREF, today);
+            prefs.SetInt(DailyLoginRewardManager.LAST_DAILY_REWARD_PREF, today);
+        }
+
         beforeLoad?.Invoke();
-        var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = autopilot, PauseOnFocusLoss = true },
+        var parts = MainScene.Load(host.Engine, (options ?? MainSceneOptions.Default) with { Autopilot = autopilot, PauseOnFocusLoss = true, EnableChallenges = challenges },
             new FreeDriveSceneOptions { BuildScenery = scenery });
         return new GameFixture(host, parts);
     }
@@ -62,10 +74,14 @@ internal sealed class GameFixture : IDisposable
         return this;
     }
 
-    /// <summary>A press and release on the middle of the button, through the pointer, one frame each.</summary>
+    /// <summary>
+    /// A press and release on the middle of the button, through the pointer, one frame each, once the button can be
+    /// pressed (screens keep their buttons inert for a moment after they appear); after a second, pressed anyway.
+    /// </summary>
     public void Click(UiButton button)
     {
         Host.Step();
+        Host.StepUntil(button.IsInteractable, 60);
         var centre = button.GetComponent<UiRect>()!.ScreenRect.Center;
         var ui = Host.Engine.Ui;
         ui.FeedPointer(centre, true);
@@ -104,6 +120,20 @@ internal sealed class GameFixture : IDisposable
         StartAndCountDown();
         FinishNow();
         UntilEndScreen();
+    }
+
+    /// <summary>
+    /// From the end screen of the first tutorial race: the statistics, the upgrades, the first engine level, and back
+    /// to the end screen, as the tutorial leads a new player.
+    /// </summary>
+    public void BuyFirstEngineUpgradeAndReturn()
+    {
+        if (Screens.End.PlacementsShown) Click(Screens.StatsButton);
+        Click(Screens.EndUpgradeButton);
+        Assert.Equal(UserInterface.UIState.Upgrade, Interface.State);
+        Click(Screens.Upgrade.ButtonOf(TARVOLEN.Upgrades.UpgradeType.Engine)!.Button);
+        Click(Screens.UpgradeBackButton);
+        Assert.Equal(UserInterface.UIState.End, Interface.State);
     }
 
     public void Dispose() => Host.Dispose();

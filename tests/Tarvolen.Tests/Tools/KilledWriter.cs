@@ -18,16 +18,7 @@ internal static class KilledWriter
     {
         using var printed = new ManualResetEventSlim();
         var errors = new ConcurrentQueue<string>();
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Tools.dll"));
-        info.ArgumentList.Add(command);
-        info.ArgumentList.Add(folder);
-        using var process = new Process { StartInfo = info };
+        using var process = new Process { StartInfo = StartInfo(command, folder) };
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
@@ -57,5 +48,35 @@ internal static class KilledWriter
             // Without a timeout this also waits for the last lines to be handed over.
             process.WaitForExit();
         }
+    }
+
+    /// <summary>Runs a writer that is expected to stop on its own (within a minute): its exit code and both outputs.</summary>
+    public static (int ExitCode, string Output, string Errors) RunToExit(string command, string folder)
+    {
+        using var process = Process.Start(StartInfo(command, folder))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            Assert.Fail($"{command} did not stop");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string command, string folder)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Tools.dll"));
+        info.ArgumentList.Add(command);
+        info.ArgumentList.Add(folder);
+        return info;
     }
 }

@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.SceneGraph;
@@ -49,9 +50,9 @@ public class AudioTests
         var audio = host.Engine.Audio;
         var obj = new SceneObject("Car");
         var once = obj.AddComponent<AudioSource>();
-        once.Clip = audio.GetClip(SynthesizedSounds.CRASH);
+        once.Clip = GameSounds.Clip(audio, GameSounds.CRASH);
         var loop = obj.AddComponent<AudioSource>();
-        loop.Clip = audio.GetClip(SynthesizedSounds.ENGINE_LOOP);
+        loop.Clip = GameSounds.Clip(audio, GameSounds.ENGINE_LOOP);
         loop.Loop = true;
 
         once.Play();
@@ -69,7 +70,7 @@ public class AudioTests
         obj.SetActive(false);
         Assert.False(loop.IsPlaying);
         Assert.Empty(audio.Playing);
-        Assert.Equal([SynthesizedSounds.CRASH, SynthesizedSounds.ENGINE_LOOP], audio.History.Select(p => p.ClipName));
+        Assert.Equal([GameSounds.CRASH, GameSounds.ENGINE_LOOP], audio.History.Select(p => p.ClipName));
     }
 
     [Fact]
@@ -79,7 +80,7 @@ public class AudioTests
         var audio = host.Engine.Audio;
         var source = new SceneObject("Coin").AddComponent<AudioSource>();
         source.Volume = 0.5f;
-        source.PlayOneShot(audio.GetClip(SynthesizedSounds.COIN_PING)!, 0.5f);
+        source.PlayOneShot(GameSounds.Clip(audio, GameSounds.COIN_PING)!, 0.5f);
         var drained = new List<OneShot>();
         audio.DrainOneShots(drained);
         Assert.Equal(0.25f, Assert.Single(drained).Volume);
@@ -93,11 +94,11 @@ public class AudioTests
         using var host = new HeadlessHost();
         foreach (var name in new[]
                  {
-                     SynthesizedSounds.ENGINE_LOOP, SynthesizedSounds.DRIFT_SCREECH, SynthesizedSounds.COIN_PING, SynthesizedSounds.COIN_PING_HIGH,
-                     SynthesizedSounds.CRASH, SynthesizedSounds.PURCHASE, SynthesizedSounds.COUNTDOWN_BEEP, SynthesizedSounds.COUNTDOWN_GO,
+                     GameSounds.ENGINE_LOOP, GameSounds.DRIFT_SCREECH, GameSounds.COIN_PING, GameSounds.COIN_PING_HIGH,
+                     GameSounds.CRASH, GameSounds.PURCHASE, GameSounds.COUNTDOWN_BEEP, GameSounds.COUNTDOWN_GO,
                  })
         {
-            var clip = host.Engine.Audio.GetClip(name);
+            var clip = GameSounds.Clip(host.Engine.Audio, name);
             Assert.NotNull(clip);
             Assert.InRange(clip.Length, 0.1f, 2f);
             Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f, $"{name} is silent");

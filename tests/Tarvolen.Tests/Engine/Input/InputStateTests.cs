@@ -42,45 +42,6 @@ public class InputStateTests
         Assert.False(input.IsKeyHeld(Key.Escape));
     }
 
-    [Theory]
-    [InlineData(Key.Space, false)]
-    [InlineData(Key.Enter, false)]
-    [InlineData(Key.None, true)]
-    public void SpaceEnterAndGamepadAHoldTheDrift(Key key, bool gamepad)
-    {
-        using var host = new HeadlessHost();
-        var input = host.Engine.Input;
-        if (gamepad) input.SetGamepadA(true);
-        else input.SetKey(key, true);
-        host.Step();
-        Assert.True(input.DriftDown);
-        Assert.True(input.DriftHeld);
-        Assert.False(input.PointerHeld);
-
-        if (gamepad) input.SetGamepadA(false);
-        else input.SetKey(key, false);
-        host.Step();
-        Assert.True(input.DriftUp);
-        Assert.False(input.DriftHeld);
-    }
-
-    [Fact]
-    public void TheDriftIsHeldUntilTheLastOfItsButtonsIsLetGo()
-    {
-        using var host = new HeadlessHost();
-        var input = host.Engine.Input;
-        input.SetKey(Key.Space, true);
-        input.SetGamepadA(true);
-        host.Step();
-        input.SetKey(Key.Space, false);
-        host.Step();
-        Assert.True(input.DriftHeld);
-        Assert.False(input.DriftUp);
-        input.SetGamepadA(false);
-        host.Step();
-        Assert.True(input.DriftUp);
-    }
-
     [Fact]
     public void LosingFocusReleasesWhatWasHeldAndTellsTheGame()
     {
@@ -96,7 +57,7 @@ public class InputStateTests
         engine.SetFocus(false);
         host.Step();
         Assert.Equal([false], seen);
-        Assert.True(engine.Input.DriftUp);
+        Assert.True(engine.Input.WasKeyReleased(Key.Space));
         Assert.Equal(0, engine.Input.TouchCount);
         engine.SetFocus(true);
         Assert.Equal([false, true], seen);

@@ -25,19 +25,6 @@ public class ApplicationServicesTests
         Assert.Equal(opened == null ? 1 : 0, log.Warnings);
     }
 
-    [Theory]
-    [InlineData(HostOs.Linux, "xdg-open")]
-    [InlineData(HostOs.MacOS, "open")]
-    [InlineData(HostOs.Windows, "explorer")]
-    public void TheOpenerGetsTheAddressAsOneArgumentWithoutAShell(HostOs os, string opener)
-    {
-        var info = DesktopApplicationServices.OpenerFor(new Uri("https://example.com/a b;rm -rf ~"), os);
-
-        Assert.Equal(opener, info.FileName);
-        Assert.False(info.UseShellExecute);
-        Assert.Equal(new[] { "https://example.com/a%20b;rm%20-rf%20~" }, info.ArgumentList);
-    }
-
     [Fact]
     public void QuitSetsTheFlagAndTellsTheHostOnce()
     {

@@ -63,4 +63,34 @@ public class PlatformTests
         Assert.EndsWith("[info] first run", File.ReadAllText(folder.File(Log.PREVIOUS_PLAYER_LOG)).TrimEnd());
         Assert.EndsWith("[error] second run", File.ReadAllText(folder.File(Log.PLAYER_LOG)).TrimEnd());
     }
+
+    [Theory]
+    [InlineData(Log.PLAYER_LOG)]
+    [InlineData(Log.PREVIOUS_PLAYER_LOG)]
+    [InlineData(FileAnalyticsService.FILE_NAME)]
+    [InlineData(FileAnalyticsService.FILE_NAME + FileAnalyticsService.OLD_FILE_SUFFIX)]
+    public void ALinkPlantedInASharedDataFolderIsNeverWrittenThrough(string name)
+    {
+        using var folder = new TempFolder();
+        using var elsewhere = new TempFolder();
+        string victim = elsewhere.File("victim.txt");
+        File.WriteAllText(victim, "keep");
+        File.CreateSymbolicLink(folder.File(name), victim);
+        using var log = new LogCapture();
+
+        for (int run = 0; run < 2; run++)
+        {
+            using (Log.UseConsoleAndFile(folder.Path)) Log.Info("a run");
+            Log.SetSinks(log.Sink);
+            using var analytics = new FileAnalyticsService(folder.Path, maxFileBytes: 1);
+            analytics.DesignEvent("UI:TrackSelected");
+            analytics.DesignEvent("UI:Restart");
+        }
+
+        Assert.Equal("keep", File.ReadAllText(victim));
+        // A link in the analytics file's own place turns analytics off, with a warning in each run; anywhere else the
+        // files carry on beside it.
+        Assert.Equal(name == FileAnalyticsService.FILE_NAME ? 2 : 0, log.Warnings);
+        Assert.EndsWith("a run", File.ReadAllText(folder.File(Log.PLAYER_LOG)).TrimEnd());
+    }
 }

@@ -39,4 +39,20 @@ public class PreferenceCrashTests
         Assert.Equal(new[] { FilePreferenceStore.FILE_NAME, FilePreferenceStore.FILE_NAME + DurableFile.BACKUP_SUFFIX },
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
     }
+
+    [Theory]
+    [InlineData("pref-stress")]
+    [InlineData("race-stress")]
+    public void AWriterThatCannotSaveConfirmsNothingAndFails(string command)
+    {
+        using var folder = new TempFolder();
+        // A file where the data folder should be: no write can succeed.
+        File.WriteAllText(folder.File("taken"), "");
+
+        var (exitCode, output, errors) = KilledWriter.RunToExit(command, folder.File("taken"));
+
+        Assert.Equal(1, exitCode);
+        Assert.Equal("", output);
+        Assert.Contains("save preferences", errors);
+    }
 }

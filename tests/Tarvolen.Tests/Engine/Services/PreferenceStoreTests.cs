@@ -45,18 +45,45 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void AValueThatIsNotAnIntIsAbsentAndTheOthersKeepTheirs()
+    public void AFileWithValuesThatAreNotIntsIsKeptAsideBeforeAnySaveDropsThem()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        File.WriteAllText(folder.File(PREFS), """{"a": 1, "b": "7", "c": 1.5, "d": 99999999999, "e": null, "f": {"x": 1}, "g": -2}""");
+        const string TEXT = """{"a": 1, "b": "7", "c": 1.5, "d": 99999999999, "e": null, "f": {"x": 1}, "g": -2}""";
+        File.WriteAllText(folder.File(BACKUP), """{"a": 5, "b": 3, "g": 9, "h": 4}""");
+        File.WriteAllText(folder.File(PREFS), TEXT);
 
         var store = new FilePreferenceStore(folder.Path);
 
-        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["g"] = -2 }, store.Values);
-        Assert.Equal(5, log.Warnings);
+        // The file's own integers win; only a value it could not give is taken from the backup.
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 3, ["g"] = -2 }, store.Values);
+        Assert.Equal(TEXT, File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"))));
+        Assert.Null(store.SaveProblem);
+
+        // Later runs save as usual and the original stays aside.
+        for (int run = 0; run < 3; run++) new FilePreferenceStore(folder.Path).SetInt("MaxStage", run);
+        Assert.Single(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"));
+        Assert.Equal(new Dictionary<string, int> { ["MaxStage"] = 2, ["a"] = 1, ["b"] = 3, ["g"] = -2 }, new FilePreferenceStore(folder.Path).Values);
+    }
+
+    [Theory]
+    [InlineData(FilePreferenceStore.MAX_FILE_BYTES, true)]
+    [InlineData(FilePreferenceStore.MAX_FILE_BYTES + 1, false)]
+    public void AFileOverTheSizeLimitIsKeptAsideWithAWarningAndTheBackupLoaded(int size, bool loads)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        File.WriteAllText(folder.File(BACKUP), """{"MaxStage": 2}""");
+        // Spaces pad the object to the exact size.
+        string text = """{"MaxStage": 7}""";
+        File.WriteAllText(folder.File(PREFS), text + new string(' ', size - text.Length));
+
+        var store = new FilePreferenceStore(folder.Path);
+
+        Assert.Equal(loads ? 7 : 2, store.GetInt("MaxStage"));
+        Assert.Equal(loads ? 0 : size, Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*").Sum(f => new FileInfo(f).Length));
+        Assert.Equal(loads ? 0 : 1, log.Sink.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("larger than")));
         Assert.Equal(0, log.Errors);
-        Assert.True(File.Exists(folder.File(PREFS)));
     }
 
     [Theory]
@@ -77,20 +104,45 @@ public class PreferenceStoreTests
         var store = new FilePreferenceStore(folder.Path);
 
         Assert.Equal(2, store.GetInt("MaxStage"));
-        Assert.False(File.Exists(folder.File(PREFS)));
+        // What was kept is stored again at once, with the backup left as it was.
+        Assert.Equal(store.Values, FilePreferenceStore.Parse(File.ReadAllText(folder.File(PREFS))));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"));
         Assert.Matches(@"\.corrupt-\d{14}$", aside);
         Assert.Equal(corrupt, File.ReadAllText(aside));
         Assert.True(log.Errors >= 1);
 
-        // The next write starts a good file again without touching the backup.
+        Assert.Equal(2, FilePreferenceStore.Parse(File.ReadAllText(folder.File(BACKUP)))!["MaxStage"]);
         store.SetInt("MaxStage", 6);
         Assert.Equal(6, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
-        Assert.Equal(2, FilePreferenceStore.Parse(File.ReadAllText(folder.File(BACKUP)))!["MaxStage"]);
     }
 
-    [Fact]
-    public void AFileThatCannotBeReadIsLeftInPlaceAndNeverReplaced()
+    public static TheoryData<string> Unreadable => new() { "locked", "fifo", "folder", "device" };
+
+    /// <summary>Puts something that cannot be read as preferences in the file's place; disposing releases a lock.</summary>
+    private static IDisposable? Obstruct(string kind, string path) => kind switch
+    {
+        "locked" => new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None),
+        "fifo" => MakeFifo(path),
+        "folder" => Replace(path, () => Directory.CreateDirectory(path)),
+        _ => Replace(path, () => File.CreateSymbolicLink(path, "/dev/zero")),
+    };
+
+    private static IDisposable? Replace(string path, Action make)
+    {
+        File.Delete(path);
+        make();
+        return null;
+    }
+
+    private static IDisposable? MakeFifo(string path) => Replace(path, () =>
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+    });
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task WhatCannotBeReadIsLeftInPlaceNeverWrittenOverAndReportedOnce(string kind)
     {
         // It may hold newer values than the backup; moving it aside or writing over it would lose them.
         using var folder = new TempFolder();
@@ -98,16 +150,26 @@ public class PreferenceStoreTests
         File.WriteAllText(folder.File(BACKUP), """{"MaxStage": 2}""");
         File.WriteAllText(folder.File(PREFS), """{"MaxStage": 3}""");
 
-        using (new FileStream(folder.File(PREFS), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        FilePreferenceStore? store = null;
+        using (Obstruct(kind, folder.File(PREFS)))
         {
-            var store = new FilePreferenceStore(folder.Path);
+            // A FIFO must be refused, not opened: opening one blocks until a writer comes.
+            store = await Task.Run(() => new FilePreferenceStore(folder.Path)).WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Equal(2, store.GetInt("MaxStage"));
             store.SetInt("AmountCoins", 5);
         }
 
-        Assert.Equal("""{"MaxStage": 3}""", File.ReadAllText(folder.File(PREFS)));
+        // Even once the file can be read again, this run never replaces it.
+        store.SetInt("AmountCoins", 6);
+        Assert.Equal(6, store.GetInt("AmountCoins"));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Contains(PREFS, store.SaveProblem);
+        if (kind == "locked") Assert.Equal("""{"MaxStage": 3}""", File.ReadAllText(folder.File(PREFS)));
+        Assert.Equal("""{"MaxStage": 2}""", File.ReadAllText(folder.File(BACKUP)));
         Assert.Empty(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"));
-        Assert.True(log.Errors >= 2);
+        var error = Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(kind == "locked" ? "locked" : kind == "fifo" ? "a FIFO" : kind == "folder" ? "a folder" : "a character device", error.Message);
+        Assert.Contains("not saved", error.Message);
     }
 
     [Fact]
@@ -168,19 +230,67 @@ public class PreferenceStoreTests
         }
     }
 
-    [Fact]
-    public void AWriteThatFailsIsLoggedAndTheValueStaysForThisRun()
+    [Theory]
+    [InlineData(BACKUP)]
+    [InlineData(BACKUP + DurableFile.TEMP_SUFFIX)]
+    [InlineData(PREFS + DurableFile.TEMP_SUFFIX)]
+    public void AFolderInTheWayOfABackupOrATemporaryFileNeverBlocksTheSave(string blocked)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var store = new FilePreferenceStore(folder.Path);
-        // A folder where the temporary file should go makes every write fail.
-        Directory.CreateDirectory(folder.File(PREFS + DurableFile.TEMP_SUFFIX));
+        store.SetInt("MaxStage", 1);
+        Directory.CreateDirectory(folder.File(blocked));
+
+        for (int stage = 2; stage <= 4; stage++) store.SetInt("MaxStage", stage);
+
+        Assert.Equal(4, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
+        Assert.Null(store.SaveProblem);
+        // A backup that cannot be kept is logged once, however many saves go without it.
+        Assert.Equal(blocked == BACKUP ? 1 : 0, log.Errors);
+        Assert.True(Directory.Exists(folder.File(blocked)));
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.Contains(DurableFile.TEMP_SUFFIX));
+    }
+
+    [Fact]
+    public void AWriteThatFailsIsReportedOnceAndTheValueStaysForThisRunUntilAWriteWorksAgain()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(folder.Path);
+        Assert.Null(store.SaveProblem);
+        // A folder in the file's place makes every write fail.
+        Directory.CreateDirectory(folder.File(PREFS));
 
         store.SetInt("AmountCoins", 50);
+        store.SetInt("AmountCoins", 60);
 
-        Assert.Equal(50, store.GetInt("AmountCoins"));
+        Assert.Equal(60, store.GetInt("AmountCoins"));
         Assert.Equal(1, log.Errors);
-        Assert.False(File.Exists(folder.File(PREFS)));
+        Assert.Contains("Could not save", store.SaveProblem);
+
+        Directory.Delete(folder.File(PREFS));
+        store.SetInt("MaxStage", 3);
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(new Dictionary<string, int> { ["AmountCoins"] = 60, ["MaxStage"] = 3 }, new FilePreferenceStore(folder.Path).Values);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeUsedIsReportedAtOnce()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        // A file where the data folder should be: nothing can be created under it.
+        File.WriteAllText(folder.File("taken"), "");
+
+        var store = new FilePreferenceStore(folder.File("taken"));
+
+        Assert.Contains("Cannot save in", store.SaveProblem);
+        Assert.Equal(1, log.Errors);
+        store.SetInt("MaxStage", 2);
+        Assert.Equal(2, store.GetInt("MaxStage"));
+        Assert.Null(new InMemoryPreferenceStore().SaveProblem);
+        Assert.Equal("no folder", new InMemoryPreferenceStore("no folder").SaveProblem);
     }
 }

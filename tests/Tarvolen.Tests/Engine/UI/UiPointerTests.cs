@@ -179,4 +179,53 @@ public class UiPointerTests
         host.Engine.Ui.FeedPointer(up, false);
         host.Step();
     }
+
+    [Fact]
+    public void KeysTheGameBindsHoldAnAreaAndAPointerHoldingItToo()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Ui.SetScreenSize(new Vector2(1920, 1080));
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var image = FullScreen(canvas.Transform, "Area");
+        var area = image.AddComponent<UiPointerArea>();
+        area.PressKeys = [Tarvolen.Engine.Input.Key.Space, Tarvolen.Engine.Input.Key.Enter];
+        area.PressedByGamepadA = true;
+        var events = new List<string>();
+        area.PointerDown.AddListener(_ => events.Add("down"));
+        area.PointerUp.AddListener(_ => events.Add("up"));
+        var input = host.Engine.Input;
+        var ui = host.Engine.Ui;
+
+        // Space, then Enter and the pointer on top: one press, let go when the last of them is.
+        input.SetKey(Tarvolen.Engine.Input.Key.Space, true);
+        host.Step();
+        input.SetKey(Tarvolen.Engine.Input.Key.Enter, true);
+        ui.FeedPointer(s_middle, true);
+        host.Step();
+        input.SetKey(Tarvolen.Engine.Input.Key.Space, false);
+        input.SetKey(Tarvolen.Engine.Input.Key.Enter, false);
+        host.Step();
+        Assert.True(area.IsPressed);
+        ui.FeedPointer(s_middle, false);
+        host.Step();
+        Assert.False(area.IsPressed);
+
+        // The gamepad's A, and a key that is not bound.
+        input.SetGamepadA(true);
+        host.Step();
+        input.SetGamepadA(false);
+        input.SetKey(Tarvolen.Engine.Input.Key.A, true);
+        host.Step();
+        Assert.Equal(["down", "up", "down", "up"], events);
+
+        // A key let go while the area is hidden leaves it released when it comes back.
+        input.SetKey(Tarvolen.Engine.Input.Key.Space, true);
+        host.Step();
+        image.SceneObject.SetActive(false);
+        input.SetKey(Tarvolen.Engine.Input.Key.Space, false);
+        host.Step();
+        image.SceneObject.SetActive(true);
+        host.Step();
+        Assert.False(area.IsPressed);
+    }
 }

@@ -84,24 +84,11 @@ public class DriveSimulationTests
         Assert.True(fastTime < slowTime * 0.85f, $"{fastTime} vs {slowTime}");
     }
 
-    [Theory]
-    [InlineData(new[] { "--simulate-drive" }, "needs a stage number")]
-    [InlineData(new[] { "--simulate-drive", "-1" }, "is not a stage number")]
-    [InlineData(new[] { "--simulate-drive", "3", "--laps" }, "needs a number of laps")]
-    [InlineData(new[] { "--simulate-drive", "3", "--laps", "0" }, "is not a number of laps")]
-    [InlineData(new[] { "--simulate-drive", "3", "--lap", "2" }, "unexpected '--lap'")]
-    public void BadArgumentsAreRefusedWithAReason(string[] args, string reason)
-    {
-        Assert.False(SimulateDriveCommand.TryParse(args, out _, out _, out var problem));
-        Assert.Contains(reason, problem);
-    }
-
     [Fact]
     public void PrintsOneLinePerLapAndASummary()
     {
-        Assert.True(SimulateDriveCommand.TryParse(new[] { "--simulate-drive", "2", "--laps", "3" }, out int stage, out int laps, out _));
-        using var simulation = new DriveSimulation(stage, new DriveSimulationOptions { Laps = laps });
-        var lines = SimulateDriveCommand.Format(simulation.Run(), 1.0).TrimEnd('\n').Split('\n');
+        using var simulation = new DriveSimulation(2, new DriveSimulationOptions { Laps = 3 });
+        var lines = SimulateDriveMode.Format(simulation.Run(), 1.0).TrimEnd('\n').Split('\n');
         // Three laps, then the four cars (the player first), then the summary.
         Assert.Equal(8, lines.Length);
         Assert.StartsWith("{\"lap\":1,", lines[0]);

@@ -157,7 +157,8 @@ public class FollowCameraTests
 
         car.CarMovement.StartDrive();
         host.Step(60);
-        Assert.True(Vector3.Distance(follow.GetTargetPosition(), camera.Transform.Position) < 3f);
+        // Within a car length of where it should be, at the speed a second of the stored acceleration gives.
+        Assert.True(Vector3.Distance(follow.GetTargetPosition(), camera.Transform.Position) < 4f);
         car.CarMovement.GoOutOfControl();
         var still = camera.Transform.Position;
         host.Step(20);

@@ -1,3 +1,4 @@
+using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using TARVOLEN;
 using TARVOLEN.Content;
@@ -11,10 +12,9 @@ internal static class RaceFixture
 {
     public static Track Track(int stage = 1)
     {
-        if (GameUpdateManager.Instance == null) new SceneObject("GameUpdateManager").AddComponent<GameUpdateManager>();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        Tracks.Configure(generator);
-        return generator.GenerateTrack(stage, Tracks.MapForStage(stage));
+        // The main scene's managers come from its builder, once per engine.
+        if (GameUpdateManager.Instance == null) MainScene.Load(GameEngine.Current, new MainSceneOptions { WithGame = false });
+        return FreeDriveScene.CreateTrackGenerator(scenery: false).GenerateTrack(stage, Tracks.MapForStage(stage));
     }
 
     public static TrackCar Player(Track track)

@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.Numerics;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.SceneGraph;
@@ -130,12 +131,12 @@ public class CoinFlightTests
         host.StepSeconds(3f);
         Assert.Equal(frozenAt, coin.Position);
         Assert.Equal(0, landed);
-        Assert.False(popup.IsDestroyed);
+        Assert.True(popup.SceneObject.ActiveSelf);
 
         TimeScaleManager.PopTimeScaleChange("Pause");
         host.StepSeconds(0.5f);
         Assert.Equal(1, landed);
-        Assert.True(popup.IsDestroyed);
+        Assert.False(popup.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -158,7 +159,14 @@ public class CoinFlightTests
         Assert.True(Vector3.Distance(rect.Position, ui.Counter.Position) < before);
         Assert.True(rect.Scale.X < 1f);
         host.StepSeconds(0.2f);
-        Assert.True(popup.IsDestroyed);
+        Assert.False(popup.SceneObject.ActiveSelf);
+
+        // The next batch flies the same popup again, with its own total.
+        ui.Tracker.AddCoinsFromDrift(3);
+        host.StepSeconds(0.55f);
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.Equal("+3", popup.GetComponent<UiLabel>()!.Text);
+        Assert.Single(ui.GainDisplay.SceneObject.GetComponentsInChildren<CoinsGainedPopup>(includeInactive: true));
     }
 
     [Fact]

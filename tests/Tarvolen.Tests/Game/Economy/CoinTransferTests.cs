@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.Collections;
 using System.Numerics;
 using Tarvolen.Engine.Hosting;

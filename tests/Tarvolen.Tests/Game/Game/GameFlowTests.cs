@@ -180,7 +180,8 @@ public class GameFlowTests
         var leaderboard = (RecordingLeaderboardService)Platform.Leaderboard;
         Assert.Equal(700, leaderboard.ReportedScores.Single().Score);
         game.Screens.End.ShowStats();
-        Assert.Contains("Personal best", game.Screens.End.StatsText);
+        Assert.True(game.Screens.End.Stats.BannerShown);
+        Assert.DoesNotContain("best", game.Screens.End.StatsText);
         int first = PlayerLocalScoreStorage.GetLevelScore(1)!.Value;
 
         game.Click(game.Screens.EndRetryButton);
@@ -188,7 +189,7 @@ public class GameFlowTests
         game.FinishNow();
         game.UntilEndScreen();
         Assert.Equal(700 + first, leaderboard.ReportedScores[1].Score);
-        Assert.Contains("Previous best " + first, game.Screens.End.StatsText.Replace("  ", " "));
+        Assert.EndsWith(" best " + first, game.Screens.End.StatsText);
     }
 
     [Fact]
@@ -241,7 +242,7 @@ public class GameFlowTests
         using var folder = new TempFolder();
         using var game = GameFixture.Start(0, 0, beforeLoad: () => Platform.Files = new FileStore(folder.Path));
         game.UntilReady().RaceToEnd();
-        game.Screens.End.ShowStats();
+        game.BuyFirstEngineUpgradeAndReturn();
         game.Click(game.Screens.ContinueButton);
         game.UntilReady();
         Assert.Equal(1, game.Race.Level);

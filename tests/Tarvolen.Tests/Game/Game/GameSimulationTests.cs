@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TARVOLEN;
+using TARVOLEN.Content;
 using Tarvolen.Tests.Engine.Services;
 
 namespace Tarvolen.Tests.Game.Game;
@@ -17,7 +18,8 @@ public class GameSimulationTests
         Assert.True(result.Score > 0);
         Assert.Equal(3, result.MaxStage);
         Assert.Null(result.PreviousBest);
-        Assert.Equal(result.Coins, result.Balance);
+        // A new player's first start pays the first day's login reward too.
+        Assert.Equal(LoginRewardContent.REWARDS[0] + result.Coins, result.Balance);
 
         using var json = JsonDocument.Parse(result.ToJson());
         var records = json.RootElement.GetProperty("records").GetProperty("records");

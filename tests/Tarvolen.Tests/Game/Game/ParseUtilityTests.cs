@@ -20,14 +20,18 @@ public class ParseUtilityTests
     public void SecondsAndHundredthsWithoutMinutes(float seconds, string expected) =>
         Assert.Equal(expected, ParseUtility.ParseTimeMilliseconds(seconds));
 
-    [Fact]
-    public void TheSameHundredthGivesBackTheSameTextEveryFrame()
+    [Theory]
+    [InlineData(41.257f, "41.25")]
+    [InlineData(3725.5f, "3725.50")]
+    [InlineData(float.MaxValue, "922337203685.47")]
+    public void TheClockIsWrittenIntoABufferWithoutAllocating(float seconds, string expected)
     {
-        string first = ParseUtility.ParseTimeMilliseconds(41.25f);
-        Assert.Same(first, ParseUtility.ParseTimeMilliseconds(41.25f));
-        Assert.Same(first, ParseUtility.ParseTimeMilliseconds(41.257f));
-        Assert.Equal("41.26", ParseUtility.ParseTimeMilliseconds(41.26f));
-        Assert.Equal("41.25", ParseUtility.ParseTimeMilliseconds(41.25f));
+        Span<char> buffer = stackalloc char[ParseUtility.MAX_RACE_TIME_LENGTH];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int length = ParseUtility.FormatHundredths(ParseUtility.ToHundredths(seconds), buffer);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(expected, new string(buffer[..length]));
+        Assert.Equal(0, used);
     }
 
     [Theory]

@@ -229,14 +229,15 @@ public class PlayerLocalScoreStorageTests
         using var disk = new DiskFixture();
         using var log = new LogCapture();
         Assert.False(Records.HasScore(1));
-        // A folder where the temporary file should go makes every write fail.
-        Directory.CreateDirectory(disk.Folder.File(FILE + DurableFile.TEMP_SUFFIX));
+        // A folder put in the file's place makes every write fail.
+        File.Delete(disk.Folder.File(FILE));
+        Directory.CreateDirectory(disk.Folder.File(FILE));
 
         Records.AddRecord(1, 300, 2);
 
         Assert.Equal(300, Records.GetLevelScore(1));
         Assert.Equal(1, log.Errors);
-        Assert.Equal("", disk.Text);
+        Assert.Empty(Directory.GetFileSystemEntries(disk.Folder.File(FILE)));
     }
 
     [Theory]

@@ -45,7 +45,8 @@ public class RaceLifetimeTests
             // Every time on the same stage: back in the menu over a freshly loaded race of it.
             game.Game.PrevTrack(game.Game.CurrentTrack - 3);
             game.UntilReady();
-            game.Host.Step(5);
+            // Coin sprites of a transfer left mid-way still land; give them their flight before counting.
+            game.Host.StepSeconds(1f);
             counts.Add((CountObjects(game.Host.Engine), PropPoolManager.Instance!.NumStoredProps, GameUpdateManager.Instance!.Clients.Count,
                 game.Host.Engine.Scenes.LoadedScenes.Count));
         }

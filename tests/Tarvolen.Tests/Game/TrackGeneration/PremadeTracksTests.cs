@@ -15,6 +15,31 @@ public class PremadeTracksTests
         Assert.Equal("1209\n3400\n0000\n", TrackLayout.MapToText(grid));
     }
 
+    public static TheoryData<string, string> Oversized => new()
+    {
+        // 120 KB of zeros: one line of 60,000 and 60,000 empty lines would make a 60,000 by 60,001 grid.
+        { new string('0', 60_000) + new string('\n', 60_000), "line 1 has 60000 columns" },
+        { string.Join('\n', Enumerable.Repeat("0", 60_000)), "a map has at most 128 by 128 cells" },
+        { string.Join('\n', Enumerable.Repeat("1", 129)), "129 lines" },
+        { new string('1', 129), "129 columns" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void AMapTextOverTheSizeLimitIsRefusedBeforeAnyGridIsMade(string text, string why)
+    {
+        var error = Assert.Throws<FormatException>(() => new PremadeTracks.PremadeTrack(text).GetTrack());
+        Assert.Contains(why, error.Message);
+    }
+
+    [Fact]
+    public void AMapAtTheSizeLimitIsRead()
+    {
+        string row = new('1', PremadeTracks.PremadeTrack.MAX_SIDE);
+        var grid = new PremadeTracks.PremadeTrack(string.Join('\n', Enumerable.Repeat(row, PremadeTracks.PremadeTrack.MAX_SIDE))).GetTrack();
+        Assert.Equal((128, 128), (grid.GetLength(0), grid.GetLength(1)));
+    }
+
     [Theory]
     [InlineData("111\n1x1\n111", "line 2, column 2: 'x' is not a digit")]
     [InlineData("111\r\n101\r\n111", "line 1, column 4: a carriage return is not a digit")]

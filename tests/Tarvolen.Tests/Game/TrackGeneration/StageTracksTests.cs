@@ -130,8 +130,7 @@ public class StageTracksTests
     public void TheGeneratorBuildsTheSameTrackAsTheLayout()
     {
         using var host = new HeadlessHost();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        Tracks.Configure(generator);
+        var generator = FreeDriveScene.CreateTrackGenerator(scenery: false);
 
         foreach (int stage in new[] { 0, Tracks.PREMADE_MAP_INDEX_THRESHOLD + 1, 4321 })
         {

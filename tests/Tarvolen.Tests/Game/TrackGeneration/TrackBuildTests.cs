@@ -190,8 +190,7 @@ public sealed class TrackBuildTests
         {
             using var host = new HeadlessHost();
             var pool = TARVOLEN.Content.TrackBuildContent.CreatePropPool();
-            var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-            TARVOLEN.Content.TrackBuildContent.Configure(generator, null);
+            var generator = TARVOLEN.Content.FreeDriveScene.CreateTrackGenerator(scenery: true);
             var objects = new List<string>();
             // The second build of the run reuses pooled objects: it must still match a fresh one.
             for (int build = 0; build < 2; build++)

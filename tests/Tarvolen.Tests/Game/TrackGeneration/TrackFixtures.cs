@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using System.Numerics;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.SceneGraph;
@@ -22,7 +23,7 @@ internal static class TrackFixtures
             {
                 tiles.Add(connection == TrackConnection.None
                     ? new Template($"{name} {connection} {v}", _ => { })
-                    : Boxed($"{name} {connection} {v}", Layers.ROAD, new Vector3(SIDE, 0.4f, SIDE)));
+                    : Boxed($"{name} {connection} {v}", GameLayers.ROAD, new Vector3(SIDE, 0.4f, SIDE)));
             }
 
             theme.m_pieceTemplates.Add(new TrackTypeDefinition.PieceTemplateCollection(connection, tiles));
@@ -30,11 +31,11 @@ internal static class TrackFixtures
 
         if (trees)
         {
-            theme.m_propTemplates.Add(new(Boxed("Tree A", Layers.PROP, new Vector3(1f, 3f, 1f)), TrackTypeDefinition.PropSize.Small, true));
-            theme.m_propTemplates.Add(new(Boxed("Tree B", Layers.PROP, new Vector3(1f, 3f, 1f)), TrackTypeDefinition.PropSize.Large, true));
+            theme.m_propTemplates.Add(new(Boxed("Tree A", GameLayers.PROP, new Vector3(1f, 3f, 1f)), TrackTypeDefinition.PropSize.Small, true));
+            theme.m_propTemplates.Add(new(Boxed("Tree B", GameLayers.PROP, new Vector3(1f, 3f, 1f)), TrackTypeDefinition.PropSize.Large, true));
         }
 
-        if (fullTiles) theme.m_propTemplates.Add(new(Boxed("House", Layers.PROP, new Vector3(8f, 4f, 8f)), TrackTypeDefinition.PropSize.FullTile, false));
+        if (fullTiles) theme.m_propTemplates.Add(new(Boxed("House", GameLayers.PROP, new Vector3(8f, 4f, 8f)), TrackTypeDefinition.PropSize.FullTile, false));
         if (sets)
         {
             theme.m_propSetTemplates.Add(Set("Straight set", TrackPropSet.PropRoadType.Straigth));
@@ -56,9 +57,8 @@ internal static class TrackFixtures
     /// <summary>A pool and a generator with the given themes and a 4-coin line of plain coins.</summary>
     public static (PropPoolManager Pool, TrackGenerator Generator) Generator(params TrackTypeDefinition[] themes)
     {
-        var pool = new SceneObject("PropPoolManager").AddComponent<PropPoolManager>();
-        var generator = new SceneObject("TrackGenerator").AddComponent<TrackGenerator>();
-        TARVOLEN.Content.Tracks.Configure(generator);
+        var pool = TARVOLEN.Content.TrackBuildContent.CreatePropPool();
+        var generator = TARVOLEN.Content.FreeDriveScene.CreateTrackGenerator(scenery: false);
         generator.m_trackTypeDefinitions = themes;
         generator.m_coinTemplate = new Template("Coin", _ => { });
         generator.m_coinsPerPiece = 4;

@@ -108,8 +108,10 @@ public class TrackLayoutTests
     [Theory]
     [InlineData("the road ends at { 3, 1}", "1110", "1011", "1110")]
     [InlineData("the road ends at { 0, 0}", "1")]
-    [InlineData("did not return to it within 16 steps", "1111", "0001", "1111", "1100")]
-    public void AWalkThatCannotCloseStopsWithAnError(string reason, params string[] rows)
+    [InlineData("comes back to { 1, 2}, 11 steps on", "1111", "0001", "1111", "1100")]
+    // Six pieces on five cells: the walk would use (1, 0) twice and turn back into the start from its right.
+    [InlineData("comes back to { 1, 0}, 5 steps on", "111", "011")]
+    public void ARoadThatIsNotOneClosedLoopIsRefused(string reason, params string[] rows)
     {
         var error = Assert.Throws<InvalidOperationException>(() => Maps.Walk(rows));
         Assert.Contains(reason, error.Message);

@@ -39,7 +39,7 @@ public sealed class TrackThemeContentTests
                 }
                 else
                 {
-                    Assert.Equal(Layers.ROAD, tile.Layer);
+                    Assert.Equal(GameLayers.ROAD, tile.Layer);
                     Assert.NotNull(collider);
                 }
             }
@@ -48,7 +48,7 @@ public sealed class TrackThemeContentTests
         foreach (var prop in theme.Props)
         {
             var obj = SceneObject.Instantiate(prop.Template);
-            Assert.Equal(Layers.PROP, obj.Layer);
+            Assert.Equal(GameLayers.PROP, obj.Layer);
             Assert.NotNull(obj.GetComponent<BoxCollider>());
             Assert.True(obj.GetComponent<MeshRenderer>()!.IsStatic);
         }

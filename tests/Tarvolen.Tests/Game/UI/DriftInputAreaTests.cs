@@ -10,7 +10,7 @@ public class DriftInputAreaTests
     [Fact]
     public void TouchesBeforeTheFirstRaceStartChangeNothing()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         var area = game.Screens.DriftInput;
         // The race HUD is hidden in the menu; even shown, an area not yet initialised ignores presses.
         area.OnPointerDown(game.Host.Engine.Ui.PointerData);
@@ -21,7 +21,7 @@ public class DriftInputAreaTests
     [Fact]
     public void AHeldPressDriftsTheCarInTheFrameItIsPolledAndAReleaseEndsIt()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         game.StartAndCountDown();
         game.Host.StepSeconds(0.3f);
         var car = game.Race.Car.CarMovement;
@@ -41,7 +41,7 @@ public class DriftInputAreaTests
     [InlineData(Key.Enter)]
     public void DriftKeysHoldTheAreaLikeAFingerAndOverlapWithThePointerAsOnePress(Key key)
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         game.StartAndCountDown();
         var car = game.Race.Car.CarMovement;
         int starts = 0;
@@ -72,7 +72,7 @@ public class DriftInputAreaTests
     [Fact]
     public void WithoutCarInputAPressOnlyReportsThatTheAreaIsHeld()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         game.StartAndCountDown();
         var area = game.Screens.DriftInput;
         area.HandleCarInput = false;
@@ -88,7 +88,7 @@ public class DriftInputAreaTests
     [Fact]
     public void OnlyTheButtonRespondsWhileTapsOutsideItAreIgnored()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         game.StartAndCountDown();
         var area = game.Screens.DriftInput;
         area.IgnoreTapsOutsideButton = true;
@@ -111,7 +111,7 @@ public class DriftInputAreaTests
     [Fact]
     public void PressingAnInterfaceButtonNeverStartsADrift()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         game.StartAndCountDown();
         var car = game.Race.Car.CarMovement;
         int starts = 0;
@@ -124,7 +124,7 @@ public class DriftInputAreaTests
     [Fact]
     public void AfterARestartTheFirstPressDrivesTheNewCarAndTheButtonIsBackInPlace()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         game.StartAndCountDown();
         var oldCar = game.Race.Car.CarMovement;
         var buttonObject = game.Screens.DriftInput.m_button;
@@ -143,7 +143,7 @@ public class DriftInputAreaTests
     [Fact]
     public void TheDriftButtonIsHiddenForTheCountdownAndShownWhenItEnds()
     {
-        using var game = GameFixture.Start().UntilReady();
+        using var game = GameFixture.Start(1, 1).UntilReady();
         bool shownAtFinish = false;
         game.Screens.Race.CountdownFinished += () => shownAtFinish = game.Screens.DriftInput.ButtonShown && game.Screens.TopBar.PauseButtonShown;
         game.Click(game.Screens.StartButton);

@@ -1,3 +1,4 @@
+using TARVOLEN.Content;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;

@@ -1,0 +1,121 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tarvolen.Desktop.Cli;
+
+/// <summary>
+/// The arguments and options the modes share, each parsed in this one place: stage numbers, counts and data folders,
+/// with the same wording for every mode's errors.
+/// </summary>
+internal static class ModeOptions
+{
+    public const string STAGE = "STAGE";
+    public const string STAGE_NUMBER = "stage number";
+
+    /// <summary>The stage argument: a whole number from 0 up, digits only.</summary>
+    public static Argument<int> Stage(string description) => new(STAGE)
+    {
+        Description = description,
+        CustomParser = r => ParseNumber(r, 0, int.MaxValue, STAGE_NUMBER),
+    };
+
+    /// <summary>An option holding a stage number (e.g. <c>--to LAST</c>).</summary>
+    public static Option<int?> StageOption(string name, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r => ParseNumber(r, 0, int.MaxValue, STAGE_NUMBER),
+    };
+
+    /// <summary>A count from <paramref name="min"/> to <paramref name="max"/>; absent, the option's value is null.</summary>
+    public static Option<int?> Count(string name, string helpName, int min, int max, string what, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r => ParseNumber(r, min, max, what),
+    };
+
+    /// <summary><c>--data-dir DIR</c>, where the mode reads and stores the player's data (created when missing).</summary>
+    public static Option<string?> DataDir(string description) => new(DATA_DIR)
+    {
+        Description = description,
+        HelpName = "DIR",
+        CustomParser = r => ParseFolder(r),
+    };
+
+    /// <summary><c>--data-dir DIR</c> for a mode that only reads the player's data: the folder must exist.</summary>
+    public static Option<string?> StoredDataDir(string description)
+    {
+        var option = DataDir(description);
+        option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } folder && !Directory.Exists(folder))
+            {
+                r.AddError($"{DATA_DIR}: there is no folder '{folder}' to read player data from.");
+            }
+        });
+        return option;
+    }
+
+    public const string DATA_DIR = "--data-dir";
+
+    /// <summary>
+    /// A whole number of digits only, so "-1", "+1", " 1" and "1.5" are all refused; the error names what was
+    /// expected. The parsers only run for a value that was given.
+    /// </summary>
+    public static int ParseNumber(ArgumentResult result, int min, int max, string what)
+    {
+        string text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max) return value;
+        result.AddError($"'{text}' is not a {what} from {min} to {max}.");
+        return min;
+    }
+
+    /// <summary>
+    /// <c>--screenshot FILE</c>: refused here, before any window opens, when no file could ever be written there (an
+    /// empty or malformed name, a folder, or a path through a file); a missing folder on the way is created at the end.
+    /// </summary>
+    public static string? ParseScreenshot(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        string? problem = ScreenshotProblem(text);
+        if (problem == null) return text;
+        result.AddError($"{SCREENSHOT}: {problem}");
+        return null;
+    }
+
+    public const string SCREENSHOT = "--screenshot";
+
+    private static string? ScreenshotProblem(string text)
+    {
+        if (text.Length == 0) return "needs a file name.";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{text}' is not a file name.";
+        }
+
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(text)) return $"'{text}' is a folder, not a file name.";
+        // The nearest part of the path that exists must be a folder, or the file can never be made.
+        for (string? folder = Path.GetDirectoryName(full); folder != null; folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder)) return null;
+            if (File.Exists(folder)) return $"'{folder}' is a file, so '{text}' cannot be written.";
+        }
+
+        return $"'{text}' has no folder to be written in.";
+    }
+
+    private static string? ParseFolder(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (text.Length > 0) return text;
+        result.AddError($"{DATA_DIR} needs a folder.");
+        return null;
+    }
+}

@@ -1,0 +1,32 @@
+using System.CommandLine;
+using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Play;
+
+namespace Tarvolen.Desktop.Cli;
+
+/// <summary>
+/// <c>[--play] [--autopilot] [--enable-challenges] [--data-dir DIR] [window options]</c>: the game, and the mode when
+/// none is named. The player's progress and coins live in DIR, or in the player's own folder without it.
+/// </summary>
+internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableChallenges = false) : Mode
+{
+    public const string NAME = "--play";
+    public const string AUTOPILOT = "--autopilot";
+    public const string ENABLE_CHALLENGES = "--enable-challenges";
+
+    public static Command CreateCommand(Action<Mode> choose)
+    {
+        var autopilot = new Option<bool>(AUTOPILOT) { Description = "leave the drift to the automatic policy (screenshots of a whole race)" };
+        var challenges = new Option<bool>(ENABLE_CHALLENGES) { Description = "switch the daily challenges on, which the game keeps off (for developers)" };
+        var data = ModeOptions.DataDir("keep the player's progress and coins in DIR (default: TARVOLEN_DATA_DIR, else the per-user folder)");
+        var command = new Command(NAME, "play: races on the stored stage, one after another (the mode when none is given)") { autopilot, challenges, data };
+        var window = new WindowOptions(command);
+        command.SetAction(r => choose(new PlayMode(
+            window.Read(r) with { DataDir = r.GetValue(data), UseDefaultDataFolder = true },
+            r.GetValue(autopilot),
+            r.GetValue(challenges))));
+        return command;
+    }
+
+    public override int Run() => PlayCommand.Run(Host, Autopilot, EnableChallenges);
+}

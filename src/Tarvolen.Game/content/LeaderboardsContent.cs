@@ -1,0 +1,102 @@
+using System.Numerics;
+using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
+using TARVOLEN.UI;
+
+namespace TARVOLEN.Content;
+
+/// <summary>The labels of the leaderboards panel, for its screen component.</summary>
+internal sealed record LeaderboardsPanel(SceneObject Panel, UiLabel PlayerName, UiLabel[] BestScores, UiLabel[] BestTimes, UiLabel[] RecentScores,
+    UiLabel[] RecentTimes, SceneObject EmptyNote, UiButton Back);
+
+/// <summary>The leaderboards panel (the player's best totals and latest reports) and the menu button that opens it.</summary>
+internal static class LeaderboardsContent
+{
+    public const int ROWS = 5;
+
+    /// <summary>The first visit's reward.</summary>
+    public const int REWARD_COINS = 200;
+
+    public static readonly ImageAsset DEFAULT_ICON = new(UiPalette.PANEL, Glyph: "\u2605");
+    public static readonly ImageAsset GIFT_ICON = new(UiPalette.ORANGE, Glyph: "\u2605");
+    public static readonly ImageAsset GIFT_OPEN_ICON = new(UiPalette.GOLD, Glyph: "\u2713");
+
+    private const float ROW_HEIGHT = 74f;
+
+    internal static LeaderboardsPanel BuildPanel(Transform root)
+    {
+        var shade = UiFactory.CreateImage(root, "Leaderboards", Color.FromBytes(6, 10, 20, 150));
+        shade.Rect.Stretch();
+        var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.MODAL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1400f, 860f));
+        var stripe = UiFactory.CreateImage(card.Transform, "Accent", UiPalette.ORANGE, 4f);
+        stripe.CatchesTouches = false;
+        stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 8f), new Vector2(0.5f, 1f));
+        var title = UiPalette.Text(card.Transform, "Title", "LEADERBOARD", 68f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(1200f, 84f), bold: true);
+        title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        UiPalette.Text(card.Transform, "Subtitle", "The total of your best stage scores", 32f, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1200f, 44f));
+        var player = UiPalette.Text(card.Transform, "Player", "", 34f, UiPalette.TEAL, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1200f, 48f), bold: true);
+
+        Column(card.Transform, "BestTotals", "BEST TOTALS", -330f, out var bestScores, out var bestTimes);
+        Column(card.Transform, "RecentReports", "RECENT REPORTS", 330f, out var recentScores, out var recentTimes);
+        var empty = UiPalette.Text(card.Transform, "Empty", "Finish a race to post your first total.", 36f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f),
+            new Vector2(1200f, 60f));
+        var back = UiPalette.Button(card.Transform, "Back", "BACK", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 65f), new Vector2(420f, 100f));
+        shade.SceneObject.SetActive(false);
+        return new LeaderboardsPanel(shade.SceneObject, player, bestScores, bestTimes, recentScores, recentTimes, empty.SceneObject, back);
+    }
+
+    /// <summary>The screen component, on its own object so that it hears the service while the panel is hidden.</summary>
+    internal static LeaderboardsScreen AddScreen(LeaderboardsPanel panel, UserInterface userInterface)
+    {
+        var screen = new LeaderboardsScreen
+        {
+            m_userInterface = userInterface,
+            m_playerName = panel.PlayerName,
+            m_bestScores = panel.BestScores,
+            m_bestTimes = panel.BestTimes,
+            m_recentScores = panel.RecentScores,
+            m_recentTimes = panel.RecentTimes,
+            m_emptyNote = panel.EmptyNote,
+        };
+        new SceneObject("LeaderboardsScreen").AttachComponent(screen);
+        panel.Back.OnClick.AddListener(userInterface.SetWait);
+        return screen;
+    }
+
+    /// <summary>Makes the top bar's button the leaderboards button; the reward's coins fly from it with <paramref name="spawner"/>.</summary>
+    internal static LeaderboardsButton AttachButton(UiButton button, SpawnUICoins spawner)
+    {
+        var leaderboards = new LeaderboardsButton
+        {
+            m_giftIcon = GIFT_ICON,
+            m_giftOpenIcon = GIFT_OPEN_ICON,
+            m_defaultIcon = DEFAULT_ICON,
+            m_iconImage = button.GetComponent<UiImage>()!,
+            m_iconGlyph = button.GetComponentInChildren<UiLabel>(),
+            m_spawnUICoins = spawner,
+            m_rewardCoins = REWARD_COINS,
+        };
+        button.SceneObject.AttachComponent(leaderboards);
+        button.OnClick.AddListener(leaderboards.OnButtonClick);
+        return leaderboards;
+    }
+
+    private static void Column(Transform card, string name, string heading, float x, out UiLabel[] scores, out UiLabel[] times)
+    {
+        var column = UiFactory.CreateRect(card, name);
+        column.Place(new Vector2(0.5f, 1f), new Vector2(x, -260f), new Vector2(600f, 80f + ROWS * ROW_HEIGHT), new Vector2(0.5f, 1f));
+        UiPalette.Text(column.Transform, "Heading", heading, 34f, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(600f, 56f), bold: true);
+        scores = new UiLabel[ROWS];
+        times = new UiLabel[ROWS];
+        for (int i = 0; i < ROWS; i++)
+        {
+            var row = UiPalette.Panel(column.Transform, "Row" + i, UiPalette.ROW, 18f, new Vector2(0.5f, 1f), new Vector2(0f, -70f - i * ROW_HEIGHT), new Vector2(600f, ROW_HEIGHT - 10f),
+                new Vector2(0.5f, 1f));
+            scores[i] = UiPalette.Text(row.Transform, "Score", "", 36f, Color.White, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(330f, 50f), TextAlign.Left, bold: true);
+            scores[i].Rect.Pivot = new Vector2(0f, 0.5f);
+            times[i] = UiPalette.Text(row.Transform, "Time", "", 30f, UiPalette.MUTED, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(260f, 50f), TextAlign.Right);
+            times[i].Rect.Pivot = new Vector2(1f, 0.5f);
+        }
+    }
+}

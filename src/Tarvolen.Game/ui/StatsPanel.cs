@@ -1,0 +1,79 @@
+using System.Globalization;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
+using TARVOLEN.Upgrades;
+
+namespace TARVOLEN.UI;
+
+/// <summary>
+/// The statistics page: race time, score, the race's coins, the stage's best score and the new-high-score banner;
+/// its upgrade button pulses while the balance after the transfer buys an upgrade.
+/// </summary>
+public sealed class StatsPanel : Component
+{
+    internal UiLabel m_coins = null!;
+    internal UiLabel m_time = null!;
+    internal UiLabel m_score = null!;
+    internal UiLabel m_previousBestHeader = null!;
+    internal UiLabel m_previousBestScore = null!;
+    internal AnimateScale? m_upgardeButtonScaleAnimation;
+    internal SceneObject? m_newHighScoreBanner;
+    internal string m_previousBestText = "Previous best";
+    internal string m_personalBestText = "Personal best";
+    private int m_unstoredCoins;
+
+    public bool BannerShown => m_newHighScoreBanner?.ActiveSelf ?? false;
+
+    public bool BestShown => m_previousBestHeader.SceneObject.ActiveSelf;
+
+    public string BestHeader => m_previousBestHeader.PlainText;
+
+    public string BestScore => m_previousBestScore.PlainText;
+
+    public bool UpgradePulsing => m_upgardeButtonScaleAnimation?.Running ?? false;
+
+    /// <summary>
+    /// The balance once the race's coins are in. The race's outcome already stored what it banked, so only coins
+    /// beyond the bank are still to come, and none once the transfer has begun.
+    /// </summary>
+    public int BalanceAfterTransfer => (int)Math.Min(int.MaxValue, (long)(CoinTracker.Instance?.Coins ?? 0) + m_unstoredCoins);
+
+    public void Setup(float time, int score, int? previousScore, int coins)
+    {
+        m_coins.Text = coins.ToString(CultureInfo.InvariantCulture);
+        m_time.Text = ParseUtility.ParseTimeMilliseconds(time);
+        m_score.Text = score.ToString(CultureInfo.InvariantCulture);
+        m_unstoredCoins = Math.Max(0, coins - (CoinTracker.Instance?.BankedCoins ?? 0));
+        UpdateUpgradePulse();
+
+        if (previousScore is { } best)
+        {
+            bool beaten = score > best;
+            m_previousBestHeader.Text = beaten ? m_previousBestText : m_personalBestText;
+            m_newHighScoreBanner?.SetActive(beaten);
+            m_previousBestScore.Text = best.ToString(CultureInfo.InvariantCulture);
+            m_previousBestHeader.SceneObject.SetActive(true);
+            m_previousBestScore.SceneObject.SetActive(true);
+        }
+        else
+        {
+            m_newHighScoreBanner?.SetActive(true);
+            m_previousBestHeader.SceneObject.SetActive(false);
+            m_previousBestScore.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The end screen began the transfer, which stores every coin at once.</summary>
+    internal void OnTransferStarted() => m_unstoredCoins = 0;
+
+    // Back from the upgrade screen the balance may have dropped below every price.
+    protected override void OnEnable() => UpdateUpgradePulse();
+
+    private void UpdateUpgradePulse()
+    {
+        if (UpgradeManager.Instance is { } upgrades && m_upgardeButtonScaleAnimation != null)
+        {
+            m_upgardeButtonScaleAnimation.Running = upgrades.CanAffordAnything(BalanceAfterTransfer);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Desktop.Hosting;
+using Tarvolen.Tools;
+
+namespace Tarvolen.Tests.Desktop;
+
+/// <summary>The real executable's modes in a window, checked by their own screenshots.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("tarvolen-window");
+
+    public void Dispose() => m_dir.Delete(true);
+
+    private string Png(string name) => Path.Combine(m_dir.FullName, name + ".png");
+
+    [DisplayTheory]
+    [InlineData("play", "--data-dir", "data")]
+    [InlineData("--watch", "1")]
+    [InlineData("--preview", "2")]
+    [InlineData("--ui-preview")]
+    [InlineData("--coins-demo")]
+    public void AWindowedModeDrawsItsSceneAndSavesTheLastFrame(string mode, params string[] rest)
+    {
+        var args = new List<string>();
+        if (mode != "play") args.Add(mode);
+        foreach (var arg in rest) args.Add(arg == "data" ? Path.Combine(m_dir.FullName, "data") : arg);
+        string png = Png(mode.TrimStart('-'));
+        args.AddRange(["--frames", "10", "--screenshot", png]);
+
+        Assert.Equal(0, CommandLine.Run([.. args]));
+        Assert.Equal(0, CheckPngCommand.Run([png, "1280", "720"], 0));
+    }
+
+    [DisplayFact]
+    public void PlayKeepsThePlayersDataInTheGivenFolder()
+    {
+        string data = Path.Combine(m_dir.FullName, "player");
+        Assert.Equal(0, CommandLine.Run(["--autopilot", "--frames", "5", "--data-dir", data]));
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(data, "player.log")));
+    }
+
+    [DisplayFact]
+    public void PlayThatCannotSaveEndsWithItsOwnCode()
+    {
+        string taken = Path.Combine(m_dir.FullName, "taken");
+        File.WriteAllText(taken, "");
+        Assert.Equal(ProgressNotSaved.EXIT_CODE, CommandLine.Run(["--autopilot", "--frames", "5", "--data-dir", Path.Combine(taken, "sub")]));
+    }
+
+    [DisplayFact]
+    public void StatsDrawTheFrameFiguresOverThePicture()
+    {
+        string plain = Png("plain"), stats = Png("stats");
+        Assert.Equal(0, CommandLine.Run(["--watch", "1", "--frames", "5", "--screenshot", plain]));
+        Assert.Equal(0, CommandLine.Run(["--watch", "1", "--frames", "5", "--screenshot", stats, "--stats"]));
+
+        // Inside the figures' plate, left of its text: the dark plate with --stats, the scene without.
+        int x = FrameOverlay.MARGIN + FrameOverlay.PADDING / 2;
+        int y = HostOptions.DEFAULT_HEIGHT - FrameOverlay.MARGIN - (FrameOverlay.FONT_SIZE + 2 * FrameOverlay.PADDING) / 2;
+        var withPlate = PixelAt(stats, x, y);
+        var withoutPlate = PixelAt(plain, x, y);
+        Assert.True(withPlate.R < 80 && withPlate.G < 80 && withPlate.B < 90, $"plate pixel {withPlate}");
+        Assert.NotEqual(withoutPlate, withPlate);
+    }
+
+    private static Color PixelAt(string png, int x, int y)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            return Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
