@@ -6,8 +6,8 @@ namespace Tarvolen.Tests.Game.Cars;
 /// <summary>
 /// The default sweep the handling, the bots and the first maps are tuned to: seeded races of each player model at the
 /// starting upgrades, a few dozen stages of each, held to the figures a person should see. The full sweeps are the
-/// simulator's (good on stages 1 to 50, casual on 1 to 20, the policy on 0 to 500; see the tuning note in
-/// content/CarTuning.cs).
+/// simulator's: good on stages 1 to 50, casual on 1 to 20, the policy on 0 to 500 (the commands are in the note on
+/// CarTuning).
 /// </summary>
 public class DefaultSweepTests
 {
