@@ -7,10 +7,10 @@ namespace TARVOLEN.Content;
 /// them with the Engine and Tires upgrade values.
 /// <para>
 /// The player's and the bots' handling, the first maps and the drift policy are tuned together against the
-/// simulator's player models at the starting upgrades (seed 1): a good player (60 ms timing errors) wins 76 % of
-/// stages 1 to 50 and is in the first two in 82 %; a casual one (120 ms) finishes all of stages 1 to 20, wins 40 % and
-/// loses control 1.15 times a race; the policy itself wins all of stages 0 to 500; bots lose control 0.16 times a
-/// race each. The tests' default sweep holds a part of this; the whole is the simulator's sweep of each model:
+/// simulator's player models at the starting upgrades (seed 1): a good player (60 ms timing errors) wins 72 % of
+/// stages 1 to 50 and is in the first two in 78 %; a casual one (120 ms) finishes all of stages 1 to 20, wins 35 % and
+/// loses control 1.1 times a race; the policy itself wins all of stages 0 to 500; bots lose control 0.15 times a race
+/// each. The tests' default sweep holds a part of this; the whole is the simulator's sweep of each model:
 /// <c>Tarvolen.Desktop --simulate-drive 1 --to 50 --player good</c>, <c>--simulate-drive 1 --to 20 --player casual</c>
 /// and <c>--simulate-drive 0 --to 500</c> (add <c>--seed N</c> for other draws).
 /// </para>
@@ -53,7 +53,7 @@ public sealed record CarTuning
     /// <summary>
     /// The bots' car: the player's, drifting a little slower. A bot times every drift from a look distance that is a
     /// little off but never fumbles one; a person fumbles some, and against bots as fast as the player a good player
-    /// (timing with 60 ms errors) won 8 % of stages 1 to 50, against these 78 %.
+    /// (timing with 60 ms errors) won 10 % of stages 1 to 50, against these 72 %.
     /// </summary>
     public static CarTuning Bot { get; } = For(BOT_DRIFT_SPEED_FACTOR);
 
@@ -85,30 +85,32 @@ public sealed record CarTuning
             // Straightens the heading after a drift. A car that does not drift at a turn swings round a circle of
             // radius speed / this rate and leaves the arc by the difference: set so that even the slowest car ends
             // just beyond the road's edge. Any slower wastes what takes up a badly timed drift, the straightening
-            // between the two drifts of an S-bend (on generated stages, at 1.2: 0.36 stalls a race for a player timing
-            // with 60 ms errors and 2.3 with 120 ms; here 1.41, 0.29 and 1.8).
+            // between the two drifts of an S-bend (on generated stages, at 1.2: 0.27 stalls a race for a player timing
+            // with 60 ms errors and 2.2 with 120 ms; here 1.41, 0.25 and 1.7).
             MinimumTurnSpeed = slowestRaceSpeed / (arcRadius + roadHalfWidth),
             Acceleration = slowestAcceleration,
             Deceleration = slowestAcceleration,
             // Even a fully upgraded car brakes to the drift speed within a fifth of a second, or it enters the turn
-            // on too wide a circle (fully upgraded, on generated stages, at a quarter of this rate: 0.23 stalls a race
-            // for the policy and 0.62 for a player timing with 60 ms errors; 0 and 0.41 at it).
+            // on too wide a circle (fully upgraded, on generated stages, at a quarter of this rate: 0.22 stalls a race
+            // for the policy and 0.52 for a player timing with 60 ms errors; 0 and 0.28 at it).
             BrakeDeceleration = fastestRaceSpeed * 4f,
             // The drift bites gently at first and at full strength after half a second.
             DriftPowerCurve = Curve.EaseInOut(0f, 0.002f, 1f, 0.02f),
             MaximumPowerTime = 0.5f,
-            // Off the road the car keeps most of its speed and has two seconds to find the road again before it loses
-            // control: a drift that runs wide onto the grass costs time, not the race (with 0.6 and one second, 2.8
-            // stalls a race for a player timing with 120 ms errors on stages 8 to 20; 1.7 here).
-            OffRoadSpeedMultiplier = 0.8f,
+            // Off the road the car crawls at a third of its speed but has three seconds to find the road again: a drift
+            // run wide costs time, not a loss of control (on stages 8 to 20 a player timing with 120 ms errors lost
+            // control 2.8 times a race with 0.6 and one second, 1.7 here). The crawl also keeps a car that does lose
+            // control near where it left the road, 15 units from where it is put back on average (28 at 0.8 and two
+            // seconds), so the camera, which holds still meanwhile, still shows it.
+            OffRoadSpeedMultiplier = 0.35f,
             MaxOffRoadTime = MAX_OFF_ROAD_SECONDS,
         };
     }
 
-    public const float MAX_OFF_ROAD_SECONDS = 2f;
+    public const float MAX_OFF_ROAD_SECONDS = 3f;
 
     public const float PLAYER_DRIFT_SPEED_FACTOR = 0.8f;
-    public const float BOT_DRIFT_SPEED_FACTOR = 0.73f;
+    public const float BOT_DRIFT_SPEED_FACTOR = 0.72f;
 }
 
 /// <summary>Authored values of the distance tracker.</summary>

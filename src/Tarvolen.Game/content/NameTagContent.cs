@@ -22,11 +22,26 @@ public static class NameTagContent
 
     public const float FONT_SIZE = 34f;
 
+    /// <summary>
+    /// The dark glass plate behind each name: the bright tag colours read on grass and asphalt, but on snow or sand an
+    /// outline alone leaves them faint (the blue and yellow tags under 1.5:1 against snow). Through the plate every tag
+    /// colour stands at 3:1 or more against every ground. Sized to the name: six tenths of an em a letter (bold) and
+    /// room either side.
+    /// </summary>
+    public static readonly Color PLATE_COLOR = new(0.06f, 0.07f, 0.1f, 0.78f);
+
+    public const float PLATE_HEIGHT = 44f;
+    public const float PLATE_CHAR_WIDTH = FONT_SIZE * 0.6f;
+    public const float PLATE_PADDING = 32f;
+
     public static Template NameTagTemplate { get; } = new("NameTag", root =>
     {
         var canvas = root.AddComponent<Canvas>();
         // Anchored at the parent's centre, so the anchored position is the tag's local position (sorting reads it).
         canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, TAG_SIZE, TAG_PIVOT);
+        var plate = UiFactory.CreateImage(root.Transform, "Plate", PLATE_COLOR, PLATE_HEIGHT * 0.5f);
+        plate.CatchesTouches = false;
+        plate.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TAG_SIZE.X, PLATE_HEIGHT));
         var label = UiFactory.CreateLabel(root.Transform, "Name", "", FONT_SIZE, Color.White, TextAlign.Center);
         label.Rect.Stretch();
         label.Bold = true;
@@ -34,7 +49,9 @@ public static class NameTagContent
         var outline = label.AddComponent<UiOutline>();
         outline.Color = new Color(0.05f, 0.06f, 0.08f, 0.85f);
         outline.Width = 3f;
-        root.AddComponent<NameTag>().SetParts(label, canvas);
+        var tag = root.AddComponent<NameTag>();
+        tag.SetParts(label, canvas);
+        tag.SetPlate(plate, PLATE_CHAR_WIDTH, PLATE_PADDING);
     });
 
     /// <summary>A full-screen canvas holding the tag manager, its group alpha and the pooled tags.</summary>

@@ -55,6 +55,8 @@ internal static class RaceHudContent
         timeGroup = time.SceneObject;
 
         countdown = Countdown(hud.Transform, new Vector2(0f, 120f));
+        // The start's number keeps clear of the player's name tag as well as the car.
+        countdown.m_keepClearTag = new Vector2(NameTagContent.TAG_SIZE.X * 0.5f, NameTagContent.TAG_SIZE.Y * (1f - NameTagContent.TAG_PIVOT.Y));
         return hud.SceneObject;
     }
 

@@ -18,6 +18,14 @@ public static class RoadTileMeshes
     /// <summary>Half the asphalt's width; a car line-up of two fits with room to drift.</summary>
     public const float ROAD_HALF_WIDTH = 6f;
     public const float KERB_WIDTH = 1f;
+
+    /// <summary>The finish gantry's posts stand this far either side of the centre line, outside the kerbs.</summary>
+    public const float GANTRY_POST_OFFSET = ROAD_HALF_WIDTH + KERB_WIDTH + 0.8f;
+
+    /// <summary>The gantry's cross bar over the start line: the height of its middle, its thickness and its depth along the road.</summary>
+    public const float GANTRY_BAR_HEIGHT = 6.2f;
+    public const float GANTRY_BAR_THICKNESS = 1.2f;
+    public const float GANTRY_BAR_DEPTH = 0.5f;
     public const float LINE_WIDTH = 0.4f;
 
     /// <summary>Segments along a quarter turn (the outer chords stay within 0.1 units of the arc); even, so one boundary falls on the diagonal where the outer ground bends.</summary>
@@ -109,14 +117,14 @@ public static class RoadTileMeshes
         b.Quad(new Vector3(-ROAD_HALF_WIDTH, 0f, depth / 2), new Vector3(ROAD_HALF_WIDTH, 0f, depth / 2), new Vector3(ROAD_HALF_WIDTH, SLAB_HEIGHT, depth / 2), new Vector3(-ROAD_HALF_WIDTH, SLAB_HEIGHT, depth / 2), black, Vector3.UnitZ);
         b.Quad(new Vector3(-ROAD_HALF_WIDTH, 0f, -depth / 2), new Vector3(ROAD_HALF_WIDTH, 0f, -depth / 2), new Vector3(ROAD_HALF_WIDTH, SLAB_HEIGHT, -depth / 2), new Vector3(-ROAD_HALF_WIDTH, SLAB_HEIGHT, -depth / 2), black, -Vector3.UnitZ);
 
-        float post = KERB_OUTER + 0.8f;
+        const float post = GANTRY_POST_OFFSET;
         b.Box(new Vector3(-post, 3f, 0f), new Vector3(0.6f, 6f, 0.6f), frame);
         b.Box(new Vector3(post, 3f, 0f), new Vector3(0.6f, 6f, 0.6f), frame);
-        b.Box(new Vector3(0f, 6.2f, 0f), new Vector3(2f * post + 0.6f, 1.2f, 0.5f), banner, 0f, bottom: true);
+        b.Box(new Vector3(0f, GANTRY_BAR_HEIGHT, 0f), new Vector3(2f * post + 0.6f, GANTRY_BAR_THICKNESS, GANTRY_BAR_DEPTH), banner, 0f, bottom: true);
         for (int i = 0; i < COLUMNS; i++)
         {
             float x = -ROAD_HALF_WIDTH + (i + 0.5f) * square;
-            b.Box(new Vector3(x, 6.2f, 0f), new Vector3(square * 0.5f, 0.5f, 0.56f), i % 2 == 0 ? white : black);
+            b.Box(new Vector3(x, GANTRY_BAR_HEIGHT, 0f), new Vector3(square * 0.5f, 0.5f, 0.56f), i % 2 == 0 ? white : black);
         }
 
         return b.Build("Finish line");

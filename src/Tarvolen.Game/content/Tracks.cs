@@ -37,7 +37,8 @@ public static class Tracks
         // 1 to 7 are the first maps a player meets, gentlest first: turns one at a time between straights, then turns
         // closer together and the other way, and only at the end turns that follow each other directly, the S-bends
         // every generated stage is full of, and no more of them than the gentlest generated stage has. (A longer
-        // staircase was stage 4; a player timing with 120 ms errors lost control about once a race on it.)
+        // staircase was stage 4: a player timing with 120 ms errors lost control there about once a race; on these
+        // maps 0.1 to 0.6 times.)
         // 1: four corners and two long straights.
         Map("11111111",
             "10000001",

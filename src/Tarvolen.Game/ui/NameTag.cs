@@ -27,6 +27,12 @@ public sealed class NameTag : Component
     private Vector2 m_screenPosition;
     private readonly Vector3[] m_worldCornerCache = new Vector3[4];
 
+    // The dark plate behind the name, so it reads on snow and sand as on grass and asphalt; it fades with the name.
+    private UiImage? m_plate;
+    private float m_plateAlpha = 1f;
+    private float m_plateCharWidth;
+    private float m_platePadding;
+
     public bool Human { get; private set; }
 
     /// <summary>The tag's rectangle overlaps the camera's viewport this frame.</summary>
@@ -54,6 +60,20 @@ public sealed class NameTag : Component
         m_canvas = canvas;
     }
 
+    /// <summary>
+    /// The template's plate behind the name: sized to each name at <paramref name="charWidth"/> canvas units a letter
+    /// plus <paramref name="padding"/>, drawn at its own opacity times the name's.
+    /// </summary>
+    public void SetPlate(UiImage plate, float charWidth, float padding)
+    {
+        m_plate = plate;
+        m_plateAlpha = plate.Alpha;
+        m_plateCharWidth = charWidth;
+        m_platePadding = padding;
+    }
+
+    public UiImage? Plate => m_plate;
+
     protected override void Awake()
     {
         m_rect = GetComponent<UiRect>() ?? AddComponent<UiRect>();
@@ -69,6 +89,13 @@ public sealed class NameTag : Component
         {
             m_nameText.Text = text;
             m_nameText.Color = color;
+        }
+
+        if (m_plate != null)
+        {
+            var size = m_plate.Rect.SizeDelta;
+            m_plate.Rect.SizeDelta = new Vector2(text.Length * m_plateCharWidth + m_platePadding, size.Y);
+            m_plate.Alpha = (m_nameText?.Alpha ?? 1f) * m_plateAlpha;
         }
 
         Human = human;
@@ -87,7 +114,7 @@ public sealed class NameTag : Component
     public void Hide()
     {
         m_hidden = true;
-        if (m_nameText != null) m_nameText.Alpha = 0f;
+        SetAlpha(0f);
     }
 
     public void Show() => m_hidden = false;
@@ -122,7 +149,13 @@ public sealed class NameTag : Component
             }
         }
 
-        m_nameText.Alpha = alpha;
+        SetAlpha(alpha);
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (m_nameText != null) m_nameText.Alpha = alpha;
+        if (m_plate != null) m_plate.Alpha = alpha * m_plateAlpha;
     }
 
     /// <summary>

@@ -69,6 +69,8 @@ public sealed class RaceUI : Component
         UpdatePlace();
 
         m_nameTagManager.Initialize(race.Camera.Camera);
+        // The body turns with the drift; it stands at the car's ride height, the middle of the box kept clear of.
+        m_countdown.KeepClearOf(race.Camera.Camera, (race.Car.CarVisuals.CarVisualBody ?? race.Car.SceneObject).Transform);
         AddTag(race.Car, human: true);
         var bots = race.BotCarManager.BotCars;
         for (int i = 0; i < bots.Count; i++) AddTag(bots[i], human: false);

@@ -5,15 +5,15 @@ namespace Tarvolen.Tests.Game.Cars;
 
 /// <summary>
 /// The default sweep the handling, the bots and the first maps are tuned to: seeded races of each player model at the
-/// starting upgrades, a few dozen stages of each, held to the figures a person should see. The full sweeps are the
-/// simulator's: good on stages 1 to 50, casual on 1 to 20, the policy on 0 to 500 (the commands are in the note on
+/// starting upgrades, a few dozen stages of each, held to the figures a person should see. The good and casual rows are
+/// the whole sweeps; the policy's full sweep runs to stage 500 in the simulator (the commands are in the note on
 /// CarTuning).
 /// </summary>
 public class DefaultSweepTests
 {
     [Theory]
     // A good player (60 ms timing errors) wins at least half the races and is in the first two in three quarters.
-    [InlineData("good", 1, 40, 0.5, 0.75, 1.0)]
+    [InlineData("good", 1, 50, 0.5, 0.75, 1.0)]
     // A casual player (120 ms) wins some, finishes every race and loses control at most 1.5 times a race.
     [InlineData("casual", 1, 20, 0.15, 0.0, 1.5)]
     // The policy itself nearly always wins.

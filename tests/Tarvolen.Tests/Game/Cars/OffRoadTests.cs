@@ -44,7 +44,7 @@ public class OffRoadTests
 
     [Theory]
     [InlineData(1f, "1")] // the rule's default
-    [InlineData(CarTuning.MAX_OFF_ROAD_SECONDS, "2")] // as authored
+    [InlineData(CarTuning.MAX_OFF_ROAD_SECONDS, "3")] // as authored
     public void TheOffRoadLimitLosesControlAndResetsLevelWithTheCarOnTheCentreLine(float limit, string shown)
     {
         using var f = new CarFixture(CarTuning.Player with { MaxOffRoadTime = limit });

@@ -176,4 +176,64 @@ public class NameTagTests
         Assert.Equal(Color.Blue, again.NameText.Color);
         Assert.Equal(0, manager.FreeTagCount);
     }
+
+    /// <summary>WCAG relative luminance of a colour, gamma-expanded.</summary>
+    private static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static Color Over(Color top, Color ground) => new(
+        top.R * top.A + ground.R * (1f - top.A), top.G * top.A + ground.G * (1f - top.A), top.B * top.A + ground.B * (1f - top.A));
+
+    [Fact]
+    public void EveryBotTagReadsOnSnowSandGrassAndRoadThroughItsPlate()
+    {
+        var grounds = new List<(string Name, Color Colour)>();
+        foreach (var (theme, palette) in new[] { ("meadow", TrackThemes.MEADOW), ("desert", TrackThemes.DESERT), ("winter", TrackThemes.WINTER) })
+        {
+            grounds.Add((theme + " ground", palette.Ground));
+            grounds.Add((theme + " patches", palette.GroundVariation));
+            grounds.Add((theme + " shoulder", palette.Shoulder));
+            grounds.Add((theme + " road", palette.Asphalt));
+        }
+
+        bool faintWithoutPlate = false;
+        foreach (var style in CarStyles.Bots)
+        {
+            foreach (var (name, ground) in grounds)
+            {
+                double through = Contrast(style.NameTagBackgroundColor, Over(NameTagContent.PLATE_COLOR, ground));
+                Assert.True(through >= 3.0, $"{style.Name}'s tag on {name}: {through:F2}:1 through the plate");
+                faintWithoutPlate |= Contrast(style.NameTagBackgroundColor, ground) < 1.5;
+            }
+        }
+
+        Assert.True(faintWithoutPlate, "no tag was faint on bare ground; the plate's reason is gone");
+    }
+
+    [Fact]
+    public void APlateFitsItsNameAndFadesWithIt()
+    {
+        using var host = new HeadlessHost();
+        var (manager, camera) = Setup();
+        var shortTag = manager.AddNameTag(Target(Above(camera, 0f)), "Bo", Color.Red, human: false);
+        var longTag = manager.AddNameTag(Target(Above(camera, -300f)), "Kasimir", Color.Red, human: false);
+        host.Step();
+
+        Assert.True(longTag.Plate!.Rect.SizeDelta.X > shortTag.Plate!.Rect.SizeDelta.X);
+        Assert.Equal(7 * NameTagContent.PLATE_CHAR_WIDTH + NameTagContent.PLATE_PADDING, longTag.Plate.Rect.SizeDelta.X, 3);
+        Assert.Equal(NameTagContent.PLATE_COLOR.A, longTag.Plate.Alpha, 3);
+
+        longTag.Hide();
+        Assert.Equal(0f, longTag.Plate.Alpha);
+        Assert.Equal(0f, longTag.NameText!.Alpha);
+    }
 }
