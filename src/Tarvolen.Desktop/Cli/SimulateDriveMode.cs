@@ -18,7 +18,6 @@ namespace Tarvolen.Desktop.Cli;
 internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string? UpgradesFrom, PlayerModel? Player = null, int Seed = SimulateDriveMode.DEFAULT_SEED) : Mode
 {
     public const string NAME = "--simulate-drive";
-    public const string PLAYER = "--player";
     public const int DEFAULT_LAPS = 2;
     public const int MAX_LAPS = 100;
     public const int DEFAULT_SEED = 1;
@@ -31,18 +30,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         var laps = ModeOptions.Count("--laps", "N", 1, MAX_LAPS, "number of laps", $"laps per race (default {DEFAULT_LAPS})");
         var last = ModeOptions.StageOption("--to", "LAST", "race every stage from STAGE to LAST and sum up the bots");
         var data = ModeOptions.StoredDataDir("race with the upgrade levels stored in DIR (read only)");
-        var player = new Option<PlayerModel?>(PLAYER)
-        {
-            Description = $"who holds the drift: the policy itself (exact, the default) or a person timing it with 60 ms (good) or 120 ms (casual) errors",
-            HelpName = PlayerModel.Names,
-            CustomParser = r =>
-            {
-                string text = r.Tokens[0].Value;
-                var model = PlayerModel.Find(text);
-                if (model == null) r.AddError($"'{text}' is not a player model; choose one of {string.Join(", ", PlayerModel.All.Select(m => m.Name))}.");
-                return model;
-            },
-        };
+        var player = ModeOptions.Player();
         var seed = ModeOptions.Count("--seed", "N", 0, int.MaxValue, "seed", $"seed of the races' randomness, mixed with each stage's number (default {DEFAULT_SEED})");
         var command = new Command(NAME, "a four-car race headless, as JSON lines; with --to, a sweep over stages") { stage, laps, last, player, seed, data };
         command.Validators.Add(r =>

@@ -8,12 +8,12 @@ using TARVOLEN;
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// <c>--watch STAGE [--data-dir DIR] [window options]</c>: the simulator's four-car race in the window. The overview,
-/// the zoom-in, then the follow camera behind the player's car on the automatic drift policy; holding the mouse
-/// button, a touch, Space or Enter hands the drift to the viewer for the rest of the race. With DIR the player's car
-/// has the upgrade levels stored there (read only).
+/// <c>--watch STAGE [--player MODEL] [--data-dir DIR] [window options]</c>: the simulator's four-car race in the window.
+/// The overview, the zoom-in, then the follow camera behind the player's car on the automatic drift policy (or a player
+/// model timing it); holding the mouse button, a touch, Space or Enter hands the drift to the viewer for the rest of
+/// the race. With DIR the player's car has the upgrade levels stored there (read only).
 /// </summary>
-internal sealed record WatchMode(int Stage, HostOptions Host, string? UpgradesFrom) : Mode
+internal sealed record WatchMode(int Stage, HostOptions Host, string? UpgradesFrom, PlayerModel? Player = null) : Mode
 {
     public const string NAME = "--watch";
 
@@ -24,15 +24,16 @@ internal sealed record WatchMode(int Stage, HostOptions Host, string? UpgradesFr
     {
         var stage = ModeOptions.Stage("the stage to race");
         var data = ModeOptions.StoredDataDir("race with the upgrade levels stored in DIR (read only)");
-        var command = new Command(NAME, "the four-car race of a stage on the drift policy, in the window; hold to take over") { stage, data };
+        var player = ModeOptions.Player();
+        var command = new Command(NAME, "the four-car race of a stage on the drift policy, in the window; hold to take over") { stage, player, data };
         var window = new WindowOptions(command);
-        command.SetAction(r => choose(new WatchMode(r.GetValue(stage), window.Read(r), r.GetValue(data))));
+        command.SetAction(r => choose(new WatchMode(r.GetValue(stage), window.Read(r), r.GetValue(data), r.GetValue(player))));
         return command;
     }
 
     public override int Run()
     {
-        var options = StoredUpgrades.Apply(new DriveSimulationOptions { BuildTrack = true }, UpgradesFrom);
+        var options = StoredUpgrades.Apply(new DriveSimulationOptions { BuildTrack = true, Player = Player ?? PlayerModel.Exact }, UpgradesFrom);
         return DesktopHost.Run(Host, _ =>
         {
             var race = StageLayout.Build(Stage, () => new RaceHarness(Stage, options));

@@ -29,6 +29,7 @@ public class CommandLineTests
         { "--watch 2 --bench", new WatchMode(2, s_window with { Bench = true, Frames = WindowOptions.BENCH_FRAMES }, null) },
         { "--watch 2 --screenshot @shot.png", new WatchMode(2, s_window with { Frames = 1, ScreenshotPath = "@shot.png" }, null) },
         { "--watch 0 --data-dir .", new WatchMode(0, s_window, ".") },
+        { "--watch 8 --player casual --frames 900", new WatchMode(8, s_window with { Frames = 900 }, null, TARVOLEN.PlayerModel.Casual) },
         { "--preview 123", new PreviewMode(123, s_window) },
         { "--preview 7 --stats --frames 3", new PreviewMode(7, s_window with { Stats = true, Frames = 3 }) },
         { "--print-map 12", new PrintMapMode(12) },
@@ -81,7 +82,7 @@ public class CommandLineTests
     [InlineData("--simulate-drive 1 --to 20 --player fast", "'fast' is not a player model; choose one of exact, good, casual.")]
     [InlineData("--simulate-drive 1 --player", "Required argument missing for option: '--player'.")]
     [InlineData("--simulate-drive 1 --seed -1", "'-1' is not a seed from 0 to 2147483647.")]
-    [InlineData("--watch 1 --player good", "Unrecognized command or argument '--player'.")]
+    [InlineData("--watch 1 --player slow", "'slow' is not a player model; choose one of exact, good, casual.")]
     [InlineData("--watch 2 --frames 0", "'0' is not a number of frames")]
     [InlineData("--watch 2 --frames -3", "'-3' is not a number of frames")]
     [InlineData("--watch 2 --laps 3", "Unrecognized command or argument '--laps'. See 'Tarvolen.Desktop --watch --help'.")]
