@@ -43,9 +43,6 @@ public sealed record DriveSimulationOptions
     /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery), not only its model.</summary>
     public bool BuildTrack { get; init; }
 
-    /// <summary>Overrides the drift policy's two look distances (enter, leave), for tuning.</summary>
-    public System.Numerics.Vector2? PlayerLook { get; init; }
-
     /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
     public System.Numerics.Vector2? BotLookEnter { get; init; }
 
@@ -93,11 +90,11 @@ public sealed record DriveResult(
 /// </summary>
 public sealed class DriveSimulation : IDisposable
 {
-    private readonly DriveSimulationOptions m_options;
-    private readonly List<DriveLap> m_lapLines = new();
     /// <summary>The bots start side by side; the block they leave the line in is no sign of how they drive.</summary>
     public const float BOTS_SETTLED_SECONDS = 10f;
 
+    private readonly DriveSimulationOptions m_options;
+    private readonly List<DriveLap> m_lapLines = new();
     private readonly Dictionary<Point, int> m_loopIndex = new();
     private int m_botFrames;
     private int m_botFramesTogether;

@@ -60,7 +60,6 @@ public sealed class RaceHarness
         Driver = Player.AddComponent<AutoDriftDriver>();
         Driver.CarMovement = Player.CarMovement;
         Driver.RepressOnNewTurn = options.RepressOnNewTurn;
-        if (options.PlayerLook is { } look) (Driver.EnterDistance, Driver.LeaveDistance) = (look.X, look.Y);
         Driver.SetModel(options.Player, RaceSeed(options.Seed ?? 0, stage) ^ PLAYER_SEED_SALT);
         Driver.Enabled = options.AutoDrift;
         Race.LapIncreased += lap => LapIncreased?.Invoke(lap);
