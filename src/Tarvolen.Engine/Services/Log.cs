@@ -9,11 +9,19 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes lines to standard output (warnings and errors to standard error).</summary>
+/// <summary>
+/// Writes lines to standard output (warnings and errors to standard error), from <see cref="MinimumLevel"/> up.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <param name="minimumLevel">The least severe line shown; below it lines are left to the other sinks.</param>
+    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
+
+    public LogLevel MinimumLevel { get; }
+
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel) return;
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine($"[{LevelText(level)}] {message}");
     }
@@ -119,9 +127,10 @@ public static class Log
     }
 
     /// <summary>
-    /// The desktop set-up: console plus <c>player.log</c> in the data folder (the previous run's log is kept as
+    /// The desktop set-up: every line in <c>player.log</c> in the data folder (the previous run's log is kept as
     /// <c>player-prev.log</c>, so a crash report survives the restart; a rename moves a link, never what it points
-    /// at). Dispose the returned sink at exit.
+    /// at), warnings and errors on the console too, so a player who starts the game from a terminal sees only what
+    /// needs attention. Dispose the returned sink at exit.
     /// </summary>
     public static FileLogSink UseConsoleAndFile(string dataFolder)
     {
@@ -136,7 +145,7 @@ public static class Log
         }
 
         var file = new FileLogSink(path);
-        SetSinks(new ConsoleLogSink(), file);
+        SetSinks(new ConsoleLogSink(LogLevel.Warning), file);
         return file;
     }
 

@@ -145,6 +145,7 @@ public sealed class TrackRaceInitializer : Component
     {
         if (Started) return;
         Started = true;
+        Log.Info("Race started");
         m_trackCar.CarMovement.StartDrive();
         m_trackCar.TrackCarLapTracker.StartRace();
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
