@@ -44,7 +44,8 @@ public sealed class MenuKeys : Component
             // Only while the screen offers its way back: the tutorial's first purchase hides it.
             case UserInterface.UIState.Upgrade when (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace))
                 && m_upgradeBack is { SceneObject.ActiveInHierarchy: true }:
-                m_interface.SetNext();
+                // Through the button itself, so whatever listens to leaving the screen (the tutorial) hears it.
+                m_upgradeBack!.Click();
                 break;
         }
     }
