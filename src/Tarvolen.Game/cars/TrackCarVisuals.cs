@@ -142,7 +142,8 @@ public sealed class TrackCarVisuals : Component
     protected override void Update()
     {
         var car = m_carMovement;
-        if (car == null || !car.IsInitialized) return;
+        // A bare car (a headless race) has no body to swing and no effects to start.
+        if (car == null || !car.IsInitialized || m_carVisualBody == null) return;
 
         float target = 0f;
         if (car.IsDrifting) target = car.SpeedNormalized * (int)car.DriftDirection * car.TurnSpeedNormalized * m_driftAngle;
@@ -216,8 +217,9 @@ public sealed class TrackCarVisuals : Component
     /// <summary>Blinks the model for two seconds after a reset.</summary>
     public void InvincibilityFlicker()
     {
+        if (m_model == null) return;
         StopRoutine(m_flickerRoutine);
-        m_model?.SetActive(true);
+        m_model.SetActive(true);
         m_flickerRoutine = StartRoutine(Blink(FLICKER_DURATION));
     }
 
