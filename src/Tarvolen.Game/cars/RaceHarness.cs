@@ -33,6 +33,7 @@ public sealed class RaceHarness
         var main = MainScene.Load(engine, new MainSceneOptions { WithGame = false }, new FreeDriveSceneOptions
         {
             BuildScenery = options.BuildTrack,
+            CarLooks = options.CarLooks,
             Tuning = options.Tuning,
             Laps = options.Laps,
             BotLookEnter = options.BotLookEnter,

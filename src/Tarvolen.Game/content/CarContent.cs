@@ -10,7 +10,8 @@ namespace TARVOLEN.Content;
 /// <summary>
 /// The car templates: the player's car and the bot car share one build (drive model, lap tracker, car object,
 /// visuals with body, model, trails, smoke and sounds); the player's car also wears its authored style and carries
-/// the start highlight.
+/// the start highlight. The bare templates carry only what decides the race (drive model, lap tracker, car object and
+/// an empty visuals component), for headless races that nobody watches.
 /// </summary>
 public static class CarContent
 {
@@ -30,11 +31,21 @@ public static class CarContent
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
     public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
 
-    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true));
+    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true, looks: true));
 
-    public static Template BotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false));
+    public static Template BotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false, looks: true));
 
-    private static void Build(SceneObject root, CarStyle? style, bool player)
+    public static Template BarePlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true, looks: false));
+
+    public static Template BareBotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false, looks: false));
+
+    /// <summary>The player's car, dressed or bare.</summary>
+    public static Template PlayerCar(bool looks) => looks ? PlayerCarTemplate : BarePlayerCarTemplate;
+
+    /// <summary>The bots' car, dressed or bare.</summary>
+    public static Template BotCar(bool looks) => looks ? BotCarTemplate : BareBotCarTemplate;
+
+    private static void Build(SceneObject root, CarStyle? style, bool player, bool looks)
     {
         var movement = root.AddComponent<TrackCarMovement>();
         movement.ApplyTuning(CarTuning.Default);
@@ -47,6 +58,14 @@ public static class CarContent
         movement.CarVisuals = visuals;
         lapTracker.TrackCarMovement = movement;
         if (player) car.Name = "You";
+        visuals.CarMovement = movement;
+        visuals.SetAuthoredStyle(style);
+        if (!looks)
+        {
+            // The smoke's seed is drawn from the shared generator all the same, so a bare race draws what a dressed one does.
+            SharedRandom.Range(1, int.MaxValue);
+            return;
+        }
 
         var body = new SceneObject("Body", root.Transform);
         var model = new SceneObject("Model", body.Transform);
@@ -55,10 +74,8 @@ public static class CarContent
         new SceneObject("BodyMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Body, paint);
         new SceneObject("WheelsMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Wheels, paint);
 
-        visuals.CarMovement = movement;
         visuals.CarVisualBody = body;
         visuals.Model = model;
-        visuals.SetAuthoredStyle(style);
         visuals.SetBodyAngles(DRIFT_ANGLE, ANGLE_SPEED_START, ANGLE_SPEED_END);
         visuals.SetDriftEffects(Trail(body, -0.84f), Trail(body, 0.84f), Smoke(body), DRIFT_SMOKE_EMISSION_RATE);
         visuals.SetSounds(Sound(root, GameSounds.DRIFT_SCREECH, 0.4f), Sound(root, GameSounds.ENGINE_LOOP, 0.3f));
