@@ -50,7 +50,7 @@ internal static class ModeOptions
         var option = DataDir(description);
         option.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } folder && !Directory.Exists(folder))
+            if (TryRead(r.GetValueOrDefault<string?>, out var folder) && folder != null && !Directory.Exists(folder))
             {
                 r.AddError($"{DATA_DIR}: there is no folder '{folder}' to read player data from.");
             }
@@ -59,6 +59,24 @@ internal static class ModeOptions
     }
 
     public const string DATA_DIR = "--data-dir";
+
+    /// <summary>
+    /// Reads a value in a validator: false when the value's own parser refused it, which throws on reading; that
+    /// refusal is already the line the user will see.
+    /// </summary>
+    public static bool TryRead<T>(Func<T> read, out T value)
+    {
+        try
+        {
+            value = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
+    }
 
     /// <summary>
     /// A whole number of digits only, so "-1", "+1", " 1" and "1.5" are all refused; the error names what was

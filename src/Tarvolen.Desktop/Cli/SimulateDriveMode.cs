@@ -9,16 +9,19 @@ using TARVOLEN;
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// <c>--simulate-drive STAGE [--laps N] [--to LAST] [--data-dir DIR]</c>: races the four cars round stage STAGE
-/// headless, the player's car on the automatic drift policy, and prints the race as JSON: one line per lap, one per
-/// car, then the summary. <c>--to</c> races every stage up to LAST and sums up the bots; with DIR the player's car has
-/// the upgrade levels stored there (read only).
+/// <c>--simulate-drive STAGE [--laps N] [--to LAST] [--player MODEL] [--seed N] [--data-dir DIR]</c>: races the four
+/// cars round stage STAGE headless, the player's car held by the automatic drift policy or a person timing it (MODEL:
+/// exact, good, casual), and prints the race as JSON: one line per lap, one per car, then the summary. <c>--to</c>
+/// races every stage up to LAST and sums up the player's and the bots' results; the races are seeded from N and the
+/// stage, so a sweep repeats. With DIR the player's car has the upgrade levels stored there (read only).
 /// </summary>
-internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string? UpgradesFrom) : Mode
+internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string? UpgradesFrom, PlayerModel? Player = null, int Seed = SimulateDriveMode.DEFAULT_SEED) : Mode
 {
     public const string NAME = "--simulate-drive";
+    public const string PLAYER = "--player";
     public const int DEFAULT_LAPS = 2;
     public const int MAX_LAPS = 100;
+    public const int DEFAULT_SEED = 1;
 
     private static readonly JsonSerializerOptions s_json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -28,18 +31,35 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         var laps = ModeOptions.Count("--laps", "N", 1, MAX_LAPS, "number of laps", $"laps per race (default {DEFAULT_LAPS})");
         var last = ModeOptions.StageOption("--to", "LAST", "race every stage from STAGE to LAST and sum up the bots");
         var data = ModeOptions.StoredDataDir("race with the upgrade levels stored in DIR (read only)");
-        var command = new Command(NAME, "a four-car race headless, as JSON lines; with --to, a sweep over stages") { stage, laps, last, data };
+        var player = new Option<PlayerModel?>(PLAYER)
+        {
+            Description = $"who holds the drift: the policy itself (exact, the default) or a person timing it with 60 ms (good) or 120 ms (casual) errors",
+            HelpName = PlayerModel.Names,
+            CustomParser = r =>
+            {
+                string text = r.Tokens[0].Value;
+                var model = PlayerModel.Find(text);
+                if (model == null) r.AddError($"'{text}' is not a player model; choose one of {string.Join(", ", PlayerModel.All.Select(m => m.Name))}.");
+                return model;
+            },
+        };
+        var seed = ModeOptions.Count("--seed", "N", 0, int.MaxValue, "seed", $"seed of the races' randomness, mixed with each stage's number (default {DEFAULT_SEED})");
+        var command = new Command(NAME, "a four-car race headless, as JSON lines; with --to, a sweep over stages") { stage, laps, last, player, seed, data };
         command.Validators.Add(r =>
         {
-            if (r.GetValue(last) is { } to && to < r.GetValue(stage)) r.AddError("--to needs a last stage no lower than the first.");
+            if (ModeOptions.TryRead(() => r.GetValue(last), out int? to) && ModeOptions.TryRead(() => r.GetValue(stage), out int from) && to < from)
+            {
+                r.AddError("--to needs a last stage no lower than the first.");
+            }
         });
-        command.SetAction(r => choose(new SimulateDriveMode(r.GetValue(stage), r.GetValue(laps) ?? DEFAULT_LAPS, r.GetValue(last), r.GetValue(data))));
+        command.SetAction(r => choose(new SimulateDriveMode(
+            r.GetValue(stage), r.GetValue(laps) ?? DEFAULT_LAPS, r.GetValue(last), r.GetValue(data), r.GetValue(player), r.GetValue(seed) ?? DEFAULT_SEED)));
         return command;
     }
 
     public override int Run()
     {
-        var options = StoredUpgrades.Apply(new DriveSimulationOptions { Laps = Laps }, UpgradesFrom);
+        var options = StoredUpgrades.Apply(new DriveSimulationOptions { Laps = Laps, Player = Model, Seed = Seed }, UpgradesFrom);
         if (Last is { } to)
         {
             try
@@ -83,6 +103,8 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         return result.Finished ? 0 : 1;
     }
 
+    private PlayerModel Model => Player ?? PlayerModel.Exact;
+
     /// <summary>A tuning override "MIN:MAX" of a bot look-distance range from the environment, or none.</summary>
     private static System.Numerics.Vector2? LookRange(string variable) => ParseLookRange(variable, Environment.GetEnvironmentVariable(variable));
 
@@ -104,7 +126,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// <summary>One line per stage (the cars' places, times and stalls), then the sum over all of them.</summary>
-    private static int Sweep(int first, int last, DriveSimulationOptions options)
+    private int Sweep(int first, int last, DriveSimulationOptions options)
     {
         // The races log every lap; a sweep of hundreds keeps none of it.
         Log.SetSinks();
@@ -124,21 +146,38 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
             Log.SetSinks(new ConsoleLogSink());
         }
 
-        Console.Out.WriteLine(JsonSerializer.Serialize(new
-        {
-            races = summary.Races,
-            allBotsFinished = summary.RacesWithAllBotsFinished,
-            stagesWithUnfinishedBots = summary.StagesWithUnfinishedBots,
-            playerWins = summary.PlayerWins,
-            botWinRate = Math.Round(summary.BotWinRate, 4),
-            botBeatRate = Math.Round(summary.BotBeatRate, 4),
-            averageBotStalls = Math.Round(summary.AverageBotStalls, 3),
-            averagePlayerStalls = Math.Round(summary.AveragePlayerStalls, 3),
-            averageFastestBotMarginSeconds = Math.Round(summary.AverageMarginSeconds, 3),
-            wallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 1),
-        }, s_json));
+        Console.Out.WriteLine(FormatSweep(summary, Model, Seed, clock.Elapsed.TotalSeconds));
         return summary.RacesWithAllBotsFinished == summary.Races ? 0 : 1;
     }
+
+    /// <summary>
+    /// The sweep's sum as one JSON line: the player's finishes, places (first to fourth, then not finished), stalls
+    /// and time behind the winner; the bots' stalls, finishes and how far apart they drove.
+    /// </summary>
+    internal static string FormatSweep(RaceSweepSummary summary, PlayerModel player, int seed, double wallSeconds) => JsonSerializer.Serialize(new
+    {
+        player = player.Name,
+        seed,
+        races = summary.Races,
+        playerFinishes = summary.PlayerFinishes,
+        placings = summary.Placings,
+        playerWins = summary.PlayerWins,
+        winRate = Math.Round(summary.WinRate, 4),
+        topTwoRate = Math.Round(summary.TopTwoRate, 4),
+        averagePlayerStalls = Math.Round(summary.AveragePlayerStalls, 3),
+        averageBehindWinnerSeconds = Math.Round(summary.AverageBehindWinnerSeconds, 3),
+        averageFastestBotMarginSeconds = Math.Round(summary.AverageMarginSeconds, 3),
+        averageBotStalls = Math.Round(summary.AverageBotStalls, 3),
+        mostBotStalls = summary.MostBotStalls,
+        allBotsFinished = summary.RacesWithAllBotsFinished,
+        stagesWithUnfinishedBots = summary.StagesWithUnfinishedBots,
+        botWinRate = Math.Round(summary.BotWinRate, 4),
+        botBeatRate = Math.Round(summary.BotBeatRate, 4),
+        averageBotSpreadSeconds = Math.Round(summary.AverageBotSpreadSeconds, 3),
+        averageClosestBotGapSeconds = Math.Round(summary.AverageClosestBotGapSeconds, 3),
+        averageBotsTogetherShare = Math.Round(summary.AverageBotsTogetherShare, 3),
+        wallSeconds = Math.Round(wallSeconds, 1),
+    }, s_json);
 
     /// <summary>One JSON object per lap, then the summary, one per line.</summary>
     internal static string Format(DriveResult result, double wallMilliseconds)

@@ -1,22 +1,62 @@
+using System.Numerics;
+using Tarvolen.Engine.Time;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 
 namespace TARVOLEN;
 
 /// <summary>
-/// Holds the drift of a car by itself: on while the cell one unit or half a unit ahead is a turn, off otherwise.
-/// With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a different one
-/// (an S-bend), as a player would; a drift held through both halves keeps circling the first way.
+/// Holds the drift of a car by itself: on while the cell one look distance or the other ahead is a turn (with the
+/// default distances, while the car is on a turn), off otherwise. With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a
+/// different one (an S-bend), as a player would; a drift held through both halves keeps circling the first way.
+/// <para>
+/// A <see cref="Model"/> other than the exact one plays that policy as a person would: every press and every release
+/// of the policy (an S-bend's let-go-and-press is one of each) is made once, early or late by its own drawn error. A
+/// late one follows the policy's moment by that long; an early one is made when the policy, asked about where the car
+/// will be that much later on its present arc, would make it; a press never comes before the release it follows.
+/// After a loss of control the driver lets go, and takes over again once the car has been driving for the model's
+/// reaction time.
+/// </para>
 /// </summary>
 public sealed class AutoDriftDriver : GameUpdateClient
 {
-    public const float ENTER_DISTANCE = 1f;
-    public const float LEAVE_DISTANCE = 0.5f;
+    // Both looks at the car itself: the policy drifts exactly while the car is on a turn tile, which with a drift
+    // circle of the road's own radius holds the centre line. (It looked a unit and half a unit ahead, matched to a
+    // circle a tenth wider, and lost control 0.95 times a race on generated stages.)
+    public const float ENTER_DISTANCE = 0f;
+    public const float LEAVE_DISTANCE = 0f;
+
+    private static readonly Point s_noTurn = new(-1, -1);
 
     private TrackCarMovement? m_carMovement;
-    private Point m_driftTurn = new(-1, -1);
+    private PlayerModel m_model = PlayerModel.Exact;
+    private Random m_random = new(1);
+
+    // The policy followed on the car's present pose, and the same moves as the hand has made them: the two agree in
+    // the moves (presses and releases take turns), not in their moments. Moves are counted so each is made once.
+    private bool m_policyDrifting;
+    private Point m_policyTurn = s_noTurn;
+    private long m_policyMoves;
+    private bool m_handDrifting;
+    private Point m_handTurn = s_noTurn;
+    private long m_handMoves;
+    private readonly Queue<(double At, Point Turn)> m_late = new();
+
+    // One standard error per move, drawn in move order, from m_errorBase on.
+    private readonly Queue<float> m_errors = new();
+    private long m_errorBase;
+
+    private bool m_lostControl;
+    private double m_resumeAt = double.NegativeInfinity;
+    private Vector3 m_lastForward;
+    private bool m_hasLastForward;
 
     public bool RepressOnNewTurn { get; set; } = true;
+
+    /// <summary>The turn test's two look distances along the heading.</summary>
+    public float EnterDistance { get; set; } = ENTER_DISTANCE;
+
+    public float LeaveDistance { get; set; } = LEAVE_DISTANCE;
 
     public TrackCarMovement? CarMovement
     {
@@ -24,15 +64,45 @@ public sealed class AutoDriftDriver : GameUpdateClient
         set => m_carMovement = value;
     }
 
-    /// <summary>Whether the cell <paramref name="enterDistance"/> ahead, or else <paramref name="leaveDistance"/> ahead, is a turn.</summary>
-    public static bool IsPredictedCoordinateTurn(TrackCarMovement car, float enterDistance, float leaveDistance, out Point predictedCoordinate)
+    public PlayerModel Model => m_model;
+
+    /// <summary>Plays as <paramref name="model"/>, its errors drawn from <paramref name="seed"/> so a race repeats.</summary>
+    public void SetModel(PlayerModel model, int seed)
     {
-        var track = car.Track;
-        var position = car.Transform.Position;
-        predictedCoordinate = track.GetCoordinate(position + car.Forward * enterDistance);
+        m_model = model ?? throw new ArgumentNullException(nameof(model));
+        m_random = new Random(seed);
+        m_errors.Clear();
+        m_errorBase = m_handMoves;
+    }
+
+    /// <summary>Whether the cell <paramref name="enterDistance"/> ahead, or else <paramref name="leaveDistance"/> ahead, is a turn.</summary>
+    public static bool IsPredictedCoordinateTurn(TrackCarMovement car, float enterDistance, float leaveDistance, out Point predictedCoordinate) =>
+        IsPredictedCoordinateTurn(car.Track, car.Transform.Position, car.Forward, enterDistance, leaveDistance, out predictedCoordinate);
+
+    /// <summary>The same turn test for a car at <paramref name="position"/> heading along <paramref name="forward"/>.</summary>
+    public static bool IsPredictedCoordinateTurn(Track track, Vector3 position, Vector3 forward, float enterDistance, float leaveDistance, out Point predictedCoordinate)
+    {
+        predictedCoordinate = track.GetCoordinate(position + forward * enterDistance);
         if (track.GetConnection(predictedCoordinate).IsTurn()) return true;
-        predictedCoordinate = track.GetCoordinate(position + car.Forward * leaveDistance);
+        predictedCoordinate = track.GetCoordinate(position + forward * leaveDistance);
         return track.GetConnection(predictedCoordinate).IsTurn();
+    }
+
+    /// <summary>
+    /// Where a car at <paramref name="position"/>, heading along <paramref name="forward"/> at <paramref name="speed"/>
+    /// and turning at <paramref name="yawRate"/> radians per second (positive to the right), is after
+    /// <paramref name="seconds"/> on that arc, and its heading there.
+    /// </summary>
+    public static (Vector3 Position, Vector3 Forward) PredictPose(Vector3 position, Vector3 forward, float speed, float yawRate, float seconds)
+    {
+        float yaw = MathF.Atan2(forward.X, forward.Z);
+        float end = yaw + yawRate * seconds;
+        var heading = new Vector3(MathF.Sin(end), 0f, MathF.Cos(end));
+        if (MathF.Abs(yawRate) < 1e-4f) return (position + new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)) * (speed * seconds), heading);
+
+        float radius = speed / yawRate;
+        var moved = new Vector3(MathF.Cos(yaw) - MathF.Cos(end), 0f, MathF.Sin(end) - MathF.Sin(yaw)) * radius;
+        return (position + moved, heading);
     }
 
     public override void GameUpdateLoop()
@@ -41,25 +111,144 @@ public sealed class AutoDriftDriver : GameUpdateClient
         var car = m_carMovement;
         if (car == null || !car.IsInitialized || car.State == TrackCarMovement.DriveState.Finished) return;
 
-        bool near = IsPredictedCoordinateTurn(car, ENTER_DISTANCE, LEAVE_DISTANCE, out var turn);
-        if (near && car.IsDrifting && RepressOnNewTurn && turn != m_driftTurn)
+        float yawRate = MeasureYawRate(car);
+        if (!TakeOver(car)) return;
+
+        double now = Time.GameTimeAsDouble;
+        bool near = IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out var turn);
+        int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
+        for (int i = 0; i < moves; i++)
         {
-            car.StopDrift();
-            car.StartDrift();
-            m_driftTurn = turn;
+            float deviation = Deviation(m_policyDrifting);
+            m_policyDrifting = !m_policyDrifting;
+            if (m_policyDrifting) m_policyTurn = turn;
+            long index = m_policyMoves++;
+
+            // Not made early and not waiting yet: the hand makes it now, or as late as its error says, in order.
+            if (index != m_handMoves + m_late.Count) continue;
+            float error = ErrorOf(index) * deviation;
+            if (error <= 0f && m_late.Count == 0) Make(car, turn);
+            else m_late.Enqueue((now + System.Math.Max(0f, error), turn));
         }
-        else if (near && !car.IsDrifting)
-        {
-            car.StartDrift();
-            m_driftTurn = turn;
-        }
-        else if (!near && car.IsDrifting)
-        {
-            car.StopDrift();
-        }
+
+        while (m_late.Count > 0 && m_late.Peek().At <= now) Make(car, m_late.Dequeue().Turn);
+
+        // Early: only the move the policy makes next, and only once the hand has caught up with the policy.
+        if (m_late.Count > 0 || m_handMoves != m_policyMoves) return;
+        float early = ErrorOf(m_handMoves) * Deviation(m_handDrifting);
+        if (early >= 0f) return;
+
+        var (position, forward) = PredictPose(car.Transform.Position, car.Forward, car.Speed, yawRate, -early);
+        bool nearThen = IsPredictedCoordinateTurn(car.Track, position, forward, EnterDistance, LeaveDistance, out var turnThen);
+        if (Decide(m_handDrifting, m_handTurn, nearThen, turnThen) > 0) Make(car, turnThen);
     }
 
     public override void GameLateUpdateLoop()
     {
+    }
+
+    /// <summary>
+    /// How many moves the policy makes for a car drifting (or not) for <paramref name="driftTurn"/> when the turn
+    /// test says <paramref name="near"/> and <paramref name="turn"/>: a press, a release, or a release and a press.
+    /// </summary>
+    private int Decide(bool drifting, Point driftTurn, bool near, Point turn)
+    {
+        if (!drifting) return near ? 1 : 0;
+        if (!near) return 1;
+        return RepressOnNewTurn && turn != driftTurn ? 2 : 0;
+    }
+
+    /// <summary>A press ends a time without drift; a release ends a drift.</summary>
+    private float Deviation(bool drifting) => drifting ? m_model.ReleaseErrorDeviation : m_model.PressErrorDeviation;
+
+    /// <summary>The hand's next move: a press for <paramref name="turn"/> when it is off, else a release.</summary>
+    private void Make(TrackCarMovement car, Point turn)
+    {
+        m_handDrifting = !m_handDrifting;
+        if (m_handDrifting)
+        {
+            m_handTurn = turn;
+            if (!car.IsDrifting) car.StartDrift();
+        }
+        else if (car.IsDrifting)
+        {
+            car.StopDrift();
+        }
+
+        m_handMoves++;
+        while (m_errorBase < m_handMoves && m_errors.Count > 0)
+        {
+            m_errors.Dequeue();
+            m_errorBase++;
+        }
+    }
+
+    private float ErrorOf(long move)
+    {
+        if (m_model.PressErrorDeviation <= 0f && m_model.ReleaseErrorDeviation <= 0f) return 0f;
+        while (m_errorBase + m_errors.Count <= move) m_errors.Enqueue(PlayerModel.DrawStandardError(m_random));
+
+        // Only the next one or two moves are ever asked for, so the walk is short.
+        long i = m_errorBase;
+        foreach (float error in m_errors)
+        {
+            if (i++ == move) return error;
+        }
+
+        return 0f;
+    }
+
+    /// <summary>
+    /// False while the car is out of control or waiting to drive again, and for the model's reaction time after that:
+    /// the hand is off the drift.
+    /// </summary>
+    private bool TakeOver(TrackCarMovement car)
+    {
+        if (car.State == TrackCarMovement.DriveState.OutOfControl)
+        {
+            if (!m_lostControl)
+            {
+                m_lostControl = true;
+                if (car.IsDrifting) car.StopDrift();
+            }
+
+            return false;
+        }
+
+        if (m_lostControl)
+        {
+            if (car.State != TrackCarMovement.DriveState.Driving) return false;
+            m_lostControl = false;
+            m_resumeAt = Time.GameTimeAsDouble + m_model.ResetReaction;
+
+            // Both start afresh from a car that does not drift; moves still waiting are dropped.
+            m_late.Clear();
+            m_policyDrifting = m_handDrifting = false;
+            m_policyTurn = m_handTurn = s_noTurn;
+            m_handMoves = m_policyMoves;
+            m_errors.Clear();
+            m_errorBase = m_handMoves;
+        }
+
+        return Time.GameTimeAsDouble >= m_resumeAt;
+    }
+
+    /// <summary>The heading's turn rate over the last frame, radians per second, positive to the right.</summary>
+    private float MeasureYawRate(TrackCarMovement car)
+    {
+        var forward = car.Forward;
+        float dt = Time.DeltaTime;
+        float rate = 0f;
+        if (m_hasLastForward && dt > 0f)
+        {
+            float delta = MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(m_lastForward.X, m_lastForward.Z);
+            if (delta > MathF.PI) delta -= 2f * MathF.PI;
+            else if (delta < -MathF.PI) delta += 2f * MathF.PI;
+            rate = delta / dt;
+        }
+
+        m_lastForward = forward;
+        m_hasLastForward = true;
+        return rate;
     }
 }

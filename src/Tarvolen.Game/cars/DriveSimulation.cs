@@ -21,10 +21,21 @@ public sealed record DriveSimulationOptions
 
     public int? SteeringLevel { get; init; }
 
-    public CarTuning Tuning { get; init; } = CarTuning.Default;
+    public CarTuning Tuning { get; init; } = CarTuning.Player;
+
+    public CarTuning BotTuning { get; init; } = CarTuning.Bot;
 
     /// <summary>Whether the automatic drift policy holds the drift; off, the car never drifts unless told to.</summary>
     public bool AutoDrift { get; init; } = true;
+
+    /// <summary>Who holds the drift: the policy itself or a person timing it with errors.</summary>
+    public PlayerModel Player { get; init; } = PlayerModel.Exact;
+
+    /// <summary>
+    /// Seeds the race's randomness (the bots' look distances and names, the player model's errors) from this and the
+    /// stage, so a race and a sweep repeat; null leaves the shared generator as it is.
+    /// </summary>
+    public int? Seed { get; init; } = 1;
 
     /// <summary>Press again when the coming turn is another one than the drift was begun for (S-bends).</summary>
     public bool RepressOnNewTurn { get; init; } = true;
@@ -37,6 +48,9 @@ public sealed record DriveSimulationOptions
     /// leaves them bare, and the same components decide it either way.
     /// </summary>
     public bool CarLooks { get; init; }
+
+    /// <summary>Overrides the drift policy's two look distances (enter, leave), for tuning.</summary>
+    public System.Numerics.Vector2? PlayerLook { get; init; }
 
     /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
     public System.Numerics.Vector2? BotLookEnter { get; init; }
@@ -74,6 +88,9 @@ public sealed record DriveResult(
 {
     /// <summary>Every car of the race, the player's first.</summary>
     public IReadOnlyList<CarRaceResult> Cars { get; init; } = [];
+
+    /// <summary>Share of the race, once the start is behind them, in which the bots drove within a tile of each other.</summary>
+    public float BotsTogetherShare { get; init; }
 }
 
 /// <summary>
@@ -84,6 +101,12 @@ public sealed class DriveSimulation : IDisposable
 {
     private readonly DriveSimulationOptions m_options;
     private readonly List<DriveLap> m_lapLines = new();
+    /// <summary>The bots start side by side; the block they leave the line in is no sign of how they drive.</summary>
+    public const float BOTS_SETTLED_SECONDS = 10f;
+
+    private readonly Dictionary<Point, int> m_loopIndex = new();
+    private int m_botFrames;
+    private int m_botFramesTogether;
     private int m_stallsAtLapStart;
     private float m_offroadAtLapStart;
 
@@ -94,6 +117,8 @@ public sealed class DriveSimulation : IDisposable
         Host = new HeadlessHost();
         Race = new RaceHarness(stage, m_options);
         Race.LapIncreased += OnNextLap;
+        var p = Track.Start;
+        for (int i = 0; i < Track.TrackLength && m_loopIndex.TryAdd(p, i); i++) p = Track.GetNextPoint(p);
     }
 
     public int Stage { get; }
@@ -127,9 +152,41 @@ public sealed class DriveSimulation : IDisposable
     public DriveResult Run()
     {
         Start();
-        Host.StepUntil(() => Race.AllFinished || Time.GameTime > m_options.MaxRaceSeconds, int.MaxValue);
+        while (!Race.AllFinished && Time.GameTime <= m_options.MaxRaceSeconds)
+        {
+            Host.Step();
+            SampleBots();
+        }
+
         return Result();
     }
+
+    /// <summary>
+    /// Counts the frames, from <see cref="BOTS_SETTLED_SECONDS"/> into the race until the first bot finishes, in which
+    /// all bots are within a tile of each other along the loop: driving as one block.
+    /// </summary>
+    private void SampleBots()
+    {
+        var bots = Race.Bots.BotCars;
+        if (bots.Count < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
+        int length = Track.TrackLength;
+        int lapTile = m_loopIndex.GetValueOrDefault(Track.GetNextPoint(Track.Start));
+        int least = int.MaxValue, most = int.MinValue;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].Finished) return;
+            int index = m_loopIndex.GetValueOrDefault(bots[i].CarMovement.CurPoint);
+            int progress = bots[i].TrackCarLapTracker.LapNumber * length + (index - lapTile + length) % length;
+            least = System.Math.Min(least, progress);
+            most = System.Math.Max(most, progress);
+        }
+
+        m_botFrames++;
+        if (most - least <= 1) m_botFramesTogether++;
+    }
+
+    /// <summary>Share of the sampled frames in which the bots drove within a tile of each other.</summary>
+    public float BotsTogetherShare => m_botFrames == 0 ? 0f : (float)m_botFramesTogether / m_botFrames;
 
     public DriveResult Result() => new(
         Stage,
@@ -147,6 +204,7 @@ public sealed class DriveSimulation : IDisposable
         m_lapLines.ToArray())
     {
         Cars = Race.CarResults(),
+        BotsTogetherShare = BotsTogetherShare,
     };
 
     public void Dispose() => Host.Dispose();

@@ -1,4 +1,5 @@
 using Tarvolen.Engine;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.Content;
@@ -21,6 +22,9 @@ public sealed class RaceHarness
 {
     public const int BOT_COUNT = TrackRaceInitializer.BOT_COUNT;
 
+    // Keeps the player's errors apart from the bots' draws made from the same race seed.
+    private const int PLAYER_SEED_SALT = 0x5BD1E995;
+
     private readonly List<TrackCar> m_finishOrder = new();
     private readonly Dictionary<TrackCar, float> m_finishTimes = new();
     private double m_raceStartTime = double.NaN;
@@ -29,12 +33,14 @@ public sealed class RaceHarness
     {
         Stage = stage;
         Options = options;
+        if (options.Seed is { } seed) SharedRandom.Seed(RaceSeed(seed, stage));
         var engine = GameEngine.Current;
         var main = MainScene.Load(engine, new MainSceneOptions { WithGame = false }, new FreeDriveSceneOptions
         {
             BuildScenery = options.BuildTrack,
             CarLooks = options.CarLooks,
             Tuning = options.Tuning,
+            BotTuning = options.BotTuning,
             Laps = options.Laps,
             BotLookEnter = options.BotLookEnter,
             BotLookLeave = options.BotLookLeave,
@@ -55,6 +61,8 @@ public sealed class RaceHarness
         Driver = Player.AddComponent<AutoDriftDriver>();
         Driver.CarMovement = Player.CarMovement;
         Driver.RepressOnNewTurn = options.RepressOnNewTurn;
+        if (options.PlayerLook is { } look) (Driver.EnterDistance, Driver.LeaveDistance) = (look.X, look.Y);
+        Driver.SetModel(options.Player, RaceSeed(options.Seed ?? 0, stage) ^ PLAYER_SEED_SALT);
         Driver.Enabled = options.AutoDrift;
         Race.LapIncreased += lap => LapIncreased?.Invoke(lap);
     }
@@ -119,6 +127,16 @@ public sealed class RaceHarness
         for (int i = 0; i < Race.Cars.Count; i++) Race.Cars[i].OnRaceFinish += CarRaceFinished;
         // The countdown's three seconds are not race time.
         Race.RaceStarted += () => m_raceStartTime = Time.GameTimeAsDouble;
+    }
+
+    /// <summary>A race's seed from a sweep's seed and the stage; the same pair always gives the same race.</summary>
+    public static int RaceSeed(int seed, int stage)
+    {
+        // Mixed by hand: the runtime's string and tuple hashes change from run to run.
+        ulong x = unchecked(((ulong)(uint)seed << 32) | (uint)stage) + 0x9E3779B97F4A7C15UL;
+        x = unchecked((x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL);
+        x = unchecked((x ^ (x >> 27)) * 0x94D049BB133111EBUL);
+        return (int)(x ^ (x >> 31));
     }
 
     /// <summary>Seconds from the start to <paramref name="car"/>'s finish, or none.</summary>

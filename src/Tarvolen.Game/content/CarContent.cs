@@ -9,9 +9,9 @@ namespace TARVOLEN.Content;
 
 /// <summary>
 /// The car templates: the player's car and the bot car share one build (drive model, lap tracker, car object,
-/// visuals with body, model, trails, smoke and sounds); the player's car also wears its authored style and carries
-/// the start highlight. The bare templates carry only what decides the race (drive model, lap tracker, car object and
-/// an empty visuals component), for headless races that nobody watches.
+/// visuals with body, model, trails, smoke and sounds) with handling of their own; the player's car also wears its
+/// authored style and carries the start highlight. The bare templates carry only what decides the race (drive model,
+/// lap tracker, car object and an empty visuals component), for headless races that nobody watches.
 /// </summary>
 public static class CarContent
 {
@@ -31,24 +31,28 @@ public static class CarContent
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
     public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
 
-    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true, looks: true));
+    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, CarTuning.Player, player: true, looks: true));
 
-    public static Template BotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false, looks: true));
+    public static Template BotCarTemplate { get; } = BotCarTemplateWith(CarTuning.Bot);
 
-    public static Template BarePlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, player: true, looks: false));
+    public static Template BarePlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, CarTuning.Player, player: true, looks: false));
 
-    public static Template BareBotCarTemplate { get; } = new("BotCar", root => Build(root, null, player: false, looks: false));
+    public static Template BareBotCarTemplate { get; } = BotCarTemplateWith(CarTuning.Bot, looks: false);
+
+    /// <summary>The bot car with other handling, for tuning runs; dressed unless asked bare.</summary>
+    public static Template BotCarTemplateWith(CarTuning tuning, bool looks = true) => new("BotCar", root => Build(root, null, tuning, player: false, looks));
 
     /// <summary>The player's car, dressed or bare.</summary>
     public static Template PlayerCar(bool looks) => looks ? PlayerCarTemplate : BarePlayerCarTemplate;
 
-    /// <summary>The bots' car, dressed or bare.</summary>
-    public static Template BotCar(bool looks) => looks ? BotCarTemplate : BareBotCarTemplate;
+    /// <summary>The bots' car, dressed or bare, with the template's handling or another.</summary>
+    public static Template BotCar(bool looks, CarTuning? tuning = null) =>
+        tuning is { } other && other != CarTuning.Bot ? BotCarTemplateWith(other, looks) : looks ? BotCarTemplate : BareBotCarTemplate;
 
-    private static void Build(SceneObject root, CarStyle? style, bool player, bool looks)
+    private static void Build(SceneObject root, CarStyle? style, CarTuning tuning, bool player, bool looks)
     {
         var movement = root.AddComponent<TrackCarMovement>();
-        movement.ApplyTuning(CarTuning.Default);
+        movement.ApplyTuning(tuning);
         var lapTracker = root.AddComponent<TrackCarLapTracker>();
         var visuals = root.AddComponent<TrackCarVisuals>();
         var car = root.AddComponent<TrackCar>();

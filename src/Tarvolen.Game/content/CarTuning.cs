@@ -5,6 +5,15 @@ namespace TARVOLEN.Content;
 /// <summary>
 /// The authored handling of a car template. Race speed and acceleration are placeholders here: every race replaces
 /// them with the Engine and Tires upgrade values.
+/// <para>
+/// The player's and the bots' handling, the first maps and the drift policy are tuned together against the
+/// simulator's player models at the starting upgrades (seed 1): a good player (60 ms timing errors) wins 76 % of
+/// stages 1 to 50 and is in the first two in 82 %; a casual one (120 ms) finishes all of stages 1 to 20, wins 40 % and
+/// loses control 1.15 times a race; the policy itself wins all of stages 0 to 500; bots lose control 0.16 times a
+/// race each. The tests' default sweep holds a part of this; the whole is the simulator's sweep of each model:
+/// <c>Tarvolen.Desktop --simulate-drive 1 --to 50 --player good</c>, <c>--simulate-drive 1 --to 20 --player casual</c>
+/// and <c>--simulate-drive 0 --to 500</c> (add <c>--seed N</c> for other draws).
+/// </para>
 /// </summary>
 public sealed record CarTuning
 {
@@ -38,44 +47,68 @@ public sealed record CarTuning
 
     public float CoinAddTime { get; init; } = 0.25f;
 
-    /// <summary>The player's car and the bots share one template.</summary>
-    public static CarTuning Default { get; } =
-        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH);
+    /// <summary>The player's car.</summary>
+    public static CarTuning Player { get; } = For(PLAYER_DRIFT_SPEED_FACTOR);
+
+    /// <summary>
+    /// The bots' car: the player's, drifting a little slower. A bot times every drift from a look distance that is a
+    /// little off but never fumbles one; a person fumbles some, and against bots as fast as the player a good player
+    /// (timing with 60 ms errors) won 8 % of stages 1 to 50, against these 78 %.
+    /// </summary>
+    public static CarTuning Bot { get; } = For(BOT_DRIFT_SPEED_FACTOR);
+
+    /// <summary>The handling for the authored upgrade ranges and tiles, drifting at <paramref name="driftSpeedFactor"/> of the slowest race speed.</summary>
+    public static CarTuning For(float driftSpeedFactor) =>
+        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH, driftSpeedFactor);
 
     /// <summary>
     /// The handling for the range of race speeds and the slowest acceleration the upgrades give, on tiles of
     /// <paramref name="tileLength"/>; faster cars brake into the same drift.
     /// </summary>
-    public static CarTuning For(float slowestRaceSpeed, float fastestRaceSpeed, float slowestAcceleration, float tileLength)
+    public static CarTuning For(float slowestRaceSpeed, float fastestRaceSpeed, float slowestAcceleration, float tileLength, float driftSpeedFactor)
     {
         // Turns follow a quarter circle of half a tile around the corner. Once a drift has braked to the drift speed
         // it holds the car on a circle of radius DriftSpeed / MaximumTurnSpeed (below that speed the radius stays,
-        // since the turn rate scales with the speed). The drift starts a unit before the turn tile and the car enters
-        // faster than the drift speed, so its circle is set a little wider than the road's arc.
+        // since the turn rate scales with the speed). The drift policy presses as the car reaches the turn tile and lets
+        // go as it leaves it, so the circle is the road's own arc: a drift timed right leaves the car on the centre line
+        // and keeps the whole width of the road for one timed wrong. (The circle was a tenth wider, for a press a unit
+        // early: the car ran 3-4 units off the line through chains of turns, and even the policy lost control 0.95
+        // times a race on generated stages.)
         float arcRadius = tileLength * 0.5f;
-        float driftSpeed = slowestRaceSpeed * DRIFT_SPEED_FACTOR;
+        float roadHalfWidth = tileLength * 0.5f * 0.7f;
+        float driftSpeed = slowestRaceSpeed * driftSpeedFactor;
         return new CarTuning
         {
             DriftSpeed = driftSpeed,
             RaceSpeed = slowestRaceSpeed,
-            MaximumTurnSpeed = driftSpeed / (arcRadius * DRIFT_RADIUS_FACTOR),
-            // Straightens the heading after a drift; a car that does not drift at a turn swings too wide for the road.
-            MinimumTurnSpeed = driftSpeed / (arcRadius * STRAIGHTEN_RADIUS_FACTOR),
+            MaximumTurnSpeed = driftSpeed / arcRadius,
+            // Straightens the heading after a drift. A car that does not drift at a turn swings round a circle of
+            // radius speed / this rate and leaves the arc by the difference: set so that even the slowest car ends
+            // just beyond the road's edge. Any slower wastes what takes up a badly timed drift, the straightening
+            // between the two drifts of an S-bend (on generated stages, at 1.2: 0.36 stalls a race for a player timing
+            // with 60 ms errors and 2.3 with 120 ms; here 1.41, 0.29 and 1.8).
+            MinimumTurnSpeed = slowestRaceSpeed / (arcRadius + roadHalfWidth),
             Acceleration = slowestAcceleration,
             Deceleration = slowestAcceleration,
             // Even a fully upgraded car brakes to the drift speed within a fifth of a second, or it enters the turn
-            // on too wide a circle (fully upgraded, on generated stages: 2.7 stalls a race at a quarter of this rate, 0.9 at it).
+            // on too wide a circle (fully upgraded, on generated stages, at a quarter of this rate: 0.23 stalls a race
+            // for the policy and 0.62 for a player timing with 60 ms errors; 0 and 0.41 at it).
             BrakeDeceleration = fastestRaceSpeed * 4f,
             // The drift bites gently at first and at full strength after half a second.
             DriftPowerCurve = Curve.EaseInOut(0f, 0.002f, 1f, 0.02f),
             MaximumPowerTime = 0.5f,
-            OffRoadSpeedMultiplier = 0.6f,
+            // Off the road the car keeps most of its speed and has two seconds to find the road again before it loses
+            // control: a drift that runs wide onto the grass costs time, not the race (with 0.6 and one second, 2.8
+            // stalls a race for a player timing with 120 ms errors on stages 8 to 20; 1.7 here).
+            OffRoadSpeedMultiplier = 0.8f,
+            MaxOffRoadTime = MAX_OFF_ROAD_SECONDS,
         };
     }
 
-    public const float DRIFT_SPEED_FACTOR = 0.8f;
-    public const float DRIFT_RADIUS_FACTOR = 1.1f;
-    public const float STRAIGHTEN_RADIUS_FACTOR = 1.6f;
+    public const float MAX_OFF_ROAD_SECONDS = 2f;
+
+    public const float PLAYER_DRIFT_SPEED_FACTOR = 0.8f;
+    public const float BOT_DRIFT_SPEED_FACTOR = 0.73f;
 }
 
 /// <summary>Authored values of the distance tracker.</summary>

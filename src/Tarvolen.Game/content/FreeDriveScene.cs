@@ -20,7 +20,10 @@ public sealed record FreeDriveSceneOptions
     /// <summary>Dress the cars (models, trails, smoke, sounds, highlight); without, they carry only what decides the race.</summary>
     public bool CarLooks { get; init; } = true;
 
-    public CarTuning Tuning { get; init; } = CarTuning.Default;
+    public CarTuning Tuning { get; init; } = CarTuning.Player;
+
+    /// <summary>The bots' handling; other than the template's only in tuning runs.</summary>
+    public CarTuning BotTuning { get; init; } = CarTuning.Bot;
 
     public int Laps { get; init; } = 2;
 
@@ -71,7 +74,7 @@ public static class FreeDriveScene
         player.CarMovement.ApplyTuning(options.Tuning);
 
         var bots = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
-        bots.Configure(CarContent.BotCar(options.CarLooks), BotNames.TEXT, CarStyles.Bots);
+        bots.Configure(CarContent.BotCar(options.CarLooks, options.BotTuning), BotNames.TEXT, CarStyles.Bots);
         bots.LookEnter = options.BotLookEnter ?? CarContent.BOT_LOOK_ENTER;
         bots.LookLeave = options.BotLookLeave ?? CarContent.BOT_LOOK_LEAVE;
 

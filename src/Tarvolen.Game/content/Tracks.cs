@@ -34,40 +34,39 @@ public static class Tracks
             "100001",
             "100001",
             "111111"),
+        // 1 to 7 are the first maps a player meets, gentlest first: turns one at a time between straights, then turns
+        // closer together and the other way, and only at the end turns that follow each other directly, the S-bends
+        // every generated stage is full of, and no more of them than the gentlest generated stage has. (A longer
+        // staircase was stage 4; a player timing with 120 ms errors lost control about once a race on it.)
         // 1: four corners and two long straights.
         Map("11111111",
             "10000001",
             "10000001",
             "11111111"),
-        // 2: one corner turns the other way.
-        Map("11111000",
-            "10001000",
-            "10001111",
-            "10000001",
-            "11111111"),
-        // 3: a tight hairpin in the middle of the back straight.
+        // 2: one corner turns the other way, two straights from its neighbours.
+        Map("111111000",
+            "100001000",
+            "100001000",
+            "100001111",
+            "100000001",
+            "100000001",
+            "111111111"),
+        // 3: a long back straight, a pocket and a chicane on the way home, every turn on its own.
+        Map("111111111111",
+            "100000000001",
+            "111100011101",
+            "000100010101",
+            "011100010111",
+            "010000010000",
+            "011111110000"),
+        // 4: a tight hairpin in the middle of the back straight, its turns a straight apart.
         Map("1110111",
             "1010101",
             "1010101",
             "1011101",
             "1000001",
             "1111111"),
-        // 4: a staircase of S-bends down to a long home straight.
-        Map("11100000",
-            "10110000",
-            "10011000",
-            "10001100",
-            "10000110",
-            "10000011",
-            "10000001",
-            "11111111"),
-        // 5: the home straight breaks for a notch that pushes into the infield.
-        Map("111111111100",
-            "100000000100",
-            "100011100110",
-            "100010100010",
-            "111110111110"),
-        // 6: two lobes joined by long straights.
+        // 5: two lobes joined by long straights, and turns the other way a straight after a corner.
         Map("11111110000",
             "10000010000",
             "10000011111",
@@ -76,14 +75,20 @@ public static class Tracks
             "00100000111",
             "00100000100",
             "00111111100"),
-        // 7: a long back straight, a hairpin pocket and a chicane on the way home.
-        Map("111111111111",
-            "100000000001",
-            "111100011101",
-            "000100010101",
-            "011100010111",
-            "010000010000",
-            "011111110000"));
+        // 6: the home straight breaks for a notch that pushes into the infield: the first S-bend.
+        Map("111111111100",
+            "100000000100",
+            "100011100110",
+            "100010100010",
+            "111110111110"),
+        // 7: a short staircase of S-bends between long straights.
+        Map("1111100000",
+            "1000110000",
+            "1000011000",
+            "1000001111",
+            "1000000001",
+            "1000000001",
+            "1111111111"));
 
     private static readonly TrackLayout s_layout = new(MIN_AREA_WIDTH, MAX_AREA_WIDTH, MIN_AREA_HEIGHT, MAX_AREA_HEIGHT,
         BLOCK_MIN_COUNT, BLOCK_MAX_COUNT);

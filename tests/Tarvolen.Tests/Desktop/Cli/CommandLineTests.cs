@@ -36,6 +36,9 @@ public class CommandLineTests
         { "--simulate-drive 3", new SimulateDriveMode(3, SimulateDriveMode.DEFAULT_LAPS, null, null) },
         { "--simulate-drive 0 --to 500", new SimulateDriveMode(0, SimulateDriveMode.DEFAULT_LAPS, 500, null) },
         { "--laps 4 --simulate-drive 3 --to 3 --data-dir .", new SimulateDriveMode(3, 4, 3, ".") },
+        { "--simulate-drive 1 --to 50 --player good", new SimulateDriveMode(1, SimulateDriveMode.DEFAULT_LAPS, 50, null, TARVOLEN.PlayerModel.Good) },
+        { "--simulate-drive 0 --player CASUAL --seed 7", new SimulateDriveMode(0, SimulateDriveMode.DEFAULT_LAPS, null, null, TARVOLEN.PlayerModel.Casual, 7) },
+        { "--player exact --simulate-drive 2147483647 --to 2147483647", new SimulateDriveMode(int.MaxValue, SimulateDriveMode.DEFAULT_LAPS, int.MaxValue, null, TARVOLEN.PlayerModel.Exact) },
         { "--headless", new HeadlessMode(HeadlessMode.DEFAULT_FRAMES, null) },
         { "--headless --frames 30 --data-dir D", new HeadlessMode(30, "D") },
         { "--ui-preview", new UiPreviewMode(s_window, false) },
@@ -73,6 +76,12 @@ public class CommandLineTests
     [InlineData("--simulate-drive 3 --laps 101", "'101' is not a number of laps")]
     [InlineData("--simulate-drive 3 --lap 2", "Unrecognized command or argument '--lap'.")]
     [InlineData("--simulate-drive 3 --to 1", "--to needs a last stage no lower than the first.")]
+    [InlineData("--simulate-drive 3 --to -5", "'-5' is not a stage number from 0 to 2147483647.")]
+    [InlineData("--simulate-drive 3 --to 2147483648", "'2147483648' is not a stage number")]
+    [InlineData("--simulate-drive 1 --to 20 --player fast", "'fast' is not a player model; choose one of exact, good, casual.")]
+    [InlineData("--simulate-drive 1 --player", "Required argument missing for option: '--player'.")]
+    [InlineData("--simulate-drive 1 --seed -1", "'-1' is not a seed from 0 to 2147483647.")]
+    [InlineData("--watch 1 --player good", "Unrecognized command or argument '--player'.")]
     [InlineData("--watch 2 --frames 0", "'0' is not a number of frames")]
     [InlineData("--watch 2 --frames -3", "'-3' is not a number of frames")]
     [InlineData("--watch 2 --laps 3", "Unrecognized command or argument '--laps'. See 'Tarvolen.Desktop --watch --help'.")]
@@ -110,6 +119,8 @@ public class CommandLineTests
         { ["--headless", "--frames", " 5"], "' 5' is not a number of frames" },
         { ["--print-map", " 5"], "' 5' is not a stage number" },
         { ["--simulate-drive", "3", "--laps", "+2"], "'+2' is not a number of laps" },
+        { ["--simulate-drive", "3", "--data-dir", ""], "--data-dir needs a folder." },
+        { ["--watch", "3", "--data-dir", ""], "--data-dir needs a folder." },
         // A screenshot that could never be written is refused before any window opens, in every windowed mode.
         { ["--screenshot", ""], "--screenshot: needs a file name." },
         { ["--play", "--screenshot", "/etc/passwd/x.png"], "--screenshot: '/etc/passwd' is a file, so '/etc/passwd/x.png' cannot be written." },

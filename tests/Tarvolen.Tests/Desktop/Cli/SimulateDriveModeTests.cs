@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Tarvolen.Desktop.Cli;
 
 namespace Tarvolen.Tests.Desktop.Cli;
@@ -54,5 +55,32 @@ public class SimulateDriveModeTests
         {
             Environment.SetEnvironmentVariable(variable, null);
         }
+    }
+
+    [Fact]
+    public void ASweepOfAPlayerModelEndsInOneLineOfItsFigures()
+    {
+        var (code, output, error) = ConsoleCapture.Run(SimulateDriveMode.NAME, "1", "--to", "2", "--player", "good", "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        var lines = output.TrimEnd('\n').Split('\n');
+        Assert.Equal(3, lines.Length); // one line per stage, then the sum
+        using var sum = JsonDocument.Parse(lines[^1]);
+        var root = sum.RootElement;
+        Assert.Equal("good", root.GetProperty("player").GetString());
+        Assert.Equal(3, root.GetProperty("seed").GetInt32());
+        Assert.Equal(2, root.GetProperty("races").GetInt32());
+        Assert.Equal(2, root.GetProperty("placings").EnumerateArray().Sum(p => p.GetInt32()));
+        foreach (var name in new[] { "playerFinishes", "winRate", "topTwoRate", "averagePlayerStalls", "averageBehindWinnerSeconds", "averageBotStalls", "averageBotSpreadSeconds" })
+        {
+            Assert.True(root.TryGetProperty(name, out _), name);
+        }
+    }
+
+    [Fact]
+    public void ASweepEndingOnTheLastStageRacesItOnce()
+    {
+        var summary = TARVOLEN.RaceSweep.Run(int.MaxValue, int.MaxValue, new TARVOLEN.DriveSimulationOptions());
+        Assert.Equal(1, summary.Races);
     }
 }

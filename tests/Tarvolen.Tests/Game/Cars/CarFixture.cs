@@ -17,7 +17,7 @@ internal sealed class CarFixture : IDisposable
     public CarFixture(CarTuning? tuning = null, int laps = 2, bool autoDrift = false)
     {
         Log.SetSinks(Capture);
-        Simulation = new DriveSimulation(STAGE, new DriveSimulationOptions { Tuning = tuning ?? CarTuning.Default, Laps = laps, AutoDrift = autoDrift });
+        Simulation = new DriveSimulation(STAGE, new DriveSimulationOptions { Tuning = tuning ?? CarTuning.Player, Laps = laps, AutoDrift = autoDrift });
     }
 
     public CaptureLogSink Capture { get; } = new();

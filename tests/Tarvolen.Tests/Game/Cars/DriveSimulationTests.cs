@@ -1,6 +1,9 @@
+using System.Numerics;
 using Tarvolen.Desktop.Cli;
 using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Time;
 using TARVOLEN;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Tests.Game.Cars;
 
@@ -54,6 +57,48 @@ public class DriveSimulationTests
         using var simulation = new DriveSimulation(1, new DriveSimulationOptions { AutoDrift = false, MaxRaceSeconds = 40f });
         simulation.Run();
         Assert.True(simulation.Car.StallsCount > 0);
+    }
+
+    /// <summary>
+    /// The first corner of stage 1 (six straights before it, two after) drifted from the policy's press to its release
+    /// plus <paramref name="late"/> seconds: how long the car takes to reach the second straight after it, and how far
+    /// from the centre line it gets from the policy's release on.
+    /// </summary>
+    private static (float Time, float Widest, float OffRoad) FirstCorner(float late)
+    {
+        using var f = new CarFixture();
+        var car = f.Car;
+        f.Simulation.Start();
+        var corner = f.Ahead(6);
+        var target = f.Track.GetNextPoint(f.Track.GetNextPoint(corner));
+        double releaseAt = double.NaN;
+        float widest = 0f;
+        while (car.CurPoint != target && Time.GameTime < 20f)
+        {
+            bool near = AutoDriftDriver.IsPredictedCoordinateTurn(car, AutoDriftDriver.ENTER_DISTANCE, AutoDriftDriver.LEAVE_DISTANCE, out _);
+            if (near && !car.IsDrifting && double.IsNaN(releaseAt)) car.StartDrift();
+            if (!near && car.IsDrifting && double.IsNaN(releaseAt)) releaseAt = Time.GameTimeAsDouble + late;
+            if (car.IsDrifting && Time.GameTimeAsDouble >= releaseAt - 1e-6) car.StopDrift();
+            f.Step();
+
+            var position = car.Transform.Position;
+            var tile = f.Track.GetCoordinate(position);
+            var centre = car.GetRelativeCenter(tile, f.Track.GetCenter(tile), position, f.Track.GetIsCurved(tile));
+            if (!double.IsNaN(releaseAt)) widest = Math.Max(widest, new Vector2(position.X - centre.X, position.Z - centre.Z).Length());
+        }
+
+        return (Time.GameTime, widest, car.OffroadTime);
+    }
+
+    [Fact]
+    public void ReleasingATenthOfASecondLateCostsTimeButKeepsTheCarOnTheRoad()
+    {
+        var onTime = FirstCorner(0f);
+        var late = FirstCorner(0.1f);
+
+        Assert.Equal(0f, late.OffRoad);
+        Assert.True(late.Widest < 0.35f * Tracks.PIECE_SIDE_LENGTH * 0.5f, $"{late.Widest} from the centre line");
+        Assert.True(late.Time > onTime.Time, $"{late.Time} s against {onTime.Time} s");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using TARVOLEN.Content;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 
@@ -41,10 +42,12 @@ public class OffRoadTests
         Assert.Equal(TrackCarMovement.DriveState.Driving, f.Car.State);
     }
 
-    [Fact]
-    public void OneSecondOffTheRoadLosesControlAndResetsLevelWithTheCarOnTheCentreLine()
+    [Theory]
+    [InlineData(1f, "1")] // the rule's default
+    [InlineData(CarTuning.MAX_OFF_ROAD_SECONDS, "2")] // as authored
+    public void TheOffRoadLimitLosesControlAndResetsLevelWithTheCarOnTheCentreLine(float limit, string shown)
     {
-        using var f = new CarFixture();
+        using var f = new CarFixture(CarTuning.Player with { MaxOffRoadTime = limit });
         f.Simulation.Timer.LapStart();
         f.Simulation.Start();
         f.Step(120);
@@ -58,8 +61,9 @@ public class OffRoadTests
             frames++;
         }
 
-        Assert.InRange(frames, 60, 62); // the first frame at which a full second has passed
-        Assert.True(f.Logged("Offroaded for more than 1 seconds - out of control!"));
+        int limitFrames = (int)(limit * 60f);
+        Assert.InRange(frames, limitFrames, limitFrames + 2); // the first frame at which the limit has passed
+        Assert.True(f.Logged("Offroaded for more than " + shown + " seconds - out of control!"));
         Assert.Equal(1, f.Car.StallsCount);
         Assert.NotNull(f.Car.FirstStallTime);
         float speedAtLoss = f.Car.Speed;

@@ -12,7 +12,7 @@ namespace Tarvolen.Tests.Game.Cars;
 public class TrackCarMovementTests
 {
     // Turns so slowly that a drift runs straight down the road: drift coins without leaving it.
-    private static readonly CarTuning s_straightDrift = CarTuning.Default with { MaximumTurnSpeed = 1e-4f };
+    private static readonly CarTuning s_straightDrift = CarTuning.Player with { MaximumTurnSpeed = 1e-4f };
 
     /// <summary>Frames (counted from the drift's first frame) in which a drift payment happened.</summary>
     private static List<int> PaymentFrames(CarFixture f, int frames, Action<int>? perFrame = null)
@@ -102,7 +102,7 @@ public class TrackCarMovementTests
     public void TurnSpeedRisesNoFasterThanItsRate(bool drifting, float power)
     {
         // Huge turn targets and a tiny drift speed, so only the rate limit holds the turn speed back.
-        var tuning = CarTuning.Default with
+        var tuning = CarTuning.Player with
         {
             DriftSpeed = 0.001f,
             MinimumTurnSpeed = 1000f,
@@ -129,7 +129,7 @@ public class TrackCarMovementTests
         using var f = new CarFixture();
         f.Simulation.Start();
         f.Step(150);
-        Assert.True(f.Car.Speed > CarTuning.Default.DriftSpeed);
+        Assert.True(f.Car.Speed > CarTuning.Player.DriftSpeed);
         Assert.Equal(1f, f.Car.SpeedNormalized);
     }
 

@@ -50,6 +50,46 @@ public class StageTracksTests
         Assert.Equal([new Point(6, 4), new Point(6, 6)], corners);
     }
 
+    /// <summary>Turns that follow each other directly round a stage's loop: S-bends, hairpins, staircases.</summary>
+    private static int BackToBackTurns(int stage)
+    {
+        var pieces = Tracks.LayOutStage(stage).Pieces;
+        int count = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i].Connection.IsTurn() && pieces[(i + 1) % pieces.Count].Connection.IsTurn()) count++;
+        }
+
+        return count;
+    }
+
+    [Fact]
+    public void TheFirstMapsAreTheGentlestAndBringTheSBendsLast()
+    {
+        var handMade = Enumerable.Range(1, Tracks.PREMADE_MAP_INDEX_THRESHOLD).Select(BackToBackTurns).ToArray();
+        int gentlestGenerated = Enumerable.Range(Tracks.PREMADE_MAP_INDEX_THRESHOLD + 1, 300).Min(BackToBackTurns);
+
+        // Turns one at a time up to stage 5; then only ever more turns in a row, never more than any generated stage has.
+        Assert.All(handMade.Take(5), n => Assert.Equal(0, n));
+        Assert.Equal(handMade.Order(), handMade);
+        Assert.True(handMade[^1] > 0, "the S-bends come before the generated stages do");
+        Assert.True(handMade.Max() <= gentlestGenerated, $"{handMade.Max()} turns in a row against {gentlestGenerated}");
+
+        // Long straights: every first map has a run of at least four straight tiles.
+        for (int stage = 1; stage <= Tracks.PREMADE_MAP_INDEX_THRESHOLD; stage++)
+        {
+            var pieces = Tracks.LayOutStage(stage).Pieces;
+            int run = 0, longest = 0;
+            for (int i = 0; i < 2 * pieces.Count; i++)
+            {
+                run = pieces[i % pieces.Count].Connection.IsStraight() ? run + 1 : 0;
+                longest = System.Math.Max(longest, System.Math.Min(run, pieces.Count));
+            }
+
+            Assert.True(longest >= 4, $"stage {stage}: longest straight {longest} tiles");
+        }
+    }
+
     [Fact]
     public void TheRangesLeaveRoomForTheFirstBlock()
     {
