@@ -9,6 +9,7 @@ public static class Program
           records-stress DIR            add score records with ever larger scores in DIR until killed
           check-png FILE WIDTH HEIGHT   succeed when FILE is a PNG of that size showing more than one colour
           race-stress DIR               play headless races on the player data in DIR until killed
+          purchase-stress DIR           buy upgrades through the upgrade screen on the player data in DIR until killed
         """;
 
     public static int Main(string[] args)
@@ -24,6 +25,7 @@ public static class Program
             case "pref-stress": return PrefStressCommand.Run(args);
             case "records-stress": return RecordsStressCommand.Run(args);
             case "race-stress": return RaceStressCommand.Run(args);
+            case "purchase-stress": return PurchaseStressCommand.Run(args);
             case "check-png": return CheckPngCommand.Run(args, 1);
             case "--help" or "-h":
                 Console.WriteLine(USAGE);

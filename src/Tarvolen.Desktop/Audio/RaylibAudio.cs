@@ -24,7 +24,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio(AudioSystem audio)
     {
         m_audio = audio;
+        AlsaErrors.Silence();
+        // The sound library's own warnings on a machine without sound repeat the one below in its words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) Log.Warning("No audio device could be opened; the game runs without sound.");
     }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Reflection;
 
@@ -64,7 +65,9 @@ public static class CommandLine
     {
         var root = new Command(PROGRAM,
             $"Tarvolen Drift. Name one mode, like an option ({WatchMode.NAME} 5); with none it plays, so {PROGRAM} --frames 240 plays for 240 frames. Each mode's --help lists its options.");
-        root.Options.Add(new System.CommandLine.Help.HelpOption());
+        var help = new HelpOption();
+        help.Action = new ProgramHelpAction((SynchronousCommandLineAction)help.Action!, root);
+        root.Options.Add(help);
         root.Options.Add(new Option<bool>(VERSION) { Description = "print the version", Action = new VersionAction() });
         root.Subcommands.Add(PlayMode.CreateCommand(choose));
         root.Subcommands.Add(WatchMode.CreateCommand(choose));
@@ -75,7 +78,38 @@ public static class CommandLine
         root.Subcommands.Add(HeadlessMode.CreateCommand(choose));
         root.Subcommands.Add(UiPreviewMode.CreateCommand(choose));
         root.Subcommands.Add(CoinsDemoMode.CreateCommand(choose));
+        root.Subcommands.Add(WriteIconMode.CreateCommand(choose));
         return root;
+    }
+
+    /// <summary>
+    /// The program's help also lists every mode's options, so one <c>--help</c> shows all there is; a mode's own help
+    /// stays as it is.
+    /// </summary>
+    private sealed class ProgramHelpAction(SynchronousCommandLineAction standard, Command root) : SynchronousCommandLineAction
+    {
+        // Like the standard help: a missing stage does not stop a mode's help from showing.
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            int code = standard.Invoke(parseResult);
+            if (parseResult.CommandResult.Command != root) return code;
+            var output = parseResult.InvocationConfiguration.Output;
+            output.WriteLine("Options of each mode:");
+            foreach (var mode in root.Subcommands)
+            {
+                string arguments = string.Concat(mode.Arguments.Select(a => $" <{a.Name}>"));
+                output.WriteLine($"  {mode.Name}{arguments}");
+                foreach (var option in mode.Options.Where(o => o is not HelpOption))
+                {
+                    string name = option.HelpName is { } value ? $"{option.Name} <{value}>" : option.Name;
+                    output.WriteLine($"      {name,-24} {option.Description}");
+                }
+            }
+
+            return code;
+        }
     }
 
     private sealed class VersionAction : SynchronousCommandLineAction

@@ -67,6 +67,7 @@ internal sealed class RaylibHost
         }
 
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        WindowIcon.Apply();
         // Esc is the game's pause key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Console.CancelKeyPress += OnCancel;

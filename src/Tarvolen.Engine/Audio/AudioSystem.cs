@@ -1,3 +1,5 @@
+using Tarvolen.Engine.Collections;
+
 namespace Tarvolen.Engine.Audio;
 
 /// <summary>What was asked to play, for tests and the headless host.</summary>
@@ -16,7 +18,8 @@ public sealed class AudioSystem
 
     private readonly Dictionary<string, AudioClip> m_clips = new();
     private readonly List<AudioSource> m_playing = new();
-    private readonly List<PlayedSound> m_history = new();
+    // Room for the whole record from the start: playing never allocates, and the oldest drops off in place.
+    private readonly RingBuffer<PlayedSound> m_history = new(MAX_HISTORY);
     private readonly List<OneShot> m_pendingOneShots = new();
     private readonly GameEngine m_engine;
 
@@ -74,7 +77,7 @@ public sealed class AudioSystem
 
     private void Record(PlayedSound sound)
     {
-        if (m_history.Count == MAX_HISTORY) m_history.RemoveAt(0);
+        if (m_history.Count == MAX_HISTORY) m_history.RemoveFirst(1);
         m_history.Add(sound);
     }
 }

@@ -17,6 +17,9 @@ public sealed class InputState
     private Vector2 m_rawPointerPosition;
     private int m_rawTouchCount;
 
+    // Some key changed or still shows an edge; otherwise advancing every key would change nothing.
+    private bool m_keysDirty;
+
     /// <summary>Fingers on the screen this step.</summary>
     public int TouchCount { get; private set; }
 
@@ -55,6 +58,7 @@ public sealed class InputState
     {
         if (key == Key.None) return;
         m_keys[(int)key].SetRaw(held);
+        m_keysDirty = true;
     }
 
     public void SetGamepadA(bool held)
@@ -66,6 +70,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         for (int i = 0; i < m_keys.Length; i++) m_keys[i].SetRaw(false);
+        m_keysDirty = true;
         m_pointer.SetRaw(false);
         m_gamepadA.SetRaw(false);
         m_rawTouchCount = 0;
@@ -74,7 +79,16 @@ public sealed class InputState
     /// <summary>Works out this step's edges; the engine calls it at the start of every step.</summary>
     internal void Advance()
     {
-        for (int i = 0; i < m_keys.Length; i++) m_keys[i].Advance();
+        if (m_keysDirty)
+        {
+            m_keysDirty = false;
+            for (int i = 0; i < m_keys.Length; i++)
+            {
+                m_keys[i].Advance();
+                if (m_keys[i].Down || m_keys[i].Up) m_keysDirty = true;
+            }
+        }
+
         m_pointer.Advance();
         m_gamepadA.Advance();
         PointerPosition = m_rawPointerPosition;

@@ -69,11 +69,17 @@ public sealed class RoutineRunner
 
     private void RunPhase(Func<Routine, Clock, bool> ready)
     {
-        if (m_routines.Count == 0) return;
+        // Most frames no routine is due: look before copying the list. Those before the first due one were asked
+        // already, with nothing run in between, so the pass starts there.
+        int due = 0;
+        while (due < m_routines.Count && !(m_routines[due].IsRunning && ready(m_routines[due], m_clock))) due++;
+        if (due == m_routines.Count) return;
         m_snapshot.Clear();
-        m_snapshot.AddRange(m_routines);
-        foreach (var routine in m_snapshot)
+        for (int i = due; i < m_routines.Count; i++) m_snapshot.Add(m_routines[i]);
+        Advance(m_snapshot[0]);
+        for (int i = 1; i < m_snapshot.Count; i++)
         {
+            var routine = m_snapshot[i];
             if (routine.IsRunning && ready(routine, m_clock)) Advance(routine);
         }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tarvolen.Engine.Services;
 
 /// <summary>Severity of a log line.</summary>
@@ -9,14 +11,24 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes lines to standard output (warnings and errors to standard error).</summary>
+/// <summary>
+/// Writes lines to standard output (warnings and errors to standard error), from <see cref="MinimumLevel"/> up.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <param name="minimumLevel">The least severe line shown; below it lines are left to the other sinks.</param>
+    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
+
+    public LogLevel MinimumLevel { get; }
+
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel) return;
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{LevelText(level)}] {message}");
+        writer.WriteLine(m_line.Compose(default, level, message));
     }
+
+    private readonly LogLine m_line = new();
 
     internal static string LevelText(LogLevel level) => level switch
     {
@@ -33,6 +45,7 @@ public sealed class ConsoleLogSink : ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? m_writer;
+    private readonly LogLine m_line = new();
 
     public FileLogSink(string path)
     {
@@ -66,7 +79,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
-            m_writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{ConsoleLogSink.LevelText(level)}] {message}");
+            m_writer?.WriteLine(m_line.Compose(DateTime.Now, level, message));
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
@@ -75,6 +88,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public void Dispose() => m_writer?.Dispose();
+}
+
+/// <summary>
+/// A sink's line composed in a buffer it keeps ("12:34:56.789 [info] message", the time stamp when one is given), so
+/// logging a line builds no string. <see cref="Log"/> calls the sinks one at a time.
+/// </summary>
+internal sealed class LogLine
+{
+    private char[] m_buffer = new char[256];
+
+    public ReadOnlySpan<char> Compose(DateTime? stamp, LogLevel level, string message)
+    {
+        string levelText = ConsoleLogSink.LevelText(level);
+        int needed = 16 + levelText.Length + 3 + message.Length;
+        if (needed > m_buffer.Length) m_buffer = new char[System.Math.Max(needed, m_buffer.Length * 2)];
+        var line = m_buffer.AsSpan();
+        int n = 0;
+        if (stamp is { } time && time.TryFormat(line, out int written, "HH:mm:ss.fff", CultureInfo.InvariantCulture))
+        {
+            n = written;
+            line[n++] = ' ';
+        }
+
+        line[n++] = '[';
+        levelText.CopyTo(line[n..]);
+        n += levelText.Length;
+        line[n++] = ']';
+        line[n++] = ' ';
+        message.CopyTo(line[n..]);
+        return line[..(n + message.Length)];
+    }
 }
 
 /// <summary>Keeps every line in memory; tests assert on it.</summary>
@@ -119,9 +163,10 @@ public static class Log
     }
 
     /// <summary>
-    /// The desktop set-up: console plus <c>player.log</c> in the data folder (the previous run's log is kept as
+    /// The desktop set-up: every line in <c>player.log</c> in the data folder (the previous run's log is kept as
     /// <c>player-prev.log</c>, so a crash report survives the restart; a rename moves a link, never what it points
-    /// at). Dispose the returned sink at exit.
+    /// at), warnings and errors on the console too, so a player who starts the game from a terminal sees only what
+    /// needs attention. Dispose the returned sink at exit.
     /// </summary>
     public static FileLogSink UseConsoleAndFile(string dataFolder)
     {
@@ -136,7 +181,7 @@ public static class Log
         }
 
         var file = new FileLogSink(path);
-        SetSinks(new ConsoleLogSink(), file);
+        SetSinks(new ConsoleLogSink(LogLevel.Warning), file);
         return file;
     }
 

@@ -33,13 +33,20 @@ public static class RichText
     /// <summary>Parses <paramref name="markup"/>; <paramref name="runs"/> is cleared and refilled. Returns the plain text.</summary>
     public static string Parse(string markup, List<TextRun> runs)
     {
-        runs.Clear();
         if (markup.IndexOf('<') < 0)
         {
+            runs.Clear();
             if (markup.Length > 0) runs.Add(new TextRun(0, markup.Length, 0f, 1f, null, false));
             return markup;
         }
 
+        ParseCore(markup, runs, out var plain);
+        return plain.ToString();
+    }
+
+    private static void ParseCore(string markup, List<TextRun> runs, out StringBuilder result)
+    {
+        runs.Clear();
         var plain = s_builder ??= new StringBuilder();
         var sizes = s_sizes ??= new List<(float, float)>();
         var colors = s_colors ??= new List<Color>();
@@ -83,7 +90,22 @@ public static class RichText
         }
 
         Flush(runs, plain.Length, ref runStart, sizes, colors, bold);
-        return plain.ToString();
+        result = plain;
+    }
+
+    /// <summary>
+    /// <see cref="Parse"/> with the plain text of marked-up text copied into <paramref name="plain"/> (grown when
+    /// short) instead of a new string: returns null and the length then, or the text itself when it has no tag.
+    /// </summary>
+    public static string? ParseInto(string markup, List<TextRun> runs, ref char[] plain, out int length)
+    {
+        length = markup.Length;
+        if (markup.IndexOf('<') < 0) return Parse(markup, runs);
+        ParseCore(markup, runs, out var builder);
+        length = builder.Length;
+        if (plain.Length < length) plain = new char[System.Math.Max(16, length * 2)];
+        builder.CopyTo(0, plain, 0, length);
+        return null;
     }
 
     /// <summary>The colours the mark-up knows by name (the usual web names).</summary>

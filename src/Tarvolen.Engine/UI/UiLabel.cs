@@ -101,7 +101,8 @@ public sealed class UiLabel : UiGraphic
         var text = Text;
         if (m_richText)
         {
-            m_plainText = UI.RichText.Parse(text, m_runs);
+            // Marked-up plain text goes into the character buffer, free while the text is held as a string.
+            m_plainText = UI.RichText.ParseInto(text, m_runs, ref m_chars, out m_charCount);
         }
         else
         {

@@ -43,6 +43,12 @@ public sealed record DriveSimulationOptions
     /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery), not only its model.</summary>
     public bool BuildTrack { get; init; }
 
+    /// <summary>
+    /// Dress the cars as the game does (models, trails, smoke, sounds), for a race someone watches; a headless race
+    /// leaves them bare, and the same components decide it either way.
+    /// </summary>
+    public bool CarLooks { get; init; }
+
     /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
     public System.Numerics.Vector2? BotLookEnter { get; init; }
 

@@ -38,6 +38,7 @@ public sealed class RaceHarness
         var main = MainScene.Load(engine, new MainSceneOptions { WithGame = false }, new FreeDriveSceneOptions
         {
             BuildScenery = options.BuildTrack,
+            CarLooks = options.CarLooks,
             Tuning = options.Tuning,
             BotTuning = options.BotTuning,
             Laps = options.Laps,

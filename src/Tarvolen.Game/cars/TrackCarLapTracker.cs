@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.GameUpdate;
@@ -18,6 +19,8 @@ public sealed class TrackCarLapTracker : GameUpdateClient
     private bool m_lapIncreased;
     private bool m_initialized;
     private bool m_raceStarted;
+    private string[] m_lapLines = [];
+    private bool m_lapLinesForBot;
 
     /// <summary>Raised for each counted lap with the new lap number.</summary>
     public event Action<int>? NextLap;
@@ -56,7 +59,15 @@ public sealed class TrackCarLapTracker : GameUpdateClient
         m_initialized = true;
     }
 
-    public void StartRace() => m_raceStarted = true;
+    public void StartRace()
+    {
+        m_raceStarted = true;
+
+        // Built before the first lap, so a lap logs without building a string.
+        m_lapLinesForBot = m_trackCarMovement?.Bot ?? false;
+        m_lapLines = new string[m_lapCount + 2];
+        for (int lap = 0; lap < m_lapLines.Length; lap++) m_lapLines[lap] = BuildLapLine(m_lapLinesForBot, lap);
+    }
 
     public void Finish()
     {
@@ -85,11 +96,17 @@ public sealed class TrackCarLapTracker : GameUpdateClient
         if (m_lapIncreased) return;
         m_lapIncreased = true;
 
-        Log.Info((m_trackCarMovement.Bot ? "Bot" : "Human") + ", Lap " + m_lapNumber + " completed!");
+        Log.Info(LapLine(m_trackCarMovement.Bot, m_lapNumber));
         m_lapNumber++;
         NextLap?.Invoke(m_lapNumber);
         if (m_lapCount < m_lapNumber) Finish();
     }
+
+    private string LapLine(bool bot, int lap) =>
+        bot == m_lapLinesForBot && lap < m_lapLines.Length ? m_lapLines[lap] : BuildLapLine(bot, lap);
+
+    private static string BuildLapLine(bool bot, int lap) =>
+        (bot ? "Bot" : "Human") + ", Lap " + lap.ToString(CultureInfo.InvariantCulture) + " completed!";
 
     public override void GameLateUpdateLoop()
     {

@@ -48,6 +48,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private float m_offRoadSpeedMultiplier = 1f;
     private TrackCarVisuals? m_carVisuals;
     private float m_maxOffRoadTime = 1f;
+    private string? m_offRoadLine;
     private float m_coinAddTime = 0.25f;
 
     private Track m_track = null!;
@@ -173,8 +174,13 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         m_maximumPowerTime = tuning.MaximumPowerTime;
         m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
         m_maxOffRoadTime = tuning.MaxOffRoadTime;
+        m_offRoadLine = OffRoadLine(m_maxOffRoadTime);
         m_coinAddTime = tuning.CoinAddTime;
     }
+
+    // Built with the tuning, so going out of control logs without building a string.
+    private static string OffRoadLine(float seconds) =>
+        "Offroaded for more than " + seconds.ToString(CultureInfo.InvariantCulture) + " seconds - out of control!";
 
     public void Initialize(Track track, RaceTimer? timer, bool bot) => Initialize(track, timer, Vector3.Zero, bot);
 
@@ -312,7 +318,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
         if (m_isOffRoad && now - m_offRoadStartTimestamp >= m_maxOffRoadTime)
         {
-            Log.Info("Offroaded for more than " + m_maxOffRoadTime.ToString(CultureInfo.InvariantCulture) + " seconds - out of control!");
+            Log.Info(m_offRoadLine ??= OffRoadLine(m_maxOffRoadTime));
             lose = true;
         }
 

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Rendering;
-using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
 
@@ -44,12 +42,17 @@ public sealed class TrackCarVisuals : Component
     private bool m_previousDriftVisualsActive;
 
     private TrackCar? m_trackCar;
-    private Routine? m_flickerRoutine;
-    private Routine? m_highlightRoutine;
     private readonly List<MeshRenderer> m_rendererScratch = new();
 
-    // The blink waits the same interval every time; one wait object serves every toggle.
-    private readonly WaitForSeconds m_flickerWait = new(FLICKER_INTERVAL);
+    // The blink and the highlight step in the update rather than in routines, so a race's resets allocate nothing.
+    private bool m_flickering;
+    private double m_flickerStart;
+    private double m_nextToggle;
+    private bool m_highlighting;
+    private double m_highlightStart;
+    private float m_fadeIn;
+    private float m_display;
+    private float m_fadeOut;
 
     public TrackCarMovement? CarMovement
     {
@@ -141,8 +144,12 @@ public sealed class TrackCarVisuals : Component
 
     protected override void Update()
     {
+        if (m_flickering) StepFlicker();
+        if (m_highlighting) StepHighlight();
+
         var car = m_carMovement;
-        if (car == null || !car.IsInitialized) return;
+        // A bare car (a headless race) has no body to swing and no effects to start.
+        if (car == null || !car.IsInitialized || m_carVisualBody == null) return;
 
         float target = 0f;
         if (car.IsDrifting) target = car.SpeedNormalized * (int)car.DriftDirection * car.TurnSpeedNormalized * m_driftAngle;
@@ -209,22 +216,78 @@ public sealed class TrackCarVisuals : Component
     public void DisplayHighlightSprite(float fadeInDuration, float displayDuration, float fadeOutDuration)
     {
         if (m_highlightSprite == null) return;
-        StopRoutine(m_highlightRoutine);
-        m_highlightRoutine = StartRoutine(Highlight(fadeInDuration, displayDuration, fadeOutDuration));
+        m_highlighting = true;
+        m_highlightStart = Time.UnscaledTimeAsDouble;
+        (m_fadeIn, m_display, m_fadeOut) = (fadeInDuration, displayDuration, fadeOutDuration);
+        m_highlightSprite.SceneObject.SetActive(true);
+        m_highlightSprite.Alpha = 0f;
     }
 
     /// <summary>Blinks the model for two seconds after a reset.</summary>
     public void InvincibilityFlicker()
     {
-        StopRoutine(m_flickerRoutine);
+        if (m_model == null) return;
+        m_model.SetActive(true);
+        m_flickering = true;
+        m_flickerStart = Time.GameTimeAsDouble;
+        Toggle();
+    }
+
+    private void StepFlicker()
+    {
+        double now = Time.GameTimeAsDouble;
+        if (now < m_nextToggle) return;
+        if (now - m_flickerStart < FLICKER_DURATION)
+        {
+            Toggle();
+            return;
+        }
+
+        m_flickering = false;
         m_model?.SetActive(true);
-        m_flickerRoutine = StartRoutine(Blink(FLICKER_DURATION));
+    }
+
+    private void Toggle()
+    {
+        m_model?.SetActive(!m_model.ActiveSelf);
+        m_nextToggle = Time.GameTimeAsDouble + FLICKER_INTERVAL;
+    }
+
+    private void StepHighlight()
+    {
+        var sprite = m_highlightSprite!;
+        double elapsed = Time.UnscaledTimeAsDouble - m_highlightStart;
+        if (elapsed < m_fadeIn)
+        {
+            sprite.Alpha = MathUtil.Lerp(0f, 1f, (float)(elapsed / m_fadeIn));
+        }
+        else if (elapsed < m_fadeIn + m_display)
+        {
+            sprite.Alpha = 1f;
+        }
+        else if (elapsed < m_fadeIn + m_display + m_fadeOut)
+        {
+            sprite.Alpha = MathUtil.Lerp(1f, 0f, (float)((elapsed - m_fadeIn - m_display) / m_fadeOut));
+        }
+        else
+        {
+            sprite.Alpha = 0f;
+            sprite.SceneObject.SetActive(false);
+            m_highlighting = false;
+        }
     }
 
     protected override void OnDisable()
     {
         // Routines stop with the object; leave a pooled car whole and quiet for its next race.
+        m_flickering = false;
         m_model?.SetActive(true);
+        if (m_highlighting)
+        {
+            m_highlighting = false;
+            m_highlightSprite?.SceneObject.SetActive(false);
+        }
+
         if (m_currentDriftVisualsActive) StopDriftVisuals();
         m_currentDriftVisualsActive = m_previousDriftVisualsActive = false;
         m_currentAngle = m_targetAngle = 0f;
@@ -232,42 +295,4 @@ public sealed class TrackCarVisuals : Component
     }
 
     protected override void OnDestroy() => m_materialInstance = null;
-
-    private IEnumerator Highlight(float fadeIn, float display, float fadeOut)
-    {
-        var sprite = m_highlightSprite!;
-        sprite.SceneObject.SetActive(true);
-        sprite.Alpha = 0f;
-        yield return Fade(sprite, 1f, fadeIn);
-        yield return new WaitForSecondsRealtime(display);
-        yield return Fade(sprite, 0f, fadeOut);
-        sprite.SceneObject.SetActive(false);
-    }
-
-    /// <summary>Moves only the sprite's alpha to <paramref name="targetAlpha"/> over real seconds, landing on it exactly.</summary>
-    public static IEnumerator Fade(SpriteRenderer sprite, float targetAlpha, float duration)
-    {
-        float startAlpha = sprite.Alpha;
-        double startTime = Time.UnscaledTimeAsDouble;
-        double elapsed;
-        while ((elapsed = Time.UnscaledTimeAsDouble - startTime) < duration)
-        {
-            sprite.Alpha = MathUtil.Lerp(startAlpha, targetAlpha, (float)(elapsed / duration));
-            yield return WaitForEndOfFrame.Instance;
-        }
-
-        sprite.Alpha = targetAlpha;
-    }
-
-    private IEnumerator Blink(float duration)
-    {
-        double start = Time.GameTimeAsDouble;
-        while (Time.GameTimeAsDouble - start < duration)
-        {
-            m_model?.SetActive(!m_model.ActiveSelf);
-            yield return m_flickerWait;
-        }
-
-        m_model?.SetActive(true);
-    }
 }

@@ -10,7 +10,8 @@ namespace TARVOLEN.Content;
 /// <summary>
 /// The car templates: the player's car and the bot car share one build (drive model, lap tracker, car object,
 /// visuals with body, model, trails, smoke and sounds) with handling of their own; the player's car also wears its
-/// authored style and carries the start highlight.
+/// authored style and carries the start highlight. The bare templates carry only what decides the race (drive model,
+/// lap tracker, car object and an empty visuals component), for headless races that nobody watches.
 /// </summary>
 public static class CarContent
 {
@@ -30,14 +31,25 @@ public static class CarContent
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
     public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
 
-    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, CarTuning.Player, player: true));
+    public static Template PlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, CarTuning.Player, player: true, looks: true));
 
     public static Template BotCarTemplate { get; } = BotCarTemplateWith(CarTuning.Bot);
 
-    /// <summary>The bot car with other handling, for tuning runs.</summary>
-    public static Template BotCarTemplateWith(CarTuning tuning) => new("BotCar", root => Build(root, null, tuning, player: false));
+    public static Template BarePlayerCarTemplate { get; } = new("PlayerCar", root => Build(root, CarStyles.Player, CarTuning.Player, player: true, looks: false));
 
-    private static void Build(SceneObject root, CarStyle? style, CarTuning tuning, bool player)
+    public static Template BareBotCarTemplate { get; } = BotCarTemplateWith(CarTuning.Bot, looks: false);
+
+    /// <summary>The bot car with other handling, for tuning runs; dressed unless asked bare.</summary>
+    public static Template BotCarTemplateWith(CarTuning tuning, bool looks = true) => new("BotCar", root => Build(root, null, tuning, player: false, looks));
+
+    /// <summary>The player's car, dressed or bare.</summary>
+    public static Template PlayerCar(bool looks) => looks ? PlayerCarTemplate : BarePlayerCarTemplate;
+
+    /// <summary>The bots' car, dressed or bare, with the template's handling or another.</summary>
+    public static Template BotCar(bool looks, CarTuning? tuning = null) =>
+        tuning is { } other && other != CarTuning.Bot ? BotCarTemplateWith(other, looks) : looks ? BotCarTemplate : BareBotCarTemplate;
+
+    private static void Build(SceneObject root, CarStyle? style, CarTuning tuning, bool player, bool looks)
     {
         var movement = root.AddComponent<TrackCarMovement>();
         movement.ApplyTuning(tuning);
@@ -50,6 +62,14 @@ public static class CarContent
         movement.CarVisuals = visuals;
         lapTracker.TrackCarMovement = movement;
         if (player) car.Name = "You";
+        visuals.CarMovement = movement;
+        visuals.SetAuthoredStyle(style);
+        if (!looks)
+        {
+            // The smoke's seed is drawn from the shared generator all the same, so a bare race draws what a dressed one does.
+            SharedRandom.Range(1, int.MaxValue);
+            return;
+        }
 
         var body = new SceneObject("Body", root.Transform);
         var model = new SceneObject("Model", body.Transform);
@@ -58,10 +78,8 @@ public static class CarContent
         new SceneObject("BodyMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Body, paint);
         new SceneObject("WheelsMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Wheels, paint);
 
-        visuals.CarMovement = movement;
         visuals.CarVisualBody = body;
         visuals.Model = model;
-        visuals.SetAuthoredStyle(style);
         visuals.SetBodyAngles(DRIFT_ANGLE, ANGLE_SPEED_START, ANGLE_SPEED_END);
         visuals.SetDriftEffects(Trail(body, -0.84f), Trail(body, 0.84f), Smoke(body), DRIFT_SMOKE_EMISSION_RATE);
         visuals.SetSounds(Sound(root, GameSounds.DRIFT_SCREECH, 0.4f), Sound(root, GameSounds.ENGINE_LOOP, 0.3f));

@@ -17,6 +17,9 @@ public sealed record FreeDriveSceneOptions
     /// <summary>Build the track's scene objects (tiles, coins, obstacles, scenery); without them only the track model exists.</summary>
     public bool BuildScenery { get; init; } = true;
 
+    /// <summary>Dress the cars (models, trails, smoke, sounds, highlight); without, they carry only what decides the race.</summary>
+    public bool CarLooks { get; init; } = true;
+
     public CarTuning Tuning { get; init; } = CarTuning.Player;
 
     /// <summary>The bots' handling; other than the template's only in tuning runs.</summary>
@@ -67,12 +70,11 @@ public static class FreeDriveScene
         var generator = CreateTrackGenerator(options.BuildScenery);
 
         var timer = new SceneObject("RaceTimer").AddComponent<RaceTimer>();
-        var player = SceneObject.Instantiate(CarContent.PlayerCarTemplate).GetComponent<TrackCar>()!;
+        var player = SceneObject.Instantiate(CarContent.PlayerCar(options.CarLooks)).GetComponent<TrackCar>()!;
         player.CarMovement.ApplyTuning(options.Tuning);
 
         var bots = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
-        var botTemplate = options.BotTuning == CarTuning.Bot ? CarContent.BotCarTemplate : CarContent.BotCarTemplateWith(options.BotTuning);
-        bots.Configure(botTemplate, BotNames.TEXT, CarStyles.Bots);
+        bots.Configure(CarContent.BotCar(options.CarLooks, options.BotTuning), BotNames.TEXT, CarStyles.Bots);
         bots.LookEnter = options.BotLookEnter ?? CarContent.BOT_LOOK_ENTER;
         bots.LookLeave = options.BotLookLeave ?? CarContent.BOT_LOOK_LEAVE;
 

@@ -52,6 +52,9 @@ public sealed class TrackRaceInitializer : Component
     /// <summary>Every car of the race: the player's first, then the bots in the bot manager's order.</summary>
     public List<TrackCar> Cars { get; private set; } = new();
 
+    private string? m_lapCompletedEvent;
+    private string[] m_finishLines = [];
+
     /// <summary>Cars in the order they finished; completed into the full ranking when the player finishes.</summary>
     public List<TrackCar> Ranked { get; private set; } = new();
 
@@ -118,6 +121,11 @@ public sealed class TrackRaceInitializer : Component
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
         Cars.AddRange(m_botCarManager.BotCars);
         Ranked = new List<TrackCar>(Cars.Count);
+
+        // The lines and event names of the race are built now, so a lap or a finish builds no string.
+        m_lapCompletedEvent = LevelName + ":Stats:LapCompleted";
+        m_finishLines = new string[Cars.Count];
+        for (int i = 0; i < Cars.Count; i++) m_finishLines[i] = "I have finished " + Cars[i].Name;
     }
 
     /// <summary>Starts the zoom-in; the cars go after <see cref="COUNTDOWN_SECONDS"/> of game time.</summary>
@@ -145,6 +153,7 @@ public sealed class TrackRaceInitializer : Component
     {
         if (Started) return;
         Started = true;
+        Log.Info("Race started");
         m_trackCar.CarMovement.StartDrive();
         m_trackCar.TrackCarLapTracker.StartRace();
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
@@ -156,7 +165,7 @@ public sealed class TrackRaceInitializer : Component
 
     internal void OnNextLap(int lap)
     {
-        if (lap > 1) Platform.Analytics.DesignEvent(LevelName + ":Stats:LapCompleted");
+        if (lap > 1) Platform.Analytics.DesignEvent(m_lapCompletedEvent ?? LevelName + ":Stats:LapCompleted");
         if (lap > m_numLaps) m_trackCar.TrackCarLapTracker.NextLap -= OnNextLap;
         else m_raceTimer.LapStart();
         LapIncreased?.Invoke(lap);
@@ -164,7 +173,8 @@ public sealed class TrackRaceInitializer : Component
 
     internal void CarRaceFinished(TrackCar car)
     {
-        Log.Info("I have finished " + car.Name);
+        int index = Cars.IndexOf(car);
+        Log.Info(index >= 0 && index < m_finishLines.Length ? m_finishLines[index] : "I have finished " + car.Name);
         Ranked.Add(car);
         if (!car.IsBot) EndRace(true);
     }

@@ -1,14 +1,15 @@
-using System.Collections;
 using System.Numerics;
 using Tarvolen.Engine.Math;
-using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
 
 namespace TARVOLEN.UI;
 
-/// <summary>The coin counter's short scale pop, restarted by every landing coin or finished batch.</summary>
+/// <summary>
+/// The coin counter's short scale pop, restarted by every landing coin or finished batch. It animates in its own late
+/// update rather than in a routine, so the many pops of a race allocate nothing.
+/// </summary>
 public sealed class CoinCounterBounce : Component
 {
     // Authored: the pop's extra scale over its length, 0 at both ends.
@@ -16,26 +17,38 @@ public sealed class CoinCounterBounce : Component
     internal float m_duration = 0.18f;
     internal float m_amount = 0.25f;
 
-    private Routine? m_running;
+    private bool m_playing;
+    private float m_start;
+
+    /// <summary>Whether a pop is under way.</summary>
+    public bool Playing => m_playing;
 
     public void Play()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StopRoutine(m_running);
-        m_running = StartRoutine(Pop());
+        m_playing = true;
+        m_start = Time.GameTime;
+        Apply(0f);
     }
 
-    private IEnumerator Pop()
+    protected override void LateUpdate()
     {
-        var rect = GetComponent<UiRect>() ?? AddComponent<UiRect>();
-        float start = Time.GameTime;
-        while (Time.GameTime - start < m_duration)
+        if (!m_playing) return;
+        float elapsed = Time.GameTime - m_start;
+        if (elapsed < m_duration)
         {
-            rect.Scale = Vector3.One * (1f + m_amount * m_curve.Evaluate((Time.GameTime - start) / m_duration));
-            yield return null;
+            Apply(elapsed);
+            return;
         }
 
-        rect.Scale = Vector3.One;
-        m_running = null;
+        Rect().Scale = Vector3.One;
+        m_playing = false;
     }
+
+    // Switched off mid-pop, the counter keeps the scale it had; the next pop starts afresh.
+    protected override void OnDisable() => m_playing = false;
+
+    private void Apply(float elapsed) => Rect().Scale = Vector3.One * (1f + m_amount * m_curve.Evaluate(elapsed / m_duration));
+
+    private UiRect Rect() => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 }

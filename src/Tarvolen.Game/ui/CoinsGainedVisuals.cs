@@ -59,6 +59,8 @@ public sealed class CoinsGainedVisuals : Component
     protected override void Awake()
     {
         if (m_coinText != null) m_shownText = new WatchedText<int>(m_coinText, FormatShown);
+        // A batch comes at most every half second and its popup flies for less: one popup, made now rather than in a race.
+        if (m_coinsGainedTransitionEffectTemplate != null) NewPopup().SceneObject.SetActive(false);
         Hide();
     }
 
@@ -130,13 +132,7 @@ public sealed class CoinsGainedVisuals : Component
         if (m_coinsGainedTransitionEffectTemplate != null)
         {
             // Popups that have landed wait switched off and fly again, so a race creates no objects.
-            var popup = IdlePopup();
-            if (popup == null)
-            {
-                var created = SceneObject.Instantiate(m_coinsGainedTransitionEffectTemplate, Transform);
-                popup = created.GetComponent<CoinsGainedPopup>() ?? created.AddComponent<CoinsGainedPopup>();
-                m_popups.Add(popup);
-            }
+            var popup = IdlePopup() ?? NewPopup();
 
             var rect = popup.GetComponent<UiRect>() ?? popup.AddComponent<UiRect>();
             rect.Position = (GetComponent<UiRect>() ?? AddComponent<UiRect>()).Position;
@@ -146,6 +142,14 @@ public sealed class CoinsGainedVisuals : Component
         }
 
         Hide();
+    }
+
+    private CoinsGainedPopup NewPopup()
+    {
+        var created = SceneObject.Instantiate(m_coinsGainedTransitionEffectTemplate!, Transform);
+        var popup = created.GetComponent<CoinsGainedPopup>() ?? created.AddComponent<CoinsGainedPopup>();
+        m_popups.Add(popup);
+        return popup;
     }
 
     private CoinsGainedPopup? IdlePopup()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
 
 namespace TARVOLEN.UI;
@@ -52,6 +53,7 @@ public sealed class EndScreen : Component
         m_coinAmount = coins;
         m_stats.SceneObject.SetActive(false);
         m_placements.SceneObject.SetActive(true);
+        Log.Info("Screen: End (placings)");
     }
 
     /// <summary>From the placings to the statistics, starting the coin transfer; once per race.</summary>
@@ -60,6 +62,7 @@ public sealed class EndScreen : Component
         if (StatsShown) return;
         m_placements.SceneObject.SetActive(false);
         m_stats.SceneObject.SetActive(true);
+        Log.Info("Screen: End (statistics)");
         m_isTransferringCoins = true;
         m_stats.OnTransferStarted();
         m_transfer = StartRoutine(Transfer());
@@ -69,6 +72,7 @@ public sealed class EndScreen : Component
     {
         if (CoinTracker.Instance is { } coins) yield return coins.TransferCoinsRoutine(m_coinAmount, m_spawnUICoins);
         m_isTransferringCoins = false;
+        Log.Info("Coins transferred");
     }
 
     /// <summary>Ends the coin animation at once, the counter showing the final balance.</summary>

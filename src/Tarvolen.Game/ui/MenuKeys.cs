@@ -13,6 +13,7 @@ public sealed class MenuKeys : Component
     internal Game m_game = null!;
     internal UserInterface m_interface = null!;
     internal EndScreen m_endScreen = null!;
+    internal Tarvolen.Engine.UI.UiButton? m_upgradeBack;
     internal TopBarButtonsUI? m_topBar;
 
     protected override void Update()
@@ -40,8 +41,11 @@ public sealed class MenuKeys : Component
             case UserInterface.UIState.Leaderboards when go:
                 m_interface.SetWait();
                 break;
-            case UserInterface.UIState.Upgrade when input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace):
-                m_interface.SetNext();
+            // Only while the screen offers its way back: the tutorial's first purchase hides it.
+            case UserInterface.UIState.Upgrade when (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Backspace))
+                && m_upgradeBack is { SceneObject.ActiveInHierarchy: true }:
+                // Through the button itself, so whatever listens to leaving the screen (the tutorial) hears it.
+                m_upgradeBack!.Click();
                 break;
         }
     }

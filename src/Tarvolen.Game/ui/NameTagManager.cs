@@ -1,7 +1,6 @@
-using System.Collections;
 using Tarvolen.Engine.Rendering;
-using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
 using Color = Tarvolen.Engine.Math.Color;
 
@@ -20,10 +19,12 @@ public sealed class NameTagManager : Component
     private readonly List<NameTag> m_usedTags = new();
     private Camera? m_camera;
     private float m_targetAlpha = 1f;
-    private Routine? m_changeAlphaRoutine;
+    // A requested group alpha waits here until its real-time moment (no routine: the tags change often in a race).
+    private bool m_alphaPending;
+    private double m_alphaDueAt;
+    private long m_alphaRequestFrame;
     private float m_hideDelay = 0.25f;
     private bool m_tagsHidden;
-    private WaitForSecondsRealtime m_hideWait = new(0.25f);
 
     /// <summary>Fade the set out while at most one tag is visible.</summary>
     public bool HideWhenUnnecessary { get; set; }
@@ -42,11 +43,7 @@ public sealed class NameTagManager : Component
     public float HideDelay
     {
         get => m_hideDelay;
-        set
-        {
-            m_hideDelay = value;
-            m_hideWait = new WaitForSecondsRealtime(value);
-        }
+        set => m_hideDelay = value;
     }
 
     public void Configure(UiGroup canvasGroup, Template nameTagTemplate)
@@ -128,12 +125,19 @@ public sealed class NameTagManager : Component
     {
         if (targetAlpha == m_targetAlpha) return;
         m_targetAlpha = targetAlpha;
-        StopRoutine(m_changeAlphaRoutine);
-        m_changeAlphaRoutine = StartRoutine(ChangeAlphaAfterDelay());
+        m_alphaPending = true;
+        m_alphaRequestFrame = Time.FrameCount;
+        m_alphaDueAt = Time.UnscaledTimeAsDouble + m_hideDelay;
     }
 
     protected override void LateUpdate()
     {
+        if (m_alphaPending && Time.FrameCount > m_alphaRequestFrame && Time.UnscaledTimeAsDouble >= m_alphaDueAt)
+        {
+            m_alphaPending = false;
+            if (m_canvasGroup != null) m_canvasGroup.Alpha = m_targetAlpha;
+        }
+
         int visible = 0;
         for (int i = 0; i < m_usedTags.Count; i++)
         {
@@ -147,16 +151,10 @@ public sealed class NameTagManager : Component
 
     private void SetGroupAlphaNow(float alpha)
     {
-        StopRoutine(m_changeAlphaRoutine);
-        m_changeAlphaRoutine = null;
+        m_alphaPending = false;
         m_targetAlpha = alpha;
         if (m_canvasGroup != null) m_canvasGroup.Alpha = alpha;
     }
 
-    private IEnumerator ChangeAlphaAfterDelay()
-    {
-        yield return m_hideWait;
-        if (m_canvasGroup != null) m_canvasGroup.Alpha = m_targetAlpha;
-        m_changeAlphaRoutine = null;
-    }
+    protected override void OnDisable() => m_alphaPending = false;
 }

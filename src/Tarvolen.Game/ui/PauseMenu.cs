@@ -2,6 +2,7 @@ using System.Collections;
 using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
 using TARVOLEN.GameUpdate;
 
 namespace TARVOLEN.UI;
@@ -33,6 +34,7 @@ public sealed class PauseMenu : Component
     {
         if (IsOpen || m_game.State != GameState.Race || m_game.TrackRaceInitializer is not { Started: true, Ended: false }) return;
         SceneObject.SetActive(true);
+        Log.Info("Screen: Pause");
         GameUpdateManager.Instance?.SetPaused(true);
         m_topBarButtonsUI.SetRetryButtonActive(false);
         m_topBarButtonsUI.SetPauseButtonActive(false);
@@ -53,6 +55,7 @@ public sealed class PauseMenu : Component
         yield return new WaitForSecondsRealtime(m_countDown.CountdownLength);
         GameUpdateManager.Instance?.SetPaused(false);
         SceneObject.SetActive(false);
+        Log.Info("Screen: Race (resumed)");
         m_topBarButtonsUI.SetRetryButtonActive(true);
         m_topBarButtonsUI.SetPauseButtonActive(true);
     }

@@ -31,6 +31,7 @@ public sealed class RaceUI : Component
     private WatchedText<long> m_time = null!;
     private CompositeFormat m_lapComposite = null!;
     private WatchedText<int>? m_place;
+    private string[] m_placeTexts = [];
     private Routine? m_sequence;
 
     /// <summary>Raised when the start countdown ends and the race is on.</summary>
@@ -65,6 +66,10 @@ public sealed class RaceUI : Component
         m_time.Reset();
         m_timeText.Text = "00:00";
         if (m_progress?.Track != race.Track) m_progress = new RaceProgress(race.Track);
+        int cars = race.Cars.Count;
+        m_placeTexts = new string[cars];
+        for (int i = 0; i < cars; i++) m_placeTexts[i] = BuildPlace(i + 1, cars);
+
         m_place?.Reset();
         UpdatePlace();
 
@@ -145,8 +150,12 @@ public sealed class RaceUI : Component
 
     private void OnLapIncreased(int lap) => m_lap.Set(lap);
 
+    // The place has mark-up, so it is a string; one for each place of the field, built with the race.
     private string FormatPlace(int place) =>
-        string.Format(CultureInfo.InvariantCulture, m_positionFormat, EndScreen.Ordinal(place), m_race?.Cars.Count ?? 0);
+        place >= 1 && place <= m_placeTexts.Length ? m_placeTexts[place - 1] : BuildPlace(place, m_race?.Cars.Count ?? 0);
+
+    private string BuildPlace(int place, int cars) =>
+        string.Format(CultureInfo.InvariantCulture, m_positionFormat, EndScreen.Ordinal(place), cars);
 
     private int FormatLap(int lap, Span<char> destination)
     {

@@ -96,11 +96,18 @@ public sealed class UpgradeButton : Component
     {
         var coins = CoinTracker.Instance;
         if (coins == null || coins.Coins < m_price) return;
-        coins.SubtractCoins(m_price);
+        // The price and the level it buys are stored in one write: a crash between two writes would keep the coins
+        // spent and lose the level. The purchase shows the next level's price, so the paid one is kept here.
+        int price = m_price;
+        using (Platform.Preferences.BeginBatch())
+        {
+            coins.SubtractCoins(price);
+            m_animator?.SetTrigger(PURCHASE_EFFECT);
+            OnPurchase?.Invoke(m_upgradeType);
+        }
+
         var analytics = Platform.Analytics;
-        analytics.ResourceEvent(ResourceFlow.Sink, "Coins", m_price, "Upgrades", SceneObject.Name);
+        analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
         analytics.DesignEvent("UI:UpgradeButtonPressed");
-        m_animator?.SetTrigger(PURCHASE_EFFECT);
-        OnPurchase?.Invoke(m_upgradeType);
     }
 }

@@ -1,4 +1,5 @@
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
 using TARVOLEN.DailyChallenges;
 
 namespace TARVOLEN.UI;
@@ -54,6 +55,8 @@ public sealed class UserInterface : Component
         }
 
         m_topBarButtonsUI.ApplyState(m_curState);
+        // One line per screen change: the log is how a run in the window is followed from outside.
+        Log.Info("Screen: " + ScreenName(state));
         StateChanged?.Invoke(m_curState);
     }
 
@@ -90,6 +93,18 @@ public sealed class UserInterface : Component
     }
 
     public void SetNext() => Set(m_nextState);
+
+    /// <summary>The screen's name in the log.</summary>
+    public static string ScreenName(UIState state) => state switch
+    {
+        UIState.Wait => "Menu",
+        UIState.Race => "Race",
+        UIState.End => "End",
+        UIState.Upgrade => "Upgrade",
+        UIState.Leaderboards => "Leaderboards",
+        UIState.Challenges => "Challenges",
+        _ => state.ToString(),
+    };
 
     private static void Show(SceneObject? panel) => panel?.SetActive(true);
 

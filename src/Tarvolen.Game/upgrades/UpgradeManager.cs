@@ -148,6 +148,8 @@ public sealed class UpgradeManager : Component
         Save();
     }
 
+    public int GetMaxLevel(UpgradeType type) => GetSettingForType(type).MaxUpgradeLevel;
+
     public bool IsMaxLevel(UpgradeType type) => GetUpgradeLevel(type) >= GetSettingForType(type).MaxUpgradeLevel;
 
     /// <summary>The handling value at the current level: acceleration (Tires), race speed (Engine), coins per drift interval (Steering).</summary>

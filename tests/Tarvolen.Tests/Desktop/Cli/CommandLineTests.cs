@@ -6,7 +6,7 @@ namespace Tarvolen.Tests.Desktop.Cli;
 public class CommandLineTests
 {
     private static readonly string[] s_modes =
-        ["--play", "--watch", "--preview", "--print-map", "--simulate-drive", "--simulate-race", "--headless", "--ui-preview", "--coins-demo"];
+        ["--play", "--watch", "--preview", "--print-map", "--simulate-drive", "--simulate-race", "--headless", "--ui-preview", "--coins-demo", "--write-icon"];
 
     private static readonly HostOptions s_window = new();
     private static readonly HostOptions s_player = new() { UseDefaultDataFolder = true };
@@ -182,6 +182,25 @@ public class CommandLineTests
         Assert.Equal("", error);
         Assert.All(s_modes, mode => Assert.Contains($"\n  {mode} ", output.ReplaceLineEndings("\n")));
         Assert.Contains(CommandLine.VERSION, output);
+    }
+
+    [Fact]
+    public void TheProgramsHelpListsEveryOptionOfEveryMode()
+    {
+        string all = ConsoleCapture.Run("--help").Out.ReplaceLineEndings("\n");
+        string perMode = all[all.IndexOf("Options of each mode:", StringComparison.Ordinal)..];
+        foreach (string mode in s_modes)
+        {
+            int start = perMode.IndexOf($"\n  {mode}", StringComparison.Ordinal);
+            Assert.True(start >= 0, $"{mode} is not in the list of modes' options");
+            int end = perMode.IndexOf("\n  --", start + 1, StringComparison.Ordinal);
+            string section = end < 0 ? perMode[start..] : perMode[start..end];
+            // Each option the mode's own help lists, but its --help.
+            var options = ConsoleCapture.Run(mode, "--help").Out.ReplaceLineEndings("\n").Split('\n')
+                .Where(line => line.StartsWith("  --", StringComparison.Ordinal))
+                .Select(line => line.Trim().Split(' ')[0]);
+            Assert.All(options, option => Assert.Contains($"      {option}", section));
+        }
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Tarvolen.Tests.Engine.Services;
 
 public class PreferenceCrashTests
 {
-    private const int ROUNDS = 10;
+    private static readonly int s_rounds = Reliability.Count(10, 50);
 
     [Fact]
     public void KillingAWriterAtRandomMomentsKeepsEveryFinishedWriteAndNeverLeavesGarbage()
@@ -16,7 +16,7 @@ public class PreferenceCrashTests
         var random = new Random(5);
         int previous = 0;
 
-        for (int round = 0; round < ROUNDS; round++)
+        for (int round = 0; round < s_rounds; round++)
         {
             int confirmed = previous;
             // Most rounds kill mid-stream; some kill during start-up or the first load.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvolen.Desktop.Cli;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Time;
 using TARVOLEN;
 using TARVOLEN.Content;
@@ -22,6 +23,32 @@ public class DriveSimulationTests
         Assert.Equal(2, result.LapLines.Count);
         Assert.True(result.DriftCoins > 0);
         Assert.True(result.DistanceCoins > 0);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(45828, true)]
+    [InlineData(1, false)] // the player stalls and is reset, again and again
+    public void BareCarsRaceExactlyAsDressedOnes(int stage, bool autoDrift)
+    {
+        DriveResult Race(bool looks, out TrackCarVisuals visuals)
+        {
+            SharedRandom.Seed(stage);
+            using var simulation = new DriveSimulation(stage, new DriveSimulationOptions { CarLooks = looks, AutoDrift = autoDrift, MaxRaceSeconds = 90f });
+            visuals = simulation.Race.Bots.BotCars[0].CarVisuals;
+            return simulation.Run();
+        }
+
+        var dressed = Race(true, out var dressedLooks);
+        var bare = Race(false, out var bareLooks);
+        Assert.NotNull(dressedLooks.DriftSmoke);
+        Assert.Null(bareLooks.DriftSmoke);
+        Assert.Null(bareLooks.Model);
+        Assert.Equal(dressed.Frames, bare.Frames);
+        Assert.Equal(dressed.RaceTime, bare.RaceTime);
+        Assert.Equal(dressed.Stalls, bare.Stalls);
+        Assert.Equal(dressed.DriftCoins, bare.DriftCoins);
+        Assert.Equal(dressed.Cars, bare.Cars);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Tarvolen.Tests.Game.Game;
 
 public class RaceOutcomeCrashTests
 {
-    private const int ROUNDS = 12;
+    private static readonly int s_rounds = Reliability.Count(12, 120);
 
     [Fact]
     public void KillingTheGameAtRandomMomentsAfterFinishesLosesNoOutcome()
@@ -18,7 +18,7 @@ public class RaceOutcomeCrashTests
         int confirmedMax = 0, confirmedCoins = 0, loadedMax = 0;
         var finished = new HashSet<int>();
 
-        for (int round = 0; round < ROUNDS; round++)
+        for (int round = 0; round < s_rounds; round++)
         {
             KilledWriter.RunAndKill("race-stress", folder.Path, random, afterFirstLine: true, line =>
             {
@@ -44,5 +44,6 @@ public class RaceOutcomeCrashTests
         }
 
         Assert.True(finished.Count > 2, $"only {finished.Count} races finished");
+        Reliability.Report($"races and transfers: {s_rounds} kills, {s_rounds} loads of prefs.json and records.dat checked, {finished.Count} stages recorded, highest stage {loadedMax}, 0 lost");
     }
 }

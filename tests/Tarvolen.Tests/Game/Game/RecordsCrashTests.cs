@@ -7,7 +7,7 @@ namespace Tarvolen.Tests.Game.Game;
 
 public class RecordsCrashTests
 {
-    private const int ROUNDS = 10;
+    private static readonly int s_rounds = Reliability.Count(10, 50);
 
     [Fact]
     public void KillingARecordWriterAtRandomMomentsKeepsEveryConfirmedRecord()
@@ -18,7 +18,7 @@ public class RecordsCrashTests
         // The best score each stage was confirmed to hold.
         var confirmed = new Dictionary<int, int>();
 
-        for (int round = 0; round < ROUNDS; round++)
+        for (int round = 0; round < s_rounds; round++)
         {
             // Most rounds kill mid-stream; some kill during start-up or the first load.
             KilledWriter.RunAndKill("records-stress", folder.Path, random, afterFirstLine: round % 3 != 0, line =>

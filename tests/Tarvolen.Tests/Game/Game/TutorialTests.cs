@@ -209,6 +209,12 @@ public class TutorialTests
 
         game.Click(game.Screens.EndUpgradeButton);
         Assert.False(game.Screens.UpgradeBackButton.SceneObject.ActiveSelf);
+        // Nor does the keyboard's way back leave before the purchase.
+        game.Host.Engine.Input.SetKey(Tarvolen.Engine.Input.Key.Escape, true);
+        game.Host.Step();
+        game.Host.Engine.Input.SetKey(Tarvolen.Engine.Input.Key.Escape, false);
+        game.Host.Step();
+        Assert.Equal(UserInterface.UIState.Upgrade, game.Interface.State);
         game.Click(game.Screens.Upgrade.ButtonOf(UpgradeType.Engine)!.Button);
         Assert.Equal(2, UpgradeManager.Instance.EngineUpgradeLevel);
         Assert.True(game.Screens.UpgradeBackButton.SceneObject.ActiveSelf);

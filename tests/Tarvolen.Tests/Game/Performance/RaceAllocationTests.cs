@@ -36,8 +36,8 @@ public class RaceAllocationTests(ITestOutputHelper output)
         Assert.True(tracker.Finished, "the race never finished");
         foreach (var (frame, bytes) in allocating) output.WriteLine($"frame {frame}: {bytes} B");
         output.WriteLine($"{total} B in {allocating.Count} of {frames} frames");
-        // Events only: at most one frame in forty allocates, and the whole race less than 48 KB.
-        Assert.InRange(allocating.Count, 0, frames / 40);
-        Assert.InRange(total, 0, 48 * 1024);
+        // Events only: at most one frame in four hundred allocates, and the whole race less than 8 KB.
+        Assert.InRange(allocating.Count, 0, frames / 400);
+        Assert.InRange(total, 0, 8 * 1024);
     }
 }
