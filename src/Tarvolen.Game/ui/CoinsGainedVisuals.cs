@@ -58,7 +58,6 @@ public sealed class CoinsGainedVisuals : Component
 
     protected override void Awake()
     {
-        if (m_coinText != null) m_shownText = new WatchedText<int>(m_coinText, FormatShown);
         // A batch comes at most every half second and its popup flies for less: one popup, made now rather than in a race.
         if (m_coinsGainedTransitionEffectTemplate != null) NewPopup().SceneObject.SetActive(false);
         Hide();
@@ -82,6 +81,8 @@ public sealed class CoinsGainedVisuals : Component
 
     public void AddCoins(int amount)
     {
+        // A payment of nothing (a drift interval worth less than a coin) has nothing to show: no idle "0" over the race.
+        if (amount <= 0) return;
         Show();
         m_running = true;
         m_gainedAmount = MathUtil.SaturatingAdd(m_gainedAmount, amount);
@@ -167,6 +168,8 @@ public sealed class CoinsGainedVisuals : Component
     private void SetShownAmount(int amount)
     {
         m_shownAmount = amount;
+        // Made at first use: the content wires the label after the component is added.
+        if (m_shownText == null && m_coinText != null) m_shownText = new WatchedText<int>(m_coinText, FormatShown);
         m_shownText?.Set(amount);
     }
 
