@@ -1,5 +1,6 @@
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using TARVOLEN.Upgrades;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -9,11 +10,6 @@ namespace Tarvolen.Desktop.Cli;
 /// </summary>
 internal static class StoredUpgrades
 {
-    // The preference keys the upgrade manager keeps its levels under.
-    public const string TIRES_KEY = "TIRE_UPGRADE_LEVEL";
-    public const string ENGINE_KEY = "ENGINE_UPGRADE_LEVEL";
-    public const string STEERING_KEY = "STEERING_UPGRADE_LEVEL";
-
     /// <summary>The options with the stored levels of <paramref name="dataFolder"/>; unchanged without a folder.</summary>
     public static DriveSimulationOptions Apply(DriveSimulationOptions options, string? dataFolder)
     {
@@ -21,9 +17,9 @@ internal static class StoredUpgrades
         var stored = new FilePreferenceStore(dataFolder);
         return options with
         {
-            TiresLevel = Level(stored, TIRES_KEY) ?? options.TiresLevel,
-            EngineLevel = Level(stored, ENGINE_KEY) ?? options.EngineLevel,
-            SteeringLevel = Level(stored, STEERING_KEY) ?? options.SteeringLevel,
+            TiresLevel = Level(stored, UpgradeManager.TIRES_LEVEL_PREF) ?? options.TiresLevel,
+            EngineLevel = Level(stored, UpgradeManager.ENGINE_LEVEL_PREF) ?? options.EngineLevel,
+            SteeringLevel = Level(stored, UpgradeManager.STEERING_LEVEL_PREF) ?? options.SteeringLevel,
         };
     }
 

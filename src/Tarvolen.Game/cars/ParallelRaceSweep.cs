@@ -12,10 +12,11 @@ public static class ParallelRaceSweep
         if (last < first) return [];
         var results = new DriveResult[last - first + 1];
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = maxThreads > 0 ? maxThreads : Environment.ProcessorCount };
-        Parallel.For(first, last + 1, parallel, stage =>
+        // In long, so a range ending on the last stage does not wrap.
+        Parallel.For(first, (long)last + 1, parallel, stage =>
         {
-            if (seed is { } s) Tarvolen.Engine.Math.SharedRandom.Seed(s + stage);
-            using var simulation = new DriveSimulation(stage, options);
+            if (seed is { } s) Tarvolen.Engine.Math.SharedRandom.Seed(unchecked(s + (int)stage));
+            using var simulation = new DriveSimulation((int)stage, options);
             results[stage - first] = simulation.Run();
         });
         return results;

@@ -62,15 +62,21 @@ public sealed record RaceSweepSummary
 /// <summary>Runs the simulated race of every stage in a range and adds up the player's and the bots' results.</summary>
 public static class RaceSweep
 {
+    /// <summary>Stages raced side by side before their results are handed on.</summary>
+    public const int BLOCK = 256;
+
     public static RaceSweepSummary Run(int first, int last, DriveSimulationOptions options, Action<DriveResult>? onRace = null)
     {
         var totals = new Totals();
-        for (long stage = first; stage <= last; stage++)
+        // On every core, a block at a time, so a long sweep streams its lines in stage order without holding them all.
+        for (long start = first; start <= last; start += BLOCK)
         {
-            DriveResult result;
-            using (var simulation = new DriveSimulation((int)stage, options)) result = simulation.Run();
-            onRace?.Invoke(result);
-            totals.Add(result);
+            int end = (int)Math.Min(last, start + BLOCK - 1);
+            foreach (var result in ParallelRaceSweep.Run((int)start, end, options))
+            {
+                onRace?.Invoke(result);
+                totals.Add(result);
+            }
         }
 
         return totals.Summary();
