@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Tarvolen.Desktop.Hosting;
-using Tarvolen.Desktop.Play;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -28,5 +28,9 @@ internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableCha
         return command;
     }
 
-    public override int Run() => PlayCommand.Run(Host, Autopilot, EnableChallenges);
+    public override int Run() => DesktopHost.Run(Host, engine =>
+    {
+        // A scripted run has nobody to come back to the window; it must not stop at the first focus change.
+        MainScene.Load(engine, new MainSceneOptions { Autopilot = Autopilot, PauseOnFocusLoss = Host.Frames == null, EnableChallenges = EnableChallenges });
+    });
 }

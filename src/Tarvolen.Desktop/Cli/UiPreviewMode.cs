@@ -5,7 +5,6 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tarvolen.Desktop.Hosting;
-using Tarvolen.Desktop.Play;
 using Tarvolen.Desktop.Rendering;
 using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
