@@ -13,7 +13,9 @@ public class RaceAllocationTests(ITestOutputHelper output)
 {
     private const int MAX_SHOWN_FRAMES = 20;
 
+    /// <summary>Stage 0 is the tutorial: time eases to a stop before each corner and back after it.</summary>
     [Theory]
+    [InlineData(0)]
     [InlineData(5)]
     [InlineData(45828)]
     public void ARaceFromTheGoToTheFinishAllocatesNothing(int stage)
