@@ -90,14 +90,14 @@ public class RaceAllocationTests(ITestOutputHelper output)
         return true;
     }
 
-    private sealed record Span(int Frames, long Bytes, int Collections, List<(int Frame, long Bytes)> Allocating);
+    private sealed record RaceSpan(int Frames, long Bytes, int Collections, List<(int Frame, long Bytes)> Allocating);
 
     /// <summary>
     /// Runs <paramref name="step"/> frame by frame until <paramref name="done"/> holds after one, and counts the bytes
     /// this thread allocated and the collections that ran. A frame for which <paramref name="skip"/> holds after its
     /// step is left out of the bytes.
     /// </summary>
-    private static Span Measure(Action step, Func<bool> done, Func<bool>? skip = null)
+    private static RaceSpan Measure(Action step, Func<bool> done, Func<bool>? skip = null)
     {
         var allocating = new List<(int Frame, long Bytes)>(MAX_SHOWN_FRAMES);
 
@@ -124,10 +124,10 @@ public class RaceAllocationTests(ITestOutputHelper output)
             if (done()) break;
         }
 
-        return new Span(frames, total, GC.CollectionCount(0) - collections, allocating);
+        return new RaceSpan(frames, total, GC.CollectionCount(0) - collections, allocating);
     }
 
-    private void AssertNothingAllocated(Span race)
+    private void AssertNothingAllocated(RaceSpan race)
     {
         foreach (var (frame, bytes) in race.Allocating) output.WriteLine($"frame {frame}: {bytes} B");
         output.WriteLine($"{race.Bytes} B in {race.Allocating.Count} of {race.Frames} frames, {race.Collections} collections");
