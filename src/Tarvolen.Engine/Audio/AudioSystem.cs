@@ -16,11 +16,17 @@ public sealed class AudioSystem
 {
     public const int MAX_HISTORY = 1024;
 
+    /// <summary>One-shots kept for a host that drains them; past this many, new ones are only recorded.</summary>
+    public const int MAX_PENDING_ONE_SHOTS = 64;
+
+    // Sized for more sources than a scene plays at once, so a sound starting mid-race never grows the list.
+    private const int PLAYING_CAPACITY = 32;
+
     private readonly Dictionary<string, AudioClip> m_clips = new();
-    private readonly List<AudioSource> m_playing = new();
+    private readonly List<AudioSource> m_playing = new(PLAYING_CAPACITY);
     // Room for the whole record from the start: playing never allocates, and the oldest drops off in place.
     private readonly RingBuffer<PlayedSound> m_history = new(MAX_HISTORY);
-    private readonly List<OneShot> m_pendingOneShots = new();
+    private readonly List<OneShot> m_pendingOneShots = new(MAX_PENDING_ONE_SHOTS);
     private readonly GameEngine m_engine;
 
     internal AudioSystem(GameEngine engine) => m_engine = engine;
@@ -62,16 +68,32 @@ public sealed class AudioSystem
 
     internal void OnPlay(AudioSource source, AudioClip clip)
     {
-        if (!m_playing.Contains(source)) m_playing.Add(source);
+        if (PlayingIndex(source) < 0) m_playing.Add(source);
         Record(new PlayedSound(clip.Name, source.MixerGroup, m_engine.Clock.UnscaledTime, false));
     }
 
-    internal void OnStop(AudioSource source) => m_playing.Remove(source);
+    internal void OnStop(AudioSource source)
+    {
+        int index = PlayingIndex(source);
+        if (index >= 0) m_playing.RemoveAt(index);
+    }
+
+    // By reference, in a plain loop: the list's own search makes the type's default comparer at its first use, which
+    // may be the middle of a race.
+    private int PlayingIndex(AudioSource source)
+    {
+        for (int i = 0; i < m_playing.Count; i++)
+        {
+            if (ReferenceEquals(m_playing[i], source)) return i;
+        }
+
+        return -1;
+    }
 
     internal void PlayOneShot(AudioClip clip, float volume, float pitch, string group)
     {
         // Without a host nobody drains the queue; keep it from growing for ever.
-        if (m_pendingOneShots.Count < 64) m_pendingOneShots.Add(new OneShot(clip, volume, pitch, group));
+        if (m_pendingOneShots.Count < MAX_PENDING_ONE_SHOTS) m_pendingOneShots.Add(new OneShot(clip, volume, pitch, group));
         Record(new PlayedSound(clip.Name, group, m_engine.Clock.UnscaledTime, true));
     }
 

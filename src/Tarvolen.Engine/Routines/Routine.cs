@@ -41,7 +41,8 @@ public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, EndOfFrame, FixedStep, OtherRoutine, Condition }
 
-    internal readonly Stack<IEnumerator> m_stack = new();
+    // Four deep from the start, as the first push would make it: a handle made ahead of time is whole.
+    internal readonly Stack<IEnumerator> m_stack = new(4);
     internal WaitKind m_wait;
     internal double m_until;
     internal long m_notBeforeFrame;
@@ -56,6 +57,8 @@ public sealed class Routine
     }
 
     public Component? Owner { get; }
+
+    internal RoutineRunner? Runner => m_runner;
 
     /// <summary>False once the routine has run to its end or was stopped.</summary>
     public bool IsRunning { get; internal set; }

@@ -8,15 +8,22 @@ namespace Tarvolen.Engine.Routines;
 /// <summary>Schedules every routine of one engine.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> m_routines = new();
-    private readonly List<Routine> m_snapshot = new();
+    // Sized past what a scene runs at once, so a routine started mid-race never grows them.
+    private const int CAPACITY = 64;
+
+    private readonly List<Routine> m_routines = new(CAPACITY);
+    private readonly List<Routine> m_snapshot = new(CAPACITY);
     private readonly Clock m_clock;
 
     internal RoutineRunner(Clock clock) => m_clock = clock;
 
     public int Count => m_routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/> for <paramref name="owner"/>; on <paramref name="reuse"/> when that is an ended
+    /// routine of the same owner, so a routine run again and again allocates no new handle.
+    /// </summary>
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -24,12 +31,16 @@ public sealed class RoutineRunner
             return Routine.Finished();
         }
 
-        var routine = new Routine(owner, this) { IsRunning = true };
+        var routine = reuse is { IsRunning: false } && reuse.Owner == owner && reuse.Runner == this ? reuse : new Routine(owner, this);
+        routine.IsRunning = true;
         routine.m_stack.Push(body);
         m_routines.Add(routine);
         Advance(routine);
         return routine;
     }
+
+    /// <summary>A handle of <paramref name="owner"/> that runs nothing yet, for a later <see cref="Start"/> on it.</summary>
+    internal Routine Idle(Component owner) => new(owner, this);
 
     internal void Stop(Routine routine)
     {
@@ -53,26 +64,41 @@ public sealed class RoutineRunner
         }
     }
 
+    private enum Phase { Frame, EndOfFrame, Fixed }
+
     /// <summary>Resumes routines waiting for the next frame, for seconds, or on a condition.</summary>
-    internal void RunFramePhase() => RunPhase(static (r, c) => r.m_wait switch
+    internal void RunFramePhase() => RunPhase(Phase.Frame);
+
+    internal void RunEndOfFramePhase() => RunPhase(Phase.EndOfFrame);
+
+    internal void RunFixedPhase() => RunPhase(Phase.Fixed);
+
+    // A switch rather than a delegate per phase: a cached lambda is made at its first call, which in a headless race
+    // is the race's first frame.
+    private bool Ready(Routine r, Phase phase)
     {
-        Routine.WaitKind.NextFrame => c.FrameCount >= r.m_notBeforeFrame,
-        Routine.WaitKind.GameSeconds => c.FrameCount >= r.m_notBeforeFrame && c.GameTime >= r.m_until,
-        Routine.WaitKind.RealSeconds => c.FrameCount >= r.m_notBeforeFrame && c.UnscaledTime >= r.m_until,
-        Routine.WaitKind.Condition => c.FrameCount >= r.m_notBeforeFrame && r.m_condition!(),
-        _ => false,
-    });
+        var c = m_clock;
+        return phase switch
+        {
+            Phase.Frame => r.m_wait switch
+            {
+                Routine.WaitKind.NextFrame => c.FrameCount >= r.m_notBeforeFrame,
+                Routine.WaitKind.GameSeconds => c.FrameCount >= r.m_notBeforeFrame && c.GameTime >= r.m_until,
+                Routine.WaitKind.RealSeconds => c.FrameCount >= r.m_notBeforeFrame && c.UnscaledTime >= r.m_until,
+                Routine.WaitKind.Condition => c.FrameCount >= r.m_notBeforeFrame && r.m_condition!(),
+                _ => false,
+            },
+            Phase.EndOfFrame => r.m_wait == Routine.WaitKind.EndOfFrame && c.FrameCount >= r.m_notBeforeFrame,
+            _ => r.m_wait == Routine.WaitKind.FixedStep,
+        };
+    }
 
-    internal void RunEndOfFramePhase() => RunPhase(static (r, c) => r.m_wait == Routine.WaitKind.EndOfFrame && c.FrameCount >= r.m_notBeforeFrame);
-
-    internal void RunFixedPhase() => RunPhase(static (r, _) => r.m_wait == Routine.WaitKind.FixedStep);
-
-    private void RunPhase(Func<Routine, Clock, bool> ready)
+    private void RunPhase(Phase phase)
     {
         // Most frames no routine is due: look before copying the list. Those before the first due one were asked
         // already, with nothing run in between, so the pass starts there.
         int due = 0;
-        while (due < m_routines.Count && !(m_routines[due].IsRunning && ready(m_routines[due], m_clock))) due++;
+        while (due < m_routines.Count && !(m_routines[due].IsRunning && Ready(m_routines[due], phase))) due++;
         if (due == m_routines.Count) return;
         m_snapshot.Clear();
         for (int i = due; i < m_routines.Count; i++) m_snapshot.Add(m_routines[i]);
@@ -80,7 +106,7 @@ public sealed class RoutineRunner
         for (int i = 1; i < m_snapshot.Count; i++)
         {
             var routine = m_snapshot[i];
-            if (routine.IsRunning && ready(routine, m_clock)) Advance(routine);
+            if (routine.IsRunning && Ready(routine, phase)) Advance(routine);
         }
 
         m_snapshot.Clear();
@@ -172,7 +198,13 @@ public sealed class RoutineRunner
         routine.IsRunning = false;
         routine.m_stack.Clear();
         routine.m_wait = Routine.WaitKind.None;
-        m_routines.Remove(routine);
+        // By reference: the list's own search would make the type's default comparer at the first end of a run.
+        for (int i = 0; i < m_routines.Count; i++)
+        {
+            if (!ReferenceEquals(m_routines[i], routine)) continue;
+            m_routines.RemoveAt(i);
+            break;
+        }
 
         // Whoever waited on this routine goes on now.
         List<Routine>? waiters = null;

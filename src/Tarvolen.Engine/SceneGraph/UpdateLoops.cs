@@ -17,8 +17,9 @@ internal sealed class UpdateLoops
     private readonly List<Component?>[] m_lists = { new(), new(), new() };
     private readonly bool[] m_holes = new bool[3];
     private readonly int[] m_passDepth = new int[3];
-    private readonly List<Component> m_pendingStart = new();
-    private readonly List<Component> m_startBuffer = new();
+    // Swapped, not copied, at each round of starts: a scene's first frame grows no list.
+    private List<Component> m_pendingStart = new();
+    private List<Component> m_startBuffer = new();
 
     public void Register(Component c)
     {
@@ -52,18 +53,16 @@ internal sealed class UpdateLoops
     {
         while (m_pendingStart.Count > 0)
         {
-            m_startBuffer.Clear();
-            m_startBuffer.AddRange(m_pendingStart);
-            m_pendingStart.Clear();
+            (m_startBuffer, m_pendingStart) = (m_pendingStart, m_startBuffer);
             foreach (var c in m_startBuffer)
             {
                 if (c.m_started || !c.IsActiveAndEnabled) continue;
                 c.m_started = true;
                 c.CallStart();
             }
-        }
 
-        m_startBuffer.Clear();
+            m_startBuffer.Clear();
+        }
     }
 
     public void Run(int kind)

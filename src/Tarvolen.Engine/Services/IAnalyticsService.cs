@@ -22,12 +22,21 @@ public interface IAnalyticsService
     void ProgressionEvent(ProgressionStatus status, string level, int score);
 
     void ResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId);
+
+    /// <summary>
+    /// Reports an event built beforehand, as <see cref="DesignEvent(string)"/> and the others would have built it. An
+    /// event never changes, so one made before a race can be reported at every lap without allocating.
+    /// </summary>
+    void Report(AnalyticsEvent analyticsEvent);
 }
 
 /// <summary>One reported event; fields that do not apply to its kind are null.</summary>
 public sealed record AnalyticsEvent
 {
     public required AnalyticsEventKind Kind { get; init; }
+
+    /// <summary>A design event, as <see cref="IAnalyticsService.DesignEvent(string)"/> reports it.</summary>
+    public static AnalyticsEvent Design(string eventName) => new() { Kind = AnalyticsEventKind.Design, Name = eventName };
 
     /// <summary>Design events: the event name.</summary>
     public string? Name { get; init; }
@@ -59,7 +68,7 @@ public abstract class AnalyticsServiceBase : IAnalyticsService
 
     public virtual void Initialize() => IsInitialized = true;
 
-    public void DesignEvent(string eventName) => Record(new AnalyticsEvent { Kind = AnalyticsEventKind.Design, Name = eventName });
+    public void DesignEvent(string eventName) => Record(AnalyticsEvent.Design(eventName));
 
     public void DesignEvent(string eventName, float value) =>
         Record(new AnalyticsEvent { Kind = AnalyticsEventKind.Design, Name = eventName, Value = value });
@@ -81,13 +90,18 @@ public abstract class AnalyticsServiceBase : IAnalyticsService
             ItemId = itemId,
         });
 
+    public void Report(AnalyticsEvent analyticsEvent) => Record(analyticsEvent);
+
     protected abstract void Record(AnalyticsEvent analyticsEvent);
 }
 
 /// <summary>Keeps every event in memory; the default in tests.</summary>
 public sealed class RecordingAnalyticsService : AnalyticsServiceBase
 {
-    public List<AnalyticsEvent> Events { get; } = new();
+    // Room for a long session from the start, so an event reported in a race does not grow the list there.
+    private const int INITIAL_CAPACITY = 256;
+
+    public List<AnalyticsEvent> Events { get; } = new(INITIAL_CAPACITY);
 
     protected override void Record(AnalyticsEvent analyticsEvent) => Events.Add(analyticsEvent);
 }

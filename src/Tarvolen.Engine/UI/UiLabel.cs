@@ -57,6 +57,22 @@ public sealed class UiLabel : UiGraphic
         TextVersion++;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="length"/> characters of <see cref="SetText"/>, so a label first written during
+    /// play (a gain, a counter) allocates its buffer when it is built instead. The text stays as it is.
+    /// </summary>
+    public void ReserveText(int length)
+    {
+        if (length > m_chars.Length)
+        {
+            var chars = new char[length];
+            m_chars.CopyTo(chars, 0);
+            m_chars = chars;
+        }
+
+        if (m_runs.Capacity == 0) m_runs.Capacity = 1;
+    }
+
     /// <summary>Whether mark-up tags are styles (true) or shown as written.</summary>
     public bool RichText
     {

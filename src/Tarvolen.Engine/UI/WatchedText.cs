@@ -12,6 +12,9 @@ public sealed class WatchedText<T>
 {
     private const int MAX_FORMATTED_LENGTH = 128;
 
+    // Room a followed label gets up front: any number, a clock, a short "Lap 1 / 2"; longer text grows it once.
+    private const int RESERVED_LENGTH = 16;
+
     private readonly Func<T, string>? m_format;
     private readonly TextFormat<T>? m_spanFormat;
     private readonly IEqualityComparer<T> m_comparer;
@@ -31,6 +34,7 @@ public sealed class WatchedText<T>
         Label = label;
         m_spanFormat = format;
         m_comparer = comparer ?? EqualityComparer<T>.Default;
+        label.ReserveText(RESERVED_LENGTH);
     }
 
     public UiLabel Label { get; }

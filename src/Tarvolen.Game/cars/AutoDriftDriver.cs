@@ -40,10 +40,13 @@ public sealed class AutoDriftDriver : GameUpdateClient
     private bool m_handDrifting;
     private Point m_handTurn = s_noTurn;
     private long m_handMoves;
-    private readonly Queue<(double At, Point Turn)> m_late = new();
+    // Both hold a move or two; made with room for more, so a race never grows them.
+    private const int QUEUE_CAPACITY = 8;
+
+    private readonly Queue<(double At, Point Turn)> m_late = new(QUEUE_CAPACITY);
 
     // One standard error per move, drawn in move order, from m_errorBase on.
-    private readonly Queue<float> m_errors = new();
+    private readonly Queue<float> m_errors = new(QUEUE_CAPACITY);
     private long m_errorBase;
 
     private bool m_lostControl;

@@ -65,7 +65,7 @@ public sealed record DriveSimulationOptions
 }
 
 /// <summary>One finished lap.</summary>
-public sealed record DriveLap(int Lap, float Time, int Stalls, float OffroadTime);
+public readonly record struct DriveLap(int Lap, float Time, int Stalls, float OffroadTime);
 
 /// <summary>The outcome of a simulated race.</summary>
 public sealed record DriveResult(
@@ -100,7 +100,7 @@ public sealed class DriveSimulation : IDisposable
     public const float BOTS_SETTLED_SECONDS = 10f;
 
     private readonly DriveSimulationOptions m_options;
-    private readonly List<DriveLap> m_lapLines = new();
+    private readonly List<DriveLap> m_lapLines;
     private readonly Dictionary<Point, int> m_loopIndex = new();
     private int m_botFrames;
     private int m_botFramesTogether;
@@ -110,6 +110,8 @@ public sealed class DriveSimulation : IDisposable
     public DriveSimulation(int stage, DriveSimulationOptions? options = null)
     {
         m_options = options ?? new DriveSimulationOptions();
+        // A value per lap in a list sized for the race: noting a lap allocates nothing.
+        m_lapLines = new List<DriveLap>(m_options.Laps);
         Stage = stage;
         Host = new HeadlessHost();
         Race = new RaceHarness(stage, m_options);

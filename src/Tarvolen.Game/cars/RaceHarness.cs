@@ -25,8 +25,9 @@ public sealed class RaceHarness
     // Keeps the player's errors apart from the bots' draws made from the same race seed.
     private const int PLAYER_SEED_SALT = 0x5BD1E995;
 
-    private readonly List<TrackCar> m_finishOrder = new();
-    private readonly Dictionary<TrackCar, float> m_finishTimes = new();
+    // Room for the whole field from the start, so a finish in the race adds without growing them.
+    private readonly List<TrackCar> m_finishOrder = new(BOT_COUNT + 1);
+    private readonly Dictionary<TrackCar, float> m_finishTimes = new(BOT_COUNT + 1);
     private double m_raceStartTime = double.NaN;
 
     public RaceHarness(int stage, DriveSimulationOptions options)

@@ -19,6 +19,7 @@ public sealed class RaceTimer : GameUpdateClient
     }
 
     private List<Lap> m_laps = new();
+    private Lap[] m_ready = [];
     private Lap? m_currentLap;
     private float m_raceElapsed;
     private bool m_raceActive;
@@ -32,15 +33,19 @@ public sealed class RaceTimer : GameUpdateClient
 
     public bool RaceActive => m_raceActive;
 
-    public void Initialize()
+    /// <summary>Starts a new record of laps; the <paramref name="laps"/> expected are made now, so a lap allocates nothing.</summary>
+    public void Initialize(int laps = 0)
     {
-        m_laps = new List<Lap>();
+        m_laps = new List<Lap>(laps);
+        m_ready = new Lap[laps];
+        for (int i = 0; i < laps; i++) m_ready[i] = new Lap();
         m_raceElapsed = 0f;
     }
 
     public void LapStart()
     {
-        m_currentLap = new Lap();
+        int next = m_laps.Count;
+        m_currentLap = next < m_ready.Length ? m_ready[next] : new Lap();
         m_laps.Add(m_currentLap);
         m_raceActive = true;
     }

@@ -22,6 +22,13 @@ public sealed partial class TrackCarMovement
     private Routine? m_slowDownRoutine;
     private Routine? m_cooldownRoutine;
 
+    // The coast and the cooldown are bodies the car keeps and rewinds, run on handles it keeps, all made when the car
+    // is, so that losing control, being put back and finishing allocate nothing in a race.
+    private SlowDownSteps? m_slowDown;
+    private CooldownSteps? m_cooldown;
+    private Routine? m_slowDownHandle;
+    private Routine? m_cooldownHandle;
+
     /// <summary>Refreshes the off-road flag; leaving the road cuts the speed once and notes the time.</summary>
     public void CheckForOffroad()
     {
@@ -114,37 +121,11 @@ public sealed partial class TrackCarMovement
 
         // The drive step records both in the same frame before it gets here; the guard only keeps a stray call safe.
         if (!m_resetPosition.HasValue || !m_resetForward.HasValue) UpdateResetPos(Transform.Position);
-        StartSlowDown(m_resetPosition!.Value, m_resetForward!.Value, ResetPos);
+        StartSlowDown(m_resetPosition!.Value, m_resetForward!.Value, reset: true);
         ClearResetPoint();
 
         StallsCount++;
         if (!FirstStallTime.HasValue && m_timer != null) FirstStallTime = m_timer.RaceElapsed;
-    }
-
-    /// <summary>
-    /// Coasts the car to a stop along its heading in <see cref="STOPPING_TIME"/>, at the end of each frame, then calls
-    /// <paramref name="action"/>. A paused game holds it: no game time passes, so the speed stays and the car stands.
-    /// </summary>
-    public IEnumerator SlowDown(Vector3 resetPos, Vector3 resetForward, Action<Vector3, Vector3>? action)
-    {
-        float startSpeed = Speed;
-        double startTime = Time.GameTimeAsDouble;
-        while (Speed > 0f)
-        {
-            yield return WaitForEndOfFrame.Instance;
-
-            var position = Transform.Position;
-            bool off = IsOffRoad(position);
-            if (off && !m_isOffRoad) startSpeed *= m_offRoadSpeedMultiplier;
-            m_isOffRoad = off;
-
-            Speed = MathUtil.Lerp(startSpeed, 0f, (float)((Time.GameTimeAsDouble - startTime) / STOPPING_TIME));
-            if (Speed < 0f) Speed = 0f;
-            else Transform.Position = position + Forward * (Speed * Time.DeltaTime);
-        }
-
-        m_slowDownRoutine = null;
-        action?.Invoke(resetPos, resetForward);
     }
 
     /// <summary>Puts the car back on the road after a loss of control; it drives on after the cooldown.</summary>
@@ -155,24 +136,112 @@ public sealed partial class TrackCarMovement
         Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
         m_targetDirection = Forward;
         State = DriveState.Idle;
-        m_cooldownRoutine = StartRoutine(WaitForCooldown());
+        m_cooldownRoutine = m_cooldownHandle = RestartRoutine(m_cooldownHandle, (m_cooldown ??= new CooldownSteps(this)).Rewind());
         m_carVisuals?.InvincibilityFlicker();
     }
 
-    public IEnumerator WaitForCooldown()
+    // Called on waking, long before any race.
+    private void PrepareResetRoutines()
     {
-        yield return new WaitForSeconds(COOLDOWN_TIME);
-        m_cooldownRoutine = null;
-        State = DriveState.Driving;
+        m_slowDown = new SlowDownSteps(this);
+        m_cooldown = new CooldownSteps(this);
+        m_slowDownHandle = IdleRoutine();
+        m_cooldownHandle = IdleRoutine();
     }
 
-    private void StartSlowDown(Vector3 resetPos, Vector3 resetForward, Action<Vector3, Vector3>? action)
+    /// <summary>
+    /// Coasts the car to a stop along its heading in <see cref="STOPPING_TIME"/>, at the end of each frame, then puts it
+    /// back at the reset point when <paramref name="reset"/> is set. A paused game holds it: no game time passes, so the
+    /// speed stays and the car stands.
+    /// </summary>
+    private void StartSlowDown(Vector3 resetPos, Vector3 resetForward, bool reset)
     {
         // One coast at a time: a finish during a loss of control must not be followed by that loss's reset.
         StopRoutine(m_slowDownRoutine);
         m_slowDownRoutine = null;
-        var routine = StartRoutine(SlowDown(resetPos, resetForward, action));
+        var body = (m_slowDown ??= new SlowDownSteps(this)).Rewind(resetPos, resetForward, reset);
+        var routine = m_slowDownHandle = RestartRoutine(m_slowDownHandle, body);
         if (routine.IsRunning) m_slowDownRoutine = routine;
+    }
+
+    /// <summary>The coast to a stop, one step at the end of each frame while the car still moves.</summary>
+    private sealed class SlowDownSteps(TrackCarMovement car) : IEnumerator
+    {
+        // Its own, made with it: the shared instance is made at its first use, which may be the race's first stop.
+        private readonly WaitForEndOfFrame m_wait = new();
+        private Vector3 m_resetPos;
+        private Vector3 m_resetForward;
+        private bool m_reset;
+        private bool m_begun;
+        private float m_startSpeed;
+        private double m_startTime;
+
+        public object Current => m_wait;
+
+        public SlowDownSteps Rewind(Vector3 resetPos, Vector3 resetForward, bool reset)
+        {
+            (m_resetPos, m_resetForward, m_reset) = (resetPos, resetForward, reset);
+            m_begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!m_begun)
+            {
+                m_begun = true;
+                m_startSpeed = car.Speed;
+                m_startTime = Time.GameTimeAsDouble;
+            }
+            else
+            {
+                var position = car.Transform.Position;
+                bool off = car.IsOffRoad(position);
+                if (off && !car.m_isOffRoad) m_startSpeed *= car.m_offRoadSpeedMultiplier;
+                car.m_isOffRoad = off;
+
+                car.Speed = MathUtil.Lerp(m_startSpeed, 0f, (float)((Time.GameTimeAsDouble - m_startTime) / STOPPING_TIME));
+                if (car.Speed < 0f) car.Speed = 0f;
+                else car.Transform.Position = position + car.Forward * (car.Speed * Time.DeltaTime);
+            }
+
+            if (car.Speed > 0f) return true;
+            car.m_slowDownRoutine = null;
+            if (m_reset) car.ResetPos(m_resetPos, m_resetForward);
+            return false;
+        }
+
+        public void Reset() => m_begun = false;
+    }
+
+    /// <summary>The stand after a reset: <see cref="COOLDOWN_TIME"/> of game time, then the car drives on.</summary>
+    private sealed class CooldownSteps(TrackCarMovement car) : IEnumerator
+    {
+        private readonly WaitForSeconds m_wait = new(COOLDOWN_TIME);
+        private bool m_waited;
+
+        public object Current => m_wait;
+
+        public CooldownSteps Rewind()
+        {
+            m_waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!m_waited)
+            {
+                m_waited = true;
+                return true;
+            }
+
+            car.m_cooldownRoutine = null;
+            car.State = DriveState.Driving;
+            return false;
+        }
+
+        public void Reset() => m_waited = false;
     }
 
     private void ClearResetPoint()

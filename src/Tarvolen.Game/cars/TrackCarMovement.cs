@@ -158,6 +158,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     protected override void Awake()
     {
         m_carVisuals ??= GetComponent<TrackCarVisuals>();
+        PrepareResetRoutines();
     }
 
     /// <summary>Takes the authored values of a car template.</summary>
@@ -222,7 +223,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         State = DriveState.Finished;
         IsDrifting = false;
         StopRoutine(m_cooldownRoutine);
-        StartSlowDown(Transform.Position, Vector3.Zero, null);
+        StartSlowDown(Transform.Position, Vector3.Zero, reset: false);
     }
 
     public void StartDrift()

@@ -77,6 +77,7 @@ public static class CoinUiContent
         label.Color = GOLD;
         label.Alignment = TextAlign.Center;
         label.Wrap = false;
+        label.ReserveText(CoinsGainedVisuals.MAX_GAIN_LENGTH);
         obj.AddComponent<CoinsGainedPopup>().m_text = label;
     });
 
@@ -91,15 +92,15 @@ public static class CoinUiContent
         text.Wrap = false;
         text.Rect.Stretch();
 
-        var gain = rect.AddComponent<CoinsGainedVisuals>();
-        gain.m_coinText = text;
-        gain.m_canvasGroup = group;
-        gain.m_coinsGainedTransitionEffectTemplate = s_popup;
-        gain.m_effectTargetRect = counter;
-        gain.m_addAnimationCurve = new Curve(new Keyframe(0f, 0f, 0f, 5f), new Keyframe(0.3f, 0.6f), new Keyframe(1f, 0f));
-        // Its own hide at creation ran before the group was wired, so the idle "0" would otherwise stay on screen.
-        gain.Hide();
-        return gain;
+        // Attached with its parts, so its wake-up makes the popup and follows the label before any race.
+        return rect.SceneObject.AttachComponent(new CoinsGainedVisuals
+        {
+            m_coinText = text,
+            m_canvasGroup = group,
+            m_coinsGainedTransitionEffectTemplate = s_popup,
+            m_effectTargetRect = counter,
+            m_addAnimationCurve = new Curve(new Keyframe(0f, 0f, 0f, 5f), new Keyframe(0.3f, 0.6f), new Keyframe(1f, 0f)),
+        });
     }
 
     /// <summary>A gold disc with a darker rim and a light glint.</summary>

@@ -52,7 +52,8 @@ public sealed class TrackRaceInitializer : Component
     /// <summary>Every car of the race: the player's first, then the bots in the bot manager's order.</summary>
     public List<TrackCar> Cars { get; private set; } = new();
 
-    private string? m_lapCompletedEvent;
+    private AnalyticsEvent? m_lapCompletedEvent;
+    private IAnalyticsService? m_analytics;
     private string[] m_finishLines = [];
 
     /// <summary>Cars in the order they finished; completed into the full ranking when the player finishes.</summary>
@@ -122,8 +123,10 @@ public sealed class TrackRaceInitializer : Component
         Cars.AddRange(m_botCarManager.BotCars);
         Ranked = new List<TrackCar>(Cars.Count);
 
-        // The lines and event names of the race are built now, so a lap or a finish builds no string.
-        m_lapCompletedEvent = LevelName + ":Stats:LapCompleted";
+        // The lines and the lap event of the race are built now, so a lap or a finish allocates nothing; the service
+        // too is looked up now, so that an engine's first one is made before the race, not at its first lap.
+        m_lapCompletedEvent = AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted");
+        m_analytics = Platform.Analytics;
         m_finishLines = new string[Cars.Count];
         for (int i = 0; i < Cars.Count; i++) m_finishLines[i] = "I have finished " + Cars[i].Name;
     }
@@ -158,14 +161,14 @@ public sealed class TrackRaceInitializer : Component
         m_trackCar.TrackCarLapTracker.StartRace();
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
         m_botCarManager.StartDrive();
-        m_raceTimer.Initialize();
+        m_raceTimer.Initialize(m_numLaps);
         m_mixer?.SetFloat(m_soundEffectVolume, 0f);
         RaceStarted?.Invoke();
     }
 
     internal void OnNextLap(int lap)
     {
-        if (lap > 1) Platform.Analytics.DesignEvent(m_lapCompletedEvent ?? LevelName + ":Stats:LapCompleted");
+        if (lap > 1) (m_analytics ?? Platform.Analytics).Report(m_lapCompletedEvent ?? AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted"));
         if (lap > m_numLaps) m_trackCar.TrackCarLapTracker.NextLap -= OnNextLap;
         else m_raceTimer.LapStart();
         LapIncreased?.Invoke(lap);
@@ -173,10 +176,21 @@ public sealed class TrackRaceInitializer : Component
 
     internal void CarRaceFinished(TrackCar car)
     {
-        int index = Cars.IndexOf(car);
+        int index = IndexOfCar(car);
         Log.Info(index >= 0 && index < m_finishLines.Length ? m_finishLines[index] : "I have finished " + car.Name);
         Ranked.Add(car);
         if (!car.IsBot) EndRace(true);
+    }
+
+    // By reference: the list's own search would make the car type's default comparer at the first finish of a run.
+    private int IndexOfCar(TrackCar car)
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            if (ReferenceEquals(Cars[i], car)) return i;
+        }
+
+        return -1;
     }
 
     internal void EndRace(bool win)

@@ -60,6 +60,10 @@ public sealed class TutorialManager : GameUpdateClient
     internal Point m_secondCorner = new(6, 6);
     private bool m_alreadyDriftedInThisCorner;
     private Routine? m_changeTimeScaleRoutine;
+
+    // The change runs on a body and a handle the lesson keeps, so easing time at every corner allocates nothing.
+    private TimeScaleSteps? m_timeScaleSteps;
+    private Routine? m_timeScaleHandle;
     private float m_timeScaleTarget = -1f;
     private bool m_forcedUpgrade;
 
@@ -93,6 +97,8 @@ public sealed class TutorialManager : GameUpdateClient
         m_alreadyDriftedInThisCorner = false;
         m_track = trackRaceInitializer.Track;
         m_timeScaleTarget = -1f;
+        m_timeScaleSteps ??= new TimeScaleSteps();
+        m_timeScaleHandle ??= IdleRoutine();
 
         m_liftFingerUIElement.SetActive(false);
         m_tapAndHoldUIElement.SetActive(false);
@@ -189,27 +195,55 @@ public sealed class TutorialManager : GameUpdateClient
         if (endTimeScale == m_timeScaleTarget) return;
         m_timeScaleTarget = endTimeScale;
         StopTimeScaleRoutine();
-        m_changeTimeScaleRoutine = StartRoutine(ChangeTimeScaleRoutine(endTimeScale, duration, curve));
+        var steps = (m_timeScaleSteps ??= new TimeScaleSteps()).Rewind(endTimeScale, duration, curve);
+        m_changeTimeScaleRoutine = m_timeScaleHandle = RestartRoutine(m_timeScaleHandle ??= IdleRoutine(), steps);
     }
 
-    // On real time: the game time it changes would stretch its own length, and stands still at 0.
-    private static IEnumerator ChangeTimeScaleRoutine(float endTimeScale, float duration, Curve curve)
+    /// <summary>
+    /// The ease from the scale in force to the target, one step at the end of each frame. On real time: the game time
+    /// it changes would stretch its own length, and stands still at 0.
+    /// </summary>
+    private sealed class TimeScaleSteps : IEnumerator
     {
-        float from = Time.TimeScale;
-        float start = Time.UnscaledTime;
-        while (true)
+        private readonly WaitForEndOfFrame m_wait = new();
+        private float m_end;
+        private float m_duration;
+        private Curve? m_curve;
+        private bool m_begun;
+        private float m_from;
+        private float m_start;
+
+        public object Current => m_wait;
+
+        public TimeScaleSteps Rewind(float endTimeScale, float duration, Curve curve)
         {
-            float elapsed = Time.UnscaledTime - start;
-            if (elapsed >= duration)
+            (m_end, m_duration, m_curve) = (endTimeScale, duration, curve);
+            m_begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!m_begun)
             {
-                TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, endTimeScale);
-                yield break;
+                m_begun = true;
+                m_from = Time.TimeScale;
+                m_start = Time.UnscaledTime;
             }
 
-            float c = curve.Evaluate(MathUtil.Clamp01(elapsed / duration));
-            TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, from + (endTimeScale - from) * c);
-            yield return WaitForEndOfFrame.Instance;
+            float elapsed = Time.UnscaledTime - m_start;
+            if (elapsed >= m_duration)
+            {
+                TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, m_end);
+                return false;
+            }
+
+            float c = m_curve!.Evaluate(MathUtil.Clamp01(elapsed / m_duration));
+            TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, m_from + (m_end - m_from) * c);
+            return true;
         }
+
+        public void Reset() => m_begun = false;
     }
 
     /// <summary>Ends the lesson of this race: normal time (unless paused) and the drift control back to the player.</summary>

@@ -33,6 +33,9 @@ public sealed class GameUpdateManager : Component
 
         s_instance.Value = this;
         if (Transform.Parent == null) SceneObject.DontDestroyOnLoad(SceneObject);
+
+        // The pause goes through the time-scale stack: it is made with the manager, not at the first pause.
+        TimeScaleManager.Prepare();
     }
 
     protected override void OnDestroy()

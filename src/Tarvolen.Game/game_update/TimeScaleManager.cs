@@ -14,7 +14,10 @@ public record struct TimeScaleChange(string m_id, float m_timeScale);
 /// </summary>
 public static class TimeScaleManager
 {
-    private static readonly EngineLocal<List<TimeScaleChange>> s_changes = new(() => new List<TimeScaleChange>());
+    // Room for every requester at once (the pause, the tutorial), so a request never grows the stack.
+    private const int CAPACITY = 4;
+
+    private static readonly EngineLocal<List<TimeScaleChange>> s_changes = new(() => new List<TimeScaleChange>(CAPACITY));
 
     /// <summary>The requests, index 0 on top.</summary>
     public static IReadOnlyList<TimeScaleChange> Changes => m_timeScaleChanges;
@@ -22,6 +25,9 @@ public static class TimeScaleManager
 #pragma warning disable IDE1006 // the stack's own name in the design, kept where readers look for it
     private static List<TimeScaleChange> m_timeScaleChanges => s_changes.Value;
 #pragma warning restore IDE1006
+
+    /// <summary>Makes this engine's stack now rather than at the first request, which may come in a race.</summary>
+    public static void Prepare() => _ = m_timeScaleChanges;
 
     public static void PushTimeScaleChange(string id, float timeScale)
     {

@@ -58,8 +58,10 @@ public sealed class CoinsGainedVisuals : Component
 
     protected override void Awake()
     {
-        // A batch comes at most every half second and its popup flies for less: one popup, made now rather than in a race.
+        // Built with its parts (see CoinUiContent), so all of this happens with the scene, never in a race.
+        // A batch comes at most every half second and its popup flies for less: one popup, made now.
         if (m_coinsGainedTransitionEffectTemplate != null) NewPopup().SceneObject.SetActive(false);
+        if (m_coinText != null) m_shownText = new WatchedText<int>(m_coinText, FormatShown);
         Hide();
     }
 
@@ -168,7 +170,7 @@ public sealed class CoinsGainedVisuals : Component
     private void SetShownAmount(int amount)
     {
         m_shownAmount = amount;
-        // Made at first use: the content wires the label after the component is added.
+        // A display whose label was wired after its wake-up follows it from the first payment.
         if (m_shownText == null && m_coinText != null) m_shownText = new WatchedText<int>(m_coinText, FormatShown);
         m_shownText?.Set(amount);
     }

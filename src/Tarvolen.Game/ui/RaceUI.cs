@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
@@ -29,8 +28,8 @@ public sealed class RaceUI : Component
     private RaceProgress? m_progress;
     private WatchedText<int> m_lap = null!;
     private WatchedText<long> m_time = null!;
-    private CompositeFormat m_lapComposite = null!;
     private WatchedText<int>? m_place;
+    private string[] m_lapTexts = [];
     private string[] m_placeTexts = [];
     private Routine? m_sequence;
 
@@ -50,8 +49,8 @@ public sealed class RaceUI : Component
 
     protected override void Awake()
     {
-        // Both texts are written into the labels' own buffers: the HUD builds no strings during a race.
-        m_lapComposite = CompositeFormat.Parse(m_lapFormat);
+        // The clock is written into its label's own buffer and the lap and the place are strings built with the
+        // race: the HUD builds no strings during one.
         m_lap = new WatchedText<int>(m_lapText, FormatLap);
         m_time = new WatchedText<long>(m_timeText, ParseUtility.FormatHundredths);
         if (m_positionText != null) m_place = new WatchedText<int>(m_positionText, FormatPlace);
@@ -62,6 +61,9 @@ public sealed class RaceUI : Component
         if (m_race != null) m_race.LapIncreased -= OnLapIncreased;
         m_race = race;
         race.LapIncreased += OnLapIncreased;
+        m_lapTexts = new string[race.MaxLaps + 1];
+        for (int lap = 0; lap < m_lapTexts.Length; lap++) m_lapTexts[lap] = BuildLap(lap, race.MaxLaps);
+        m_lap.Reset();
         m_lap.Set(race.LapNumber);
         m_time.Reset();
         m_timeText.Text = "00:00";
@@ -157,10 +159,13 @@ public sealed class RaceUI : Component
     private string BuildPlace(int place, int cars) =>
         string.Format(CultureInfo.InvariantCulture, m_positionFormat, EndScreen.Ordinal(place), cars);
 
-    private int FormatLap(int lap, Span<char> destination)
+    // One string per lap of the race, past the last shown as the last; built with the race, as the places are.
+    private string FormatLap(int lap)
     {
         int laps = m_race?.MaxLaps ?? 0;
-        destination.TryWrite(CultureInfo.InvariantCulture, m_lapComposite, out int written, Math.Min(lap, laps), laps);
-        return written;
+        int shown = Math.Min(lap, laps);
+        return shown >= 0 && shown < m_lapTexts.Length ? m_lapTexts[shown] : BuildLap(shown, laps);
     }
+
+    private string BuildLap(int lap, int laps) => string.Format(CultureInfo.InvariantCulture, m_lapFormat, lap, laps);
 }

@@ -227,6 +227,81 @@ public class FrameLoopTests
         first.Stop();
         Assert.True(second.IsRunning);
     }
+
+    /// <summary>Two frames of waiting, rewound for every run: what a component keeps to run a routine again and again.</summary>
+    private sealed class TwoFrames : IEnumerator
+    {
+        private int m_step;
+
+        public int Runs { get; private set; }
+
+        public object? Current => null;
+
+        public TwoFrames Rewind()
+        {
+            m_step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (++m_step <= 2) return true;
+            Runs++;
+            return false;
+        }
+
+        public void Reset() => m_step = 0;
+    }
+
+    [Fact]
+    public void AnEndedHandleRunsItsComponentsNextRoutineWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var body = new TwoFrames();
+        var handle = w.IdleRoutine();
+        Assert.False(handle.IsRunning);
+
+        // The first run goes through the runner's paths once; the ones after must find everything made.
+        Assert.Same(handle, w.RestartRoutine(handle, body.Rewind()));
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            w.RestartRoutine(handle, body.Rewind());
+            bool running = handle.IsRunning;
+            host.Step(3);
+            if (!running || handle.IsRunning) break;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51, body.Runs);
+    }
+
+    [Fact]
+    public void ARunningHandleOrAnotherComponentsIsNeverTakenOver()
+    {
+        using var host = new HeadlessHost();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var other = new SceneObject("other").AddComponent<Waiter>();
+        var running = w.StartRoutine(w.Forever());
+        var fresh = w.RestartRoutine(running, w.Forever());
+        Assert.NotSame(running, fresh);
+        Assert.True(running.IsRunning);
+
+        var ended = other.StartRoutine(other.GameSeconds(0f));
+        host.Step(2);
+        Assert.False(ended.IsRunning);
+        var own = w.RestartRoutine(ended, w.Forever());
+        Assert.NotSame(ended, own);
+        Assert.False(ended.IsRunning);
+
+        // Stopping the owner's routines reaches a restarted handle as any other.
+        w.StopAllRoutines();
+        Assert.False(fresh.IsRunning);
+        Assert.False(own.IsRunning);
+    }
 }
 
 public class ComponentListChangeTests

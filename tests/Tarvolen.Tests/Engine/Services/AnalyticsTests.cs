@@ -56,6 +56,25 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void AnEventBuiltBeforehandIsWrittenAsTheCallWouldHaveWrittenIt()
+    {
+        using var folder = new TempFolder();
+        var time = new DateTime(2025, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+        var lap = AnalyticsEvent.Design("Level_0007:Stats:LapCompleted");
+        using (var analytics = new FileAnalyticsService(folder.Path, () => time))
+        {
+            analytics.DesignEvent("Level_0007:Stats:LapCompleted");
+            analytics.Report(lap);
+            analytics.Report(lap);
+        }
+
+        string[] lines = File.ReadAllLines(folder.File(FileAnalyticsService.FILE_NAME));
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("""{"time":"2025-03-01T10:00:00.0000000Z","kind":"design","name":"Level_0007:Stats:LapCompleted"}""", lines[0]);
+        Assert.All(lines, line => Assert.Equal(lines[0], line));
+    }
+
+    [Fact]
     public void AnUnwritableFileTurnsAnalyticsOffWithOneWarning()
     {
         using var folder = new TempFolder();

@@ -48,4 +48,32 @@ public class UiLabelTextTests
         label.Text = "abc";
         Assert.Equal(version, label.TextVersion);
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("<b>Coins</b>")]
+    [InlineData("")]
+    public void ReservedRoomKeepsTheTextAndTakesTheFirstCharactersWithoutAllocating(string authored)
+    {
+        var label = new UiLabel { Text = authored };
+        string plain = label.PlainText;
+        label.ReserveText(12);
+        Assert.Equal(authored, label.Text);
+        Assert.Equal(plain, new string(label.PlainChars));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText("+1234567");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+1234567", new string(label.PlainChars));
+    }
+
+    [Fact]
+    public void ReservingKeepsCharactersWrittenBefore()
+    {
+        var label = new UiLabel();
+        label.SetText("42");
+        label.ReserveText(64);
+        Assert.Equal("42", new string(label.PlainChars));
+        Assert.Equal("42", label.Text);
+    }
 }

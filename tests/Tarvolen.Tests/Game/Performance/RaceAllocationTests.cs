@@ -1,43 +1,137 @@
+using Tarvolen.Engine.Math;
+using TARVOLEN;
 using Xunit.Abstractions;
 
 namespace Tarvolen.Tests.Game.Performance;
 
 /// <summary>
-/// A whole race through the real scenes, with scenery, coins, bots, trails and the HUD, on the automatic policy,
-/// from the frame after the GO to the frame before the player crosses the line. A steady racing frame allocates
-/// nothing; what is left comes from rare events (a lap, a bot's finish, a popup's first flight, a reset), bounded
-/// here at well under one collection's worth so that any per-frame garbage fails the run.
+/// Races measured from the frame after the GO: through the real scenes with scenery, coins, bots, trails and the HUD,
+/// and in the headless harness with bare cars. Not one byte may be allocated in a race and no collection may run, so
+/// neither a steady frame nor an event (a lap, a payment and its popup, a reset, a bot's finish) makes garbage.
 /// </summary>
 public class RaceAllocationTests(ITestOutputHelper output)
 {
+    private const int MAX_SHOWN_FRAMES = 20;
+
+    /// <summary>Stage 0 is the tutorial: time eases to a stop before each corner and back after it.</summary>
     [Theory]
+    [InlineData(0)]
     [InlineData(5)]
     [InlineData(45828)]
-    public void SteadyRaceFramesAllocateNothing(int stage)
+    public void ARaceFromTheGoToTheFinishAllocatesNothing(int stage)
     {
-        using var game = GameFixture.Start(stage, stage, scenery: true, autopilot: true).UntilReady();
+        using var game = GameFixture.Start(stage, stage, scenery: true, autopilot: true, beforeLoad: () => SharedRandom.Seed(stage)).UntilReady();
         game.StartAndCountDown();
         var tracker = game.Race.Car.TrackCarLapTracker;
+
+        // The finish frame stores the outcome and opens the results: that is past the race.
+        var race = Measure(() => game.Host.Step(), () => tracker.Finished, skip: () => tracker.Finished);
+
+        Assert.True(tracker.Finished, "the race never finished");
+        AssertNothingAllocated(race);
+    }
+
+    /// <summary>
+    /// Nobody drifts at the right moment: the player holds the drift for two seconds and lets go for two, so the car
+    /// leaves the road, loses control and is put back again and again, while the bots drive the whole race.
+    /// </summary>
+    [Fact]
+    public void LosingControlBeingPutBackAndTheBotsFinishesAllocateNothing()
+    {
+        using var game = GameFixture.Start(45828, 45828, scenery: true, beforeLoad: () => SharedRandom.Seed(45828)).UntilReady();
+        game.StartAndCountDown();
+        var bots = game.Race.BotCarManager.BotCars;
+        int frame = 0;
+
+        var race = Measure(() =>
+        {
+            game.HoldDrift(frame++ / 120 % 2 == 0);
+            game.Host.Step();
+        }, () => AllFinished(bots));
+
+        Assert.True(AllFinished(bots), "the bots never finished");
+        Assert.False(game.Race.Car.Finished);
+        Assert.InRange(game.Race.Car.CarMovement.StallsCount, 2, int.MaxValue);
+        AssertNothingAllocated(race);
+    }
+
+    /// <summary>The simulator's race, bare cars, every car to its finish; the casual player also loses control.</summary>
+    [Theory]
+    [InlineData("exact")]
+    [InlineData("casual")]
+    public void AHeadlessHarnessRaceAllocatesNothing(string player)
+    {
+        using var simulation = new DriveSimulation(45828, new DriveSimulationOptions { Player = PlayerModel.Find(player)! });
+        simulation.Start();
+        var harness = simulation.Race;
+        var lapTracker = simulation.LapTracker;
+        bool playerDone = false;
+
+        // Only the player's finish frame is left out: it ranks the field and hands the outcome over.
+        var race = Measure(() => simulation.Host.Step(), () => harness.AllFinished, skip: () =>
+        {
+            bool finishFrame = lapTracker.Finished && !playerDone;
+            playerDone = lapTracker.Finished;
+            return finishFrame;
+        });
+
+        Assert.True(harness.AllFinished, "the race never finished");
+        if (player == "casual") Assert.InRange(simulation.Car.StallsCount, 1, int.MaxValue);
+        AssertNothingAllocated(race);
+    }
+
+    private static bool AllFinished(IReadOnlyList<TrackCar> cars)
+    {
+        for (int i = 0; i < cars.Count; i++)
+        {
+            if (!cars[i].Finished) return false;
+        }
+
+        return true;
+    }
+
+    private sealed record RaceSpan(int Frames, long Bytes, int Collections, List<(int Frame, long Bytes)> Allocating);
+
+    /// <summary>
+    /// Runs <paramref name="step"/> frame by frame until <paramref name="done"/> holds after one, and counts the bytes
+    /// this thread allocated and the collections that ran. A frame for which <paramref name="skip"/> holds after its
+    /// step is left out of the bytes.
+    /// </summary>
+    private static RaceSpan Measure(Action step, Func<bool> done, Func<bool>? skip = null)
+    {
+        var allocating = new List<(int Frame, long Bytes)>(MAX_SHOWN_FRAMES);
+
+        // A collection the set-up has made due must not land in the race.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        int collections = GC.CollectionCount(0);
         long total = 0;
         int frames = 0;
-        var allocating = new List<(int Frame, long Bytes)>(1024);
         while (frames < GameFixture.MAX_FRAMES)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.Step();
+            step();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The finish frame stores the outcome and opens the results: that is past the race.
-            if (tracker.Finished) break;
             frames++;
-            total += used;
-            if (used > 0 && allocating.Count < allocating.Capacity) allocating.Add((frames, used));
+            if (skip?.Invoke() != true)
+            {
+                total += used;
+                if (used > 0 && allocating.Count < allocating.Capacity) allocating.Add((frames, used));
+            }
+
+            if (done()) break;
         }
 
-        Assert.True(tracker.Finished, "the race never finished");
-        foreach (var (frame, bytes) in allocating) output.WriteLine($"frame {frame}: {bytes} B");
-        output.WriteLine($"{total} B in {allocating.Count} of {frames} frames");
-        // Events only: at most one frame in four hundred allocates, and the whole race less than 8 KB.
-        Assert.InRange(allocating.Count, 0, frames / 400);
-        Assert.InRange(total, 0, 8 * 1024);
+        return new RaceSpan(frames, total, GC.CollectionCount(0) - collections, allocating);
+    }
+
+    private void AssertNothingAllocated(RaceSpan race)
+    {
+        foreach (var (frame, bytes) in race.Allocating) output.WriteLine($"frame {frame}: {bytes} B");
+        output.WriteLine($"{race.Bytes} B in {race.Allocating.Count} of {race.Frames} frames, {race.Collections} collections");
+        Assert.Equal(0, race.Bytes);
+        Assert.Equal(0, race.Collections);
     }
 }
