@@ -46,7 +46,27 @@ public static class FreeDriveScene
     public static void Register(GameEngine engine, FreeDriveSceneOptions? options = null)
     {
         var chosen = options ?? FreeDriveSceneOptions.Default;
+        PrepareContent(chosen);
         engine.Scenes.Register(NAME, scene => Build(scene, chosen));
+    }
+
+    /// <summary>
+    /// Makes the scene's shared content now (the themes with their tile and scenery meshes, the coin, the car models),
+    /// once per run: at registration, before the first frame, instead of inside the frame that first loads the scene.
+    /// </summary>
+    public static void PrepareContent(FreeDriveSceneOptions options)
+    {
+        if (options.BuildScenery)
+        {
+            _ = TrackThemes.All;
+            _ = TrackBuildContent.Coin;
+        }
+
+        if (options.CarLooks)
+        {
+            _ = CarModel.Body;
+            _ = CarModel.Wheels;
+        }
     }
 
     /// <summary>
