@@ -25,14 +25,17 @@ public sealed partial class TrackGenerator
     private static readonly int s_roadTestMask = GameLayers.ROAD_AND_PROP_MASK;
 
     /// <summary>
-    /// Work units of scenery one frame may do while the overview shows: a noise sample with its draw is one unit, a
-    /// road test or a placed prop costs more. About 3 ms of work on the largest loops, so a frame stays short and the
-    /// scenery is done within a few dozen frames, long before a countdown can end.
+    /// Work units of scenery one frame may do while the overview shows, a unit being about what one noise sample with
+    /// its draw costs: about a millisecond of work on an idle machine, so a frame stays short and even the largest
+    /// loop's scenery is done within twenty frames, long before a countdown could end.
     /// </summary>
-    public const int SCENERY_UNITS_PER_FRAME = 6000;
+    public const int SCENERY_UNITS_PER_FRAME = 10000;
 
-    private const int ROAD_TEST_UNITS = 40;
-    private const int SPAWN_UNITS = 40;
+    // A road test looks at every collider, at about half a unit each; a prop the pool must make first costs about
+    // eighty, one it hands out again fifteen.
+    private const int ROAD_TEST_UNITS = 20;
+    private const int NEW_PROP_UNITS = 80;
+    private const int REUSED_PROP_UNITS = 15;
 
     // Renderers of the scenery placed so far by the running routine; drawn together once the last slice is done.
     private readonly List<Renderer> m_hiddenRenderers = new();
@@ -127,6 +130,8 @@ public sealed partial class TrackGenerator
         int width = s.Width, height = s.Height;
         var track = s.Track;
         float l = track.PieceEdgeLength;
+        var physics = GameEngine.Current.Physics;
+        var pool = PropPoolManager.Instance!;
         int units = 0;
         int i = column;
         for (; i < width && units < budget; i++)
@@ -139,10 +144,11 @@ public sealed partial class TrackGenerator
                 // Only the whole part of the noise counts: below 1 a sample is a candidate one time in 101.
                 if (s.Random.Next(0, 101) > 100 * (int)v) continue;
                 var position = new Vector3((float)i / width * (l * track.Width), 0f, -(l * track.Height) * ((float)j / height));
-                units += ROAD_TEST_UNITS;
+                units += ROAD_TEST_UNITS + physics.ColliderCount / 2;
                 if (IsRoad(position)) continue;
-                units += SPAWN_UNITS;
-                var tree = SpawnProp(s.Trees[s.Random.Next(0, s.Trees.Count)], position);
+                var template = s.Trees[s.Random.Next(0, s.Trees.Count)];
+                units += pool.FreeOf(template).Count == 0 ? NEW_PROP_UNITS : REUSED_PROP_UNITS;
+                var tree = SpawnProp(template, position);
                 tree.Transform.Rotation = MathUtil.Euler(0f, s.Random.Next(0, 360), 0f);
             }
         }

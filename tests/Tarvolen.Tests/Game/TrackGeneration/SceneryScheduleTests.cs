@@ -69,7 +69,6 @@ public sealed class SceneryScheduleTests
         {
             var race = LoadRace(host);
             race.Initialize(null, stage);
-            host.Step();
             race.TrackGenerator.CompleteScenery();
             atOnce = Placement();
         }
