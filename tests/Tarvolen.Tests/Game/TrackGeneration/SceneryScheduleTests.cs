@@ -107,9 +107,7 @@ public sealed class SceneryScheduleTests
     {
         using var host = new HeadlessHost();
         var race = LoadRace(host);
-        race.Initialize(null, LARGE_STAGE);
-        host.Step(2);
-        Assert.True(race.TrackGenerator.SceneryPending);
+        BuildPartly(host, race, LARGE_STAGE);
 
         race.StartRace();
 
@@ -123,14 +121,10 @@ public sealed class SceneryScheduleTests
     {
         using var host = new HeadlessHost();
         var race = LoadRace(host);
-        race.Initialize(null, LARGE_STAGE);
-        host.Step(2);
-        Assert.True(race.TrackGenerator.SceneryPending);
+        BuildPartly(host, race, LARGE_STAGE);
 
         // A stage change in the middle of the slices, then the scene unloaded in the middle of the next ones.
-        race.Initialize(null, LARGE_STAGE + 1);
-        host.Step(2);
-        Assert.True(race.TrackGenerator.SceneryPending);
+        BuildPartly(host, race, LARGE_STAGE + 1);
         host.Engine.Scenes.UnloadSceneAsync(FreeDriveScene.NAME);
         host.Step();
 
@@ -139,6 +133,14 @@ public sealed class SceneryScheduleTests
         Assert.True(host.StepUntil(() => !next.TrackGenerator.SceneryPending, 600));
         host.Step();
         AssertEveryHandedOutPropDrawn();
+    }
+
+    // Sets up the stage and runs a few frames, stopping with part of the scenery placed.
+    private static void BuildPartly(HeadlessHost host, TrackRaceInitializer race, int stage)
+    {
+        race.Initialize(null, stage);
+        host.Step(2);
+        Assert.True(race.TrackGenerator.SceneryPending);
     }
 
     private static void AssertEveryHandedOutPropDrawn()
