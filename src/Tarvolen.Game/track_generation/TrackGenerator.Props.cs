@@ -66,10 +66,7 @@ public sealed partial class TrackGenerator
     {
         var work = m_pendingScenery;
         if (work == null) return;
-        while (work.MoveNext())
-        {
-        }
-
+        RunToEnd(work);
         m_pendingScenery = null;
         m_propsRoutine?.Stop();
         m_propsRoutine = null;
@@ -98,9 +95,12 @@ public sealed partial class TrackGenerator
         RevealScenery();
     }
 
-    public void PlaceTrees(SeededRandom random, Track track, TrackTypeDefinition trackTypeDefinition)
+    public void PlaceTrees(SeededRandom random, Track track, TrackTypeDefinition trackTypeDefinition) =>
+        RunToEnd(PlaceTreesInSlices(random, track, trackTypeDefinition, int.MaxValue));
+
+    // Runs sliced work through all its slices at once.
+    private static void RunToEnd(IEnumerator work)
     {
-        var work = PlaceTreesInSlices(random, track, trackTypeDefinition, int.MaxValue);
         while (work.MoveNext())
         {
         }
