@@ -42,6 +42,11 @@ public static class FreeDriveScene
 {
     public const string NAME = Game.GAMEPLAY_SCENE;
 
+    // One generated layout, thrown away: the first use of the layout code costs several times its work, which the
+    // first stage's build would otherwise pay inside its frame.
+    private static readonly Lazy<bool> s_layoutRehearsed = new(() =>
+        Tracks.Layout.BuildTrack(new SeededRandom(Tracks.PREMADE_MAP_INDEX_THRESHOLD + 1), null, Tracks.PIECE_SIDE_LENGTH) != null);
+
     /// <summary>Registers the builder on <paramref name="engine"/>, so the game (or a harness) can load the scene by name.</summary>
     public static void Register(GameEngine engine, FreeDriveSceneOptions? options = null)
     {
@@ -60,6 +65,7 @@ public static class FreeDriveScene
         {
             _ = TrackThemes.All;
             _ = TrackBuildContent.Coin;
+            _ = s_layoutRehearsed.Value;
         }
 
         if (options.CarLooks)
