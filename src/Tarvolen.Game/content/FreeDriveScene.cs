@@ -59,7 +59,7 @@ public static class FreeDriveScene
     /// Makes the scene's shared content now (the themes with their tile and scenery meshes, the coin, the car models),
     /// once per run: at registration, before the first frame, instead of inside the frame that first loads the scene.
     /// </summary>
-    public static void PrepareContent(FreeDriveSceneOptions options)
+    private static void PrepareContent(FreeDriveSceneOptions options)
     {
         if (options.BuildScenery)
         {
