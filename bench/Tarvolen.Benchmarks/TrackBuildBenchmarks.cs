@@ -7,8 +7,9 @@ namespace Tarvolen.Benchmarks;
 
 /// <summary>
 /// What the race set-up pays to build a stage's whole race: pool the old props, lay out, lay every tile, the finish
-/// line and the coins, place the cars and the camera, then the one frame in which the scenery goes down. Warm: the pool already holds objects
-/// from an earlier build, as in the menu when the player flips through stages.
+/// line and the coins, place the cars and the camera, then the frames in which the scenery goes down, all of them
+/// summed. Warm: the pool already holds objects from an earlier build, as in the menu when the player flips through
+/// stages.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackBuildBenchmarks
@@ -32,14 +33,10 @@ public class TrackBuildBenchmarks
     public void Cleanup() => m_host.Dispose();
 
     [Benchmark]
-    public void BuildScene()
-    {
-        m_race.Initialize(null, Stage);
-        m_host.Step();
-    }
+    public void BuildScene() => BenchScenes.Build(m_host, m_race, Stage);
 }
 
-/// <summary>The first build of a run, when the pool is empty and every tile and prop is made.</summary>
+/// <summary>The first build of a run, when the pool is empty and every tile and prop is made (the work of all its frames).</summary>
 [MemoryDiagnoser]
 [SimpleJob(invocationCount: 1, iterationCount: 15, warmupCount: 3)]
 public class TrackFirstBuildBenchmarks
@@ -62,11 +59,7 @@ public class TrackFirstBuildBenchmarks
     public void Cleanup() => m_host.Dispose();
 
     [Benchmark]
-    public void FirstBuild()
-    {
-        m_race.Initialize(null, Stage);
-        m_host.Step();
-    }
+    public void FirstBuild() => BenchScenes.Build(m_host, m_race, Stage);
 }
 
 /// <summary>The game's two scenes from their builders, the gameplay scene loaded but no race set up yet.</summary>
@@ -76,5 +69,13 @@ internal static class BenchScenes
     {
         MainScene.Load(host.Engine, new MainSceneOptions { WithGame = false });
         return host.Engine.Scenes.LoadScene(FreeDriveScene.NAME)!.FindComponent<TrackRaceInitializer>()!;
+    }
+
+    /// <summary>Sets up the stage's race and runs the frames until its scenery is all placed.</summary>
+    public static void Build(HeadlessHost host, TrackRaceInitializer race, int stage)
+    {
+        race.Initialize(null, stage);
+        do host.Step();
+        while (race.TrackGenerator.SceneryPending);
     }
 }

@@ -10,6 +10,8 @@ public static class Program
           check-png FILE WIDTH HEIGHT   succeed when FILE is a PNG of that size showing more than one colour
           race-stress DIR               play headless races on the player data in DIR until killed
           purchase-stress DIR           buy upgrades through the upgrade screen on the player data in DIR until killed
+          stage-build-frames [STAGE] [--log FILE]
+                                        the game's work per frame headless: start-up, three stage changes, a restart
         """;
 
     public static int Main(string[] args)
@@ -26,6 +28,7 @@ public static class Program
             case "records-stress": return RecordsStressCommand.Run(args);
             case "race-stress": return RaceStressCommand.Run(args);
             case "purchase-stress": return PurchaseStressCommand.Run(args);
+            case "stage-build-frames": return StageBuildFramesCommand.Run(args);
             case "check-png": return CheckPngCommand.Run(args, 1);
             case "--help" or "-h":
                 Console.WriteLine(USAGE);

@@ -46,7 +46,7 @@ internal sealed record PreviewMode(int Stage, HostOptions Host) : Mode
         var track = generator.Track!;
         PlaceCamera(engine, track);
         return string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage}: theme {generator.TrackType?.Name}, {track.Width}x{track.Height} cells, {track.TrackLength} road tiles, {generator.Collectibles.Count} coins, set up in {build.TotalMilliseconds:F2} ms (scenery follows on the first step)");
+            $"stage {stage}: theme {generator.TrackType?.Name}, {track.Width}x{track.Height} cells, {track.TrackLength} road tiles, {generator.Collectibles.Count} coins, set up with its scenery in {build.TotalMilliseconds:F2} ms");
     }
 
     /// <summary>The game's scenes from their builders, the stage's race set up; the race camera steps aside for the preview's.</summary>
@@ -60,6 +60,8 @@ internal sealed record PreviewMode(int Stage, HostOptions Host) : Mode
 
         var clock = Stopwatch.StartNew();
         race.Initialize(null, stage);
+        // The game spreads the scenery over the frames of its overview; the preview shows the whole track at once.
+        race.TrackGenerator.CompleteScenery();
         return (race.TrackGenerator, clock.Elapsed);
     }
 

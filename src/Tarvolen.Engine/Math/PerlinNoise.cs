@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvolen.Engine.Math;
 
 /// <summary>
@@ -26,6 +28,8 @@ public static class PerlinNoise
     }
 
     /// <summary>The noise before remapping, within ±√½; 0 on the lattice.</summary>
+    /// <remarks>Compiled optimised at once: a track's scenery samples it tens of thousands of times in the first frames.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static double Raw(double x, double y)
     {
         double fx = System.Math.Floor(x);

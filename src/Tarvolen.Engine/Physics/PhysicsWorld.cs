@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarvolen.Engine.Physics;
 
@@ -72,10 +73,7 @@ public sealed class PhysicsWorld
         var end = origin - Vector3.UnitY * maxDistance;
         foreach (var c in m_colliders)
         {
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            var center = c.WorldCenter;
-            float horizontal = new Vector2(center.X - origin.X, center.Z - origin.Z).Length();
-            if (horizontal > c.BoundingRadius + radius) continue;
+            if (!InReach(c, origin, radius, layerMask)) continue;
             if (!FirstTouch(c, origin, end, radius, out float t)) continue;
             float distance = t * maxDistance;
             if (distance < best)
@@ -87,6 +85,35 @@ public sealed class PhysicsWorld
         }
 
         return best < float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Whether <see cref="SphereCastDown"/> would hit anything: the same test, ending at the first collider touched
+    /// instead of looking for the nearest. Compiled optimised at once, since a track's scenery asks it hundreds of
+    /// times in the first frames of a run.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool SphereCastDownHitsAny(Vector3 origin, float radius, float maxDistance, int layerMask)
+    {
+        var end = origin - Vector3.UnitY * maxDistance;
+        var colliders = m_colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (InReach(c, origin, radius, layerMask) && Touches(c, origin, end, radius, out _, out _)) return true;
+        }
+
+        return false;
+    }
+
+    // On a masked layer and horizontally near enough to the cast's line to be touched.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool InReach(Collider c, Vector3 origin, float radius, int layerMask)
+    {
+        if ((layerMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        var center = c.WorldCenter;
+        float horizontal = new Vector2(center.X - origin.X, center.Z - origin.Z).Length();
+        return horizontal <= c.BoundingRadius + radius;
     }
 
     /// <summary>Colliders on the masked layers that a sphere overlaps.</summary>
@@ -110,33 +137,43 @@ public sealed class PhysicsWorld
     // the closest approach and a bisection the first touch.
     private static bool FirstTouch(Collider c, Vector3 from, Vector3 to, float radius, out float t)
     {
-        float Dist(float s)
-        {
-            var p = Vector3.Lerp(from, to, s);
-            return Vector3.Distance(c.ClosestPoint(p), p);
-        }
-
         t = 0f;
-        if (Dist(0f) <= radius) return true;
-        float lo = 0f, hi = 1f;
-        for (int i = 0; i < 40; i++)
-        {
-            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            if (Dist(m1) < Dist(m2)) hi = m2; else lo = m1;
-        }
-
-        float closest = (lo + hi) * 0.5f;
-        if (Dist(closest) > radius) return false;
-        lo = 0f;
-        hi = closest;
+        if (!Touches(c, from, to, radius, out bool atStart, out float closest)) return false;
+        if (atStart) return true;
+        float lo = 0f;
+        float hi = closest;
         for (int i = 0; i < 30; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (Dist(mid) <= radius) hi = mid; else lo = mid;
+            if (Distance(c, from, to, mid) <= radius) hi = mid; else lo = mid;
         }
 
         t = hi;
         return true;
+    }
+
+    // Whether the sphere swept along the segment touches the shape: already at the start, or at the closest approach.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Touches(Collider c, Vector3 from, Vector3 to, float radius, out bool atStart, out float closest)
+    {
+        closest = 0f;
+        atStart = Distance(c, from, to, 0f) <= radius;
+        if (atStart) return true;
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 40; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            if (Distance(c, from, to, m1) < Distance(c, from, to, m2)) hi = m2; else lo = m1;
+        }
+
+        closest = (lo + hi) * 0.5f;
+        return !(Distance(c, from, to, closest) > radius);
+    }
+
+    private static float Distance(Collider c, Vector3 from, Vector3 to, float s)
+    {
+        var p = Vector3.Lerp(from, to, s);
+        return Vector3.Distance(c.ClosestPoint(p), p);
     }
 
     private static bool Overlap(Collider a, Collider b, out Vector3 point, out Vector3 normal)

@@ -42,11 +42,37 @@ public static class FreeDriveScene
 {
     public const string NAME = Game.GAMEPLAY_SCENE;
 
+    // One generated layout, thrown away: the first use of the layout code costs several times its work, which the
+    // first stage's build would otherwise pay inside its frame.
+    private static readonly Lazy<bool> s_layoutRehearsed = new(() =>
+        Tracks.Layout.BuildTrack(new SeededRandom(Tracks.PREMADE_MAP_INDEX_THRESHOLD + 1), null, Tracks.PIECE_SIDE_LENGTH) != null);
+
     /// <summary>Registers the builder on <paramref name="engine"/>, so the game (or a harness) can load the scene by name.</summary>
     public static void Register(GameEngine engine, FreeDriveSceneOptions? options = null)
     {
         var chosen = options ?? FreeDriveSceneOptions.Default;
+        PrepareContent(chosen);
         engine.Scenes.Register(NAME, scene => Build(scene, chosen));
+    }
+
+    /// <summary>
+    /// Makes the scene's shared content now (the themes with their tile and scenery meshes, the coin, the car models),
+    /// once per run: at registration, before the first frame, instead of inside the frame that first loads the scene.
+    /// </summary>
+    private static void PrepareContent(FreeDriveSceneOptions options)
+    {
+        if (options.BuildScenery)
+        {
+            _ = TrackThemes.All;
+            _ = TrackBuildContent.Coin;
+            _ = s_layoutRehearsed.Value;
+        }
+
+        if (options.CarLooks)
+        {
+            _ = CarModel.Body;
+            _ = CarModel.Wheels;
+        }
     }
 
     /// <summary>

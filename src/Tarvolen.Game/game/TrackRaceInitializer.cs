@@ -156,6 +156,8 @@ public sealed class TrackRaceInitializer : Component
     {
         if (Started) return;
         Started = true;
+        // The scenery is placed over the frames of the overview; whatever is left goes down before a car moves.
+        m_trackGenerator.CompleteScenery();
         Log.Info("Race started");
         m_trackCar.CarMovement.StartDrive();
         m_trackCar.TrackCarLapTracker.StartRace();

@@ -75,6 +75,8 @@ public sealed partial class TrackGenerator : Component
         // The scenery of an earlier build may still be waiting for its physics step; it must not land on this track.
         m_propsRoutine?.Stop();
         m_propsRoutine = null;
+        m_pendingScenery = null;
+        RevealScenery();
 
         if (m_trackObject != null)
         {
