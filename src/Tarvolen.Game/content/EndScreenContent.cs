@@ -28,13 +28,14 @@ internal static class EndScreenContent
         var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 140));
         shade.Rect.Stretch();
         var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), PANEL_SIZE);
-        UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(880f, 36f));
+        // Written by the keyboard's handler, which knows which keys work at the moment.
+        var keys = UiPalette.Text(panel.Transform, "Keys", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(880f, 36f));
 
         var placements = BuildPlacings(panel.Transform, out var stats);
         var statsPanel = BuildStats(panel.Transform, out var cont, out var retry, out var upgrade, out var challenges);
         buttons = new EndScreenButtons(stats, cont, retry, upgrade, challenges);
 
-        screen = new EndScreen { m_placements = placements, m_stats = statsPanel, m_continueButton = cont, m_challengeButton = challenges };
+        screen = new EndScreen { m_placements = placements, m_stats = statsPanel, m_continueButton = cont, m_challengeButton = challenges, m_keyHint = keys };
         shade.SceneObject.AttachComponent(screen);
         return shade.SceneObject;
     }

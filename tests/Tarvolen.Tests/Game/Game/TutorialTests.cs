@@ -194,9 +194,13 @@ public class TutorialTests
         Assert.False(end.ContinueButtonShown);
         Assert.False(game.Screens.TopBar.RetryButtonShown);
         Assert.False(game.Screens.EndRetryButton.SceneObject.ActiveSelf);
-        // Keys take no hidden way out.
+        game.Host.Step();
+        Assert.Equal("Space: next", end.KeyHint);
+        // Keys take no hidden way out, and the hint names none.
         game.Click(game.Screens.StatsButton);
         game.Screens.End.SkipEffects();
+        game.Host.Step();
+        Assert.Equal("", end.KeyHint);
         foreach (var key in new[] { Tarvolen.Engine.Input.Key.R, Tarvolen.Engine.Input.Key.Space })
         {
             game.Host.Engine.Input.SetKey(key, true);
@@ -221,6 +225,8 @@ public class TutorialTests
         game.Click(game.Screens.UpgradeBackButton);
         Assert.True(end.ContinueButtonShown);
         Assert.True(game.Screens.TopBar.RetryButtonShown);
+        game.Host.Step();
+        Assert.Equal("Space: menu     R: retry", end.KeyHint);
 
         game.Click(game.Screens.ContinueButton);
         game.UntilReady();
@@ -257,7 +263,12 @@ public class TutorialTests
         Assert.True(game.Screens.End.ContinueButtonShown);
         Assert.False(game.Screens.TopBar.RetryButtonShown);
         Assert.True(game.Screens.EndRetryButton.SceneObject.ActiveSelf);
+        // R retries through the statistics page's button only, so the placings do not offer it.
+        game.Host.Step();
+        Assert.Equal("Space: next", game.Screens.End.KeyHint);
         game.Click(game.Screens.StatsButton);
+        game.Host.Step();
+        Assert.Equal("Space: skip     R: retry", game.Screens.End.KeyHint);
         game.Click(game.Screens.EndUpgradeButton);
         Assert.True(game.Screens.UpgradeBackButton.SceneObject.ActiveSelf);
     }
