@@ -94,6 +94,43 @@ public class TutorialTests
     }
 
     [Fact]
+    public void AHintFadesInWhileTimeComesToAStandstillAndFadesOutAfterThePress()
+    {
+        using var game = GameFixture.Start().UntilReady();
+        game.StartAndCountDown();
+        var tutorial = Tutorial(game);
+        var fader = tutorial.m_tapAndHoldUIElement.Transform.Parent!.SceneObject.GetComponent<DriftHintFader>()!;
+        Assert.False(fader.LookShown);
+
+        Assert.True(game.Host.StepUntil(() => tutorial.TapAndHoldShown, MAX_FRAMES));
+        Assert.InRange(fader.Value, 0f, 0.2f);
+        // Real time carries the fade while game time slows to nothing.
+        double start = Now(game);
+        Assert.True(game.Host.StepUntil(() => fader.Value >= 1f, 60), "the hint never came fully in");
+        Assert.InRange(Now(game) - start, 0.2, 0.3 + 2 * game.Host.Delta);
+        Assert.True(game.Host.StepUntil(() => Scale(game) == 0f, 60));
+        Assert.Equal(1f, fader.Value);
+        // Full strength keeps the ripple's own translucency.
+        game.Host.Engine.Ui.Refresh();
+        int ripples = 0;
+        foreach (ref readonly var item in game.Host.Engine.Ui.DrawItems)
+        {
+            if (item.Graphic.SceneObject.Name != "Ripple") continue;
+            ripples++;
+            Assert.InRange(item.FinalColor.A, 0.1f, 0.3f);
+        }
+
+        Assert.Equal(1, ripples);
+
+        // Answered: the hint is gone for the tutorial at once, and its look follows within the fade out.
+        HoldButton(game, true);
+        Assert.False(tutorial.TapAndHoldShown);
+        Assert.True(fader.LookShown);
+        Assert.True(game.Host.StepUntil(() => !fader.LookShown, 30), "the hint never faded out");
+        Assert.Equal(0f, fader.Value);
+    }
+
+    [Fact]
     public void LettingGoInsideATurnAlreadyHeldFreezesAtOnce()
     {
         using var game = GameFixture.Start().UntilReady();
