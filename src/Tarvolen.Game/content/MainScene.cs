@@ -20,6 +20,9 @@ public sealed record MainSceneOptions
     /// <summary>Build the game controller and its screens; without them only the managers exist (race harnesses).</summary>
     public bool WithGame { get; init; } = true;
 
+    /// <summary>Without the game, still build the race's name-tag layer (a race someone watches); the game has its own.</summary>
+    public bool NameTags { get; init; }
+
     /// <summary>Leave the drift to the automatic policy, which presses and releases the drift area like a player.</summary>
     public bool Autopilot { get; init; }
 
@@ -47,6 +50,9 @@ public sealed record MainSceneParts(
 {
     /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
     public EconomyScreens? Economy { get; init; }
+
+    /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
+    public NameTagManager? NameTags { get; init; }
 }
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
@@ -133,7 +139,10 @@ public static class MainScene
         if (!options.WithGame)
         {
             var tracker = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
-            return new MainSceneParts(null, tracker, upgrades, distance, null, null);
+            return new MainSceneParts(null, tracker, upgrades, distance, null, null)
+            {
+                NameTags = options.NameTags ? NameTagContent.CreateNameTagManager() : null,
+            };
         }
 
         var canvas = UiFactory.CreateCanvas("Interface", 10);
@@ -267,6 +276,6 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags };
     }
 }
