@@ -153,9 +153,10 @@ public static class MainScene
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
+        // The top bar over the screens it serves: the sound switch stays in reach over the upgrade screen's shade.
+        var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
         var topBar = TopBarContent.BuildTopBar(root, GameEngine.Current.Audio.Mixer, out var pauseButton, out var retryButton, out var upgradeButton,
             out var volume, out var privacyButton);
-        var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
         var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
         var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
