@@ -138,7 +138,7 @@ internal static class TutorialContent
             Picture(card.Transform, "LetGo", "LET GO ON THE STRAIGHT", "Lift your finger once the road runs straight again.", DrawStraight),
             Picture(card.Transform, "Upgrades", "COINS BUY UPGRADES", "Distance, drifts and places earn coins.\nSpend them on engine, tires and steering.", DrawCoins),
         };
-        skip = UiPalette.Button(card.Transform, "Next", "Next \u203a", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 108f));
+        skip = UiPalette.Button(card.Transform, "Next", "Next \u2192", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 108f));
         var ui = new TutorialUI { m_userinterface = userInterface, m_tutorialImages = pictures, m_imageDuration = IMAGE_SECONDS };
         shade.SceneObject.AttachComponent(ui);
         skip.OnClick.AddListener(ui.SkipTutorial);
