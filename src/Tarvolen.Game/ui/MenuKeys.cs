@@ -16,6 +16,8 @@ public sealed class MenuKeys : Component
     internal Tarvolen.Engine.UI.UiButton? m_upgradeBack;
     internal TopBarButtonsUI? m_topBar;
     internal Tarvolen.Engine.UI.UiButton? m_endRetry;
+    internal TutorialUI? m_pictures;
+    internal PrivacyPolicy? m_privacy;
 
     // What Space does on the end screen, in the hint's words; with and without R's retry beside it.
     private enum EndKey { None, Next, Skip, Menu }
@@ -34,6 +36,10 @@ public sealed class MenuKeys : Component
     // A retry button on screen: the top bar's, or the statistics page's own (stage 0 hides the top bar's).
     private bool EndRetryShown => (m_topBar?.RetryButtonShown ?? true) || m_endRetry is { SceneObject.ActiveInHierarchy: true };
 
+    // A panel over the menu takes its keys: a race started under the pictures would be sent back to the menu when
+    // they end, and the policy asks for an answer first.
+    private bool MenuCovered => (m_pictures?.SceneObject.ActiveSelf ?? false) || (m_privacy?.Shown ?? false);
+
     private EndKey EndSpace =>
         m_endScreen.PlacementsShown ? EndKey.Next
         : m_endScreen.IsTransferringCoins ? EndKey.Skip
@@ -46,7 +52,7 @@ public sealed class MenuKeys : Component
         bool go = input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter) || input.GamepadAPressed;
         switch (m_interface.State)
         {
-            case UserInterface.UIState.Wait when m_game.State == GameState.Wait:
+            case UserInterface.UIState.Wait when m_game.State == GameState.Wait && !MenuCovered:
                 if (input.WasKeyPressed(Key.Left)) m_game.PrevTrack(1);
                 else if (input.WasKeyPressed(Key.Right)) m_game.NextTrack(1);
                 else if (go) m_game.StartRace();
