@@ -16,7 +16,7 @@ namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
 /// <c>--ui-preview [SCREEN] [--measure] [window options]</c>: with a SCREEN (hud, pause, end-placings, end-stats,
-/// upgrade), the game with that one screen brought up on sample data, its look checked without playing to it;
+/// upgrade, menu), the game with that one screen brought up on sample data, its look checked without playing to it;
 /// without, the developer view of the interface toolkit, a sample interface over a built track. <c>--measure</c> adds
 /// labels up to 30, runs with the frame cap off and prints the interface pass's own cost next to the whole frame's.
 /// </summary>

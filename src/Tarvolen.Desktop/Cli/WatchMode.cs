@@ -33,7 +33,7 @@ internal sealed record WatchMode(int Stage, HostOptions Host, string? UpgradesFr
 
     public override int Run()
     {
-        var options = StoredUpgrades.Apply(new DriveSimulationOptions { BuildTrack = true, CarLooks = true, Player = Player ?? PlayerModel.Exact }, UpgradesFrom);
+        var options = StoredUpgrades.Apply(new DriveSimulationOptions { BuildTrack = true, CarLooks = true, NameTags = true, Player = Player ?? PlayerModel.Exact }, UpgradesFrom);
         return DesktopHost.Run(Host, _ =>
         {
             var race = StageLayout.Build(Stage, () => new RaceHarness(Stage, options));

@@ -186,7 +186,7 @@ internal sealed unsafe class UiFonts : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1 and the punctuation and symbols the interface uses.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

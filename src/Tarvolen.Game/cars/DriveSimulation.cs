@@ -49,6 +49,9 @@ public sealed record DriveSimulationOptions
     /// </summary>
     public bool CarLooks { get; init; }
 
+    /// <summary>Put the game's name tags over the dressed cars, shown from the start on (the watch window).</summary>
+    public bool NameTags { get; init; }
+
     /// <summary>Overrides of the bots' authored look-distance ranges (min, max), for tuning.</summary>
     public System.Numerics.Vector2? BotLookEnter { get; init; }
 

@@ -36,7 +36,7 @@ public sealed class RaceHarness
         Options = options;
         if (options.Seed is { } seed) SharedRandom.Seed(RaceSeed(seed, stage));
         var engine = GameEngine.Current;
-        var main = MainScene.Load(engine, new MainSceneOptions { WithGame = false }, new FreeDriveSceneOptions
+        var main = MainScene.Load(engine, new MainSceneOptions { WithGame = false, NameTags = options.NameTags }, new FreeDriveSceneOptions
         {
             BuildScenery = options.BuildTrack,
             CarLooks = options.CarLooks,
@@ -65,6 +65,13 @@ public sealed class RaceHarness
         Driver.SetModel(options.Player, RaceSeed(options.Seed ?? 0, stage) ^ PLAYER_SEED_SALT);
         Driver.Enabled = options.AutoDrift;
         Race.LapIncreased += lap => LapIncreased?.Invoke(lap);
+
+        if (main.NameTags is { } tags)
+        {
+            NameTags = tags;
+            RaceNameTags.TagCars(tags, Race);
+            Race.RaceStarted += () => RaceNameTags.ShowAll(tags);
+        }
     }
 
     public int Stage { get; }
@@ -86,6 +93,9 @@ public sealed class RaceHarness
     public RaceTimer Timer => Race.Timer;
 
     public DistanceTracker Distance { get; }
+
+    /// <summary>The tags over the cars, when the options asked for them.</summary>
+    public NameTagManager? NameTags { get; }
 
     public CoinTracker Coins { get; }
 

@@ -28,13 +28,14 @@ internal static class EndScreenContent
         var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 140));
         shade.Rect.Stretch();
         var panel = UiPalette.Panel(shade.Transform, "Panel", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), PANEL_SIZE);
-        UiPalette.Text(panel.Transform, "Keys", "Space: next     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(880f, 36f));
+        // Written by the keyboard's handler, which knows which keys work at the moment.
+        var keys = UiPalette.Text(panel.Transform, "Keys", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(880f, 36f));
 
         var placements = BuildPlacings(panel.Transform, out var stats);
         var statsPanel = BuildStats(panel.Transform, out var cont, out var retry, out var upgrade, out var challenges);
         buttons = new EndScreenButtons(stats, cont, retry, upgrade, challenges);
 
-        screen = new EndScreen { m_placements = placements, m_stats = statsPanel, m_continueButton = cont, m_challengeButton = challenges };
+        screen = new EndScreen { m_placements = placements, m_stats = statsPanel, m_continueButton = cont, m_challengeButton = challenges, m_keyHint = keys };
         shade.SceneObject.AttachComponent(screen);
         return shade.SceneObject;
     }
@@ -104,7 +105,7 @@ internal static class EndScreenContent
         coins.Rect.Pivot = new Vector2(0f, 0.5f);
         coins.AddComponent<UiOutline>().Color = Color.FromBytes(120, 70, 0, 160);
 
-        var table = UiPalette.Panel(page.Transform, "Table", UiPalette.ROW, 24f, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, 246f));
+        var table = UiPalette.Panel(page.Transform, "Table", UiPalette.ROW, 24f, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, TableHeight(3)));
         var time = StatRow(table.Transform, "Time", "Time", 0, out _);
         var score = StatRow(table.Transform, "Score", "Score", 1, out _);
         var best = StatRow(table.Transform, "Best", "", 2, out var bestHeader);
@@ -137,15 +138,26 @@ internal static class EndScreenContent
             m_previousBestScore = best,
             m_upgardeButtonScaleAnimation = animation,
             m_newHighScoreBanner = banner.SceneObject,
+            m_table = table.Rect,
+            m_tableHeightWithBest = TableHeight(3),
+            m_tableHeightWithoutBest = TableHeight(2),
         });
     }
+
+    // The statistics table's lines, from its top, and the room under the last.
+    private const float STAT_TOP = 26f;
+    private const float STAT_STEP = 66f;
+    private const float STAT_HEIGHT = 60f;
+    private const float STAT_BOTTOM = 28f;
+
+    private static float TableHeight(int rows) => STAT_TOP + (rows - 1) * STAT_STEP + STAT_HEIGHT + STAT_BOTTOM;
 
     /// <summary>A line of the statistics table: its caption on the left, its value on the right.</summary>
     private static UiLabel StatRow(Transform table, string name, string caption, int index, out UiLabel captionLabel)
     {
-        float y = -26f - index * 66f;
-        captionLabel = UiPalette.Text(table, name + "Caption", caption, UiType.BODY, UiPalette.MUTED, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(360f, 60f), TextAlign.Left);
-        return UiPalette.Text(table, name, "", UiType.BODY, Color.White, new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(340f, 60f), TextAlign.Right, bold: true);
+        float y = -STAT_TOP - index * STAT_STEP;
+        captionLabel = UiPalette.Text(table, name + "Caption", caption, UiType.BODY, UiPalette.MUTED, new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(360f, STAT_HEIGHT), TextAlign.Left);
+        return UiPalette.Text(table, name, "", UiType.BODY, Color.White, new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(340f, STAT_HEIGHT), TextAlign.Right, bold: true);
     }
 
     /// <summary>A full-page holder whose buttons wake up a moment after the page appears.</summary>

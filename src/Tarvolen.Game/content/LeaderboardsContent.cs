@@ -39,9 +39,11 @@ internal static class LeaderboardsContent
 
         Column(card.Transform, "BestTotals", "BEST TOTALS", -330f, out var bestScores, out var bestTimes);
         Column(card.Transform, "RecentReports", "RECENT REPORTS", 330f, out var recentScores, out var recentTimes);
-        var empty = UiPalette.Text(card.Transform, "Empty", "Finish a race to post your first total.", 36f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f),
-            new Vector2(1200f, 60f));
-        var back = UiPalette.Button(card.Transform, "Back", "BACK", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 65f), new Vector2(420f, 100f));
+        // Before the first total the note stands in for both columns' empty rows.
+        var empty = UiPalette.Panel(card.Transform, "Empty", UiPalette.MODAL.WithAlpha(1f), 18f, new Vector2(0.5f, 1f), new Vector2(0f, -260f - 70f),
+            new Vector2(1260f, ROWS * ROW_HEIGHT), new Vector2(0.5f, 1f));
+        UiPalette.Text(empty.Transform, "Text", "Finish a race to post your first total.", 36f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 60f));
+        var back = UiPalette.Button(card.Transform, "Back", "BACK", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 100f));
         shade.SceneObject.SetActive(false);
         return new LeaderboardsPanel(shade.SceneObject, player, bestScores, bestTimes, recentScores, recentTimes, empty.SceneObject, back);
     }

@@ -20,6 +20,9 @@ public sealed record MainSceneOptions
     /// <summary>Build the game controller and its screens; without them only the managers exist (race harnesses).</summary>
     public bool WithGame { get; init; } = true;
 
+    /// <summary>Without the game, still build the race's name-tag layer (a race someone watches); the game has its own.</summary>
+    public bool NameTags { get; init; }
+
     /// <summary>Leave the drift to the automatic policy, which presses and releases the drift area like a player.</summary>
     public bool Autopilot { get; init; }
 
@@ -47,6 +50,9 @@ public sealed record MainSceneParts(
 {
     /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
     public EconomyScreens? Economy { get; init; }
+
+    /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
+    public NameTagManager? NameTags { get; init; }
 }
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
@@ -133,7 +139,10 @@ public static class MainScene
         if (!options.WithGame)
         {
             var tracker = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
-            return new MainSceneParts(null, tracker, upgrades, distance, null, null);
+            return new MainSceneParts(null, tracker, upgrades, distance, null, null)
+            {
+                NameTags = options.NameTags ? NameTagContent.CreateNameTagManager() : null,
+            };
         }
 
         var canvas = UiFactory.CreateCanvas("Interface", 10);
@@ -144,9 +153,10 @@ public static class MainScene
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
+        // The top bar over the screens it serves: the sound switch stays in reach over the upgrade screen's shade.
+        var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
         var topBar = TopBarContent.BuildTopBar(root, GameEngine.Current.Audio.Mixer, out var pauseButton, out var retryButton, out var upgradeButton,
             out var volume, out var privacyButton);
-        var upgradeScreen = UpgradeScreenContent.BuildUpgradeScreen(root, out var upgradePanel, out var upgradeBack);
         var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
         var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
@@ -259,7 +269,8 @@ public static class MainScene
 
         var keys = new SceneObject("Keys");
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
-        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar, m_upgradeBack = upgradeBack });
+        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar, m_upgradeBack = upgradeBack, m_endRetry = endRetry,
+            m_pictures = pictures, m_privacy = privacy });
         if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
@@ -267,6 +278,6 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags };
     }
 }

@@ -10,6 +10,14 @@ namespace TARVOLEN.Content;
 /// <summary>The menu screen: title, stage selector with its arrows, the start control and the new-map banner.</summary>
 internal static class MenuContent
 {
+    // Bottom to top: the keys' line, RACE, the stage card; the corner buttons end 160 units up.
+    private const float START_Y = 52f;
+    internal static readonly Vector2 START_SIZE = new(420f, 100f);
+    private const float CARD_Y = 166f;
+    internal static readonly Vector2 CARD_SIZE = new(640f, 104f);
+    private const float ARROW = 80f;
+    private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
+
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
         out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay)
     {
@@ -18,26 +26,29 @@ internal static class MenuContent
         var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 96f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1400f, 130f), bold: true);
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
 
-        var card = UiPalette.Panel(menu.Transform, "StageCard", UiPalette.PANEL, 36f, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 250f));
-        var stripe = UiFactory.CreateImage(card.Transform, "Accent", UiPalette.ORANGE, 4f);
-        stripe.CatchesTouches = false;
-        stripe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 8f), new Vector2(0.5f, 1f));
-        var mapText = UiPalette.Text(card.Transform, "Map", "MAP 1 / 1", 70f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 90f), bold: true);
-        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-130f, -55f));
-        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(150f, -55f));
-        prev = UiPalette.Button(card.Transform, "Prev", "<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(130f, 150f), 80f);
-        next = UiPalette.Button(card.Transform, "Next", ">", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(130f, 150f), 80f);
-        prevFast = UiPalette.Button(card.Transform, "PrevFast", "<<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 120f), 56f);
-        nextFast = UiPalette.Button(card.Transform, "NextFast", ">>", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 120f), 56f);
+        // The track's overview fills the middle of the screen, so the stage card and RACE stay in the band below it,
+        // above the corner buttons; the new-stage banner rises just over the card while it shows.
+        var card = UiPalette.Panel(menu.Transform, "StageCard", UiPalette.PANEL, 30f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y), CARD_SIZE);
+        var mapText = UiPalette.Text(card.Transform, "Map", "MAP 1 / 1", UiType.HEADING, Color.White, new Vector2(0.5f, 0.5f), s_mapOverFigures, new Vector2(420f, 60f), bold: true);
+        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-100f, -30f));
+        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(110f, -30f));
+        var arrow = new Vector2(ARROW, ARROW);
+        prev = UiPalette.Button(card.Transform, "Prev", "<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(12f, 0f), arrow, UiType.TITLE);
+        next = UiPalette.Button(card.Transform, "Next", ">", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), arrow, UiType.TITLE);
+        // The fast steps stand just outside the card's ends.
+        prevFast = UiPalette.Button(card.Transform, "PrevFast", "<<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(-16f, 0f), arrow, UiType.SMALL);
+        prevFast.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
+        nextFast = UiPalette.Button(card.Transform, "NextFast", ">>", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(16f, 0f), arrow, UiType.SMALL);
+        nextFast.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
 
-        start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(520f, 130f), 64f);
-        var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", 28f, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1000f, 40f));
+        start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, START_Y), START_SIZE, UiType.HEADING);
+        var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
         keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
 
-        var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, 575f), new Vector2(560f, 80f));
-        UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", 44f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-30f, 0f), new Vector2(480f, 70f), bold: true);
+        var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + 16f), new Vector2(620f, 76f));
+        UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(500f, 64f), bold: true);
         banner.CatchesTouches = true;
-        var close = UiPalette.Button(banner.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(64f, 64f), UiType.SMALL);
+        var close = UiPalette.Button(banner.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(60f, 60f), UiType.SMALL);
         close.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
         banner.SceneObject.SetActive(false);
 
@@ -52,6 +63,8 @@ internal static class MenuContent
             m_rightFast = nextFast.SceneObject,
             m_highScore = highScore,
             m_rank = rank,
+            m_mapTextOverFigures = s_mapOverFigures,
+            m_mapTextAlone = Vector2.Zero,
         };
         menu.SceneObject.AttachComponent(selection);
         var wait = menu.SceneObject.AttachComponent(new WaitUI { m_newMapVisuals = banner.SceneObject });
@@ -59,12 +72,12 @@ internal static class MenuContent
         return wait;
     }
 
-    // A caption over its value; the value's parent is what the selector shows and hides.
+    // A caption beside its value, on the card's second line; the value's parent is what the selector shows and hides.
     private static UiLabel Figure(Transform card, string name, string caption, Vector2 position)
     {
         var group = UiFactory.CreateRect(card, name);
-        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(260f, 70f), new Vector2(0.5f, 0.5f));
-        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(110f, 50f), TextAlign.Right);
-        return UiPalette.Text(group.Transform, "Value", "", 38f, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(150f, 60f), TextAlign.Left, bold: true);
+        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(200f, 40f), new Vector2(0.5f, 0.5f));
+        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION * 0.8f, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 36f), TextAlign.Right, bold: true);
+        return UiPalette.Text(group.Transform, "Value", "", UiType.CAPTION, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(106f, 36f), TextAlign.Left, bold: true);
     }
 }

@@ -7,7 +7,7 @@ using TARVOLEN.Upgrades;
 namespace TARVOLEN.Content;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
-public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade }
+public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu }
 
 /// <summary>A preview being set up: the real main scene, and whether the chosen screen is up yet.</summary>
 public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
@@ -28,6 +28,9 @@ public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
 public static class ScreenPreviews
 {
     public const int SAMPLE_STAGE = 3;
+
+    /// <summary>The menu's sample has enough stages unlocked to show the fast arrows as well.</summary>
+    public const int MENU_SAMPLE_MAX_STAGE = 24;
     public const int SAMPLE_COINS = 640;
     public const int SAMPLE_PREVIOUS_BEST = 9800;
     public const int SAMPLE_SCORE = 11240;
@@ -38,7 +41,7 @@ public static class ScreenPreviews
     public const float PAUSE_AFTER_SECONDS = 2f;
 
     /// <summary>The names a command line gives the screens, in <see cref="PreviewScreen"/> order.</summary>
-    public static readonly IReadOnlyList<string> NAMES = ["hud", "pause", "end-placings", "end-stats", "upgrade"];
+    public static readonly IReadOnlyList<string> NAMES = ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu"];
 
     public static bool TryParse(string name, out PreviewScreen screen)
     {
@@ -66,7 +69,7 @@ public static class ScreenPreviews
         Platform.Leaderboard = new RecordingLeaderboardService();
         var prefs = Platform.Preferences;
         prefs.SetInt(Game.CURRENT_STAGE_PREF, SAMPLE_STAGE);
-        prefs.SetInt(Game.MAX_STAGE_PREF, SAMPLE_STAGE);
+        prefs.SetInt(Game.MAX_STAGE_PREF, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
         prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, SAMPLE_COINS);
         prefs.SetInt("TIRE_UPGRADE_LEVEL", 3);
         prefs.SetInt("ENGINE_UPGRADE_LEVEL", UpgradeContent.Engine().MaxUpgradeLevel);
@@ -117,6 +120,11 @@ public static class ScreenPreviews
                     break;
                 case PreviewScreen.Upgrade:
                     ui.SetUpgradeToWait();
+                    m_preview.Ready = true;
+                    break;
+                // The menu as it stands after the day's reward is collected.
+                case PreviewScreen.Menu:
+                    parts.Economy?.LoginRewards.Close();
                     m_preview.Ready = true;
                     break;
             }

@@ -25,7 +25,8 @@ internal static class TopBarContent
         float x = 40f + RaceHudContent.STATUS_SIZE.X + 24f;
         float y = -30f - (RaceHudContent.STATUS_SIZE.Y - BUTTON_SIZE.Y) * 0.5f;
         pause = UiPalette.Button(bar.Transform, "Pause", "II", UiPalette.PANEL, topLeft, new Vector2(x, y), BUTTON_SIZE, UiType.HEADING);
-        retry = UiPalette.Button(bar.Transform, "Retry", "R", UiPalette.PANEL, topLeft, new Vector2(x + BUTTON_SIZE.X + 16f, y), BUTTON_SIZE, UiType.HEADING);
+        var retryInRace = new Vector2(x + BUTTON_SIZE.X + 16f, y);
+        retry = UiPalette.Button(bar.Transform, "Retry", "R", UiPalette.PANEL, topLeft, retryInRace, BUTTON_SIZE, UiType.HEADING);
 
         // In the menu the top left is free: the way to the upgrades, an arrow over its name.
         var face = UiPalette.Pressable(bar.Transform, "Upgrade", UiPalette.PANEL, topLeft, new Vector2(40f, -30f), UPGRADE_SIZE, 24f, out upgrade);
@@ -40,6 +41,8 @@ internal static class TopBarContent
         {
             m_pauseButton = pause.SceneObject,
             m_retryButton = retry.SceneObject,
+            m_retryInRace = retryInRace,
+            m_retryAtCorner = new Vector2(40f, y),
             m_upgradeButton = upgrade.SceneObject,
             m_volumeButton = volume.SceneObject,
             m_privacyPolicyButton = privacyPolicy.SceneObject,

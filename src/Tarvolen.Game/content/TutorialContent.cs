@@ -35,32 +35,44 @@ internal static class TutorialContent
         return root.SceneObject;
     }
 
+    /// <summary>Real seconds of a hint's fade in, and of its fade out once the player has done what it asked.</summary>
+    public const float HINT_FADE_IN_SECONDS = 0.3f;
+
+    public const float HINT_FADE_OUT_SECONDS = 0.2f;
+
+    // The tutorial shows and hides the returned object; the look beside it fades after it.
     private static SceneObject Hint(Transform parent, string name, string title, string line, Vector2 buttonCentre, bool lifted)
     {
-        var hint = UiFactory.CreateRect(parent, name);
+        var holder = UiFactory.CreateRect(parent, name + "Hint");
+        holder.Stretch();
+        var shown = UiFactory.CreateRect(holder.Transform, name);
+        shown.SceneObject.SetActive(false);
+
+        var hint = UiFactory.CreateRect(holder.Transform, name + "Look");
         hint.Stretch();
         var bottomRight = new Vector2(1f, 0f);
-        var titleLabel = UiPalette.Text(hint.Transform, "Title", title, UiType.TITLE, UiPalette.GOLD, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(1200f, 100f), bold: true);
+        var titleLabel = UiPalette.Text(hint.Transform, "Title", title, UiType.TITLE, UiPalette.GOLD, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(1200f, 100f), bold: true);
         var titleOutline = titleLabel.AddComponent<UiOutline>();
         titleOutline.Color = UiPalette.OUTLINE;
         titleOutline.Width = 4f;
-        var lineLabel = UiPalette.Text(hint.Transform, "Line", line, UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1200f, 60f), bold: true);
+        var lineLabel = UiPalette.Text(hint.Transform, "Line", line, UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, -228f), new Vector2(1200f, 60f), bold: true);
         var lineOutline = lineLabel.AddComponent<UiOutline>();
         lineOutline.Color = UiPalette.OUTLINE;
 
         var hand = UiFactory.CreateRect(hint.Transform, "Hand");
         var images = new List<UiImage>();
+        var groups = new List<UiGroup>();
         // The fingertip rests on the button, or hovers above it with an arrow pointing away.
         float lift = lifted ? 120f : 0f;
         hand.Place(bottomRight, buttonCentre + new Vector2(0f, lift), new Vector2(200f, 280f), new Vector2(0.35f, 0f));
-        if (!lifted) images.Add(Ring(hand.Transform, new Vector2(0.35f, 0f), 130f));
+        if (!lifted) groups.Add(Ring(hand.Transform, new Vector2(0.35f, 0f), 130f));
         images.Add(Part(hand.Transform, "Finger", new Vector2(0.35f, 0f), new Vector2(0f, 0f), new Vector2(52f, 150f), 26f, s_skin, new Vector2(0.5f, 0f)));
         images.Add(Part(hand.Transform, "Nail", new Vector2(0.35f, 0f), new Vector2(0f, 10f), new Vector2(30f, 30f), 12f, Color.FromBytes(255, 238, 226), new Vector2(0.5f, 0f)));
         images.Add(Part(hand.Transform, "Palm", new Vector2(0.35f, 0f), new Vector2(-20f, 120f), new Vector2(150f, 140f), 50f, s_skin, new Vector2(0.2f, 0f)));
         images.Add(Part(hand.Transform, "Thumb", new Vector2(0.35f, 0f), new Vector2(-34f, 150f), new Vector2(48f, 92f), 24f, s_skin, new Vector2(1f, 0f)));
         images.Add(Part(hand.Transform, "Knuckles", new Vector2(0.35f, 0f), new Vector2(10f, 226f), new Vector2(110f, 10f), 5f, s_skinShade, new Vector2(0.2f, 0f)));
         var outlines = new List<UiOutline> { titleOutline, lineOutline };
-        foreach (var image in images.Skip(lifted ? 0 : 1))
+        foreach (var image in images)
         {
             var edge = image.AddComponent<UiOutline>();
             edge.Color = s_skinShade;
@@ -78,9 +90,20 @@ internal static class TutorialContent
             outlines.Add(arrowOutline);
         }
 
-        hint.SceneObject.AttachComponent(new DriftHandFade { m_images = images.ToArray(), m_texts = texts.ToArray(), m_outlines = outlines.ToArray() });
-        hint.SceneObject.SetActive(false);
-        return hint.SceneObject;
+        var look = hint.SceneObject.AttachComponent(new DriftHandFade
+        {
+            m_images = images.ToArray(), m_texts = texts.ToArray(), m_outlines = outlines.ToArray(), m_groups = groups.ToArray(),
+        });
+        holder.SceneObject.AttachComponent(new DriftHintFader
+        {
+            m_hint = shown.SceneObject,
+            m_look = look,
+            m_animator = holder.AddComponent<UiAnimator>(),
+            m_fadeInSeconds = HINT_FADE_IN_SECONDS,
+            m_fadeOutSeconds = HINT_FADE_OUT_SECONDS,
+            m_curve = Curve.EaseInOut(),
+        });
+        return shown.SceneObject;
     }
 
     private static UiImage Part(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius, Color color, Vector2 pivot)
@@ -91,14 +114,16 @@ internal static class TutorialContent
         return image;
     }
 
-    // The press's ripple: a clear disc with a bright rim around the fingertip.
-    private static UiImage Ring(Transform parent, Vector2 anchor, float size)
+    // The press's ripple: a clear disc with a bright rim around the fingertip; it fades through its group.
+    private static UiGroup Ring(Transform parent, Vector2 anchor, float size)
     {
         var ring = Part(parent, "Ripple", anchor, Vector2.Zero, new Vector2(size, size), size * 0.5f, Color.White.WithAlpha(0.18f), new Vector2(0.5f, 0.5f));
         var rim = ring.AddComponent<UiOutline>();
         rim.Color = Color.White.WithAlpha(0.9f);
         rim.Width = 5f;
-        return ring;
+        var group = ring.AddComponent<UiGroup>();
+        group.BlocksPointer = false;
+        return group;
     }
 
     /// <summary>The instruction pictures on the overlay, opened by the menu's how-to-play button; "Next" skips ahead.</summary>
@@ -113,7 +138,7 @@ internal static class TutorialContent
             Picture(card.Transform, "LetGo", "LET GO ON THE STRAIGHT", "Lift your finger once the road runs straight again.", DrawStraight),
             Picture(card.Transform, "Upgrades", "COINS BUY UPGRADES", "Distance, drifts and places earn coins.\nSpend them on engine, tires and steering.", DrawCoins),
         };
-        skip = UiPalette.Button(card.Transform, "Next", "Next \u203a", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 108f));
+        skip = UiPalette.Button(card.Transform, "Next", "Next \u2192", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 108f));
         var ui = new TutorialUI { m_userinterface = userInterface, m_tutorialImages = pictures, m_imageDuration = IMAGE_SECONDS };
         shade.SceneObject.AttachComponent(ui);
         skip.OnClick.AddListener(ui.SkipTutorial);

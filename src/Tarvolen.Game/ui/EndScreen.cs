@@ -18,6 +18,7 @@ public sealed class EndScreen : Component
     internal SpawnUICoins? m_spawnUICoins;
     internal UiButton? m_challengeButton;
     internal UiButton m_continueButton = null!;
+    internal UiLabel? m_keyHint;
     private int m_currentTouchCount;
     private int m_previousTouchCount;
     private bool m_isTransferringCoins;
@@ -86,6 +87,15 @@ public sealed class EndScreen : Component
     public void SetContinueButtonActive(bool active) => m_continueButton.SceneObject.SetActive(active);
 
     public bool ContinueButtonShown => m_continueButton.SceneObject.ActiveSelf;
+
+    /// <summary>The keys' line under the page, as shown.</summary>
+    public string KeyHint => m_keyHint?.PlainText ?? "";
+
+    /// <summary>Sets the keys' line; the keyboard's handler says which keys do something at this moment.</summary>
+    public void ShowKeyHint(string hint)
+    {
+        if (m_keyHint != null) m_keyHint.Text = hint;
+    }
 
     protected override void OnEnable()
     {

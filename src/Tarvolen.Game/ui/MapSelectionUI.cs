@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
@@ -16,6 +17,11 @@ public sealed class MapSelectionUI : Component
     internal SceneObject? m_rightFast;
     internal UiLabel m_highScore = null!;
     internal UiLabel m_rank = null!;
+
+    // Where the stage's label stands above the figures' line, and alone when neither figure shows (both authored;
+    // without them the label keeps its place).
+    internal Vector2? m_mapTextOverFigures;
+    internal Vector2? m_mapTextAlone;
 
     public string MapText => m_selectedMap.PlainText;
 
@@ -47,6 +53,8 @@ public sealed class MapSelectionUI : Component
         bool hasRank = rank is > -1;
         SetParentActive(m_rank, hasRank);
         if (hasRank) m_rank.Text = Shown(rank!.Value);
+
+        if ((hasScore || hasRank ? m_mapTextOverFigures : m_mapTextAlone) is { } place) m_selectedMap.Rect.AnchoredPosition = place;
     }
 
     // A stage or a place as the player reads it, from 1; the highest stage cannot wrap past the top of the range.

@@ -75,22 +75,10 @@ public sealed class RaceUI : Component
         m_place?.Reset();
         UpdatePlace();
 
-        m_nameTagManager.Initialize(race.Camera.Camera);
         // The body turns with the drift; it stands at the car's ride height, the middle of the box kept clear of.
         m_countdown.KeepClearOf(race.Camera.Camera, (race.Car.CarVisuals.CarVisualBody ?? race.Car.SceneObject).Transform);
-        AddTag(race.Car, human: true);
-        var bots = race.BotCarManager.BotCars;
-        for (int i = 0; i < bots.Count; i++) AddTag(bots[i], human: false);
+        RaceNameTags.TagCars(m_nameTagManager, race);
         m_driftInputArea.Initialize();
-        m_nameTagManager.HideTags();
-        m_nameTagManager.HideBotNameTags();
-        m_nameTagManager.HideWhenUnnecessary = false;
-    }
-
-    private void AddTag(TrackCar car, bool human)
-    {
-        var color = car.CarVisuals.Style?.NameTagBackgroundColor ?? Color.White;
-        m_nameTagManager.AddNameTag(car.CarVisuals.Model!, car.Name, color, human);
     }
 
     public void StartCountdown()
@@ -132,8 +120,7 @@ public sealed class RaceUI : Component
         CountdownFinished?.Invoke();
 
         yield return new WaitForSecondsRealtime(1f);
-        m_nameTagManager.ShowBotNameTags();
-        m_nameTagManager.HideWhenUnnecessary = true;
+        RaceNameTags.ShowAll(m_nameTagManager);
     }
 
     protected override void Update()

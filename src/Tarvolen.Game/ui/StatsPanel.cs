@@ -20,6 +20,11 @@ public sealed class StatsPanel : Component
     internal SceneObject? m_newHighScoreBanner;
     internal string m_previousBestText = "Previous best";
     internal string m_personalBestText = "Personal best";
+
+    // The table's height with the best line and without it (authored; without a table it is left alone).
+    internal UiRect? m_table;
+    internal float m_tableHeightWithBest;
+    internal float m_tableHeightWithoutBest;
     private int m_unstoredCoins;
 
     public bool BannerShown => m_newHighScoreBanner?.ActiveSelf ?? false;
@@ -61,6 +66,8 @@ public sealed class StatsPanel : Component
             m_previousBestHeader.SceneObject.SetActive(false);
             m_previousBestScore.SceneObject.SetActive(false);
         }
+
+        if (m_table != null) m_table.SizeDelta = m_table.SizeDelta with { Y = BestShown ? m_tableHeightWithBest : m_tableHeightWithoutBest };
     }
 
     /// <summary>The end screen began the transfer, which stores every coin at once.</summary>

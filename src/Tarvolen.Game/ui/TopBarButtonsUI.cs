@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
 
 namespace TARVOLEN.UI;
 
@@ -11,6 +13,11 @@ public sealed class TopBarButtonsUI : Component
     internal SceneObject? m_privacyPolicyButton;
     internal SceneObject? m_pauseButton;
     internal SceneObject? m_retryButton;
+
+    // The retry stands beside the race status in a race, and at the corner on the end screen, where that panel is gone
+    // (both authored; without them it keeps its place).
+    internal Vector2? m_retryInRace;
+    internal Vector2? m_retryAtCorner;
 
     public bool PauseButtonShown => m_pauseButton?.ActiveSelf ?? false;
 
@@ -26,9 +33,11 @@ public sealed class TopBarButtonsUI : Component
                 break;
             case UserInterface.UIState.Race:
                 Show(m_volumeButton, m_pauseButton, m_retryButton);
+                PlaceRetry(m_retryInRace);
                 break;
             case UserInterface.UIState.End:
                 Show(m_volumeButton, m_retryButton);
+                PlaceRetry(m_retryAtCorner);
                 break;
             case UserInterface.UIState.Upgrade:
                 Show(m_volumeButton);
@@ -49,6 +58,11 @@ public sealed class TopBarButtonsUI : Component
     public void SetPauseButtonActive(bool active) => m_pauseButton?.SetActive(active);
 
     public void SetRetryButtonActive(bool active) => m_retryButton?.SetActive(active);
+
+    private void PlaceRetry(Vector2? position)
+    {
+        if (position is { } p && m_retryButton?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = p;
+    }
 
     private static void Show(params SceneObject?[] buttons)
     {

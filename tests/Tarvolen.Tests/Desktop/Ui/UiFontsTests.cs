@@ -48,4 +48,23 @@ public class UiFontsTests
             return true;
         }
     }
+
+    [Fact]
+    public void EveryCharacterTheInterfaceWritesHasAGlyphInTheAtlas()
+    {
+        // A character missing from the atlas draws as a question mark.
+        var atlas = new HashSet<int>(UiFonts.Codepoints());
+        using var game = Tarvolen.Tests.Game.GameFixture.Start().UntilReady();
+        var scene = game.Host.Engine.Scenes.GetSceneByName(TARVOLEN.Content.MainScene.NAME)!;
+        var texts = new List<string> { TARVOLEN.Content.BotNames.TEXT };
+        foreach (var label in scene.FindComponents<Tarvolen.Engine.UI.UiLabel>(includeInactive: true)) texts.Add(label.PlainText);
+        Assert.True(texts.Count > 100, $"only {texts.Count} texts found");
+        foreach (string text in texts)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value != '\n') Assert.True(atlas.Contains(rune.Value), $"U+{rune.Value:X4} of '{text}' has no glyph");
+            }
+        }
+    }
 }

@@ -94,6 +94,43 @@ public class TutorialTests
     }
 
     [Fact]
+    public void AHintFadesInWhileTimeComesToAStandstillAndFadesOutAfterThePress()
+    {
+        using var game = GameFixture.Start().UntilReady();
+        game.StartAndCountDown();
+        var tutorial = Tutorial(game);
+        var fader = tutorial.m_tapAndHoldUIElement.Transform.Parent!.SceneObject.GetComponent<DriftHintFader>()!;
+        Assert.False(fader.LookShown);
+
+        Assert.True(game.Host.StepUntil(() => tutorial.TapAndHoldShown, MAX_FRAMES));
+        Assert.InRange(fader.Value, 0f, 0.2f);
+        // Real time carries the fade while game time slows to nothing.
+        double start = Now(game);
+        Assert.True(game.Host.StepUntil(() => fader.Value >= 1f, 60), "the hint never came fully in");
+        Assert.InRange(Now(game) - start, 0.2, 0.3 + 2 * game.Host.Delta);
+        Assert.True(game.Host.StepUntil(() => Scale(game) == 0f, 60));
+        Assert.Equal(1f, fader.Value);
+        // Full strength keeps the ripple's own translucency.
+        game.Host.Engine.Ui.Refresh();
+        int ripples = 0;
+        foreach (ref readonly var item in game.Host.Engine.Ui.DrawItems)
+        {
+            if (item.Graphic.SceneObject.Name != "Ripple") continue;
+            ripples++;
+            Assert.InRange(item.FinalColor.A, 0.1f, 0.3f);
+        }
+
+        Assert.Equal(1, ripples);
+
+        // Answered: the hint is gone for the tutorial at once, and its look follows within the fade out.
+        HoldButton(game, true);
+        Assert.False(tutorial.TapAndHoldShown);
+        Assert.True(fader.LookShown);
+        Assert.True(game.Host.StepUntil(() => !fader.LookShown, 30), "the hint never faded out");
+        Assert.Equal(0f, fader.Value);
+    }
+
+    [Fact]
     public void LettingGoInsideATurnAlreadyHeldFreezesAtOnce()
     {
         using var game = GameFixture.Start().UntilReady();
@@ -194,9 +231,13 @@ public class TutorialTests
         Assert.False(end.ContinueButtonShown);
         Assert.False(game.Screens.TopBar.RetryButtonShown);
         Assert.False(game.Screens.EndRetryButton.SceneObject.ActiveSelf);
-        // Keys take no hidden way out.
+        game.Host.Step();
+        Assert.Equal("Space: next", end.KeyHint);
+        // Keys take no hidden way out, and the hint names none.
         game.Click(game.Screens.StatsButton);
         game.Screens.End.SkipEffects();
+        game.Host.Step();
+        Assert.Equal("", end.KeyHint);
         foreach (var key in new[] { Tarvolen.Engine.Input.Key.R, Tarvolen.Engine.Input.Key.Space })
         {
             game.Host.Engine.Input.SetKey(key, true);
@@ -221,6 +262,8 @@ public class TutorialTests
         game.Click(game.Screens.UpgradeBackButton);
         Assert.True(end.ContinueButtonShown);
         Assert.True(game.Screens.TopBar.RetryButtonShown);
+        game.Host.Step();
+        Assert.Equal("Space: menu     R: retry", end.KeyHint);
 
         game.Click(game.Screens.ContinueButton);
         game.UntilReady();
@@ -257,7 +300,12 @@ public class TutorialTests
         Assert.True(game.Screens.End.ContinueButtonShown);
         Assert.False(game.Screens.TopBar.RetryButtonShown);
         Assert.True(game.Screens.EndRetryButton.SceneObject.ActiveSelf);
+        // R retries through the statistics page's button only, so the placings do not offer it.
+        game.Host.Step();
+        Assert.Equal("Space: next", game.Screens.End.KeyHint);
         game.Click(game.Screens.StatsButton);
+        game.Host.Step();
+        Assert.Equal("Space: skip     R: retry", game.Screens.End.KeyHint);
         game.Click(game.Screens.EndUpgradeButton);
         Assert.True(game.Screens.UpgradeBackButton.SceneObject.ActiveSelf);
     }

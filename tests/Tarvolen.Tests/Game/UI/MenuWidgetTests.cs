@@ -157,6 +157,35 @@ public class MenuWidgetTests
         Assert.Equal(UserInterface.UIState.Wait, game.Interface.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APanelOverTheMenuTakesTheMenusKeys(bool pictures)
+    {
+        using var game = GameFixture.Start(1, 1).UntilReady();
+        if (pictures) game.Click(game.Screens.HowToPlayButton);
+        else game.Screens.Privacy.Open();
+        foreach (var key in new[] { Tarvolen.Engine.Input.Key.Space, Tarvolen.Engine.Input.Key.Left })
+        {
+            game.Host.Engine.Input.SetKey(key, true);
+            game.Host.Step();
+            game.Host.Engine.Input.SetKey(key, false);
+            game.Host.Step();
+        }
+
+        Assert.Equal(GameState.Wait, game.Game.State);
+        Assert.Equal(1, game.Game.CurrentTrack);
+        // Once the pictures have run out the menu is itself again.
+        game.Host.StepSeconds(pictures ? 3 * TutorialContent.IMAGE_SECONDS + 0.5f : 0f);
+        if (!pictures) game.Screens.Privacy.Close();
+        game.Host.Engine.Input.SetKey(Tarvolen.Engine.Input.Key.Space, true);
+        game.Host.Step();
+        game.Host.Engine.Input.SetKey(Tarvolen.Engine.Input.Key.Space, false);
+        game.Host.Step();
+        Assert.Equal(GameState.Race, game.Game.State);
+        Assert.Equal(UserInterface.UIState.Race, game.Interface.State);
+    }
+
     [Fact]
     public void TheNewMapBannerClosesOnItsControlAndTheVersionLabelShowsTheBuild()
     {

@@ -236,4 +236,28 @@ public class NameTagTests
         Assert.Equal(0f, longTag.Plate.Alpha);
         Assert.Equal(0f, longTag.NameText!.Alpha);
     }
+
+    [Fact]
+    public void AWatchedRaceTagsEveryCarInItsColourAndShowsThemAllOnceTheRaceIsOn()
+    {
+        using var host = new HeadlessHost();
+        var race = new TARVOLEN.RaceHarness(1, new TARVOLEN.DriveSimulationOptions { CarLooks = true, NameTags = true });
+        var tags = race.NameTags!;
+        Assert.Equal(race.Cars.Count, tags.UsedTags.Count);
+        for (int i = 0; i < race.Cars.Count; i++)
+        {
+            var car = race.Cars[i];
+            Assert.Equal(car.Name, tags.UsedTags[i].NameText!.PlainText);
+            // Bot tags wait transparent for the start.
+            Assert.Equal(car.CarVisuals.Style!.NameTagBackgroundColor.WithAlpha(1f), tags.UsedTags[i].NameText!.Color.WithAlpha(1f));
+            Assert.Equal(!car.IsBot, tags.UsedTags[i].Human);
+        }
+
+        Assert.True(tags.TagsHidden);
+        race.StartCountdown();
+        Assert.True(host.StepUntil(() => race.Started, 400));
+        Assert.False(tags.TagsHidden);
+        Assert.All(tags.UsedTags, tag => Assert.False(tag.IsHidden));
+        Assert.True(tags.HideWhenUnnecessary);
+    }
 }

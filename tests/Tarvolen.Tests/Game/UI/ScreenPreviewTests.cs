@@ -31,6 +31,7 @@ public class ScreenPreviewTests
     [InlineData("end-placings", PreviewScreen.EndPlacings)]
     [InlineData("end-stats", PreviewScreen.EndStats)]
     [InlineData("upgrade", PreviewScreen.Upgrade)]
+    [InlineData("menu", PreviewScreen.Menu)]
     public void EachScreenComesUpOnItsSampleData(string name, PreviewScreen screen)
     {
         Assert.True(ScreenPreviews.TryParse(name, out var parsed));
@@ -60,6 +61,10 @@ public class ScreenPreviewTests
             case PreviewScreen.Upgrade:
                 Assert.Equal(UserInterface.UIState.Upgrade, state);
                 Assert.Equal("MAX", screens.Upgrade.ButtonOf(UpgradeType.Engine)!.PriceText);
+                break;
+            case PreviewScreen.Menu:
+                Assert.Equal(UserInterface.UIState.Wait, state);
+                Assert.True(screens.MapSelection.FastArrowsShown && screens.MapSelection.HighScoreShown && screens.MapSelection.RankShown);
                 break;
         }
     }
@@ -122,6 +127,7 @@ public class ScreenPreviewTests
     [InlineData(PreviewScreen.EndPlacings)]
     [InlineData(PreviewScreen.EndStats)]
     [InlineData(PreviewScreen.Upgrade)]
+    [InlineData(PreviewScreen.Menu)]
     public void EveryOneLineTextFitsItsBox(PreviewScreen screen)
     {
         var (host, _) = Show(screen, GameFixture.SCREEN);

@@ -155,4 +155,14 @@ public class UpgradeScreenTests
         Assert.Equal(State.End, game.Interface.State);
         Assert.True(game.Screens.End.StatsShown);
     }
+
+    [Fact]
+    public void TheSoundSwitchStaysInReachOverTheUpgradeScreen()
+    {
+        using var game = Open(0);
+        var volume = game.Screens.Volume;
+        Assert.True(volume.VolumeOn);
+        game.Click(volume.GetComponent<UiButton>()!);
+        Assert.False(volume.VolumeOn);
+    }
 }
