@@ -38,10 +38,15 @@ internal sealed unsafe class LabelText : IDisposable
     {
         bool textChanged = label.TextVersion != m_textVersion;
         if (textChanged) Encode(label);
-        var key = new LayoutKey(rectSize, pixelScale, label.FontSize, label.Alignment, label.Wrap, label.Bold, label.LineSpacing);
+        var key = new LayoutKey(rectSize, pixelScale, label.FontSize, label.Alignment, label.Wrap, label.Bold, label.LineSpacing, label.ShrinkToFit);
         if (!textChanged && key == m_layoutKey) return;
         m_layoutKey = key;
         Layout(label, fonts, rectSize, pixelScale);
+        if (!label.ShrinkToFit) return;
+        float widest = 0f;
+        foreach (var line in m_lines) widest = MathF.Max(widest, line.Width);
+        // Once, scaled to the width: the glyphs' advances scale with their size, so the second layout fits.
+        if (widest > rectSize.X && rectSize.X > 0f) Layout(label, fonts, rectSize, pixelScale * rectSize.X / widest);
     }
 
     public void Dispose()
@@ -206,5 +211,5 @@ internal sealed unsafe class LabelText : IDisposable
         public int EndPiece { get; init; }
     }
 
-    private readonly record struct LayoutKey(Vector2 RectSize, float PixelScale, float FontSize, TextAlign Alignment, bool Wrap, bool Bold, float LineSpacing);
+    private readonly record struct LayoutKey(Vector2 RectSize, float PixelScale, float FontSize, TextAlign Alignment, bool Wrap, bool Bold, float LineSpacing, bool ShrinkToFit);
 }

@@ -107,6 +107,12 @@ public sealed class UiLabel : UiGraphic
 
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// Draw the text smaller when its widest line would run past the rect, so a growing figure (a stage number, a coin
+    /// balance) stays inside its panel instead of spilling over its neighbours.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 

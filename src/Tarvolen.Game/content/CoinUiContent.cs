@@ -34,6 +34,7 @@ public static class CoinUiContent
         var text = UiFactory.CreateLabel(counter.Transform, "Amount", "0", 62f, Color.White, TextAlign.Right);
         text.Bold = true;
         text.Wrap = false;
+        text.ShrinkToFit = true;
         text.Rect.Stretch(left: 100f, right: 28f);
         var bounce = counter.AddComponent<CoinCounterBounce>();
         var sound = counter.AddComponent<AudioSource>();

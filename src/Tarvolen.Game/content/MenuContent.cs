@@ -30,6 +30,7 @@ internal static class MenuContent
         // above the corner buttons; the new-stage banner rises just over the card while it shows.
         var card = UiPalette.Panel(menu.Transform, "StageCard", UiPalette.PANEL, 30f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y), CARD_SIZE);
         var mapText = UiPalette.Text(card.Transform, "Map", "MAP 1 / 1", UiType.HEADING, Color.White, new Vector2(0.5f, 0.5f), s_mapOverFigures, new Vector2(420f, 60f), bold: true);
+        mapText.ShrinkToFit = true;
         var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-100f, -30f));
         var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(110f, -30f));
         var arrow = new Vector2(ARROW, ARROW);
