@@ -31,7 +31,16 @@ public sealed class UiButton : Component
     public float FadeDuration { get; set; } = 0.08f;
 
     /// <summary>The image tinted by the state; the image on the button's object unless set.</summary>
-    public UiImage? TargetImage { get => m_target ?? GetComponent<UiImage>(); set => m_target = value; }
+    public UiImage? TargetImage
+    {
+        get => m_target ?? GetComponent<UiImage>();
+        set
+        {
+            m_target = value;
+            // Set before the button is attached, too (in an initializer).
+            SceneObject?.Engine.HierarchyChanged();
+        }
+    }
 
     public ButtonState State { get; internal set; } = ButtonState.Normal;
 
