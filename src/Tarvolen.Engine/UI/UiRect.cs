@@ -74,8 +74,9 @@ public sealed class UiRect : Component
         }
         set
         {
-            var layout = ComputeLayout();
-            var parentScale = UiLayout.SafeScale(ParentLayout().Scale);
+            var parent = ParentLayout();
+            var layout = m_ownRoot != null ? m_ownRoot.RootLayout() : UiLayout.Child(parent, this);
+            var parentScale = UiLayout.SafeScale(parent.Scale);
             m_anchoredPosition += (new Vector2(value.X, value.Y) - layout.Origin) / parentScale;
         }
     }

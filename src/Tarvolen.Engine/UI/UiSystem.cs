@@ -169,28 +169,23 @@ public sealed class UiSystem
         }
 
         m_itemCount = m_drawnCount;
+        if (!sorted)
+        {
+            // Only the small keys are sorted; each item is then written straight to its place.
+            for (int k = 0; k < m_drawnCount; k++) m_keys[k] = new SortKey(m_batchOrders[m_drawn[k].Batch], m_drawn[k].Batch, k);
+            SortItems();
+            for (int i = 0; i < m_itemCount; i++) m_slots[m_keys[i].Sequence] = i;
+            m_slotsValid = true;
+        }
+
         for (int k = 0; k < m_drawnCount; k++)
         {
             ref readonly var drawn = ref m_drawn[k];
             ref readonly var state = ref m_nodeStates[drawn.Node];
             var tint = drawn.Button?.CurrentTint ?? Color.White;
             bool catches = drawn.Graphic.CatchesTouches && state.Blocks && state.Alpha > 0f;
-            var item = new UiDrawItem(drawn.Graphic, state.Layout.ScreenRect, state.Layout.Scale, state.Alpha, tint, drawn.Outline, catches);
-            if (sorted)
-            {
-                m_items[m_slots[k]] = item;
-            }
-            else
-            {
-                m_items[k] = item;
-                m_keys[k] = new SortKey(m_batchOrders[drawn.Batch], drawn.Batch, k);
-            }
+            m_items[m_slots[k]] = new UiDrawItem(drawn.Graphic, state.Layout.ScreenRect, state.Layout.Scale, state.Alpha, tint, drawn.Outline, catches);
         }
-
-        if (sorted) return;
-        SortItems();
-        for (int i = 0; i < m_itemCount; i++) m_slots[m_keys[i].Sequence] = i;
-        m_slotsValid = true;
     }
 
     /// <summary>A root canvas changed its sort order, which reorders the walk itself.</summary>
@@ -399,7 +394,7 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Orders items by their canvas's sort order, then canvas, then tree order. Items arrive in tree order and only
+    /// Orders the keys by their canvas's sort order, then canvas, then tree order. Keys arrive in tree order and only
     /// nested canvases break it, so an insertion sort is close to linear and allocates nothing.
     /// </summary>
     private void SortItems()
@@ -408,17 +403,14 @@ public sealed class UiSystem
         for (int i = 1; i < m_itemCount; i++)
         {
             var key = m_keys[i];
-            var item = m_items[i];
             int j = i - 1;
             while (j >= 0 && m_keys[j].After(key))
             {
                 m_keys[j + 1] = m_keys[j];
-                m_items[j + 1] = m_items[j];
                 j--;
             }
 
             m_keys[j + 1] = key;
-            m_items[j + 1] = item;
         }
     }
 
