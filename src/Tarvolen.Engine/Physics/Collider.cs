@@ -31,6 +31,10 @@ public sealed class Contact
 /// <summary>Base of the collision shapes. Moving colliders (<see cref="IsMoving"/>) get contact events against every other collider.</summary>
 public abstract class Collider : Component
 {
+    private int m_boundsStamp;
+    private Vector3 m_boundsCenter;
+    private float m_boundsRadius;
+
     public Vector3 Center { get; set; }
 
     /// <summary>Marks a collider that moves (a car); contacts are only looked for between a moving collider and any other.</summary>
@@ -45,6 +49,20 @@ public abstract class Collider : Component
     internal abstract float BoundingRadius { get; }
 
     internal Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    /// <summary>The world centre and bounding radius, worked out once for each <paramref name="stamp"/>.</summary>
+    internal void BoundsAt(int stamp, out Vector3 center, out float radius)
+    {
+        if (m_boundsStamp != stamp)
+        {
+            m_boundsStamp = stamp;
+            m_boundsCenter = WorldCenter;
+            m_boundsRadius = BoundingRadius;
+        }
+
+        center = m_boundsCenter;
+        radius = m_boundsRadius;
+    }
 }
 
 /// <summary>An oriented box, <see cref="Size"/> in local units.</summary>
