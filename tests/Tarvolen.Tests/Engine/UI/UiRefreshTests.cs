@@ -7,8 +7,9 @@ using Tarvolen.Engine.UI;
 namespace Tarvolen.Tests.Engine.UI;
 
 /// <summary>
-/// The interface keeps its walk of the canvases between refreshes; every change to the tree's shape must show in the
-/// next refresh as if the walk were made anew, and every change of a value in the next refresh without any.
+/// The interface keeps its walk of the canvases between refreshes (and rects, canvases and buttons what they look up);
+/// every change to the tree's shape must show in the next refresh as if the walk were made anew, and every change of a
+/// value in the next refresh without any.
 /// </summary>
 public class UiRefreshTests
 {
@@ -148,5 +149,23 @@ public class UiRefreshTests
         Assert.NotEqual(inPanel.X, onScreen.X);
         Assert.Equal(0f, onScreen.X, 3);
         Assert.Equal(onScreen, s.ItemOf(s.Box).Rect);
+    }
+
+    [Fact]
+    public void WhatIsKeptBetweenQueriesFollowsTheScreenAndNewGroups()
+    {
+        using var s = new Scene();
+        var atFullSize = s.Box.Rect.ScreenRect;
+        s.Ui.SetScreenSize(new Vector2(960, 540));
+        Assert.Equal(atFullSize.Width / 2f, s.Box.Rect.ScreenRect.Width, 3);
+        Assert.Equal(atFullSize.Width / 2f, s.ItemOf(s.Box).Rect.Width, 3);
+
+        var button = s.Top.AddComponent<UiButton>();
+        Assert.True(button.IsInteractable());
+        var group = s.Front.AddComponent<UiGroup>();
+        group.Interactable = false;
+        Assert.False(button.IsInteractable());
+        SceneObject.Destroy(group);
+        Assert.True(button.IsInteractable());
     }
 }
