@@ -24,13 +24,13 @@ public sealed class CollectibleSpin : Component
         if (m_collectibleVisuals != null)
         {
             m_visualsAngles = m_collectibleVisuals.Transform.LocalEulerAngles with { Y = SharedRandom.Range(0f, 360f) };
-            m_collectibleVisuals.Transform.LocalRotation = MathUtil.Euler(m_visualsAngles);
+            m_collectibleVisuals.Transform.LocalRotation = RotationOf(m_visualsAngles);
         }
 
         if (m_collectibleModel != null)
         {
             m_modelAngles = m_collectibleModel.Transform.LocalEulerAngles with { Z = SharedRandom.Range(0f, 360f) };
-            m_collectibleModel.Transform.LocalRotation = MathUtil.Euler(m_modelAngles);
+            m_collectibleModel.Transform.LocalRotation = RotationOf(m_modelAngles);
         }
     }
 
@@ -40,14 +40,22 @@ public sealed class CollectibleSpin : Component
         if (m_collectibleVisuals != null)
         {
             m_visualsAngles.Y = Wrap(m_visualsAngles.Y + m_spinRate * dt);
-            m_collectibleVisuals.Transform.LocalRotation = MathUtil.Euler(m_visualsAngles);
+            m_collectibleVisuals.Transform.LocalRotation = RotationOf(m_visualsAngles);
         }
 
         if (m_collectibleModel != null)
         {
             m_modelAngles.Z = Wrap(m_modelAngles.Z + m_trophySpinRate * dt);
-            m_collectibleModel.Transform.LocalRotation = MathUtil.Euler(m_modelAngles);
+            m_collectibleModel.Transform.LocalRotation = RotationOf(m_modelAngles);
         }
+    }
+
+    // The parts turn about one axis only (the others are at zero), and a single turn is the whole rotation then.
+    private static Quaternion RotationOf(Vector3 degrees)
+    {
+        if (degrees.X == 0f && degrees.Z == 0f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * MathUtil.DEG_TO_RAD);
+        if (degrees.X == 0f && degrees.Y == 0f) return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * MathUtil.DEG_TO_RAD);
+        return MathUtil.Euler(degrees);
     }
 
     // Kept in [0, 360) as the angles read from a rotation are, so a long race loses no precision.
