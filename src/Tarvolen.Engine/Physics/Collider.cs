@@ -31,7 +31,10 @@ public sealed class Contact
 /// <summary>Base of the collision shapes. Moving colliders (<see cref="IsMoving"/>) get contact events against every other collider.</summary>
 public abstract class Collider : Component
 {
-    private int m_boundsStamp;
+    private bool m_boundsKnown;
+    private int m_boundsVersion;
+    private Vector3 m_boundsLocalCenter;
+    private Vector3 m_boundsShape;
     private Vector3 m_boundsCenter;
     private float m_boundsRadius;
 
@@ -50,12 +53,20 @@ public abstract class Collider : Component
 
     internal Vector3 WorldCenter => Transform.TransformPoint(Center);
 
-    /// <summary>The world centre and bounding radius, worked out once for each <paramref name="stamp"/>.</summary>
-    internal void BoundsAt(int stamp, out Vector3 center, out float radius)
+    /// <summary>
+    /// The world centre and bounding radius, worked out again only when the transform, the centre or the shape has
+    /// changed since the last time (most colliders are props that never move).
+    /// </summary>
+    internal void Bounds(out Vector3 center, out float radius)
     {
-        if (m_boundsStamp != stamp)
+        int version = Transform.Version;
+        var shape = ShapeSize;
+        if (!m_boundsKnown || m_boundsVersion != version || m_boundsLocalCenter != Center || m_boundsShape != shape)
         {
-            m_boundsStamp = stamp;
+            m_boundsKnown = true;
+            m_boundsVersion = version;
+            m_boundsLocalCenter = Center;
+            m_boundsShape = shape;
             m_boundsCenter = WorldCenter;
             m_boundsRadius = BoundingRadius;
         }
@@ -63,6 +74,9 @@ public abstract class Collider : Component
         center = m_boundsCenter;
         radius = m_boundsRadius;
     }
+
+    /// <summary>The shape's own measures (a box's size, a sphere's radius), which the bounding radius follows.</summary>
+    internal abstract Vector3 ShapeSize { get; }
 }
 
 /// <summary>An oriented box, <see cref="Size"/> in local units.</summary>
@@ -73,6 +87,8 @@ public sealed class BoxCollider : Collider
     internal Vector3 HalfExtentsWorld => Size * 0.5f * Transform.LossyScale;
 
     internal override float BoundingRadius => HalfExtentsWorld.Length();
+
+    internal override Vector3 ShapeSize => Size;
 
     internal override Vector3 ClosestPoint(Vector3 worldPoint)
     {
@@ -119,6 +135,8 @@ public sealed class SphereCollider : Collider
     }
 
     internal override float BoundingRadius => WorldRadius;
+
+    internal override Vector3 ShapeSize => new(Radius, 0f, 0f);
 
     internal override Vector3 ClosestPoint(Vector3 worldPoint)
     {

@@ -12,7 +12,6 @@ public sealed class PhysicsWorld
     private readonly HashSet<(Collider, Collider)> m_touching = new();
     private readonly HashSet<(Collider, Collider)> m_touchingNow = new();
     private readonly List<(Collider, Collider)> m_scratch = new();
-    private int m_boundsStamp;
 
     public int ColliderCount => m_colliders.Count;
 
@@ -38,9 +37,6 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         m_touchingNow.Clear();
-        // The bounds of each collider are worked out once per step, not once per pair; a delivered contact may move
-        // things, so it starts the reckoning anew.
-        int stamp = ++m_boundsStamp;
         for (int i = 0; i < m_colliders.Count; i++)
         {
             var a = m_colliders[i];
@@ -49,8 +45,8 @@ public sealed class PhysicsWorld
             {
                 var b = m_colliders[j];
                 if (a == b || a.SceneObject == b.SceneObject || (b.IsMoving && j < i)) continue;
-                a.BoundsAt(stamp, out var centerA, out float radiusA);
-                b.BoundsAt(stamp, out var centerB, out float radiusB);
+                a.Bounds(out var centerA, out float radiusA);
+                b.Bounds(out var centerB, out float radiusB);
                 if (Vector3.DistanceSquared(centerA, centerB) > Square(radiusA + radiusB)) continue;
                 if (!Overlap(a, b, out var point, out var normal)) continue;
                 var key = Key(a, b);
@@ -59,7 +55,6 @@ public sealed class PhysicsWorld
                 m_scratch.Add(key);
                 Deliver(a, b, point, normal);
                 Deliver(b, a, point, -normal);
-                stamp = ++m_boundsStamp;
             }
         }
 
