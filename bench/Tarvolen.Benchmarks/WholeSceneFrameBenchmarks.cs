@@ -13,6 +13,7 @@ namespace Tarvolen.Benchmarks;
 /// enough laps never to end during a run and is stepped past the start, so every measured frame is a racing frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WholeSceneFrameBenchmarks
 {
     private const int LAPS = 1_000_000;
