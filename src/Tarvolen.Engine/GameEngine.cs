@@ -78,6 +78,14 @@ public sealed class GameEngine : IDisposable
 
     internal UpdateLoops Loops { get; }
 
+    /// <summary>
+    /// Counts changes of the object tree's shape: objects switched on or off, components added, removed, enabled or
+    /// disabled, parents changed. Caches built from the tree (the interface's walk) rebuild when it moves.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>The host reports focus changes here.</summary>
     public void SetFocus(bool focused)
     {

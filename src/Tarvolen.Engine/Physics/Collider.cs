@@ -31,6 +31,13 @@ public sealed class Contact
 /// <summary>Base of the collision shapes. Moving colliders (<see cref="IsMoving"/>) get contact events against every other collider.</summary>
 public abstract class Collider : Component
 {
+    private bool m_boundsKnown;
+    private int m_boundsVersion;
+    private Vector3 m_boundsLocalCenter;
+    private Vector3 m_boundsShape;
+    private Vector3 m_boundsCenter;
+    private float m_boundsRadius;
+
     public Vector3 Center { get; set; }
 
     /// <summary>Marks a collider that moves (a car); contacts are only looked for between a moving collider and any other.</summary>
@@ -45,6 +52,31 @@ public abstract class Collider : Component
     internal abstract float BoundingRadius { get; }
 
     internal Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    /// <summary>
+    /// The world centre and bounding radius, worked out again only when the transform, the centre or the shape has
+    /// changed since the last time (most colliders are props that never move).
+    /// </summary>
+    internal void Bounds(out Vector3 center, out float radius)
+    {
+        int version = Transform.Version;
+        var shape = ShapeSize;
+        if (!m_boundsKnown || m_boundsVersion != version || m_boundsLocalCenter != Center || m_boundsShape != shape)
+        {
+            m_boundsKnown = true;
+            m_boundsVersion = version;
+            m_boundsLocalCenter = Center;
+            m_boundsShape = shape;
+            m_boundsCenter = WorldCenter;
+            m_boundsRadius = BoundingRadius;
+        }
+
+        center = m_boundsCenter;
+        radius = m_boundsRadius;
+    }
+
+    /// <summary>The shape's own measures (a box's size, a sphere's radius), which the bounding radius follows.</summary>
+    internal abstract Vector3 ShapeSize { get; }
 }
 
 /// <summary>An oriented box, <see cref="Size"/> in local units.</summary>
@@ -55,6 +87,8 @@ public sealed class BoxCollider : Collider
     internal Vector3 HalfExtentsWorld => Size * 0.5f * Transform.LossyScale;
 
     internal override float BoundingRadius => HalfExtentsWorld.Length();
+
+    internal override Vector3 ShapeSize => Size;
 
     internal override Vector3 ClosestPoint(Vector3 worldPoint)
     {
@@ -101,6 +135,8 @@ public sealed class SphereCollider : Collider
     }
 
     internal override float BoundingRadius => WorldRadius;
+
+    internal override Vector3 ShapeSize => new(Radius, 0f, 0f);
 
     internal override Vector3 ClosestPoint(Vector3 worldPoint)
     {

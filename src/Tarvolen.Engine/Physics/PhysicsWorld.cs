@@ -46,7 +46,9 @@ public sealed class PhysicsWorld
             {
                 var b = m_colliders[j];
                 if (a == b || a.SceneObject == b.SceneObject || (b.IsMoving && j < i)) continue;
-                if (Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) > Square(a.BoundingRadius + b.BoundingRadius)) continue;
+                a.Bounds(out var centerA, out float radiusA);
+                b.Bounds(out var centerB, out float radiusB);
+                if (Vector3.DistanceSquared(centerA, centerB) > Square(radiusA + radiusB)) continue;
                 if (!Overlap(a, b, out var point, out var normal)) continue;
                 var key = Key(a, b);
                 m_touchingNow.Add(key);

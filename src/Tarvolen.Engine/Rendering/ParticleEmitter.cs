@@ -118,7 +118,8 @@ public sealed class ParticleEmitter : Renderer
             if (p.Age >= p.Lifetime) continue;
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            m_particles[alive++] = p;
+            if (alive != i) m_particles[alive] = p;
+            alive++;
         }
 
         ParticleCount = alive;

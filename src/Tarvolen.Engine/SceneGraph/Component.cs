@@ -37,6 +37,7 @@ public abstract class Component
         {
             if (m_enabled == value) return;
             m_enabled = value;
+            SceneObject.Engine.HierarchyChanged();
             SceneObject.RefreshComponent(this);
         }
     }

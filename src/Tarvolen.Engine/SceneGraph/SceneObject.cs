@@ -70,6 +70,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         component.SceneObject = this;
         m_components.Add(component);
+        Engine.HierarchyChanged();
         if (m_activeInHierarchy)
         {
             AwakeIfNeeded(component);
@@ -184,6 +185,7 @@ public sealed class SceneObject
         var owner = component.SceneObject;
         owner.DestroyComponent(component);
         owner.m_components.Remove(component);
+        owner.Engine.HierarchyChanged();
     }
 
     /// <summary>Keeps a root object (and its children) alive when scenes are unloaded.</summary>
@@ -218,6 +220,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        Engine.HierarchyChanged();
         if (Transform.Parent != null)
         {
             if (Scene.ContainsRoot(this)) Scene.RemoveRoot(this);
@@ -264,6 +267,7 @@ public sealed class SceneObject
         bool now = ComputeActiveInHierarchy();
         if (now == m_activeInHierarchy) return;
         m_activeInHierarchy = now;
+        Engine.HierarchyChanged();
         // Hooks may add or remove components, so walk a copy; the copy is a pooled array, as objects switched on and
         // off during a race (collected coins, popups) must not make garbage.
         int count = m_components.Count;
@@ -315,6 +319,7 @@ public sealed class SceneObject
 
         bool wasActive = m_activeInHierarchy;
         IsDestroyed = true;
+        Engine.HierarchyChanged();
         m_activeInHierarchy = false;
         if (wasActive) Engine.Routines.StopAllOn(this);
         foreach (var c in m_components.ToArray()) DestroyComponent(c);

@@ -172,7 +172,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (var child in m_children) child.Touch();
+        for (int i = 0; i < m_children.Count; i++) m_children[i].Touch();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(

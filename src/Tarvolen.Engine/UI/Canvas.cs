@@ -12,6 +12,12 @@ namespace Tarvolen.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private bool m_factorKnown;
+    private Vector2 m_factorScreen;
+    private Vector2 m_factorReference;
+    private float m_factorMatch;
+    private float m_factor;
+
     /// <summary>Canvases with a higher order draw over (and take the pointer before) lower ones.</summary>
     public int SortOrder { get; set; }
 
@@ -32,7 +38,7 @@ public sealed class Canvas : Component
         get
         {
             var parent = ParentCanvas;
-            return parent != null ? parent.ScaleFactor : ComputeScaleFactor(SceneObject.Engine.Ui.ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+            return parent != null ? parent.ScaleFactor : OwnScaleFactor(SceneObject.Engine.Ui.ScreenSize);
         }
     }
 
@@ -46,6 +52,21 @@ public sealed class Canvas : Component
         float logW = MathF.Log2(screen.X / reference.X);
         float logH = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2f, logW + (logH - logW) * System.Math.Clamp(match, 0f, 1f));
+    }
+
+    // The factor of the last screen, asked for by every layout of the frame: two logarithms and a power each time.
+    private float OwnScaleFactor(Vector2 screen)
+    {
+        if (screen != m_factorScreen || ReferenceResolution != m_factorReference || MatchWidthOrHeight != m_factorMatch || !m_factorKnown)
+        {
+            m_factorScreen = screen;
+            m_factorReference = ReferenceResolution;
+            m_factorMatch = MatchWidthOrHeight;
+            m_factor = ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight);
+            m_factorKnown = true;
+        }
+
+        return m_factor;
     }
 
     protected override void Awake() => _ = Rect;

@@ -14,6 +14,9 @@ public enum ButtonState { Normal, Hover, Pressed, Disabled }
 public sealed class UiButton : Component
 {
     private UiImage? m_target;
+    private readonly List<UiGroup> m_groups = new();
+    private bool m_groupsKnown;
+    private int m_groupsVersion;
 
     public UiEvent OnClick { get; } = new();
 
@@ -31,7 +34,16 @@ public sealed class UiButton : Component
     public float FadeDuration { get; set; } = 0.08f;
 
     /// <summary>The image tinted by the state; the image on the button's object unless set.</summary>
-    public UiImage? TargetImage { get => m_target ?? GetComponent<UiImage>(); set => m_target = value; }
+    public UiImage? TargetImage
+    {
+        get => m_target ?? GetComponent<UiImage>();
+        set
+        {
+            m_target = value;
+            // Set before the button is attached, too (in an initializer).
+            SceneObject?.Engine.HierarchyChanged();
+        }
+    }
 
     public ButtonState State { get; internal set; } = ButtonState.Normal;
 
@@ -42,13 +54,30 @@ public sealed class UiButton : Component
     public bool IsInteractable()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
-        for (var t = Transform; t != null; t = t.Parent)
+        var groups = GroupsAbove();
+        for (int i = 0; i < groups.Count; i++)
         {
-            var group = t.SceneObject.GetComponent<UiGroup>();
-            if (group != null && !group.Interactable) return false;
+            if (!groups[i].Interactable) return false;
         }
 
         return true;
+    }
+
+    // The groups on this object and its ancestors change only with the tree's shape; the interface asks every frame.
+    private List<UiGroup> GroupsAbove()
+    {
+        int version = SceneObject.Engine.HierarchyVersion;
+        if (m_groupsKnown && m_groupsVersion == version) return m_groups;
+        m_groupsKnown = true;
+        m_groupsVersion = version;
+        m_groups.Clear();
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<UiGroup>();
+            if (group != null) m_groups.Add(group);
+        }
+
+        return m_groups;
     }
 
     /// <summary>Raises the click as if pressed, when interactable. For keyboard and gamepad activation and tests.</summary>

@@ -18,6 +18,11 @@ public sealed class UiRect : Component
     private Vector2 m_pivot = new(0.5f, 0.5f);
     private Vector2 m_anchoredPosition;
     private Vector2 m_sizeDelta = new(100f, 100f);
+    private bool m_linked;
+    private int m_linkVersion;
+    private Canvas? m_ownRoot;
+    private UiRect? m_parentRect;
+    private Canvas? m_parentRoot;
 
     public Vector2 AnchorMin { get => m_anchorMin; set => m_anchorMin = value; }
 
@@ -69,8 +74,9 @@ public sealed class UiRect : Component
         }
         set
         {
-            var layout = ComputeLayout();
-            var parentScale = UiLayout.SafeScale(ParentLayout().Scale);
+            var parent = ParentLayout();
+            var layout = m_ownRoot != null ? m_ownRoot.RootLayout() : UiLayout.Child(parent, this);
+            var parentScale = UiLayout.SafeScale(parent.Scale);
             m_anchoredPosition += (new Vector2(value.X, value.Y) - layout.Origin) / parentScale;
         }
     }
@@ -87,23 +93,48 @@ public sealed class UiRect : Component
 
     internal UiLayout ComputeLayout()
     {
-        var canvas = GetComponent<Canvas>();
-        if (canvas != null && canvas.IsRootCanvas) return canvas.RootLayout();
+        FindLinks();
+        if (m_ownRoot != null) return m_ownRoot.RootLayout();
         return UiLayout.Child(ParentLayout(), this);
     }
 
     /// <summary>The layout this rect is placed in: the nearest ancestor rect or root canvas; the screen if there is none.</summary>
     internal UiLayout ParentLayout()
     {
+        FindLinks();
+        if (m_parentRect != null) return m_parentRect.ComputeLayout();
+        if (m_parentRoot != null) return m_parentRoot.RootLayout();
+        return UiLayout.Screen(SceneObject.Engine.Ui.ScreenSize, 1f);
+    }
+
+    // The canvas and the rect this one is laid out in only change with the tree's shape, so they are looked up once
+    // per shape instead of at every query (name tags and popups ask several times a frame).
+    private void FindLinks()
+    {
+        int version = SceneObject.Engine.HierarchyVersion;
+        if (m_linked && m_linkVersion == version) return;
+        m_linked = true;
+        m_linkVersion = version;
+        var canvas = GetComponent<Canvas>();
+        m_ownRoot = canvas != null && canvas.IsRootCanvas ? canvas : null;
+        m_parentRect = null;
+        m_parentRoot = null;
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
             var rect = t.SceneObject.GetComponent<UiRect>();
-            if (rect != null) return rect.ComputeLayout();
-            var canvas = t.SceneObject.GetComponent<Canvas>();
-            if (canvas != null && canvas.IsRootCanvas) return canvas.RootLayout();
-        }
+            if (rect != null)
+            {
+                m_parentRect = rect;
+                return;
+            }
 
-        return UiLayout.Screen(SceneObject.Engine.Ui.ScreenSize, 1f);
+            var parentCanvas = t.SceneObject.GetComponent<Canvas>();
+            if (parentCanvas != null && parentCanvas.IsRootCanvas)
+            {
+                m_parentRoot = parentCanvas;
+                return;
+            }
+        }
     }
 }
 

@@ -33,6 +33,17 @@ public sealed class UiSystem
     private readonly Dictionary<UiImage, UiButton> m_buttonOfImage = new();
     private readonly List<(bool Held, Vector2 Position)> m_pointerFeed = new();
     private readonly List<int> m_batchOrders = new();
+    private readonly List<Canvas> m_batchCanvases = new();
+    private readonly List<int> m_rootOrders = new();
+    private UiNode[] m_nodes = new UiNode[64];
+    private NodeState[] m_nodeStates = new NodeState[64];
+    private Drawn[] m_drawn = new Drawn[64];
+    private int[] m_slots = new int[64];
+    private int m_nodeCount;
+    private int m_drawnCount;
+    private int m_walkVersion;
+    private bool m_walkBuilt;
+    private bool m_slotsValid;
     private UiDrawItem[] m_items = new UiDrawItem[64];
     private SortKey[] m_keys = new SortKey[64];
     private int m_itemCount;
@@ -117,8 +128,90 @@ public sealed class UiSystem
     /// <summary>Lays out every active canvas and rebuilds the drawing order and hit-test list.</summary>
     public void Refresh()
     {
-        m_itemCount = 0;
+        if (m_walkVersion != m_engine.HierarchyVersion || !m_walkBuilt || RootOrderMoved()) BuildWalk();
+
+        bool sorted = m_slotsValid;
+        for (int b = 0; b < m_batchCanvases.Count; b++)
+        {
+            int order = m_batchCanvases[b].SortOrder;
+            if (order == m_batchOrders[b]) continue;
+            m_batchOrders[b] = order;
+            sorted = false;
+        }
+
+        for (int i = 0; i < m_nodeCount; i++)
+        {
+            ref readonly var node = ref m_nodes[i];
+            UiLayout layout;
+            float alpha = 1f;
+            bool blocks = true;
+            if (node.Parent >= 0)
+            {
+                ref readonly var parent = ref m_nodeStates[node.Parent];
+                layout = parent.Layout;
+                alpha = parent.Alpha;
+                blocks = parent.Blocks;
+            }
+            else
+            {
+                layout = default;
+            }
+
+            if (node.Group != null)
+            {
+                alpha *= node.Group.Alpha;
+                blocks &= node.Group.BlocksPointer;
+            }
+
+            if (node.RootCanvas != null) layout = node.RootCanvas.RootLayout();
+            else if (node.Rect != null) layout = UiLayout.Child(layout, node.Rect);
+            m_nodeStates[i] = new NodeState(layout, alpha, blocks);
+        }
+
+        m_itemCount = m_drawnCount;
+        if (!sorted)
+        {
+            // Only the small keys are sorted; each item is then written straight to its place.
+            for (int k = 0; k < m_drawnCount; k++) m_keys[k] = new SortKey(m_batchOrders[m_drawn[k].Batch], m_drawn[k].Batch, k);
+            SortItems();
+            for (int i = 0; i < m_itemCount; i++) m_slots[m_keys[i].Sequence] = i;
+            m_slotsValid = true;
+        }
+
+        for (int k = 0; k < m_drawnCount; k++)
+        {
+            ref readonly var drawn = ref m_drawn[k];
+            ref readonly var state = ref m_nodeStates[drawn.Node];
+            var tint = drawn.Button?.CurrentTint ?? Color.White;
+            bool catches = drawn.Graphic.CatchesTouches && state.Blocks && state.Alpha > 0f;
+            m_items[m_slots[k]] = new UiDrawItem(drawn.Graphic, state.Layout.ScreenRect, state.Layout.Scale, state.Alpha, tint, drawn.Outline, catches);
+        }
+    }
+
+    /// <summary>A root canvas changed its sort order, which reorders the walk itself.</summary>
+    private bool RootOrderMoved()
+    {
+        for (int i = 0; i < m_rootOrder.Count; i++)
+        {
+            if (m_rootOrder[i].SortOrder != m_rootOrders[i]) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Walks the active canvases once and keeps what the layout reads of each node and which graphics are drawn; the
+    /// frames after only lay the kept nodes out, until the tree's shape changes.
+    /// </summary>
+    private void BuildWalk()
+    {
+        m_walkVersion = m_engine.HierarchyVersion;
+        m_walkBuilt = true;
+        m_slotsValid = false;
+        m_nodeCount = 0;
+        m_drawnCount = 0;
         m_batchOrders.Clear();
+        m_batchCanvases.Clear();
         m_buttonOfImage.Clear();
         foreach (var button in m_buttons)
         {
@@ -135,20 +228,75 @@ public sealed class UiSystem
             m_rootOrder.Insert(at, canvas);
         }
 
+        // Room for every node and graphic of the canvases, shown or not, so a panel shown mid-race (a hint, a tag)
+        // finds the arrays already big enough.
+        int nodes = 0, graphics = 0;
+        foreach (var canvas in m_rootOrder) CountTree(canvas.SceneObject, ref nodes, ref graphics);
+        Reserve(nodes, graphics);
+
+        m_rootOrders.Clear();
         foreach (var canvas in m_rootOrder)
         {
+            m_rootOrders.Add(canvas.SortOrder);
             m_batchOrders.Add(canvas.SortOrder);
-            Walk(canvas.SceneObject, canvas.RootLayout(), m_batchOrders.Count - 1, 1f, true, canvas);
+            m_batchCanvases.Add(canvas);
+            Walk(canvas.SceneObject, -1, m_batchOrders.Count - 1, canvas);
         }
 
-        SortItems();
+        Reserve(m_nodeCount, m_drawnCount);
     }
 
-    internal void Register(Canvas canvas) => m_canvases.Add(canvas);
+    private static void CountTree(SceneObject node, ref int nodes, ref int graphics)
+    {
+        nodes++;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiGraphic) graphics++;
+        }
 
-    internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
+        var children = node.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CountTree(children[i].SceneObject, ref nodes, ref graphics);
+    }
 
-    internal void Register(UiButton button) => m_buttons.Add(button);
+    private void Reserve(int nodes, int graphics)
+    {
+        if (m_nodes.Length < nodes) Array.Resize(ref m_nodes, Grown(m_nodes.Length, nodes));
+        if (m_nodeStates.Length < m_nodes.Length) m_nodeStates = new NodeState[m_nodes.Length];
+        if (m_drawn.Length < graphics) Array.Resize(ref m_drawn, Grown(m_drawn.Length, graphics));
+        if (m_items.Length < graphics)
+        {
+            int size = Grown(m_items.Length, graphics);
+            m_items = new UiDrawItem[size];
+            m_keys = new SortKey[size];
+        }
+
+        if (m_slots.Length < m_items.Length) m_slots = new int[m_items.Length];
+    }
+
+    private static int Grown(int size, int needed)
+    {
+        while (size < needed) size *= 2;
+        return size;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        m_canvases.Add(canvas);
+        m_engine.HierarchyChanged();
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        m_canvases.Remove(canvas);
+        m_engine.HierarchyChanged();
+    }
+
+    internal void Register(UiButton button)
+    {
+        m_buttons.Add(button);
+        m_engine.HierarchyChanged();
+    }
 
     internal void Register(UiPointerArea area)
     {
@@ -157,7 +305,11 @@ public sealed class UiSystem
 
     internal void Unregister(UiPointerArea area) => m_keyAreas.Remove(area);
 
-    internal void Unregister(UiButton button) => m_buttons.Remove(button);
+    internal void Unregister(UiButton button)
+    {
+        m_buttons.Remove(button);
+        m_engine.HierarchyChanged();
+    }
 
     /// <summary>Runs in each frame before updates: delivers the pointer changes fed since the last frame.</summary>
     internal void ProcessFrame()
@@ -227,63 +379,54 @@ public sealed class UiSystem
         }
     }
 
-    private void Walk(SceneObject node, UiLayout parentLayout, int batch, float alpha, bool blocks, Canvas root)
+    private void Walk(SceneObject node, int parent, int batch, Canvas root)
     {
         if (!node.ActiveInHierarchy) return;
         var group = node.GetComponent<UiGroup>();
-        if (group is { Enabled: true })
-        {
-            alpha *= group.Alpha;
-            blocks &= group.BlocksPointer;
-        }
-
-        var layout = parentLayout;
+        Canvas? rootCanvas = null;
+        UiRect? rect = null;
         var canvas = node.GetComponent<Canvas>();
         if (canvas == root)
         {
-            layout = root.RootLayout();
+            rootCanvas = root;
         }
         else
         {
             if (canvas is { Enabled: true })
             {
                 m_batchOrders.Add(canvas.SortOrder);
+                m_batchCanvases.Add(canvas);
                 batch = m_batchOrders.Count - 1;
             }
 
-            var rect = node.GetComponent<UiRect>();
-            if (rect != null) layout = UiLayout.Child(parentLayout, rect);
+            rect = node.GetComponent<UiRect>();
         }
+
+        if (m_nodeCount == m_nodes.Length) Array.Resize(ref m_nodes, m_nodes.Length * 2);
+        int index = m_nodeCount++;
+        m_nodes[index] = new UiNode(parent, group is { Enabled: true } ? group : null, rect, rootCanvas);
 
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiGraphic { IsActiveAndEnabled: true } graphic) Add(graphic, layout, batch, alpha, blocks);
+            if (components[i] is UiGraphic { IsActiveAndEnabled: true } graphic) AddDrawn(graphic, index, batch);
         }
 
         var children = node.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, layout, batch, alpha, blocks, root);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, index, batch, root);
     }
 
-    private void Add(UiGraphic graphic, in UiLayout layout, int batch, float alpha, bool blocks)
+    private void AddDrawn(UiGraphic graphic, int node, int batch)
     {
-        var tint = Color.White;
-        if (graphic is UiImage image && m_buttonOfImage.TryGetValue(image, out var button)) tint = button.CurrentTint;
+        UiButton? button = null;
+        if (graphic is UiImage image) m_buttonOfImage.TryGetValue(image, out button);
         UiOutline? outline = graphic.GetComponent<UiOutline>() is { Enabled: true } o ? o : null;
-        bool catches = graphic.CatchesTouches && blocks && alpha > 0f;
-        if (m_itemCount == m_items.Length)
-        {
-            Array.Resize(ref m_items, m_items.Length * 2);
-            Array.Resize(ref m_keys, m_keys.Length * 2);
-        }
-
-        m_items[m_itemCount] = new UiDrawItem(graphic, layout.ScreenRect, layout.Scale, alpha, tint, outline, catches);
-        m_keys[m_itemCount] = new SortKey(m_batchOrders[batch], batch, m_itemCount);
-        m_itemCount++;
+        if (m_drawnCount == m_drawn.Length) Array.Resize(ref m_drawn, m_drawn.Length * 2);
+        m_drawn[m_drawnCount++] = new Drawn(graphic, node, batch, button, outline);
     }
 
     /// <summary>
-    /// Orders items by their canvas's sort order, then canvas, then tree order. Items arrive in tree order and only
+    /// Orders the keys by their canvas's sort order, then canvas, then tree order. Keys arrive in tree order and only
     /// nested canvases break it, so an insertion sort is close to linear and allocates nothing.
     /// </summary>
     private void SortItems()
@@ -292,19 +435,25 @@ public sealed class UiSystem
         for (int i = 1; i < m_itemCount; i++)
         {
             var key = m_keys[i];
-            var item = m_items[i];
             int j = i - 1;
             while (j >= 0 && m_keys[j].After(key))
             {
                 m_keys[j + 1] = m_keys[j];
-                m_items[j + 1] = m_items[j];
                 j--;
             }
 
             m_keys[j + 1] = key;
-            m_items[j + 1] = item;
         }
     }
+
+    /// <summary>A node of the kept walk: its parent's index (-1 for a root), and what its layout reads.</summary>
+    private readonly record struct UiNode(int Parent, UiGroup? Group, UiRect? Rect, Canvas? RootCanvas);
+
+    /// <summary>A node as laid out this frame.</summary>
+    private readonly record struct NodeState(UiLayout Layout, float Alpha, bool Blocks);
+
+    /// <summary>A graphic of the kept walk: its node and batch, the button that tints it and its outline.</summary>
+    private readonly record struct Drawn(UiGraphic Graphic, int Node, int Batch, UiButton? Button, UiOutline? Outline);
 
     private readonly record struct SortKey(int Order, int Batch, int Sequence)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
@@ -12,29 +13,55 @@ public sealed class CollectibleSpin : Component
     internal float m_spinRate;
     internal float m_trophySpinRate;
 
+    // The angles are kept here and each frame's rotation is built from them; reading them back from the rotation
+    // every frame cost a conversion to angles and back per part.
+    private Vector3 m_visualsAngles;
+    private Vector3 m_modelAngles;
+
     // Random start angles so a line of coins does not turn in lockstep; not part of the track's seeded draws.
     protected override void OnEnable()
     {
-        if (m_collectibleVisuals != null) SetAngle(m_collectibleVisuals.Transform, 1, SharedRandom.Range(0f, 360f));
-        if (m_collectibleModel != null) SetAngle(m_collectibleModel.Transform, 2, SharedRandom.Range(0f, 360f));
+        if (m_collectibleVisuals != null)
+        {
+            m_visualsAngles = m_collectibleVisuals.Transform.LocalEulerAngles with { Y = SharedRandom.Range(0f, 360f) };
+            m_collectibleVisuals.Transform.LocalRotation = RotationOf(m_visualsAngles);
+        }
+
+        if (m_collectibleModel != null)
+        {
+            m_modelAngles = m_collectibleModel.Transform.LocalEulerAngles with { Z = SharedRandom.Range(0f, 360f) };
+            m_collectibleModel.Transform.LocalRotation = RotationOf(m_modelAngles);
+        }
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (m_collectibleVisuals != null) AddAngle(m_collectibleVisuals.Transform, 1, m_spinRate * dt);
-        if (m_collectibleModel != null) AddAngle(m_collectibleModel.Transform, 2, m_trophySpinRate * dt);
+        if (m_collectibleVisuals != null)
+        {
+            m_visualsAngles.Y = Wrap(m_visualsAngles.Y + m_spinRate * dt);
+            m_collectibleVisuals.Transform.LocalRotation = RotationOf(m_visualsAngles);
+        }
+
+        if (m_collectibleModel != null)
+        {
+            m_modelAngles.Z = Wrap(m_modelAngles.Z + m_trophySpinRate * dt);
+            m_collectibleModel.Transform.LocalRotation = RotationOf(m_modelAngles);
+        }
     }
 
-    private static void SetAngle(Transform t, int axis, float degrees)
+    // The parts turn about one axis only (the others are at zero), and a single turn is the whole rotation then.
+    private static Quaternion RotationOf(Vector3 degrees)
     {
-        var euler = t.LocalEulerAngles;
-        t.LocalEulerAngles = axis == 1 ? euler with { Y = degrees } : euler with { Z = degrees };
+        if (degrees.X == 0f && degrees.Z == 0f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * MathUtil.DEG_TO_RAD);
+        if (degrees.X == 0f && degrees.Y == 0f) return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * MathUtil.DEG_TO_RAD);
+        return MathUtil.Euler(degrees);
     }
 
-    private static void AddAngle(Transform t, int axis, float degrees)
+    // Kept in [0, 360) as the angles read from a rotation are, so a long race loses no precision.
+    private static float Wrap(float degrees)
     {
-        var euler = t.LocalEulerAngles;
-        SetAngle(t, axis, (axis == 1 ? euler.Y : euler.Z) + degrees);
+        float wrapped = degrees % 360f;
+        return wrapped < 0f ? wrapped + 360f : wrapped;
     }
 }

@@ -15,7 +15,7 @@ namespace Tarvolen.Tests.Game;
 internal sealed class GameFixture : IDisposable
 {
     public const int MAX_FRAMES = 20_000;
-    public static readonly Vector2 SCREEN = new(1920f, 1080f);
+    public static readonly Vector2 SCREEN = HeadlessGame.SCREEN;
 
     private GameFixture(HeadlessHost host, MainSceneParts parts)
     {
@@ -47,22 +47,9 @@ internal sealed class GameFixture : IDisposable
         Action? beforeLoad = null, bool loginReward = false, bool challenges = false, Func<IPreferenceStore>? preferences = null, MainSceneOptions? options = null)
     {
         var host = new HeadlessHost();
-        host.Engine.Ui.SetScreenSize(SCREEN);
-        host.Engine.Rendering.ScreenSize = SCREEN;
-        if (preferences != null) Platform.Preferences = preferences();
-        var prefs = Platform.Preferences;
-        if (current is { } c) prefs.SetInt(TARVOLEN.Game.CURRENT_STAGE_PREF, c);
-        if (max is { } m) prefs.SetInt(TARVOLEN.Game.MAX_STAGE_PREF, m);
-        if (coins is { } n) prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, n);
-        if (!loginReward)
-        {
-            int today = Platform.Clock.Now.DayOfYear;
-            prefs.SetInt(DailyLoginRewardManager.DAILY_REWARD_STARTED_PREF, today);
-            prefs.SetInt(DailyLoginRewardManager.LAST_DAILY_REWARD_PREF, today);
-        }
-
-        beforeLoad?.Invoke();
-        var parts = MainScene.Load(host.Engine, (options ?? MainSceneOptions.Default) with { Autopilot = autopilot, PauseOnFocusLoss = true, EnableChallenges = challenges },
+        var parts = HeadlessGame.Start(host,
+            new HeadlessGameOptions { Current = current, Max = max, Coins = coins, LoginReward = loginReward, Preferences = preferences, BeforeLoad = beforeLoad },
+            (options ?? MainSceneOptions.Default) with { Autopilot = autopilot, PauseOnFocusLoss = true, EnableChallenges = challenges },
             new FreeDriveSceneOptions { BuildScenery = scenery });
         return new GameFixture(host, parts);
     }
