@@ -1,6 +1,6 @@
 namespace Tarvolen.Tools;
 
-/// <summary>Test and CI harnesses: <c>pref-stress DIR</c>, <c>records-stress DIR</c>, <c>check-png FILE WIDTH HEIGHT</c>.</summary>
+/// <summary>Test and CI harnesses: <c>pref-stress DIR</c>, <c>records-stress DIR</c>, <c>check-png FILE WIDTH HEIGHT</c>, <c>race-time [STAGE]</c>.</summary>
 public static class Program
 {
     public const string USAGE = """
@@ -10,6 +10,7 @@ public static class Program
           check-png FILE WIDTH HEIGHT   succeed when FILE is a PNG of that size showing more than one colour
           race-stress DIR               play headless races on the player data in DIR until killed
           purchase-stress DIR           buy upgrades through the upgrade screen on the player data in DIR until killed
+          race-time [STAGE] [RACES] [WARMUP]  time headless races of a stage: set-up, racing, both (medians, best)
         """;
 
     public static int Main(string[] args)
@@ -26,6 +27,7 @@ public static class Program
             case "records-stress": return RecordsStressCommand.Run(args);
             case "race-stress": return RaceStressCommand.Run(args);
             case "purchase-stress": return PurchaseStressCommand.Run(args);
+            case "race-time": return RaceTimeCommand.Run(args);
             case "check-png": return CheckPngCommand.Run(args, 1);
             case "--help" or "-h":
                 Console.WriteLine(USAGE);
