@@ -23,25 +23,28 @@ public sealed partial class TrackCarMovement
     private Routine? m_cooldownRoutine;
 
     /// <summary>Refreshes the off-road flag; leaving the road cuts the speed once and notes the time.</summary>
-    public void CheckForOffroad()
+    public void CheckForOffroad() => CheckForOffroad(IsOffRoad(Transform.Position), Time.GameTimeAsDouble);
+
+    private void CheckForOffroad(bool off, double now)
     {
-        bool off = IsOffRoad(Transform.Position);
         if (off && !m_isOffRoad)
         {
             Speed *= m_offRoadSpeedMultiplier;
-            m_offRoadStartTimestamp = Time.GameTimeAsDouble;
+            m_offRoadStartTimestamp = now;
         }
 
         m_isOffRoad = off;
     }
 
     /// <summary>Off the road: further than the drivable half-width from the centre line, or on a tile without road.</summary>
-    public bool IsOffRoad(Vector3 position)
-    {
-        var tile = m_track.GetCoordinate(position);
-        if (m_track.GetConnection(tile) == TrackConnection.None) return true;
+    public bool IsOffRoad(Vector3 position) => IsOffRoad(position, m_track.Cell(m_track.GetCoordinate(position)));
 
-        var center = GetRelativeCenter(tile, m_track.GetCenter(tile), position, m_track.GetIsCurved(tile));
+    /// <summary>The same for the cell under <paramref name="position"/>.</summary>
+    private bool IsOffRoad(Vector3 position, in TrackCell cell)
+    {
+        if (cell.Connection == TrackConnection.None) return true;
+
+        var center = RelativeCenter(cell, position);
         return Vector3.Distance(center, position) > m_distToRough;
     }
 
@@ -68,8 +71,7 @@ public sealed partial class TrackCarMovement
             return true;
         }
 
-        var forward = m_track.GetForward(tile);
-        closestPosition = RunsAlongX(forward) ? new Vector3(position.X, 0f, center.Z) : new Vector3(center.X, 0f, position.Z);
+        closestPosition = m_track.Cell(tile).RunsAlongX ? new Vector3(position.X, 0f, center.Z) : new Vector3(center.X, 0f, position.Z);
         return true;
     }
 

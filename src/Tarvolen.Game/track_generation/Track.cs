@@ -18,12 +18,8 @@ public sealed class Track
     private readonly List<Point> m_roadPoints = new();
     private readonly List<Point> m_nonRoadPoints = new();
 
-    private TrackConnection[,] m_connections = null!;
-    private Vector3[,] m_forwards = null!;
-    private Vector3[,] m_nextDirections = null!;
-    private Vector3[,] m_turnDirections = null!;
-    private Vector3[,] m_centers = null!;
-    private Point[,] m_nextPoints = null!;
+    // Every cell's road data in one place, column by column: a car reads all of a cell in one look-up.
+    private TrackCell[] m_cells = null!;
 
     /// <summary>Builds the model from the loop's pieces, shifted by <paramref name="padding"/> cells in X and Y.</summary>
     public Track(IReadOnlyList<TrackPiece> pieces, float pieceEdgeLength, int padding)
@@ -41,19 +37,14 @@ public sealed class Track
             var cell = Padded(piece.Position, padding);
             if (i == 0) Start = cell;
 
-            m_connections[cell.X, cell.Y] = piece.Connection;
-            m_forwards[cell.X, cell.Y] = piece.Forward;
-            m_nextDirections[cell.X, cell.Y] = piece.NextDirection;
-            m_turnDirections[cell.X, cell.Y] = piece.Turn;
-            m_centers[cell.X, cell.Y] = RoadCentre(cell, piece.Connection);
+            // The last piece leads back to piece 0's cell, even when the start moves below.
+            var next = i + 1 < pieces.Count ? Padded(pieces[i + 1].Position, padding) : Start;
+            m_cells[cell.X * Height + cell.Y] = new TrackCell(piece.Connection, piece.Forward, piece.NextDirection, piece.Turn, RoadCentre(cell, piece.Connection), next);
             if (piece.Connection != TrackConnection.None)
             {
                 m_roadPoints.Add(cell);
                 isRoad[cell.X, cell.Y] = true;
             }
-
-            // The last piece leads back to piece 0's cell, even when the start moves below.
-            m_nextPoints[cell.X, cell.Y] = i + 1 < pieces.Count ? Padded(pieces[i + 1].Position, padding) : Start;
         }
 
         if (FindStartingTile(pieces, padding, out var startCell, out var direction))
@@ -112,12 +103,7 @@ public sealed class Track
 
         Width = maxX + 2 * padding + 1;
         Height = maxY + 2 * padding + 1;
-        m_connections = new TrackConnection[Width, Height];
-        m_forwards = new Vector3[Width, Height];
-        m_nextDirections = new Vector3[Width, Height];
-        m_turnDirections = new Vector3[Width, Height];
-        m_centers = new Vector3[Width, Height];
-        m_nextPoints = new Point[Width, Height];
+        m_cells = new TrackCell[Width * Height];
     }
 
     /// <summary>
@@ -159,29 +145,45 @@ public sealed class Track
         };
     }
 
-    public TrackConnection GetConnection(Point point) => GetClosestExistingValue(point, m_connections);
+    public TrackConnection GetConnection(Point point) => Cell(point).Connection;
 
     public TrackConnection GetConnection(int x, int y) => GetConnection(new Point(x, y));
 
-    public Vector3 GetForward(Point point) => GetClosestExistingValue(point, m_forwards);
+    public Vector3 GetForward(Point point) => Cell(point).Forward;
 
     public Vector3 GetForward(int x, int y) => GetForward(new Point(x, y));
 
-    public Vector3 GetNextDirection(Point point) => GetClosestExistingValue(point, m_nextDirections);
+    public Vector3 GetNextDirection(Point point) => Cell(point).NextDirection;
 
     public Vector3 GetNextDirection(int x, int y) => GetNextDirection(new Point(x, y));
 
     /// <summary>Exit direction of the first turn at or after this cell along the loop.</summary>
-    public Vector3 GetTurnDirection(Point point) => GetClosestExistingValue(point, m_turnDirections);
+    public Vector3 GetTurnDirection(Point point) => Cell(point).TurnDirection;
 
     public Vector3 GetTurnDirection(int x, int y) => GetTurnDirection(new Point(x, y));
 
     /// <summary>The road centre point of a cell (a turn's quarter-circle centre); zero, not the cell centre, off the road.</summary>
-    public Vector3 GetCenter(Point point) => GetClosestExistingValue(point, m_centers);
+    public Vector3 GetCenter(Point point) => Cell(point).Center;
 
-    public Point GetNextPoint(Point point) => GetClosestExistingValue(point, m_nextPoints);
+    public Point GetNextPoint(Point point) => Cell(point).NextPoint;
 
-    public bool GetIsCurved(Point point) => GetConnection(point).IsTurn();
+    /// <summary>
+    /// Everything the grid holds for a cell, or for the nearest border cell (with a warning per coordinate) when
+    /// outside, as <see cref="GetClosestExistingValue{T}"/> does for a single grid.
+    /// </summary>
+    public ref readonly TrackCell Cell(Point point)
+    {
+        int x = point.X, y = point.Y;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            x = WarningClamp(x, 0, Width - 1);
+            y = WarningClamp(y, 0, Height - 1);
+        }
+
+        return ref m_cells[x * Height + y];
+    }
+
+    public bool GetIsCurved(Point point) => Cell(point).IsCurved;
 
     /// <summary>Where the road runs through the middle of a cell: halfway along a turn's arc, the centre of a straight.</summary>
     public Vector3 GetRoadCenter(Point point)
