@@ -48,7 +48,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
 
     private bool m_lostControl;
     private double m_resumeAt = double.NegativeInfinity;
-    private Vector3 m_lastForward;
+    private float m_lastYaw;
     private bool m_hasLastForward;
 
     public bool RepressOnNewTurn { get; set; } = true;
@@ -143,10 +143,6 @@ public sealed class AutoDriftDriver : GameUpdateClient
         if (Decide(m_handDrifting, m_handTurn, nearThen, turnThen) > 0) Make(car, turnThen);
     }
 
-    public override void GameLateUpdateLoop()
-    {
-    }
-
     /// <summary>
     /// How many moves the policy makes for a car drifting (or not) for <paramref name="driftTurn"/> when the turn
     /// test says <paramref name="near"/> and <paramref name="turn"/>: a press, a release, or a release and a press.
@@ -236,18 +232,18 @@ public sealed class AutoDriftDriver : GameUpdateClient
     /// <summary>The heading's turn rate over the last frame, radians per second, positive to the right.</summary>
     private float MeasureYawRate(TrackCarMovement car)
     {
-        var forward = car.Forward;
+        float yaw = car.ForwardYaw;
         float dt = Time.DeltaTime;
         float rate = 0f;
         if (m_hasLastForward && dt > 0f)
         {
-            float delta = MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(m_lastForward.X, m_lastForward.Z);
+            float delta = yaw - m_lastYaw;
             if (delta > MathF.PI) delta -= 2f * MathF.PI;
             else if (delta < -MathF.PI) delta += 2f * MathF.PI;
             rate = delta / dt;
         }
 
-        m_lastForward = forward;
+        m_lastYaw = yaw;
         m_hasLastForward = true;
         return rate;
     }

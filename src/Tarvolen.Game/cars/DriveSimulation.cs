@@ -101,7 +101,9 @@ public sealed class DriveSimulation : IDisposable
 
     private readonly DriveSimulationOptions m_options;
     private readonly List<DriveLap> m_lapLines = new();
-    private readonly Dictionary<Point, int> m_loopIndex = new();
+    // Each loop cell's place along the loop, by the cell's place in the grid (column by column); 0 off the loop.
+    private readonly int[] m_loopIndex;
+    private readonly int m_lapTile;
     private int m_botFrames;
     private int m_botFramesTogether;
     private int m_stallsAtLapStart;
@@ -114,8 +116,18 @@ public sealed class DriveSimulation : IDisposable
         Host = new HeadlessHost();
         Race = new RaceHarness(stage, m_options);
         Race.LapIncreased += OnNextLap;
+        m_loopIndex = new int[Track.Width * Track.Height];
+        Array.Fill(m_loopIndex, -1);
         var p = Track.Start;
-        for (int i = 0; i < Track.TrackLength && m_loopIndex.TryAdd(p, i); i++) p = Track.GetNextPoint(p);
+        for (int i = 0; i < Track.TrackLength; i++)
+        {
+            ref int index = ref m_loopIndex[GridIndex(p)];
+            if (index >= 0) break;
+            index = i;
+            p = Track.GetNextPoint(p);
+        }
+
+        m_lapTile = LoopIndexOf(Track.GetNextPoint(Track.Start));
     }
 
     public int Stage { get; }
@@ -167,12 +179,12 @@ public sealed class DriveSimulation : IDisposable
         var bots = Race.Bots.BotCars;
         if (bots.Count < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
         int length = Track.TrackLength;
-        int lapTile = m_loopIndex.GetValueOrDefault(Track.GetNextPoint(Track.Start));
+        int lapTile = m_lapTile;
         int least = int.MaxValue, most = int.MinValue;
         for (int i = 0; i < bots.Count; i++)
         {
             if (bots[i].Finished) return;
-            int index = m_loopIndex.GetValueOrDefault(bots[i].CarMovement.CurPoint);
+            int index = LoopIndexOf(bots[i].CarMovement.CurPoint);
             int progress = bots[i].TrackCarLapTracker.LapNumber * length + (index - lapTile + length) % length;
             least = System.Math.Min(least, progress);
             most = System.Math.Max(most, progress);
@@ -181,6 +193,11 @@ public sealed class DriveSimulation : IDisposable
         m_botFrames++;
         if (most - least <= 1) m_botFramesTogether++;
     }
+
+    private int GridIndex(Point p) => p.X * Track.Height + p.Y;
+
+    private int LoopIndexOf(Point p) =>
+        (uint)p.X < (uint)Track.Width && (uint)p.Y < (uint)Track.Height ? System.Math.Max(0, m_loopIndex[GridIndex(p)]) : 0;
 
     /// <summary>Share of the sampled frames in which the bots drove within a tile of each other.</summary>
     public float BotsTogetherShare => m_botFrames == 0 ? 0f : (float)m_botFramesTogether / m_botFrames;

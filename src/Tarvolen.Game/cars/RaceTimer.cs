@@ -54,8 +54,4 @@ public sealed class RaceTimer : GameUpdateClient
         m_raceElapsed += dt;
         m_currentLap?.IncreaseTime(dt);
     }
-
-    public override void GameLateUpdateLoop()
-    {
-    }
 }

@@ -107,8 +107,4 @@ public sealed class TrackCarLapTracker : GameUpdateClient
 
     private static string BuildLapLine(bool bot, int lap) =>
         (bot ? "Bot" : "Human") + ", Lap " + lap.ToString(CultureInfo.InvariantCulture) + " completed!";
-
-    public override void GameLateUpdateLoop()
-    {
-    }
 }

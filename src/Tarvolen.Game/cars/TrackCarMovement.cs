@@ -315,10 +315,6 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         if (m_isOffRoad) OffroadTime += dt;
     }
 
-    public override void GameLateUpdateLoop()
-    {
-    }
-
     private void DriveStep(float dt, double now)
     {
         // Nothing below moves the car before the end of the step: one position, one cell look-up for the frame.

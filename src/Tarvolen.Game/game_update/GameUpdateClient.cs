@@ -11,8 +11,13 @@ public abstract class GameUpdateClient : Component
     /// <summary>Called once per frame while the game is not paused.</summary>
     public abstract void GameUpdateLoop();
 
-    /// <summary>Called once per frame after all frame updates, while the game is not paused.</summary>
-    public abstract void GameLateUpdateLoop();
+    /// <summary>
+    /// Called once per frame after all frame updates, while the game is not paused; only clients whose type
+    /// overrides it are called.
+    /// </summary>
+    public virtual void GameLateUpdateLoop()
+    {
+    }
 
     protected override void OnEnable()
     {
