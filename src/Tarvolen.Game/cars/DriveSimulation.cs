@@ -104,6 +104,13 @@ public sealed class DriveSimulation : IDisposable
     // Each loop cell's place along the loop, by the cell's place in the grid (column by column); 0 off the loop.
     private readonly int[] m_loopIndex;
     private readonly int m_lapTile;
+    private readonly int m_gridWidth;
+    private readonly int m_gridHeight;
+    private readonly int m_trackLength;
+
+    // The drive models and lap trackers of the race's bots, taken once the race has been set up.
+    private TrackCarMovement[] m_botMovements = [];
+    private TrackCarLapTracker[] m_botLaps = [];
     private int m_botFrames;
     private int m_botFramesTogether;
     private int m_stallsAtLapStart;
@@ -116,7 +123,10 @@ public sealed class DriveSimulation : IDisposable
         Host = new HeadlessHost();
         Race = new RaceHarness(stage, m_options);
         Race.LapIncreased += OnNextLap;
-        m_loopIndex = new int[Track.Width * Track.Height];
+        m_gridWidth = Track.Width;
+        m_gridHeight = Track.Height;
+        m_trackLength = Track.TrackLength;
+        m_loopIndex = new int[m_gridWidth * m_gridHeight];
         Array.Fill(m_loopIndex, -1);
         var p = Track.Start;
         for (int i = 0; i < Track.TrackLength; i++)
@@ -161,6 +171,9 @@ public sealed class DriveSimulation : IDisposable
     public DriveResult Run()
     {
         Start();
+        var bots = Race.Bots.BotCars;
+        m_botMovements = [.. bots.Select(bot => bot.CarMovement)];
+        m_botLaps = [.. bots.Select(bot => bot.TrackCarLapTracker)];
         while (!Race.AllFinished && Time.GameTime <= m_options.MaxRaceSeconds)
         {
             Host.Step();
@@ -176,16 +189,17 @@ public sealed class DriveSimulation : IDisposable
     /// </summary>
     private void SampleBots()
     {
-        var bots = Race.Bots.BotCars;
-        if (bots.Count < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
-        int length = Track.TrackLength;
+        var bots = m_botMovements;
+        if (bots.Length < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
+        int length = m_trackLength;
         int lapTile = m_lapTile;
         int least = int.MaxValue, most = int.MinValue;
-        for (int i = 0; i < bots.Count; i++)
+        for (int i = 0; i < bots.Length; i++)
         {
-            if (bots[i].Finished) return;
-            int index = LoopIndexOf(bots[i].CarMovement.CurPoint);
-            int progress = bots[i].TrackCarLapTracker.LapNumber * length + (index - lapTile + length) % length;
+            var laps = m_botLaps[i];
+            if (laps.Finished) return;
+            int index = LoopIndexOf(bots[i].CurPoint);
+            int progress = laps.LapNumber * length + (index - lapTile + length) % length;
             least = System.Math.Min(least, progress);
             most = System.Math.Max(most, progress);
         }
@@ -194,10 +208,10 @@ public sealed class DriveSimulation : IDisposable
         if (most - least <= 1) m_botFramesTogether++;
     }
 
-    private int GridIndex(Point p) => p.X * Track.Height + p.Y;
+    private int GridIndex(Point p) => p.X * m_gridHeight + p.Y;
 
     private int LoopIndexOf(Point p) =>
-        (uint)p.X < (uint)Track.Width && (uint)p.Y < (uint)Track.Height ? System.Math.Max(0, m_loopIndex[GridIndex(p)]) : 0;
+        (uint)p.X < (uint)m_gridWidth && (uint)p.Y < (uint)m_gridHeight ? System.Math.Max(0, m_loopIndex[GridIndex(p)]) : 0;
 
     /// <summary>Share of the sampled frames in which the bots drove within a tile of each other.</summary>
     public float BotsTogetherShare => m_botFrames == 0 ? 0f : (float)m_botFramesTogether / m_botFrames;

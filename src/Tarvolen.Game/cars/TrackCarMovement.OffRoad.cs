@@ -154,7 +154,7 @@ public sealed partial class TrackCarMovement
     {
         Forward = resetForward;
         Transform.Position = resetPos;
-        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        Transform.Rotation = Look;
         m_targetDirection = Forward;
         State = DriveState.Idle;
         m_cooldownRoutine = StartRoutine(WaitForCooldown());
