@@ -59,6 +59,15 @@ public static class MathUtil
     /// <summary>Vectors equal within 0.00001 in distance.</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < EPSILON * EPSILON;
 
+    /// <summary>
+    /// Equal bit for bit, so a zero's sign and a NaN's payload count: what is worked out from a vector is only
+    /// known to be the same for the same bits.
+    /// </summary>
+    public static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 
     public static int FloorToInt(float f) => (int)MathF.Floor(f);

@@ -154,7 +154,7 @@ public sealed partial class TrackCarMovement
     {
         Forward = resetForward;
         Transform.Position = resetPos;
-        Transform.Rotation = Look;
+        Transform.Forward = Forward;
         m_targetDirection = Forward;
         State = DriveState.Idle;
         m_cooldownRoutine = StartRoutine(WaitForCooldown());

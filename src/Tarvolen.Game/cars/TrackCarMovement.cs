@@ -76,12 +76,10 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private Clock? m_clock;
     private Vector3 m_forward = Vector3.UnitZ;
 
-    // The heading's angle and look rotation, worked out at most once per heading: a car running straight down a
-    // road keeps its heading bit for bit from frame to frame, and the drive step and the drift driver both need the angle.
+    // The heading's angle, worked out at most once per heading: a car running straight down a road keeps its heading
+    // bit for bit from frame to frame, and the drive step and the drift driver both need the angle.
     private float m_forwardYaw;
     private bool m_forwardYawKnown;
-    private Quaternion m_look;
-    private bool m_lookKnown;
 
     /// <summary>Raised by every <see cref="StartDrift"/>.</summary>
     public event Action? DriftStarted;
@@ -115,10 +113,9 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         get => m_forward;
         private set
         {
-            if (SameBits(value, m_forward)) return;
+            if (MathUtil.SameBits(value, m_forward)) return;
             m_forward = value;
             m_forwardYawKnown = false;
-            m_lookKnown = false;
         }
     }
 
@@ -228,7 +225,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         m_timer = timer;
         Forward = track.GetNextDirection(track.Start);
         Transform.Position = track.StartingPosition + new Vector3(0f, CAR_HEIGHT, 0f) + offset;
-        Transform.Rotation = Look;
+        Transform.Forward = Forward;
         m_distToRough = track.PieceEdgeLength * 0.5f * 0.7f;
         m_distToCloseToRough = m_distToRough * 0.7f;
         m_prevPoint0 = m_prevPoint1 = m_nextPoint0 = m_nextPoint1 = default;
@@ -246,27 +243,6 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         Log.Info("Acceleration: " + m_acceleration.ToString(CultureInfo.InvariantCulture));
         m_deceleration = m_acceleration;
     }
-
-    /// <summary>The rotation facing along the heading, upright.</summary>
-    private Quaternion Look
-    {
-        get
-        {
-            if (!m_lookKnown)
-            {
-                m_look = MathUtil.LookRotation(m_forward, Vector3.UnitY);
-                m_lookKnown = true;
-            }
-
-            return m_look;
-        }
-    }
-
-    // Bit for bit, so a zero's sign counts: what is worked out from the heading is the same only for the same bits.
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public void StartDrive() => State = DriveState.Driving;
 
@@ -383,7 +359,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         // Off a drift the target is the cell's own direction, whose angle the cell knows.
         float targetYaw = IsDrifting ? MathF.Atan2(m_targetDirection.X, m_targetDirection.Z) : cell.ForwardYaw;
         Forward = TurnTowards(Forward, ForwardYaw, m_targetDirection, targetYaw, TurnSpeed * dt);
-        Transform.Rotation = Look;
+        Transform.Forward = Forward;
         DriftDirection = Vector3.Dot(m_targetDirection, RightOf(Forward)) < 0f ? TurnDirection.Left : TurnDirection.Right;
         Speed = MathUtil.MoveTowards(Speed, m_targetSpeed, rate * dt);
         Transform.Position = position + Forward * (Speed * dt);

@@ -232,4 +232,34 @@ public class TrackCarMovementTests
         var right = TrackCarMovement.RotateAboutVertical(Vector3.UnitZ, MathF.PI / 2f);
         Assert.True(MathUtil.Approximately(right, Vector3.UnitX));
     }
+
+    // The heading's angle and the body's rotation are kept from frame to frame while the heading holds; through
+    // drifts, straights and losses of control they must stay exactly what the heading gives.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    [InlineData(45828, true)]
+    public void TheHeadingsAngleAndRotationFollowEveryHeading(int stage, bool autoDrift)
+    {
+        Log.SetSinks();
+        try
+        {
+            using var simulation = new DriveSimulation(stage, new DriveSimulationOptions { AutoDrift = autoDrift });
+            simulation.Start();
+            for (int frame = 0; frame < 2400; frame++)
+            {
+                simulation.Host.Step();
+                foreach (var car in simulation.Race.Cars)
+                {
+                    var m = car.CarMovement;
+                    Assert.Equal(MathF.Atan2(m.Forward.X, m.Forward.Z), m.ForwardYaw);
+                    Assert.Equal(Quaternion.Normalize(MathUtil.LookRotation(m.Forward, Vector3.UnitY)), m.Transform.Rotation);
+                }
+            }
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
 }
