@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarvolen.Engine.Time;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 
@@ -114,7 +113,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         float yawRate = MeasureYawRate(car);
         if (!TakeOver(car)) return;
 
-        double now = Time.GameTimeAsDouble;
+        double now = FrameClock.GameTime;
         bool near = IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out var turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)
@@ -215,7 +214,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         {
             if (car.State != TrackCarMovement.DriveState.Driving) return false;
             m_lostControl = false;
-            m_resumeAt = Time.GameTimeAsDouble + m_model.ResetReaction;
+            m_resumeAt = FrameClock.GameTime + m_model.ResetReaction;
 
             // Both start afresh from a car that does not drift; moves still waiting are dropped.
             m_late.Clear();
@@ -226,14 +225,14 @@ public sealed class AutoDriftDriver : GameUpdateClient
             m_errorBase = m_handMoves;
         }
 
-        return Time.GameTimeAsDouble >= m_resumeAt;
+        return FrameClock.GameTime >= m_resumeAt;
     }
 
     /// <summary>The heading's turn rate over the last frame, radians per second, positive to the right.</summary>
     private float MeasureYawRate(TrackCarMovement car)
     {
         float yaw = car.ForwardYaw;
-        float dt = Time.DeltaTime;
+        float dt = FrameClock.FrameDeltaTime;
         float rate = 0f;
         if (m_hasLastForward && dt > 0f)
         {

@@ -174,7 +174,8 @@ public sealed class DriveSimulation : IDisposable
         var bots = Race.Bots.BotCars;
         m_botMovements = [.. bots.Select(bot => bot.CarMovement)];
         m_botLaps = [.. bots.Select(bot => bot.TrackCarLapTracker)];
-        while (!Race.AllFinished && Time.GameTime <= m_options.MaxRaceSeconds)
+        var clock = Host.Engine.Clock;
+        while (!Race.AllFinished && (float)clock.GameTime <= m_options.MaxRaceSeconds)
         {
             Host.Step();
             SampleBots();

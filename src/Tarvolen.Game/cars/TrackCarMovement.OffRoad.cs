@@ -45,7 +45,8 @@ public sealed partial class TrackCarMovement
         if (cell.Connection == TrackConnection.None) return true;
 
         var center = RelativeCenter(cell, position);
-        return Vector3.Distance(center, position) > m_distToRough;
+        // The distance is past m_distToRough exactly when its square is past this bound: no root to take.
+        return Vector3.DistanceSquared(center, position) > m_distToRoughSquareBound;
     }
 
     /// <summary>The nearest point of the centre line of the road tile under <paramref name="position"/>; false off any road tile.</summary>

@@ -59,6 +59,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private double m_driftStopTimestamp;
     private float m_targetSpeed;
     private float m_distToRough;
+    private float m_distToRoughSquareBound;
     private float m_distToCloseToRough;
     private Point m_prevPoint0;
     private Point m_prevPoint1;
@@ -73,7 +74,6 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private bool m_curTrackPieceIsCurved;
     private bool m_isOffRoad;
     private double? m_driftingCoinTimestamp;
-    private Clock? m_clock;
     private Vector3 m_forward = Vector3.UnitZ;
 
     // The heading's angle, worked out at most once per heading: a car running straight down a road keeps its heading
@@ -227,6 +227,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         Transform.Position = track.StartingPosition + new Vector3(0f, CAR_HEIGHT, 0f) + offset;
         Transform.Forward = Forward;
         m_distToRough = track.PieceEdgeLength * 0.5f * 0.7f;
+        m_distToRoughSquareBound = MathUtil.SquareBound(m_distToRough);
         m_distToCloseToRough = m_distToRough * 0.7f;
         m_prevPoint0 = m_prevPoint1 = m_nextPoint0 = m_nextPoint1 = default;
         CurPoint = new Point(0, 0);
@@ -310,8 +311,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     {
         if (!IsInitialized || State != DriveState.Driving) return;
 
-        // The car's own engine's clock, which is the one running this frame.
-        var clock = m_clock ??= SceneObject.Engine.Clock;
+        var clock = FrameClock;
         float dt = clock.FrameDeltaTime;
         DriveStep(dt, clock.GameTime);
         if (m_isOffRoad) OffroadTime += dt;

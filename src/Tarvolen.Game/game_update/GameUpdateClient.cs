@@ -1,4 +1,5 @@
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Time;
 
 namespace TARVOLEN.GameUpdate;
 
@@ -8,6 +9,14 @@ namespace TARVOLEN.GameUpdate;
 /// </summary>
 public abstract class GameUpdateClient : Component
 {
+    private Clock? m_clock;
+
+    /// <summary>
+    /// The clock of the client's own engine, the one that calls its frame updates: read in them, it is the clock
+    /// <see cref="Time"/> reads, without finding the running engine first.
+    /// </summary>
+    protected Clock FrameClock => m_clock ??= SceneObject.Engine.Clock;
+
     /// <summary>Called once per frame while the game is not paused.</summary>
     public abstract void GameUpdateLoop();
 
