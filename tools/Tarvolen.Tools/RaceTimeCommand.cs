@@ -58,7 +58,8 @@ public static class RaceTimeCommand
         return 0;
     }
 
-    private static bool TryArg(string[] args, int index, int fallback, out int value)
+    /// <summary>Argument <paramref name="index"/> as a whole number, or <paramref name="fallback"/> when it is not given.</summary>
+    public static bool TryArg(string[] args, int index, int fallback, out int value)
     {
         if (args.Length <= index)
         {
