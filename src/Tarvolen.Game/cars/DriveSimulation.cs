@@ -178,7 +178,7 @@ public sealed class DriveSimulation : IDisposable
         while (!Race.AllFinished && (float)clock.GameTime <= m_options.MaxRaceSeconds)
         {
             Host.Step();
-            SampleBots();
+            SampleBots((float)clock.GameTime);
         }
 
         return Result();
@@ -188,10 +188,10 @@ public sealed class DriveSimulation : IDisposable
     /// Counts the frames, from <see cref="BOTS_SETTLED_SECONDS"/> into the race until the first bot finishes, in which
     /// all bots are within a tile of each other along the loop: driving as one block.
     /// </summary>
-    private void SampleBots()
+    private void SampleBots(float gameTime)
     {
         var bots = m_botMovements;
-        if (bots.Length < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
+        if (bots.Length < 2 || gameTime < BOTS_SETTLED_SECONDS) return;
         int length = m_trackLength;
         int lapTile = m_lapTile;
         int least = int.MaxValue, most = int.MinValue;

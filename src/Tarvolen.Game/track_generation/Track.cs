@@ -15,8 +15,8 @@ public sealed class Track
 
     private static readonly Vector3 s_right = new(1f, 0f, 0f);
 
-    private readonly List<Point> m_roadPoints = new();
-    private readonly List<Point> m_nonRoadPoints = new();
+    private readonly List<Point> m_roadPoints;
+    private readonly List<Point> m_nonRoadPoints;
 
     // Every cell's road data in one place, column by column: a car reads all of a cell in one look-up.
     private TrackCell[] m_cells = null!;
@@ -30,7 +30,8 @@ public sealed class Track
         Initialize(pieces, padding);
         PieceEdgeLength = pieceEdgeLength;
 
-        var isRoad = new bool[Width, Height];
+        m_roadPoints = new List<Point>(pieces.Count);
+        var isRoad = new bool[Width * Height];
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
@@ -39,11 +40,12 @@ public sealed class Track
 
             // The last piece leads back to piece 0's cell, even when the start moves below.
             var next = i + 1 < pieces.Count ? Padded(pieces[i + 1].Position, padding) : Start;
-            m_cells[cell.X * Height + cell.Y] = new TrackCell(piece.Connection, piece.Forward, piece.NextDirection, piece.Turn, RoadCentre(cell, piece.Connection), next);
+            int index = cell.X * Height + cell.Y;
+            m_cells[index] = new TrackCell(piece.Connection, piece.Forward, piece.NextDirection, piece.Turn, RoadCentre(cell, piece.Connection), next);
             if (piece.Connection != TrackConnection.None)
             {
                 m_roadPoints.Add(cell);
-                isRoad[cell.X, cell.Y] = true;
+                isRoad[index] = true;
             }
         }
 
@@ -60,11 +62,12 @@ public sealed class Track
         // The start and finish line lies on the edge between the start cell and the first straight.
         StartingPosition = PointToVector(Start) + StartingDirection * 0.5f * PieceEdgeLength;
 
-        for (int x = 0; x < Width; x++)
+        m_nonRoadPoints = new List<Point>(System.Math.Max(0, isRoad.Length - m_roadPoints.Count));
+        for (int x = 0, index = 0; x < Width; x++)
         {
-            for (int y = 0; y < Height; y++)
+            for (int y = 0; y < Height; y++, index++)
             {
-                if (!isRoad[x, y]) m_nonRoadPoints.Add(new Point(x, y));
+                if (!isRoad[index]) m_nonRoadPoints.Add(new Point(x, y));
             }
         }
     }
