@@ -44,6 +44,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private float m_deceleration;
     private float m_brakeDeceleration;
     private Curve m_driftPowerCurve = Curve.Linear();
+    private float m_fullPower = float.NaN;
     private float m_maximumPowerTime = 1f;
     private float m_offRoadSpeedMultiplier = 1f;
     private TrackCarVisuals? m_carVisuals;
@@ -80,6 +81,12 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     // bit for bit from frame to frame, and the drive step and the drift driver both need the angle.
     private float m_forwardYaw;
     private bool m_forwardYawKnown;
+
+    // The drift's sweep of its target by the same angle each frame, once the speed and the turn speed have settled.
+    private float m_sweepAngle;
+    private float m_sweepSin;
+    private float m_sweepCos;
+    private bool m_sweepKnown;
 
     /// <summary>Raised by every <see cref="StartDrift"/>.</summary>
     public event Action? DriftStarted;
@@ -204,6 +211,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         m_deceleration = tuning.Deceleration;
         m_brakeDeceleration = tuning.BrakeDeceleration;
         m_driftPowerCurve = tuning.DriftPowerCurve;
+        m_fullPower = float.NaN;
         m_maximumPowerTime = tuning.MaximumPowerTime;
         m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
         m_maxOffRoadTime = tuning.MaxOffRoadTime;
@@ -330,12 +338,20 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         {
             rate = m_brakeDeceleration;
             m_targetSpeed = offRoadFactor * m_driftSpeed;
-            float power = m_driftPowerCurve.Evaluate(MathUtil.Clamp01((float)((now - m_driftStartTimestamp) / m_maximumPowerTime)));
+            float power = DriftPower(now - m_driftStartTimestamp);
             TurnSpeed = MathUtil.MoveTowards(TurnSpeed, m_maximumTurnSpeed * SpeedNormalized, power * TURN_SPEED_RATE * dt);
 
             // The target keeps sweeping on to the side it already lies on, and the heading chases it: the car circles.
             float side = Vector3.Dot(m_targetDirection, RightOf(Forward)) >= 0f ? 1f : -1f;
-            m_targetDirection = RotateAboutVertical(m_targetDirection, side * TurnSpeed * dt);
+            float sweep = side * TurnSpeed * dt;
+            if (!m_sweepKnown || BitConverter.SingleToInt32Bits(sweep) != BitConverter.SingleToInt32Bits(m_sweepAngle))
+            {
+                (m_sweepSin, m_sweepCos) = MathF.SinCos(sweep);
+                m_sweepAngle = sweep;
+                m_sweepKnown = true;
+            }
+
+            m_targetDirection = RotateAboutVertical(m_targetDirection, m_sweepSin, m_sweepCos);
             if (!Bot) PayDriftCoins(now);
         }
         else
@@ -465,7 +481,26 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     internal static Vector3 RotateAboutVertical(Vector3 v, float radians)
     {
         var (sin, cos) = MathF.SinCos(radians);
-        return new Vector3(v.X * cos + v.Z * sin, v.Y, -v.X * sin + v.Z * cos);
+        return RotateAboutVertical(v, sin, cos);
+    }
+
+    /// <summary>The same with the angle's sine and cosine known.</summary>
+    private static Vector3 RotateAboutVertical(Vector3 v, float sin, float cos) => new(v.X * cos + v.Z * sin, v.Y, -v.X * sin + v.Z * cos);
+
+    /// <summary>
+    /// The drift power after <paramref name="drifted"/> seconds of drift: the power curve over the first
+    /// <c>m_maximumPowerTime</c>, then its end. From then on the quotient is at least 1 and clamps to 1, so the end's
+    /// value, kept, is what the curve gives.
+    /// </summary>
+    private float DriftPower(double drifted)
+    {
+        if (m_maximumPowerTime > 0f && drifted >= m_maximumPowerTime)
+        {
+            if (float.IsNaN(m_fullPower)) m_fullPower = m_driftPowerCurve.Evaluate(1f);
+            return m_fullPower;
+        }
+
+        return m_driftPowerCurve.Evaluate(MathUtil.Clamp01((float)(drifted / m_maximumPowerTime)));
     }
 
     /// <summary>
