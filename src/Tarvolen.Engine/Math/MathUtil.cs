@@ -59,6 +59,29 @@ public static class MathUtil
     /// <summary>Vectors equal within 0.00001 in distance.</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < EPSILON * EPSILON;
 
+    /// <summary>
+    /// Equal bit for bit, so a zero's sign and a NaN's payload count: what is worked out from a vector is only
+    /// known to be the same for the same bits.
+    /// </summary>
+    public static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>
+    /// The largest float whose square root is at most <paramref name="limit"/> (finite, not negative): for any x,
+    /// <c>MathF.Sqrt(x) &gt; limit</c> exactly when <c>x &gt; SquareBound(limit)</c>, NaN included, since the
+    /// rounded square root never falls as x grows. A distance test can then skip the root.
+    /// </summary>
+    public static float SquareBound(float limit)
+    {
+        if (!float.IsFinite(limit) || limit < 0f) throw new ArgumentOutOfRangeException(nameof(limit), "The limit must be a finite number, not negative.");
+        float bound = limit * limit;
+        while (MathF.Sqrt(bound) > limit) bound = MathF.BitDecrement(bound);
+        while (MathF.Sqrt(MathF.BitIncrement(bound)) <= limit) bound = MathF.BitIncrement(bound);
+        return bound;
+    }
+
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 
     public static int FloorToInt(float f) => (int)MathF.Floor(f);

@@ -11,6 +11,14 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
 
+    // A root object turned by its forward direction (a car, every frame) gets its rotation worked out when something
+    // reads it, not when it is set: a headless race never reads it. m_look holds that direction; the rotation is
+    // pending until read, and once read it stays known for the same direction, bit for bit.
+    private Vector3 m_look;
+    private LookState m_lookState;
+
+    private enum LookState : byte { None, Pending, Known }
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -34,8 +42,8 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => m_localRotation;
-        set { m_localRotation = Quaternion.Normalize(value); Touch(); }
+        get => CurrentLocalRotation;
+        set { SetLocalRotationNow(Quaternion.Normalize(value)); Touch(); }
     }
 
     public Vector3 LocalScale
@@ -52,7 +60,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? m_localRotation : Parent.Rotation * m_localRotation;
+        get => Parent == null ? CurrentLocalRotation : Parent.Rotation * CurrentLocalRotation;
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -65,17 +73,37 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(m_localRotation);
+        get => MathUtil.ToEuler(CurrentLocalRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
     /// <summary>World scale, ignoring any skew from rotated parents.</summary>
     public Vector3 LossyScale => Parent == null ? m_localScale : Parent.LossyScale * m_localScale;
 
+    /// <summary>
+    /// The direction the object faces; setting it turns the object upright to face <paramref name="value"/>
+    /// (<see cref="MathUtil.LookRotation(Vector3, Vector3)"/> with world up), the same rotation bit for bit whenever
+    /// it is read, worked out no earlier than that on a root object.
+    /// </summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+        set
+        {
+            if (Parent != null)
+            {
+                Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+                return;
+            }
+
+            if (m_lookState != LookState.Known || !MathUtil.SameBits(value, m_look))
+            {
+                m_look = value;
+                m_lookState = LookState.Pending;
+            }
+
+            Touch();
+        }
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -87,21 +115,21 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+            var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(CurrentLocalRotation) * Matrix4x4.CreateTranslation(m_localPosition);
             return Parent == null ? local : local * Parent.LocalToWorldMatrix;
         }
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * m_localScale, m_localRotation) + m_localPosition;
+        var p = Vector3.Transform(local * m_localScale, CurrentLocalRotation) + m_localPosition;
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);
-        return SafeDivide(Vector3.Transform(p - m_localPosition, Quaternion.Inverse(m_localRotation)), m_localScale);
+        return SafeDivide(Vector3.Transform(p - m_localPosition, Quaternion.Inverse(CurrentLocalRotation)), m_localScale);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -115,7 +143,7 @@ public sealed class Transform
     }
 
     /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = m_localRotation * MathUtil.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = CurrentLocalRotation * MathUtil.Euler(eulerDegrees);
 
     /// <summary>Rotates about a world axis through the object's position.</summary>
     public void RotateAround(Vector3 worldAxis, float degrees) =>
@@ -141,7 +169,7 @@ public sealed class Transform
         if (worldPositionStays)
         {
             m_localPosition = parent == null ? position : parent.InverseTransformPoint(position);
-            m_localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            SetLocalRotationNow(parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation));
             m_localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
         }
 
@@ -167,6 +195,27 @@ public sealed class Transform
     {
         Parent?.m_children.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>The local rotation, a pending look worked out first (as the forward setter's rotation setter would).</summary>
+    private Quaternion CurrentLocalRotation
+    {
+        get
+        {
+            if (m_lookState == LookState.Pending)
+            {
+                m_localRotation = Quaternion.Normalize(MathUtil.LookRotation(m_look, Vector3.UnitY));
+                m_lookState = LookState.Known;
+            }
+
+            return m_localRotation;
+        }
+    }
+
+    private void SetLocalRotationNow(Quaternion rotation)
+    {
+        m_localRotation = rotation;
+        m_lookState = LookState.None;
     }
 
     private void Touch()

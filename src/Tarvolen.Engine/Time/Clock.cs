@@ -23,6 +23,12 @@ public sealed class Clock
     /// <summary>Seconds of game time per fixed step.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// The step being run: the fixed delta (none while time stands) in a fixed step, else the frame's scaled delta.
+    /// What <see cref="Time.DeltaTime"/> reads; a component that keeps its engine's clock reads it here.
+    /// </summary>
+    public float FrameDeltaTime => InFixedStep ? FixedDeltaTime * (TimeScale > 0 ? 1 : 0) : DeltaTime;
+
     /// <summary>Frames stepped so far.</summary>
     public long FrameCount { get; internal set; }
 
@@ -49,7 +55,7 @@ public static class Time
 {
     private static Clock C => GameEngine.Current.Clock;
 
-    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime * (C.TimeScale > 0 ? 1 : 0) : C.DeltaTime;
+    public static float DeltaTime => C.FrameDeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float GameTime => (float)C.GameTime;
     public static float UnscaledTime => (float)C.UnscaledTime;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarvolen.Engine.Time;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 
@@ -51,7 +50,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
 
     private bool m_lostControl;
     private double m_resumeAt = double.NegativeInfinity;
-    private Vector3 m_lastForward;
+    private float m_lastYaw;
     private bool m_hasLastForward;
 
     public bool RepressOnNewTurn { get; set; } = true;
@@ -117,7 +116,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         float yawRate = MeasureYawRate(car);
         if (!TakeOver(car)) return;
 
-        double now = Time.GameTimeAsDouble;
+        double now = FrameClock.GameTime;
         bool near = IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out var turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)
@@ -144,10 +143,6 @@ public sealed class AutoDriftDriver : GameUpdateClient
         var (position, forward) = PredictPose(car.Transform.Position, car.Forward, car.Speed, yawRate, -early);
         bool nearThen = IsPredictedCoordinateTurn(car.Track, position, forward, EnterDistance, LeaveDistance, out var turnThen);
         if (Decide(m_handDrifting, m_handTurn, nearThen, turnThen) > 0) Make(car, turnThen);
-    }
-
-    public override void GameLateUpdateLoop()
-    {
     }
 
     /// <summary>
@@ -222,7 +217,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         {
             if (car.State != TrackCarMovement.DriveState.Driving) return false;
             m_lostControl = false;
-            m_resumeAt = Time.GameTimeAsDouble + m_model.ResetReaction;
+            m_resumeAt = FrameClock.GameTime + m_model.ResetReaction;
 
             // Both start afresh from a car that does not drift; moves still waiting are dropped.
             m_late.Clear();
@@ -233,24 +228,24 @@ public sealed class AutoDriftDriver : GameUpdateClient
             m_errorBase = m_handMoves;
         }
 
-        return Time.GameTimeAsDouble >= m_resumeAt;
+        return FrameClock.GameTime >= m_resumeAt;
     }
 
     /// <summary>The heading's turn rate over the last frame, radians per second, positive to the right.</summary>
     private float MeasureYawRate(TrackCarMovement car)
     {
-        var forward = car.Forward;
-        float dt = Time.DeltaTime;
+        float yaw = car.ForwardYaw;
+        float dt = FrameClock.FrameDeltaTime;
         float rate = 0f;
         if (m_hasLastForward && dt > 0f)
         {
-            float delta = MathF.Atan2(forward.X, forward.Z) - MathF.Atan2(m_lastForward.X, m_lastForward.Z);
+            float delta = yaw - m_lastYaw;
             if (delta > MathF.PI) delta -= 2f * MathF.PI;
             else if (delta < -MathF.PI) delta += 2f * MathF.PI;
             rate = delta / dt;
         }
 
-        m_lastForward = forward;
+        m_lastYaw = yaw;
         m_hasLastForward = true;
         return rate;
     }

@@ -119,9 +119,5 @@ public sealed class BotController : GameUpdateClient
         }
     }
 
-    public override void GameLateUpdateLoop()
-    {
-    }
-
     private TrackCarMovement Movement => m_carMovement ??= GetComponent<TrackCarMovement>() ?? throw new InvalidOperationException("A bot driver needs a drive model on its car.");
 }

@@ -104,7 +104,16 @@ public sealed class DriveSimulation : IDisposable
 
     private readonly DriveSimulationOptions m_options;
     private readonly List<DriveLap> m_lapLines;
-    private readonly Dictionary<Point, int> m_loopIndex = new();
+    // Each loop cell's place along the loop, by the cell's place in the grid (column by column); 0 off the loop.
+    private readonly int[] m_loopIndex;
+    private readonly int m_lapTile;
+    private readonly int m_gridWidth;
+    private readonly int m_gridHeight;
+    private readonly int m_trackLength;
+
+    // The drive models and lap trackers of the race's bots, taken once the race has been set up.
+    private TrackCarMovement[] m_botMovements = [];
+    private TrackCarLapTracker[] m_botLaps = [];
     private int m_botFrames;
     private int m_botFramesTogether;
     private int m_stallsAtLapStart;
@@ -119,8 +128,21 @@ public sealed class DriveSimulation : IDisposable
         Host = new HeadlessHost();
         Race = new RaceHarness(stage, m_options);
         Race.LapIncreased += OnNextLap;
+        m_gridWidth = Track.Width;
+        m_gridHeight = Track.Height;
+        m_trackLength = Track.TrackLength;
+        m_loopIndex = new int[m_gridWidth * m_gridHeight];
+        Array.Fill(m_loopIndex, -1);
         var p = Track.Start;
-        for (int i = 0; i < Track.TrackLength && m_loopIndex.TryAdd(p, i); i++) p = Track.GetNextPoint(p);
+        for (int i = 0; i < Track.TrackLength; i++)
+        {
+            ref int index = ref m_loopIndex[GridIndex(p)];
+            if (index >= 0) break;
+            index = i;
+            p = Track.GetNextPoint(p);
+        }
+
+        m_lapTile = LoopIndexOf(Track.GetNextPoint(Track.Start));
     }
 
     public int Stage { get; }
@@ -154,10 +176,14 @@ public sealed class DriveSimulation : IDisposable
     public DriveResult Run()
     {
         Start();
-        while (!Race.AllFinished && Time.GameTime <= m_options.MaxRaceSeconds)
+        var bots = Race.Bots.BotCars;
+        m_botMovements = [.. bots.Select(bot => bot.CarMovement)];
+        m_botLaps = [.. bots.Select(bot => bot.TrackCarLapTracker)];
+        var clock = Host.Engine.Clock;
+        while (!Race.AllFinished && (float)clock.GameTime <= m_options.MaxRaceSeconds)
         {
             Host.Step();
-            SampleBots();
+            SampleBots((float)clock.GameTime);
         }
 
         return Result();
@@ -167,18 +193,19 @@ public sealed class DriveSimulation : IDisposable
     /// Counts the frames, from <see cref="BOTS_SETTLED_SECONDS"/> into the race until the first bot finishes, in which
     /// all bots are within a tile of each other along the loop: driving as one block.
     /// </summary>
-    private void SampleBots()
+    private void SampleBots(float gameTime)
     {
-        var bots = Race.Bots.BotCars;
-        if (bots.Count < 2 || Time.GameTime < BOTS_SETTLED_SECONDS) return;
-        int length = Track.TrackLength;
-        int lapTile = m_loopIndex.GetValueOrDefault(Track.GetNextPoint(Track.Start));
+        var bots = m_botMovements;
+        if (bots.Length < 2 || gameTime < BOTS_SETTLED_SECONDS) return;
+        int length = m_trackLength;
+        int lapTile = m_lapTile;
         int least = int.MaxValue, most = int.MinValue;
-        for (int i = 0; i < bots.Count; i++)
+        for (int i = 0; i < bots.Length; i++)
         {
-            if (bots[i].Finished) return;
-            int index = m_loopIndex.GetValueOrDefault(bots[i].CarMovement.CurPoint);
-            int progress = bots[i].TrackCarLapTracker.LapNumber * length + (index - lapTile + length) % length;
+            var laps = m_botLaps[i];
+            if (laps.Finished) return;
+            int index = LoopIndexOf(bots[i].CurPoint);
+            int progress = laps.LapNumber * length + (index - lapTile + length) % length;
             least = System.Math.Min(least, progress);
             most = System.Math.Max(most, progress);
         }
@@ -186,6 +213,11 @@ public sealed class DriveSimulation : IDisposable
         m_botFrames++;
         if (most - least <= 1) m_botFramesTogether++;
     }
+
+    private int GridIndex(Point p) => p.X * m_gridHeight + p.Y;
+
+    private int LoopIndexOf(Point p) =>
+        (uint)p.X < (uint)m_gridWidth && (uint)p.Y < (uint)m_gridHeight ? System.Math.Max(0, m_loopIndex[GridIndex(p)]) : 0;
 
     /// <summary>Share of the sampled frames in which the bots drove within a tile of each other.</summary>
     public float BotsTogetherShare => m_botFrames == 0 ? 0f : (float)m_botFramesTogether / m_botFrames;

@@ -1,4 +1,3 @@
-using Tarvolen.Engine.Time;
 using TARVOLEN.GameUpdate;
 
 namespace TARVOLEN;
@@ -55,12 +54,8 @@ public sealed class RaceTimer : GameUpdateClient
     public override void GameUpdateLoop()
     {
         if (!m_raceActive) return;
-        float dt = Time.DeltaTime;
+        float dt = FrameClock.FrameDeltaTime;
         m_raceElapsed += dt;
         m_currentLap?.IncreaseTime(dt);
-    }
-
-    public override void GameLateUpdateLoop()
-    {
     }
 }

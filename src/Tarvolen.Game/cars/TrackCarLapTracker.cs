@@ -14,6 +14,7 @@ public sealed class TrackCarLapTracker : GameUpdateClient
 {
     private TrackCarMovement? m_trackCarMovement;
     private Track? m_track;
+    private Point m_lapTile;
     private int m_lapNumber;
     private int m_lapCount;
     private bool m_lapIncreased;
@@ -53,6 +54,7 @@ public sealed class TrackCarLapTracker : GameUpdateClient
     public void Initialize(Track track, int lapCount)
     {
         m_track = track;
+        m_lapTile = track.GetNextPoint(track.Start);
         m_lapNumber = 0;
         m_lapCount = lapCount;
         m_lapIncreased = false;
@@ -84,7 +86,7 @@ public sealed class TrackCarLapTracker : GameUpdateClient
     {
         if (!m_initialized || !m_raceStarted || m_track == null || m_trackCarMovement == null) return;
 
-        var lapTile = m_track.GetNextPoint(m_track.Start);
+        var lapTile = m_lapTile;
 
         // Backing out of the lap tile and driving in again is no new lap: the tile must not be among the last two.
         if (m_trackCarMovement.CurPoint != lapTile || m_trackCarMovement.IsPrevPoint(lapTile))
@@ -107,8 +109,4 @@ public sealed class TrackCarLapTracker : GameUpdateClient
 
     private static string BuildLapLine(bool bot, int lap) =>
         (bot ? "Bot" : "Human") + ", Lap " + lap.ToString(CultureInfo.InvariantCulture) + " completed!";
-
-    public override void GameLateUpdateLoop()
-    {
-    }
 }

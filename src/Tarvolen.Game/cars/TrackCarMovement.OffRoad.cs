@@ -30,26 +30,30 @@ public sealed partial class TrackCarMovement
     private Routine? m_cooldownHandle;
 
     /// <summary>Refreshes the off-road flag; leaving the road cuts the speed once and notes the time.</summary>
-    public void CheckForOffroad()
+    public void CheckForOffroad() => CheckForOffroad(IsOffRoad(Transform.Position), Time.GameTimeAsDouble);
+
+    private void CheckForOffroad(bool off, double now)
     {
-        bool off = IsOffRoad(Transform.Position);
         if (off && !m_isOffRoad)
         {
             Speed *= m_offRoadSpeedMultiplier;
-            m_offRoadStartTimestamp = Time.GameTimeAsDouble;
+            m_offRoadStartTimestamp = now;
         }
 
         m_isOffRoad = off;
     }
 
     /// <summary>Off the road: further than the drivable half-width from the centre line, or on a tile without road.</summary>
-    public bool IsOffRoad(Vector3 position)
-    {
-        var tile = m_track.GetCoordinate(position);
-        if (m_track.GetConnection(tile) == TrackConnection.None) return true;
+    public bool IsOffRoad(Vector3 position) => IsOffRoad(position, m_track.Cell(m_track.GetCoordinate(position)));
 
-        var center = GetRelativeCenter(tile, m_track.GetCenter(tile), position, m_track.GetIsCurved(tile));
-        return Vector3.Distance(center, position) > m_distToRough;
+    /// <summary>The same for the cell under <paramref name="position"/>.</summary>
+    private bool IsOffRoad(Vector3 position, in TrackCell cell)
+    {
+        if (cell.Connection == TrackConnection.None) return true;
+
+        var center = RelativeCenter(cell, position);
+        // The distance is past m_distToRough exactly when its square is past this bound: no root to take.
+        return Vector3.DistanceSquared(center, position) > m_distToRoughSquareBound;
     }
 
     /// <summary>The nearest point of the centre line of the road tile under <paramref name="position"/>; false off any road tile.</summary>
@@ -75,8 +79,7 @@ public sealed partial class TrackCarMovement
             return true;
         }
 
-        var forward = m_track.GetForward(tile);
-        closestPosition = RunsAlongX(forward) ? new Vector3(position.X, 0f, center.Z) : new Vector3(center.X, 0f, position.Z);
+        closestPosition = m_track.Cell(tile).RunsAlongX ? new Vector3(position.X, 0f, center.Z) : new Vector3(center.X, 0f, position.Z);
         return true;
     }
 
@@ -133,7 +136,7 @@ public sealed partial class TrackCarMovement
     {
         Forward = resetForward;
         Transform.Position = resetPos;
-        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        Transform.Forward = Forward;
         m_targetDirection = Forward;
         State = DriveState.Idle;
         m_cooldownRoutine = m_cooldownHandle = RestartRoutine(m_cooldownHandle, (m_cooldown ??= new CooldownSteps(this)).Rewind());

@@ -44,6 +44,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private float m_deceleration;
     private float m_brakeDeceleration;
     private Curve m_driftPowerCurve = Curve.Linear();
+    private float m_fullPower = float.NaN;
     private float m_maximumPowerTime = 1f;
     private float m_offRoadSpeedMultiplier = 1f;
     private TrackCarVisuals? m_carVisuals;
@@ -59,9 +60,12 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private double m_driftStopTimestamp;
     private float m_targetSpeed;
     private float m_distToRough;
+    private float m_distToRoughSquareBound;
     private float m_distToCloseToRough;
-    private Point[] m_prevPoints = new Point[2];
-    private Point[] m_nextPoints = new Point[2];
+    private Point m_prevPoint0;
+    private Point m_prevPoint1;
+    private Point m_nextPoint0;
+    private Point m_nextPoint1;
     private double m_offRoadStartTimestamp;
     private float? m_baseSpeed;
     private Vector3? m_resetPosition;
@@ -71,6 +75,18 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private bool m_curTrackPieceIsCurved;
     private bool m_isOffRoad;
     private double? m_driftingCoinTimestamp;
+    private Vector3 m_forward = Vector3.UnitZ;
+
+    // The heading's angle, worked out at most once per heading: a car running straight down a road keeps its heading
+    // bit for bit from frame to frame, and the drive step and the drift driver both need the angle.
+    private float m_forwardYaw;
+    private bool m_forwardYawKnown;
+
+    // The drift's sweep of its target by the same angle each frame, once the speed and the turn speed have settled.
+    private float m_sweepAngle;
+    private float m_sweepSin;
+    private float m_sweepCos;
+    private bool m_sweepKnown;
 
     /// <summary>Raised by every <see cref="StartDrift"/>.</summary>
     public event Action? DriftStarted;
@@ -99,7 +115,31 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     public bool IsDrifting { get; private set; }
 
     /// <summary>The car's heading, a horizontal unit vector.</summary>
-    public Vector3 Forward { get; private set; } = Vector3.UnitZ;
+    public Vector3 Forward
+    {
+        get => m_forward;
+        private set
+        {
+            if (MathUtil.SameBits(value, m_forward)) return;
+            m_forward = value;
+            m_forwardYawKnown = false;
+        }
+    }
+
+    /// <summary>The heading's angle, <c>MathF.Atan2(Forward.X, Forward.Z)</c>: 0 along +z, positive toward +x.</summary>
+    public float ForwardYaw
+    {
+        get
+        {
+            if (!m_forwardYawKnown)
+            {
+                m_forwardYaw = MathF.Atan2(m_forward.X, m_forward.Z);
+                m_forwardYawKnown = true;
+            }
+
+            return m_forwardYaw;
+        }
+    }
 
     public float Speed { get; private set; }
 
@@ -172,6 +212,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         m_deceleration = tuning.Deceleration;
         m_brakeDeceleration = tuning.BrakeDeceleration;
         m_driftPowerCurve = tuning.DriftPowerCurve;
+        m_fullPower = float.NaN;
         m_maximumPowerTime = tuning.MaximumPowerTime;
         m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
         m_maxOffRoadTime = tuning.MaxOffRoadTime;
@@ -193,11 +234,11 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         m_timer = timer;
         Forward = track.GetNextDirection(track.Start);
         Transform.Position = track.StartingPosition + new Vector3(0f, CAR_HEIGHT, 0f) + offset;
-        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        Transform.Forward = Forward;
         m_distToRough = track.PieceEdgeLength * 0.5f * 0.7f;
+        m_distToRoughSquareBound = MathUtil.SquareBound(m_distToRough);
         m_distToCloseToRough = m_distToRough * 0.7f;
-        m_prevPoints = new Point[2];
-        m_nextPoints = new Point[2];
+        m_prevPoint0 = m_prevPoint1 = m_nextPoint0 = m_nextPoint1 = default;
         CurPoint = new Point(0, 0);
         UpdateCurPoint(track.GetCoordinate(Transform.Position));
         m_curTrackPieceIsCurved = track.GetIsCurved(CurPoint);
@@ -262,34 +303,35 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
     public void UpdateCurPoint(Point newPoint)
     {
-        m_prevPoints[1] = m_prevPoints[0];
-        m_prevPoints[0] = CurPoint;
-        m_nextPoints[0] = m_track.GetNextPoint(newPoint);
-        m_nextPoints[1] = m_track.GetNextPoint(m_nextPoints[0]);
+        m_prevPoint1 = m_prevPoint0;
+        m_prevPoint0 = CurPoint;
+        m_nextPoint0 = m_track.GetNextPoint(newPoint);
+        m_nextPoint1 = m_track.GetNextPoint(m_nextPoint0);
         CurPoint = newPoint;
         m_rankingPoint += 100f;
         m_curTrackPieceIsCurved = m_track.GetIsCurved(newPoint);
     }
 
-    public bool IsNextPoint(Point point) => point == m_nextPoints[0] || point == m_nextPoints[1];
+    public bool IsNextPoint(Point point) => point == m_nextPoint0 || point == m_nextPoint1;
 
-    public bool IsPrevPoint(Point point) => point == m_prevPoints[0] || point == m_prevPoints[1];
+    public bool IsPrevPoint(Point point) => point == m_prevPoint0 || point == m_prevPoint1;
 
     public override void GameUpdateLoop()
     {
         if (!IsInitialized || State != DriveState.Driving) return;
-        DriveStep();
-        if (m_isOffRoad) OffroadTime += Time.DeltaTime;
+
+        var clock = FrameClock;
+        float dt = clock.FrameDeltaTime;
+        DriveStep(dt, clock.GameTime);
+        if (m_isOffRoad) OffroadTime += dt;
     }
 
-    public override void GameLateUpdateLoop()
+    private void DriveStep(float dt, double now)
     {
-    }
-
-    private void DriveStep()
-    {
-        float dt = Time.DeltaTime;
-        double now = Time.GameTimeAsDouble;
+        // Nothing below moves the car before the end of the step: one position, one cell look-up for the frame.
+        var position = Transform.Position;
+        var tile = m_track.GetCoordinate(position);
+        ref readonly var cell = ref m_track.Cell(tile);
         float offRoadFactor = m_isOffRoad ? m_offRoadSpeedMultiplier : 1f;
         float rate;
 
@@ -297,12 +339,20 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         {
             rate = m_brakeDeceleration;
             m_targetSpeed = offRoadFactor * m_driftSpeed;
-            float power = m_driftPowerCurve.Evaluate(MathUtil.Clamp01((float)((now - m_driftStartTimestamp) / m_maximumPowerTime)));
+            float power = DriftPower(now - m_driftStartTimestamp);
             TurnSpeed = MathUtil.MoveTowards(TurnSpeed, m_maximumTurnSpeed * SpeedNormalized, power * TURN_SPEED_RATE * dt);
 
             // The target keeps sweeping on to the side it already lies on, and the heading chases it: the car circles.
             float side = Vector3.Dot(m_targetDirection, RightOf(Forward)) >= 0f ? 1f : -1f;
-            m_targetDirection = RotateAboutVertical(m_targetDirection, side * TurnSpeed * dt);
+            float sweep = side * TurnSpeed * dt;
+            if (!m_sweepKnown || BitConverter.SingleToInt32Bits(sweep) != BitConverter.SingleToInt32Bits(m_sweepAngle))
+            {
+                (m_sweepSin, m_sweepCos) = MathF.SinCos(sweep);
+                m_sweepAngle = sweep;
+                m_sweepKnown = true;
+            }
+
+            m_targetDirection = RotateAboutVertical(m_targetDirection, m_sweepSin, m_sweepCos);
             if (!Bot) PayDriftCoins(now);
         }
         else
@@ -310,12 +360,12 @@ public sealed partial class TrackCarMovement : GameUpdateClient
             if (m_driftingCoinTimestamp.HasValue && now - m_driftingCoinTimestamp.Value >= m_coinAddTime) m_driftingCoinTimestamp = null;
             m_targetSpeed = offRoadFactor * m_raceSpeed;
             rate = Speed < m_targetSpeed ? m_acceleration : m_deceleration;
-            m_targetDirection = m_track.GetForward(m_track.GetCoordinate(Transform.Position));
+            m_targetDirection = cell.Forward;
             TurnSpeed = MathUtil.MoveTowards(TurnSpeed, m_minimumTurnSpeed * SpeedNormalized, TURN_SPEED_RATE * dt);
         }
 
-        CheckForOffroad();
-        bool lose = TrackTile();
+        CheckForOffroad(IsOffRoad(position, cell), now);
+        bool lose = TrackTile(position, tile);
 
         if (m_isOffRoad && now - m_offRoadStartTimestamp >= m_maxOffRoadTime)
         {
@@ -323,11 +373,13 @@ public sealed partial class TrackCarMovement : GameUpdateClient
             lose = true;
         }
 
-        Forward = TurnTowards(Forward, m_targetDirection, TurnSpeed * dt);
-        Transform.Rotation = MathUtil.LookRotation(Forward, Vector3.UnitY);
+        // Off a drift the target is the cell's own direction, whose angle the cell knows.
+        float targetYaw = IsDrifting ? MathF.Atan2(m_targetDirection.X, m_targetDirection.Z) : cell.ForwardYaw;
+        Forward = TurnTowards(Forward, ForwardYaw, m_targetDirection, targetYaw, TurnSpeed * dt);
+        Transform.Forward = Forward;
         DriftDirection = Vector3.Dot(m_targetDirection, RightOf(Forward)) < 0f ? TurnDirection.Left : TurnDirection.Right;
         Speed = MathUtil.MoveTowards(Speed, m_targetSpeed, rate * dt);
-        Transform.Position += Forward * (Speed * dt);
+        Transform.Position = position + Forward * (Speed * dt);
 
         if (lose) GoOutOfControl();
     }
@@ -354,16 +406,14 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     }
 
     /// <summary>Moves the tile count along; returns true when the car has skipped a tile.</summary>
-    private bool TrackTile()
+    private bool TrackTile(Vector3 position, Point tile)
     {
-        var position = Transform.Position;
         if (m_isOffRoad)
         {
             UpdateResetPos(position);
             return false;
         }
 
-        var tile = m_track.GetCoordinate(position);
         if (tile == CurPoint) return false;
 
         if (IsNextPoint(tile) || IsPrevPoint(tile))
@@ -413,16 +463,17 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     /// The point of the road's centre line nearest the car: on a turn the quarter circle of radius half a tile around
     /// the corner <paramref name="center"/>, on a straight the line through the tile centre along the road.
     /// </summary>
-    public Vector3 GetRelativeCenter(Point point, Vector3 center, Vector3 carPos, bool isCurved)
+    public Vector3 GetRelativeCenter(Point point, Vector3 center, Vector3 carPos, bool isCurved) =>
+        RelativeCenter(center, isCurved, !isCurved && m_track.Cell(point).RunsAlongX, carPos);
+
+    /// <summary>The same on the cell under the car, its own centre and shape.</summary>
+    private Vector3 RelativeCenter(in TrackCell cell, Vector3 carPos) => RelativeCenter(cell.Center, cell.IsCurved, cell.RunsAlongX, carPos);
+
+    private Vector3 RelativeCenter(Vector3 center, bool isCurved, bool runsAlongX, Vector3 carPos)
     {
         if (isCurved) return center + MathUtil.NormalizedOrZero(carPos - center) * (m_track.PieceEdgeLength * 0.5f);
-
-        var forward = m_track.GetForward(point);
-        return RunsAlongX(forward) ? new Vector3(carPos.X, 0f, center.Z) : new Vector3(center.X, 0f, carPos.Z);
+        return runsAlongX ? new Vector3(carPos.X, 0f, center.Z) : new Vector3(center.X, 0f, carPos.Z);
     }
-
-    private static bool RunsAlongX(Vector3 forward) =>
-        MathUtil.Approximately(forward, Vector3.UnitX) || MathUtil.Approximately(forward, -Vector3.UnitX);
 
     /// <summary>The car's right-hand direction for a heading.</summary>
     private static Vector3 RightOf(Vector3 forward) => new(forward.Z, 0f, -forward.X);
@@ -431,20 +482,41 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     internal static Vector3 RotateAboutVertical(Vector3 v, float radians)
     {
         var (sin, cos) = MathF.SinCos(radians);
-        return new Vector3(v.X * cos + v.Z * sin, v.Y, -v.X * sin + v.Z * cos);
+        return RotateAboutVertical(v, sin, cos);
+    }
+
+    /// <summary>The same with the angle's sine and cosine known.</summary>
+    private static Vector3 RotateAboutVertical(Vector3 v, float sin, float cos) => new(v.X * cos + v.Z * sin, v.Y, -v.X * sin + v.Z * cos);
+
+    /// <summary>
+    /// The drift power after <paramref name="drifted"/> seconds of drift: the power curve over the first
+    /// <c>m_maximumPowerTime</c>, then its end. From then on the quotient is at least 1 and clamps to 1, so the end's
+    /// value, kept, is what the curve gives.
+    /// </summary>
+    private float DriftPower(double drifted)
+    {
+        if (m_maximumPowerTime > 0f && drifted >= m_maximumPowerTime)
+        {
+            if (float.IsNaN(m_fullPower)) m_fullPower = m_driftPowerCurve.Evaluate(1f);
+            return m_fullPower;
+        }
+
+        return m_driftPowerCurve.Evaluate(MathUtil.Clamp01((float)(drifted / m_maximumPowerTime)));
     }
 
     /// <summary>
     /// Turns a horizontal heading toward a target by at most <paramref name="maxRadians"/> along the shorter arc, keeping
     /// its length. Done in the ground plane so the car can never tip, even when the target points straight back.
     /// </summary>
-    internal static Vector3 TurnTowards(Vector3 current, Vector3 target, float maxRadians)
+    internal static Vector3 TurnTowards(Vector3 current, Vector3 target, float maxRadians) =>
+        TurnTowards(current, MathF.Atan2(current.X, current.Z), target, MathF.Atan2(target.X, target.Z), maxRadians);
+
+    /// <summary>The same, with the headings' angles (<c>MathF.Atan2(v.X, v.Z)</c> of each) known to the caller.</summary>
+    internal static Vector3 TurnTowards(Vector3 current, float currentYaw, Vector3 target, float targetYaw, float maxRadians)
     {
         float length = current.Length();
         if (length < 1e-6f || target.X * target.X + target.Z * target.Z < 1e-12f) return current;
 
-        float currentYaw = MathF.Atan2(current.X, current.Z);
-        float targetYaw = MathF.Atan2(target.X, target.Z);
         float delta = targetYaw - currentYaw;
         if (delta > MathF.PI) delta -= 2f * MathF.PI;
         else if (delta <= -MathF.PI) delta += 2f * MathF.PI;

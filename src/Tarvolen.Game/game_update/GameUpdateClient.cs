@@ -1,4 +1,5 @@
 using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Time;
 
 namespace TARVOLEN.GameUpdate;
 
@@ -8,11 +9,24 @@ namespace TARVOLEN.GameUpdate;
 /// </summary>
 public abstract class GameUpdateClient : Component
 {
+    private Clock? m_clock;
+
+    /// <summary>
+    /// The clock of the client's own engine, the one that calls its frame updates: read in them, it is the clock
+    /// <see cref="Time"/> reads, without finding the running engine first.
+    /// </summary>
+    protected Clock FrameClock => m_clock ??= SceneObject.Engine.Clock;
+
     /// <summary>Called once per frame while the game is not paused.</summary>
     public abstract void GameUpdateLoop();
 
-    /// <summary>Called once per frame after all frame updates, while the game is not paused.</summary>
-    public abstract void GameLateUpdateLoop();
+    /// <summary>
+    /// Called once per frame after all frame updates, while the game is not paused; only clients whose type
+    /// overrides it are called.
+    /// </summary>
+    public virtual void GameLateUpdateLoop()
+    {
+    }
 
     protected override void OnEnable()
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 
@@ -11,7 +13,13 @@ public sealed class GameUpdateManager : Component
 {
     private static readonly EngineLocal<GameUpdateManager?> s_instance = new(() => null);
 
+    // Per client type, whether it has a late update of its own; a fact of the type, so engines may share it.
+    private static readonly ConcurrentDictionary<Type, bool> s_hasLateLoop = new();
+
     private readonly List<GameUpdateClient> m_update = new();
+
+    // The clients with a late update, in the same order: the others would only be called to do nothing.
+    private readonly List<GameUpdateClient> m_late = new();
     private bool m_paused;
     private bool m_idle;
 
@@ -47,12 +55,14 @@ public sealed class GameUpdateManager : Component
     {
         if (m_idle || m_update.Contains(client)) return;
         m_update.Add(client);
+        if (s_hasLateLoop.GetOrAdd(client.GetType(), HasLateLoop)) m_late.Add(client);
     }
 
     public void RemoveFromUpdateLoop(GameUpdateClient client)
     {
         if (m_idle) return;
         m_update.Remove(client);
+        m_late.Remove(client);
     }
 
     public void SetPaused(bool value)
@@ -75,6 +85,9 @@ public sealed class GameUpdateManager : Component
     protected override void LateUpdate()
     {
         if (m_idle || m_paused) return;
-        for (int i = 0; i < m_update.Count; i++) m_update[i].GameLateUpdateLoop();
+        for (int i = 0; i < m_late.Count; i++) m_late[i].GameLateUpdateLoop();
     }
+
+    private static bool HasLateLoop(Type type) =>
+        type.GetMethod(nameof(GameUpdateClient.GameLateUpdateLoop), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(GameUpdateClient);
 }

@@ -15,15 +15,11 @@ public sealed class Track
 
     private static readonly Vector3 s_right = new(1f, 0f, 0f);
 
-    private readonly List<Point> m_roadPoints = new();
-    private readonly List<Point> m_nonRoadPoints = new();
+    private readonly List<Point> m_roadPoints;
+    private readonly List<Point> m_nonRoadPoints;
 
-    private TrackConnection[,] m_connections = null!;
-    private Vector3[,] m_forwards = null!;
-    private Vector3[,] m_nextDirections = null!;
-    private Vector3[,] m_turnDirections = null!;
-    private Vector3[,] m_centers = null!;
-    private Point[,] m_nextPoints = null!;
+    // Every cell's road data in one place, column by column: a car reads all of a cell in one look-up.
+    private TrackCell[] m_cells = null!;
 
     /// <summary>Builds the model from the loop's pieces, shifted by <paramref name="padding"/> cells in X and Y.</summary>
     public Track(IReadOnlyList<TrackPiece> pieces, float pieceEdgeLength, int padding)
@@ -34,26 +30,23 @@ public sealed class Track
         Initialize(pieces, padding);
         PieceEdgeLength = pieceEdgeLength;
 
-        var isRoad = new bool[Width, Height];
+        m_roadPoints = new List<Point>(pieces.Count);
+        var isRoad = new bool[Width * Height];
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
             var cell = Padded(piece.Position, padding);
             if (i == 0) Start = cell;
 
-            m_connections[cell.X, cell.Y] = piece.Connection;
-            m_forwards[cell.X, cell.Y] = piece.Forward;
-            m_nextDirections[cell.X, cell.Y] = piece.NextDirection;
-            m_turnDirections[cell.X, cell.Y] = piece.Turn;
-            m_centers[cell.X, cell.Y] = RoadCentre(cell, piece.Connection);
+            // The last piece leads back to piece 0's cell, even when the start moves below.
+            var next = i + 1 < pieces.Count ? Padded(pieces[i + 1].Position, padding) : Start;
+            int index = cell.X * Height + cell.Y;
+            m_cells[index] = new TrackCell(piece.Connection, piece.Forward, piece.NextDirection, piece.Turn, RoadCentre(cell, piece.Connection), next);
             if (piece.Connection != TrackConnection.None)
             {
                 m_roadPoints.Add(cell);
-                isRoad[cell.X, cell.Y] = true;
+                isRoad[index] = true;
             }
-
-            // The last piece leads back to piece 0's cell, even when the start moves below.
-            m_nextPoints[cell.X, cell.Y] = i + 1 < pieces.Count ? Padded(pieces[i + 1].Position, padding) : Start;
         }
 
         if (FindStartingTile(pieces, padding, out var startCell, out var direction))
@@ -69,11 +62,12 @@ public sealed class Track
         // The start and finish line lies on the edge between the start cell and the first straight.
         StartingPosition = PointToVector(Start) + StartingDirection * 0.5f * PieceEdgeLength;
 
-        for (int x = 0; x < Width; x++)
+        m_nonRoadPoints = new List<Point>(System.Math.Max(0, isRoad.Length - m_roadPoints.Count));
+        for (int x = 0, index = 0; x < Width; x++)
         {
-            for (int y = 0; y < Height; y++)
+            for (int y = 0; y < Height; y++, index++)
             {
-                if (!isRoad[x, y]) m_nonRoadPoints.Add(new Point(x, y));
+                if (!isRoad[index]) m_nonRoadPoints.Add(new Point(x, y));
             }
         }
     }
@@ -112,12 +106,7 @@ public sealed class Track
 
         Width = maxX + 2 * padding + 1;
         Height = maxY + 2 * padding + 1;
-        m_connections = new TrackConnection[Width, Height];
-        m_forwards = new Vector3[Width, Height];
-        m_nextDirections = new Vector3[Width, Height];
-        m_turnDirections = new Vector3[Width, Height];
-        m_centers = new Vector3[Width, Height];
-        m_nextPoints = new Point[Width, Height];
+        m_cells = new TrackCell[Width * Height];
     }
 
     /// <summary>
@@ -159,29 +148,45 @@ public sealed class Track
         };
     }
 
-    public TrackConnection GetConnection(Point point) => GetClosestExistingValue(point, m_connections);
+    public TrackConnection GetConnection(Point point) => Cell(point).Connection;
 
     public TrackConnection GetConnection(int x, int y) => GetConnection(new Point(x, y));
 
-    public Vector3 GetForward(Point point) => GetClosestExistingValue(point, m_forwards);
+    public Vector3 GetForward(Point point) => Cell(point).Forward;
 
     public Vector3 GetForward(int x, int y) => GetForward(new Point(x, y));
 
-    public Vector3 GetNextDirection(Point point) => GetClosestExistingValue(point, m_nextDirections);
+    public Vector3 GetNextDirection(Point point) => Cell(point).NextDirection;
 
     public Vector3 GetNextDirection(int x, int y) => GetNextDirection(new Point(x, y));
 
     /// <summary>Exit direction of the first turn at or after this cell along the loop.</summary>
-    public Vector3 GetTurnDirection(Point point) => GetClosestExistingValue(point, m_turnDirections);
+    public Vector3 GetTurnDirection(Point point) => Cell(point).TurnDirection;
 
     public Vector3 GetTurnDirection(int x, int y) => GetTurnDirection(new Point(x, y));
 
     /// <summary>The road centre point of a cell (a turn's quarter-circle centre); zero, not the cell centre, off the road.</summary>
-    public Vector3 GetCenter(Point point) => GetClosestExistingValue(point, m_centers);
+    public Vector3 GetCenter(Point point) => Cell(point).Center;
 
-    public Point GetNextPoint(Point point) => GetClosestExistingValue(point, m_nextPoints);
+    public Point GetNextPoint(Point point) => Cell(point).NextPoint;
 
-    public bool GetIsCurved(Point point) => GetConnection(point).IsTurn();
+    /// <summary>
+    /// Everything the grid holds for a cell, or for the nearest border cell (with a warning per coordinate) when
+    /// outside, as <see cref="GetClosestExistingValue{T}"/> does for a single grid.
+    /// </summary>
+    public ref readonly TrackCell Cell(Point point)
+    {
+        int x = point.X, y = point.Y;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            x = WarningClamp(x, 0, Width - 1);
+            y = WarningClamp(y, 0, Height - 1);
+        }
+
+        return ref m_cells[x * Height + y];
+    }
+
+    public bool GetIsCurved(Point point) => Cell(point).IsCurved;
 
     /// <summary>Where the road runs through the middle of a cell: halfway along a turn's arc, the centre of a straight.</summary>
     public Vector3 GetRoadCenter(Point point)

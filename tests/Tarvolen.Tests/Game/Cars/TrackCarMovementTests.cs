@@ -123,6 +123,60 @@ public class TrackCarMovementTests
         }
     }
 
+    // Past the power time the drift reads the curve's end without working out the quotient: every frame's turn speed
+    // must still be what the curve gives for the clamped quotient, bit for bit, before, at and after that time.
+    [Fact]
+    public void TheDriftPowerFollowsItsCurveThroughThePowerTime()
+    {
+        var curve = Curve.EaseInOut(0f, 0.002f, 1f, 0.02f);
+        var tuning = CarTuning.Player with
+        {
+            DriftSpeed = 0.001f,
+            MinimumTurnSpeed = 1e6f,
+            MaximumTurnSpeed = 1e6f,
+            DriftPowerCurve = curve,
+            MaximumPowerTime = 0.3f,
+        };
+        using var f = new CarFixture(tuning);
+        f.Simulation.Start();
+        f.Step();
+        f.Car.StartDrift();
+        double start = Tarvolen.Engine.Time.Time.GameTimeAsDouble;
+        f.Step(2);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            float before = f.Car.TurnSpeed;
+            f.Step();
+            double now = Tarvolen.Engine.Time.Time.GameTimeAsDouble;
+            float power = curve.Evaluate(MathUtil.Clamp01((float)((now - start) / tuning.MaximumPowerTime)));
+            Assert.Equal(before + power * TrackCarMovement.TURN_SPEED_RATE * (1f / 60f), f.Car.TurnSpeed);
+        }
+    }
+
+    // A settled drift sweeps its target by the same angle frame after frame, and the sweep's sine and cosine are
+    // kept between them: each frame must still turn the target by exactly that frame's angle.
+    [Fact]
+    public void TheDriftSweepsItsTargetByEachFramesTurn()
+    {
+        using var f = new CarFixture(CarTuning.Player with { MaximumTurnSpeed = 0.5f });
+        f.Simulation.Start();
+        f.Step(40);
+        f.Car.StartDrift();
+        int checkedFrames = 0;
+        for (int frame = 0; frame < 120 && f.Car.State == TrackCarMovement.DriveState.Driving; frame++)
+        {
+            var target = f.Car.TargetDirection;
+            var forward = f.Car.Forward;
+            f.Step();
+            if (f.Car.State != TrackCarMovement.DriveState.Driving) break;
+            float side = Vector3.Dot(target, new Vector3(forward.Z, 0f, -forward.X)) >= 0f ? 1f : -1f;
+            Assert.Equal(TrackCarMovement.RotateAboutVertical(target, side * f.Car.TurnSpeed * (1f / 60f)), f.Car.TargetDirection);
+            checkedFrames++;
+        }
+
+        Assert.True(checkedFrames > 60, $"{checkedFrames} frames");
+    }
+
     [Fact]
     public void SpeedNormalizedIsRelativeToTheDriftSpeed()
     {
@@ -231,5 +285,35 @@ public class TrackCarMovementTests
         // Positive angles turn +z toward +x, the car's right.
         var right = TrackCarMovement.RotateAboutVertical(Vector3.UnitZ, MathF.PI / 2f);
         Assert.True(MathUtil.Approximately(right, Vector3.UnitX));
+    }
+
+    // The heading's angle and the body's rotation are kept from frame to frame while the heading holds; through
+    // drifts, straights and losses of control they must stay exactly what the heading gives.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    [InlineData(45828, true)]
+    public void TheHeadingsAngleAndRotationFollowEveryHeading(int stage, bool autoDrift)
+    {
+        Log.SetSinks();
+        try
+        {
+            using var simulation = new DriveSimulation(stage, new DriveSimulationOptions { AutoDrift = autoDrift });
+            simulation.Start();
+            for (int frame = 0; frame < 2400; frame++)
+            {
+                simulation.Host.Step();
+                foreach (var car in simulation.Race.Cars)
+                {
+                    var m = car.CarMovement;
+                    Assert.Equal(MathF.Atan2(m.Forward.X, m.Forward.Z), m.ForwardYaw);
+                    Assert.Equal(Quaternion.Normalize(MathUtil.LookRotation(m.Forward, Vector3.UnitY)), m.Transform.Rotation);
+                }
+            }
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
     }
 }

@@ -161,6 +161,30 @@ public class TrackTests
         Assert.Equal(warnings, log.Sink.Lines.Count);
     }
 
+    // The cells lie in one flat array: an oblong grid catches rows and columns mixed up, and the border cells the
+    // clamped look-ups of points outside.
+    [Fact]
+    public void EveryCellOfAnOblongGridHoldsItsOwnPiece()
+    {
+        var pieces = Maps.Walk("1111", "1001", "1111");
+        var track = new Track(pieces, L, TrackLayout.TRACK_PADDING);
+        Assert.NotEqual(track.Width, track.Height);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = new Point(pieces[i].Position.X + TrackLayout.TRACK_PADDING, pieces[i].Position.Y + TrackLayout.TRACK_PADDING);
+            var cell = track.Cell(p);
+            Assert.Equal((pieces[i].Connection, pieces[i].Forward, pieces[i].NextDirection, pieces[i].Turn), (cell.Connection, cell.Forward, cell.NextDirection, cell.TurnDirection));
+            Assert.Equal(track.RoadPoints[(i + 1) % pieces.Count], cell.NextPoint);
+            Assert.Equal(pieces[i].Connection.IsTurn(), cell.IsCurved);
+            Assert.Equal(MathF.Abs(cell.Forward.X) == 1f, cell.RunsAlongX);
+            Assert.Equal(MathF.Atan2(cell.Forward.X, cell.Forward.Z), cell.ForwardYaw);
+        }
+
+        using var log = new LogCapture();
+        Assert.Equal(track.Cell(new Point(track.Width - 1, 2)).Center, track.Cell(new Point(track.Width + 3, 2)).Center);
+        Assert.Single(log.Sink.Lines);
+    }
+
     [Fact]
     public void WarningClampKeepsValuesInRange()
     {
