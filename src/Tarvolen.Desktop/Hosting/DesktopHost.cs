@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvolen.Desktop.Rendering;
 using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
+using Tarvolen.Engine.Math;
 
 namespace Tarvolen.Desktop.Hosting;
 
@@ -18,6 +19,8 @@ public static class DesktopHost
     /// could not be saved: see <see cref="ProgressNotSaved"/>).
     /// </summary>
     /// <param name="ui">The interface renderer; null draws the interface the usual way.</param>
+    private const int FRAMES_SEED = 20261224;
+
     public static int Run(HostOptions options, Action<GameEngine> setUp, IUiRenderer? ui = null)
     {
         if (!DisplayProbe.TryConnect(out var display, out string? problem))
@@ -33,6 +36,9 @@ public static class DesktopHost
             var screen = new Vector2(options.Width, options.Height);
             engine.Rendering.ScreenSize = screen;
             engine.Ui.SetScreenSize(screen);
+            // A counted run promises the same picture every time: the unseeded draws (bot names and looks, smoke,
+            // coin spins) come from one fixed seed.
+            if (options.Frames != null) SharedRandom.Seed(FRAMES_SEED);
             try
             {
                 setUp(engine);
