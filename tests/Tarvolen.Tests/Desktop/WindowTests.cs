@@ -42,6 +42,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void ACountedRaceGivesTheSamePictureEveryRun()
+    {
+        // Far enough into the race that bots, their names, smoke and coins are all on screen.
+        string first = Png("first"), second = Png("second");
+        Assert.Equal(0, CommandLine.Run(["--autopilot", "--frames", "500", "--data-dir", Path.Combine(m_dir.FullName, "a"), "--screenshot", first]));
+        Assert.Equal(0, CommandLine.Run(["--autopilot", "--frames", "500", "--data-dir", Path.Combine(m_dir.FullName, "b"), "--screenshot", second]));
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+    }
+
+    [DisplayFact]
     public void PlayThatCannotSaveEndsWithItsOwnCode()
     {
         string taken = Path.Combine(m_dir.FullName, "taken");
