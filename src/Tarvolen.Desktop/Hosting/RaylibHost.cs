@@ -72,6 +72,7 @@ internal sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Console.CancelKeyPress += OnCancel;
 
+        if (m_options.RecordFramesPath is { } record) FrameRecorder.Start(record, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var renderer = new SceneRenderer();
         var audio = new RaylibAudio(Engine.Audio);
         UiRenderer?.Load();
@@ -89,8 +90,11 @@ internal sealed class RaylibHost
             UiRenderer?.Unload();
             audio.Dispose();
             renderer.Dispose();
+            FrameRecorder.Stop();
             Raylib.CloseWindow();
         }
+
+        if (m_options.FrameTimesPath is { } times) stats.WriteTimes(times);
 
         if (m_options.Bench) Console.WriteLine(stats.Summary());
         return exitCode;
@@ -145,12 +149,14 @@ internal sealed class RaylibHost
             frame++;
             bool lastFrame = m_options.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
+            FrameRecorder.Current?.FrameBegin();
             renderer.Draw(Engine);
             UiRenderer?.Draw(Engine);
             stats.DrawCalls = renderer.LastDrawCalls;
             overlay?.Draw(Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             Raylib.EndDrawing();
+            FrameRecorder.Current?.FrameEnd();
             if (steps > 0) Engine.EndFrame();
             audio.Update();
 

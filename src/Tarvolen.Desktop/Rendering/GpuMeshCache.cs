@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using EngineMesh = Tarvolen.Engine.Rendering.Mesh;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
@@ -16,7 +17,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public Mesh Get(EngineMesh mesh)
     {
         if (m_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
-        if (m_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(entry.Gpu);
+        if (m_meshes.ContainsKey(mesh)) Unload(entry.Gpu);
         var gpu = Upload(mesh);
         m_meshes[mesh] = (gpu, mesh.Version);
         return gpu;
@@ -37,7 +38,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else new Span<Vector2>(mesh.TexCoords, n).Clear();
         rgba.CopyTo(new Span<uint>(mesh.Colors, n));
         Raylib.UploadMesh(ref mesh, false);
+        FrameRecorder.Current?.MeshUploaded(mesh);
         return mesh;
+    }
+
+    public static void Unload(Mesh mesh)
+    {
+        FrameRecorder.Current?.MeshUnloaded(mesh);
+        Raylib.UnloadMesh(mesh);
     }
 
     /// <summary>Packs a colour the way raylib's vertex colour bytes lie in memory (r, g, b, a).</summary>
@@ -46,7 +54,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in m_meshes.Values) Raylib.UnloadMesh(gpu);
+        foreach (var (gpu, _) in m_meshes.Values) Unload(gpu);
         m_meshes.Clear();
     }
 

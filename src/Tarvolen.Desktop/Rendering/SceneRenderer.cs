@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Rendering;
 using EngineCamera = Tarvolen.Engine.Rendering.Camera;
@@ -27,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         m_litShader = Raylib.LoadShaderFromMemory(LitShader.VERTEX, LitShader.FRAGMENT);
+        FrameRecorder.Current?.LitShader(LitShader.VERTEX, LitShader.FRAGMENT);
         m_lightDirectionLoc = Raylib.GetShaderLocation(m_litShader, "lightDirection");
         m_lightColorLoc = Raylib.GetShaderLocation(m_litShader, "lightColor");
         m_ambientLoc = Raylib.GetShaderLocation(m_litShader, "ambientColor");
@@ -46,18 +48,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = engine.Rendering;
         var camera = world.MainCamera;
-        if (camera == null)
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
-            return;
-        }
+        var recorder = FrameRecorder.Current;
+        var clear = camera == null ? new Raylib_cs.Color(20, 22, 28, 255) : RlConvert.ToRaylib(camera.ClearColor);
+        Raylib.ClearBackground(clear);
+        recorder?.Clear(clear);
+        if (camera == null) return;
 
-        Raylib.ClearBackground(RlConvert.ToRaylib(camera.ClearColor));
         m_static.Sync(world);
         var frustum = new ViewFrustum(camera, world.ScreenSize);
 
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        Raylib.BeginMode3D(ToRaylibCamera(camera));
+        var view = ToRaylibCamera(camera);
+        Raylib.BeginMode3D(view);
+        recorder?.Begin3D(view, camera.NearClipPlane, camera.FarClipPlane);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(0);
 
@@ -67,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         calls += m_effects.Draw(world, camera);
         Raylib.EndMode3D();
+        recorder?.End3D();
         LastDrawCalls = calls;
     }
 
@@ -88,6 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(m_litShader, m_lightDirectionLoc, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_litShader, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_litShader, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        var recorder = FrameRecorder.Current;
+        recorder?.Light(dir, light, ambient);
 
         int calls = 0;
         foreach (var r in world.DynamicMeshes)
@@ -104,7 +110,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var target = material.Unlit ? m_unlit : m_lit;
             target.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
             target.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
-            Raylib.DrawMesh(m_meshes.Get(mesh), target, RlConvert.ToRaylib(matrix));
+            var gpu = m_meshes.Get(mesh);
+            var placed = RlConvert.ToRaylib(matrix);
+            Raylib.DrawMesh(gpu, target, placed);
+            recorder?.DrawMesh(gpu, target, !material.Unlit, placed);
             calls++;
         }
 

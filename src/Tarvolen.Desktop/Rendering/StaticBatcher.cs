@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Rendering;
 
 namespace Tarvolen.Desktop.Rendering;
@@ -107,7 +108,12 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         m_visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (_, chunk) in m_visible) Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+        var recorder = FrameRecorder.Current;
+        foreach (var (_, chunk) in m_visible)
+        {
+            Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+            recorder?.DrawMesh(chunk.Gpu, material, false, Matrix4x4.Identity);
+        }
         return m_visible.Count;
     }
 
@@ -230,7 +236,7 @@ internal sealed class StaticBatcher : IDisposable
         public void Unload()
         {
             if (!HasGpu) return;
-            Raylib.UnloadMesh(Gpu);
+            GpuMeshCache.Unload(Gpu);
             HasGpu = false;
         }
     }
