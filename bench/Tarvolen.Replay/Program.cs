@@ -62,9 +62,7 @@ internal sealed unsafe class Replayer
     private readonly Dictionary<uint, Texture2D> m_textures = new();
     private readonly Dictionary<uint, Font> m_fonts = new();
     private int[] m_codepoints = new int[256];
-    private Shader m_lit;
-    private int m_lightDirectionLoc, m_lightColorLoc, m_ambientLoc;
-    private Material m_litMaterial;
+    private readonly List<(Material Material, int Direction, int Light, int Ambient)> m_shaders = new();
     private Material m_unlitMaterial;
     private Texture2D m_white;
     private int m_drawCalls;
@@ -124,6 +122,7 @@ internal sealed unsafe class Replayer
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         m_unlitMaterial = Raylib.LoadMaterialDefault();
+        m_shaders.Add((m_unlitMaterial, -1, -1, -1));
         m_white = m_unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         var times = new List<double>(4096);
         var clock = Stopwatch.StartNew();
@@ -170,7 +169,8 @@ internal sealed unsafe class Replayer
                 break;
             }
             case Ops.FONT: LoadFont(); break;
-            case Ops.LIT_SHADER: LoadLitShader(); break;
+            case Ops.LIT_SHADER: LoadShader(1); break;
+            case Ops.SHADER: LoadShader(m_in.Op()); break;
             case Ops.CLEAR: Raylib.ClearBackground(m_in.Color()); break;
             case Ops.BEGIN_3D:
             {
@@ -187,9 +187,14 @@ internal sealed unsafe class Replayer
                 var direction = m_in.Vector3();
                 var light = m_in.Vector3();
                 var ambient = m_in.Vector3();
-                Raylib.SetShaderValue(m_lit, m_lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(m_lit, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(m_lit, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+                foreach (var (material, d, l, a) in m_shaders)
+                {
+                    if (d < 0) continue;
+                    Raylib.SetShaderValue(material.Shader, d, direction, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(material.Shader, l, light, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(material.Shader, a, ambient, ShaderUniformDataType.Vec3);
+                }
+
                 break;
             }
             case Ops.DRAW_MESH: DrawMesh(); break;
@@ -312,22 +317,22 @@ internal sealed unsafe class Replayer
         m_fonts[id] = font;
     }
 
-    private void LoadLitShader()
+    private void LoadShader(int index)
     {
         string vertex = m_in.String();
         string fragment = m_in.String();
-        m_lit = Raylib.LoadShaderFromMemory(vertex, fragment);
-        m_lightDirectionLoc = Raylib.GetShaderLocation(m_lit, "lightDirection");
-        m_lightColorLoc = Raylib.GetShaderLocation(m_lit, "lightColor");
-        m_ambientLoc = Raylib.GetShaderLocation(m_lit, "ambientColor");
-        m_litMaterial = Raylib.LoadMaterialDefault();
-        m_litMaterial.Shader = m_lit;
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        while (m_shaders.Count <= index) m_shaders.Add((m_unlitMaterial, -1, -1, -1));
+        m_shaders[index] = (material, Raylib.GetShaderLocation(shader, "lightDirection"), Raylib.GetShaderLocation(shader, "lightColor"),
+            Raylib.GetShaderLocation(shader, "ambientColor"));
     }
 
     private void DrawMesh()
     {
         var mesh = m_meshes[m_in.UInt()];
-        var material = m_in.Op() == 1 ? m_litMaterial : m_unlitMaterial;
+        var material = m_shaders[m_in.Op()].Material;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m_in.Color();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_textures.TryGetValue(m_in.UInt(), out var t) ? t : m_white;
         Raylib.DrawMesh(mesh, material, m_in.Matrix());

@@ -37,10 +37,10 @@ internal static class FrameRecordOp
     /// <summary>position, target, up, fovy, near, far: clip planes, BeginMode3D, the x mirror and front-face culling.</summary>
     public const byte BEGIN_3D = 13;
 
-    /// <summary>light direction, light colour, ambient colour (three vec3), set on the lit shader.</summary>
+    /// <summary>light direction, light colour, ambient colour (three vec3), set on every shader that has them.</summary>
     public const byte LIGHT = 14;
 
-    /// <summary>id, shader (0 default, 1 lit), albedo rgba, albedo texture id, matrix (16 floats, as handed to raylib).</summary>
+    /// <summary>id, shader (0 default, else as given by SHADER or LIT_SHADER), albedo rgba, albedo texture id, matrix (16 floats, as handed to raylib).</summary>
     public const byte DRAW_MESH = 15;
 
     /// <summary>Flush, back-face culling back (culling then off for the quads), no depth writes.</summary>
@@ -76,6 +76,9 @@ internal static class FrameRecordOp
     /// <summary>text (string), x, y, size, rgba: the built-in font's DrawText.</summary>
     public const byte TEXT_DEFAULT = 26;
 
-    /// <summary>The lit shader's vertex and fragment sources (two strings), before any frame.</summary>
+    /// <summary>The lit shader's vertex and fragment sources (two strings), shader 1 (the first recordings).</summary>
     public const byte LIT_SHADER = 27;
+
+    /// <summary>Shader index (byte, 1 and up), vertex and fragment sources.</summary>
+    public const byte SHADER = 28;
 }

@@ -37,9 +37,11 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Dispose() => m_out.Dispose();
 
-    public void LitShader(string vertex, string fragment)
+    /// <summary>A shader the draws name by <paramref name="index"/> (1 and up; 0 is raylib's default).</summary>
+    public void Shader(int index, string vertex, string fragment)
     {
-        m_out.Write(FrameRecordOp.LIT_SHADER);
+        m_out.Write(FrameRecordOp.SHADER);
+        m_out.Write((byte)index);
         m_out.Write(vertex);
         m_out.Write(fragment);
     }
@@ -118,13 +120,13 @@ internal sealed unsafe class FrameRecorder : IDisposable
         Write(ambient);
     }
 
-    /// <param name="lit">Drawn with the lit shader, else with raylib's default one.</param>
-    public void DrawMesh(in Mesh mesh, in Material material, bool lit, in Matrix4x4 matrix)
+    /// <param name="shader">The index given to <see cref="Shader"/>, 0 for raylib's default.</param>
+    public void DrawMesh(in Mesh mesh, in Material material, int shader, in Matrix4x4 matrix)
     {
         var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
         m_out.Write(FrameRecordOp.DRAW_MESH);
         m_out.Write(mesh.VaoId);
-        m_out.Write(lit ? (byte)1 : (byte)0);
+        m_out.Write((byte)shader);
         Write(albedo.Color);
         m_out.Write(albedo.Texture.Id);
         m_out.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in matrix)));

@@ -150,7 +150,7 @@ internal sealed class RaylibHost
             bool lastFrame = m_options.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
             FrameRecorder.Current?.FrameBegin();
-            renderer.Draw(Engine);
+            renderer.Draw(Engine, complete: lastFrame && m_options.ScreenshotPath != null);
             UiRenderer?.Draw(Engine);
             stats.DrawCalls = renderer.LastDrawCalls;
             overlay?.Draw(Engine, stats);

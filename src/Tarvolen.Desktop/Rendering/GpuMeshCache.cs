@@ -14,6 +14,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Uploads to and unloads from the GPU.</summary>
+    public static readonly IMeshUploader Gpu = new GpuUploader();
+
     public Mesh Get(EngineMesh mesh)
     {
         if (m_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
@@ -75,5 +78,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         return Upload(positions, normals, uvs, colors);
+    }
+
+    private sealed class GpuUploader : IMeshUploader
+    {
+        public Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> rgba) =>
+            GpuMeshCache.Upload(positions, normals, ReadOnlySpan<Vector2>.Empty, rgba);
+
+        public void Unload(Mesh mesh) => GpuMeshCache.Unload(mesh);
     }
 }

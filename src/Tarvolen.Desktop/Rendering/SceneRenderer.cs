@@ -17,34 +17,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache m_meshes = new();
     private readonly GpuTextureCache m_textures = new();
-    private readonly StaticBatcher m_static = new();
+    private readonly StaticBatcher m_batcher = new();
     private readonly EffectsRenderer m_effects;
-    private readonly Shader m_litShader;
-    private readonly int m_lightDirectionLoc, m_lightColorLoc, m_ambientLoc;
-    private Raylib_cs.Material m_lit;
-    private Raylib_cs.Material m_unlit;
+    private readonly PassMaterial m_lit;
+    private readonly PassMaterial m_litFlat;
+    private readonly PassMaterial m_unlit;
+    private readonly PassMaterial m_flat;
+    private readonly PassMaterial m_static;
     private readonly Texture2D m_white;
 
     public SceneRenderer()
     {
-        m_litShader = Raylib.LoadShaderFromMemory(LitShader.VERTEX, LitShader.FRAGMENT);
-        FrameRecorder.Current?.LitShader(LitShader.VERTEX, LitShader.FRAGMENT);
-        m_lightDirectionLoc = Raylib.GetShaderLocation(m_litShader, "lightDirection");
-        m_lightColorLoc = Raylib.GetShaderLocation(m_litShader, "lightColor");
-        m_ambientLoc = Raylib.GetShaderLocation(m_litShader, "ambientColor");
-        m_lit = Raylib.LoadMaterialDefault();
-        m_lit.Shader = m_litShader;
-        m_unlit = Raylib.LoadMaterialDefault();
-        m_white = m_unlit.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        m_unlit = PassMaterial.Default();
+        m_white = m_unlit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        m_lit = PassMaterial.Load(1, LitShader.VERTEX, LitShader.FRAGMENT);
+        m_litFlat = PassMaterial.Load(2, LitShader.VERTEX, LitShader.FLAT_FRAGMENT);
+        m_flat = PassMaterial.Load(3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT);
+        // A material of its own, so the static pass never takes the tint of the last moving mesh.
+        m_static = PassMaterial.Load(3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT, shared: m_flat);
         m_effects = new EffectsRenderer(m_textures);
     }
 
     /// <summary>Draw calls issued by the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
 
-    public StaticBatcher StaticBatcher => m_static;
+    public StaticBatcher StaticBatcher => m_batcher;
 
-    public void Draw(GameEngine engine)
+    /// <param name="complete">Build every chunk still waiting before drawing (a screenshot's frame).</param>
+    public void Draw(GameEngine engine, bool complete = false)
     {
         var world = engine.Rendering;
         var camera = world.MainCamera;
@@ -54,8 +54,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         recorder?.Clear(clear);
         if (camera == null) return;
 
-        m_static.Sync(world);
         var frustum = new ViewFrustum(camera, world.ScreenSize);
+        m_batcher.Sync(world, frustum, camera.Transform.Position);
+        if (complete) m_batcher.Flush();
 
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         var view = ToRaylibCamera(camera);
@@ -64,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(0);
 
-        int calls = m_static.Draw(frustum, camera.Transform.Position, m_unlit);
+        int calls = m_batcher.Draw(frustum, camera.Transform.Position, m_static.Material, m_static.Index);
         calls += DrawDynamic(world, frustum);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -76,11 +77,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        m_static.Dispose();
+        m_batcher.Dispose();
         m_meshes.Dispose();
         m_textures.Dispose();
-        m_unlit.Maps[(int)MaterialMapIndex.Albedo].Texture = m_white;
-        Raylib.UnloadShader(m_litShader);
+        m_unlit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_white;
+        m_lit.Unload();
+        m_litFlat.Unload();
+        m_flat.Unload();
     }
 
     private int DrawDynamic(RenderWorld world, in ViewFrustum frustum)
@@ -89,9 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = lighting.Direction;
         var light = new Vector3(lighting.Light.R, lighting.Light.G, lighting.Light.B);
         var ambient = new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B);
-        Raylib.SetShaderValue(m_litShader, m_lightDirectionLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_litShader, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_litShader, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        m_lit.SetLight(dir, light, ambient);
+        m_litFlat.SetLight(dir, light, ambient);
         var recorder = FrameRecorder.Current;
         recorder?.Light(dir, light, ambient);
 
@@ -107,13 +109,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(center, radius)) continue;
 
             var material = r.Material;
-            var target = material.Unlit ? m_unlit : m_lit;
+            var texture = material.MainTexture;
+            var pass = material.Unlit ? (texture != null ? m_unlit : m_flat) : (texture != null ? m_lit : m_litFlat);
+            var target = pass.Material;
             target.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
-            target.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
+            target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? m_textures.Get(texture) : m_white;
             var gpu = m_meshes.Get(mesh);
             var placed = RlConvert.ToRaylib(matrix);
             Raylib.DrawMesh(gpu, target, placed);
-            recorder?.DrawMesh(gpu, target, !material.Unlit, placed);
+            recorder?.DrawMesh(gpu, target, pass.Index, placed);
             calls++;
         }
 
@@ -132,5 +136,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>A shader with a material of its own; <see cref="Index"/> names the shader in a frame recording (0 is raylib's default).</summary>
+    private sealed class PassMaterial
+    {
+        private readonly int m_lightDirectionLoc = -1, m_lightColorLoc = -1, m_ambientLoc = -1;
+        private readonly bool m_ownsShader;
+
+        private PassMaterial(int index, Raylib_cs.Material material, bool ownsShader)
+        {
+            Index = index;
+            Material = material;
+            m_ownsShader = ownsShader;
+            if (!ownsShader) return;
+            m_lightDirectionLoc = Raylib.GetShaderLocation(material.Shader, "lightDirection");
+            m_lightColorLoc = Raylib.GetShaderLocation(material.Shader, "lightColor");
+            m_ambientLoc = Raylib.GetShaderLocation(material.Shader, "ambientColor");
+        }
+
+        public int Index { get; }
+
+        public Raylib_cs.Material Material { get; }
+
+        public static PassMaterial Default() => new(0, Raylib.LoadMaterialDefault(), false);
+
+        /// <param name="shared">Another pass whose shader this one uses too.</param>
+        public static PassMaterial Load(int index, string vertex, string fragment, PassMaterial? shared = null)
+        {
+            var material = Raylib.LoadMaterialDefault();
+            if (shared != null)
+            {
+                material.Shader = shared.Material.Shader;
+                return new PassMaterial(index, material, false);
+            }
+
+            material.Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            FrameRecorder.Current?.Shader(index, vertex, fragment);
+            return new PassMaterial(index, material, true);
+        }
+
+        public void SetLight(Vector3 direction, Vector3 light, Vector3 ambient)
+        {
+            var shader = Material.Shader;
+            Raylib.SetShaderValue(shader, m_lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void Unload()
+        {
+            if (m_ownsShader) Raylib.UnloadShader(Material.Shader);
+        }
     }
 }
