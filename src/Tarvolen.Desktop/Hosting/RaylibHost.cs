@@ -76,6 +76,7 @@ internal sealed class RaylibHost
         var renderer = new SceneRenderer();
         var audio = new RaylibAudio(Engine.Audio);
         UiRenderer?.Load();
+        renderer.Prepare(Engine);
         var stats = new FrameStats();
         int exitCode = 0;
         try

@@ -75,6 +75,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls = calls;
     }
 
+    /// <summary>
+    /// Before the first frame: uploads the moving meshes there are and draws a triangle out of sight with each pass,
+    /// so the rasteriser compiles its shaders now and not inside the first frames.
+    /// </summary>
+    public void Prepare(GameEngine engine)
+    {
+        foreach (var r in engine.Rendering.DynamicMeshes)
+        {
+            if (r.Mesh is { } mesh) m_meshes.Get(mesh);
+        }
+
+        ReadOnlySpan<Vector3> corners = [new(0f, 0f, 0f), new(0f, 0.001f, 0f), new(0.001f, 0f, 0f)];
+        ReadOnlySpan<uint> white = [0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu];
+        var triangle = GpuMeshCache.Upload(corners, corners, ReadOnlySpan<Vector2>.Empty, white);
+        var away = Matrix4x4.CreateTranslation(0f, 0f, -0.5f);
+        Raylib.BeginDrawing();
+        Rlgl.SetCullFace(0);
+        foreach (var pass in new[] { m_lit, m_litFlat, m_unlit, m_static }) Raylib.DrawMesh(triangle, pass.Material, away);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        GpuMeshCache.Unload(triangle);
+    }
+
     public void Dispose()
     {
         m_batcher.Dispose();

@@ -237,6 +237,9 @@ internal sealed class StaticBatcher : IDisposable
         Pending = pending;
     }
 
+    // Optimised from the first call: the first chunks are built in the first frames, where tier-0 code took several
+    // times as long and overran the budget.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(Chunk chunk)
     {
         chunk.Dirty = false;
