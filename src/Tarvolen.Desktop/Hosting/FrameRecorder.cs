@@ -27,7 +27,20 @@ internal sealed unsafe class FrameRecorder : IDisposable
     /// <summary>The recorder of this run, or null when nothing is recorded.</summary>
     public static FrameRecorder? Current { get; private set; }
 
-    public static void Start(string path, int width, int height) => Current = new FrameRecorder(path, width, height);
+    /// <summary>Starts recording to <paramref name="path"/>; false, with the reason printed, when it cannot be written.</summary>
+    public static bool TryStart(string path, int width, int height)
+    {
+        try
+        {
+            Current = new FrameRecorder(path, width, height);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot record the frames to {path}: {e.Message}");
+            return false;
+        }
+    }
 
     public static void Stop()
     {

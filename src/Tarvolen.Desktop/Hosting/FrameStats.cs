@@ -11,6 +11,9 @@ public sealed class FrameStats
 
     public int DrawCalls { get; set; }
 
+    /// <summary>Off, only the last frame's time is kept: a window played for hours does not keep every frame.</summary>
+    public bool KeepTimes { get; init; } = true;
+
     public double LastMilliseconds { get; private set; }
 
     public int Count => m_milliseconds.Count;
@@ -18,6 +21,7 @@ public sealed class FrameStats
     public void Add(int frame, double milliseconds)
     {
         LastMilliseconds = milliseconds;
+        if (!KeepTimes) return;
         m_all.Add(milliseconds);
         if (frame > WARM_UP_FRAMES) m_milliseconds.Add(milliseconds);
     }

@@ -70,14 +70,20 @@ internal sealed class RaylibHost
         WindowIcon.Apply();
         // Esc is the game's pause key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (m_options.RecordFramesPath is { } record && !FrameRecorder.TryStart(record, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            Raylib.CloseWindow();
+            Engine.Dispose();
+            return 1;
+        }
+
         Console.CancelKeyPress += OnCancel;
 
-        if (m_options.RecordFramesPath is { } record) FrameRecorder.Start(record, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var renderer = new SceneRenderer();
         var audio = new RaylibAudio(Engine.Audio);
         UiRenderer?.Load();
         renderer.Prepare(Engine);
-        var stats = new FrameStats();
+        var stats = new FrameStats { KeepTimes = m_options.Bench || m_options.FrameTimesPath != null };
         int exitCode = 0;
         try
         {

@@ -29,6 +29,15 @@ public sealed class FrameRecordingTests : IDisposable
         Assert.True(replayer.LastDrawCalls > 0);
     }
 
+    [DisplayFact]
+    public void ARecordingThatCannotBeWrittenEndsTheRunWithAnError()
+    {
+        string blocked = Path.Combine(m_dir.FullName, "file");
+        File.WriteAllText(blocked, "");
+
+        Assert.Equal(1, CommandLine.Run(["--preview", "2", "--frames", "5", "--record-frames", Path.Combine(blocked, "frames.rec")]));
+    }
+
     [Fact]
     public void AFileThatIsNoRecordingIsRefused()
     {
