@@ -101,7 +101,7 @@ public static class CommandLine
             {
                 string arguments = string.Concat(mode.Arguments.Select(a => $" <{a.Name}>"));
                 output.WriteLine($"  {mode.Name}{arguments}");
-                foreach (var option in mode.Options.Where(o => o is not HelpOption))
+                foreach (var option in mode.Options.Where(o => o is not HelpOption && !o.Hidden))
                 {
                     string name = option.HelpName is { } value ? $"{option.Name} <{value}>" : option.Name;
                     output.WriteLine($"      {name,-24} {option.Description}");

@@ -35,7 +35,11 @@ internal sealed class FrameOverlay
         int width = Raylib.MeasureText(m_text, FONT_SIZE) + 2 * PADDING;
         int height = FONT_SIZE + 2 * PADDING;
         int y = Raylib.GetScreenHeight() - MARGIN - height;
-        Raylib.DrawRectangleRounded(new Rectangle(MARGIN, y, width, height), 0.4f, 6, s_plate);
+        var plate = new Rectangle(MARGIN, y, width, height);
+        Raylib.DrawRectangleRounded(plate, 0.4f, 6, s_plate);
         Raylib.DrawText(m_text, MARGIN + PADDING, y + PADDING, FONT_SIZE, Color.RayWhite);
+        var recorder = FrameRecorder.Current;
+        recorder?.Rounded(plate, 0.4f, 6, s_plate);
+        recorder?.TextDefault(m_text, MARGIN + PADDING, y + PADDING, FONT_SIZE, Color.RayWhite);
     }
 }

@@ -7,8 +7,12 @@ public sealed class FrameStats
     public const int WARM_UP_FRAMES = 30;
 
     private readonly List<double> m_milliseconds = new();
+    private readonly List<double> m_all = new();
 
     public int DrawCalls { get; set; }
+
+    /// <summary>Off, only the last frame's time is kept: a window played for hours does not keep every frame.</summary>
+    public bool KeepTimes { get; init; } = true;
 
     public double LastMilliseconds { get; private set; }
 
@@ -17,6 +21,8 @@ public sealed class FrameStats
     public void Add(int frame, double milliseconds)
     {
         LastMilliseconds = milliseconds;
+        if (!KeepTimes) return;
+        m_all.Add(milliseconds);
         if (frame > WARM_UP_FRAMES) m_milliseconds.Add(milliseconds);
     }
 
@@ -29,6 +35,10 @@ public sealed class FrameStats
         int rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
+
+    /// <summary>Every frame's time, warm-up included, one a line, for measuring a chosen stretch of a run.</summary>
+    public void WriteTimes(string path) =>
+        File.WriteAllLines(path, m_all.Select(ms => ms.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)));
 
     public string Summary() =>
         $"frames measured: {Count}, median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, max {Percentile(1):F2} ms, " +

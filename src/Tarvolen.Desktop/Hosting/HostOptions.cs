@@ -29,6 +29,12 @@ public sealed record HostOptions
     /// <summary>Measure frame times with the frame cap off and print them on exit.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Write what each frame draws to this file, for the bare replay program in bench/ (a developer option).</summary>
+    public string? RecordFramesPath { get; init; }
+
+    /// <summary>Write every frame's time in milliseconds to this file, one a line (a developer option).</summary>
+    public string? FrameTimesPath { get; init; }
+
     /// <summary>Draw the frame-time figures over the picture.</summary>
     public bool Stats { get; init; }
 

@@ -70,12 +70,20 @@ internal sealed class RaylibHost
         WindowIcon.Apply();
         // Esc is the game's pause key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (m_options.RecordFramesPath is { } record && !FrameRecorder.TryStart(record, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            Raylib.CloseWindow();
+            Engine.Dispose();
+            return 1;
+        }
+
         Console.CancelKeyPress += OnCancel;
 
         var renderer = new SceneRenderer();
         var audio = new RaylibAudio(Engine.Audio);
         UiRenderer?.Load();
-        var stats = new FrameStats();
+        renderer.Prepare(Engine);
+        var stats = new FrameStats { KeepTimes = m_options.Bench || m_options.FrameTimesPath != null };
         int exitCode = 0;
         try
         {
@@ -89,8 +97,11 @@ internal sealed class RaylibHost
             UiRenderer?.Unload();
             audio.Dispose();
             renderer.Dispose();
+            FrameRecorder.Stop();
             Raylib.CloseWindow();
         }
+
+        if (m_options.FrameTimesPath is { } times) stats.WriteTimes(times);
 
         if (m_options.Bench) Console.WriteLine(stats.Summary());
         return exitCode;
@@ -145,12 +156,14 @@ internal sealed class RaylibHost
             frame++;
             bool lastFrame = m_options.Frames is { } n && frame >= n;
             Raylib.BeginDrawing();
-            renderer.Draw(Engine);
+            FrameRecorder.Current?.FrameBegin();
+            renderer.Draw(Engine, complete: lastFrame && m_options.ScreenshotPath != null);
             UiRenderer?.Draw(Engine);
             stats.DrawCalls = renderer.LastDrawCalls;
             overlay?.Draw(Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             Raylib.EndDrawing();
+            FrameRecorder.Current?.FrameEnd();
             if (steps > 0) Engine.EndFrame();
             audio.Update();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Rendering;
 using EngineCamera = Tarvolen.Engine.Rendering.Camera;
 using EngineColor = Tarvolen.Engine.Math.Color;
@@ -31,13 +32,17 @@ internal sealed class EffectsRenderer
         var eye = ct.Position;
         int batches = 0;
 
+        var recorder = FrameRecorder.Current;
+        recorder?.EffectsBegin();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        recorder?.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
         foreach (var trail in world.Trails) DrawTrail(trail, camera);
         foreach (var emitter in world.ParticleEmitters) DrawParticles(emitter);
         Rlgl.End();
+        recorder?.QuadsEnd();
         batches++;
 
         m_sorted.Clear();
@@ -54,15 +59,18 @@ internal sealed class EffectsRenderer
             }
 
             Rlgl.SetTexture(id);
+            recorder?.SetTexture(id);
             Rlgl.Begin((int)DrawMode.Quads);
             DrawSprite(sprite);
             Rlgl.End();
+            recorder?.QuadsEnd();
         }
 
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        recorder?.EffectsEnd();
         return batches;
     }
 
@@ -126,5 +134,6 @@ internal sealed class EffectsRenderer
         Rlgl.Color4ub(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        FrameRecorder.Current?.QuadVertex(p, RlConvert.ToRaylib(c), new Vector2(u, v));
     }
 }

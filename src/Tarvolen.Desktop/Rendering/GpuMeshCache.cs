@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using EngineMesh = Tarvolen.Engine.Rendering.Mesh;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
@@ -13,10 +14,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Uploads to and unloads from the GPU.</summary>
+    public static readonly IMeshUploader Gpu = new GpuUploader();
+
     public Mesh Get(EngineMesh mesh)
     {
         if (m_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
-        if (m_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(entry.Gpu);
+        if (m_meshes.ContainsKey(mesh)) Unload(entry.Gpu);
         var gpu = Upload(mesh);
         m_meshes[mesh] = (gpu, mesh.Version);
         return gpu;
@@ -37,7 +41,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         else new Span<Vector2>(mesh.TexCoords, n).Clear();
         rgba.CopyTo(new Span<uint>(mesh.Colors, n));
         Raylib.UploadMesh(ref mesh, false);
+        FrameRecorder.Current?.MeshUploaded(mesh);
         return mesh;
+    }
+
+    public static void Unload(Mesh mesh)
+    {
+        FrameRecorder.Current?.MeshUnloaded(mesh);
+        Raylib.UnloadMesh(mesh);
     }
 
     /// <summary>Packs a colour the way raylib's vertex colour bytes lie in memory (r, g, b, a).</summary>
@@ -46,7 +57,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in m_meshes.Values) Raylib.UnloadMesh(gpu);
+        foreach (var (gpu, _) in m_meshes.Values) Unload(gpu);
         m_meshes.Clear();
     }
 
@@ -67,5 +78,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         return Upload(positions, normals, uvs, colors);
+    }
+
+    private sealed class GpuUploader : IMeshUploader
+    {
+        public Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> rgba) =>
+            GpuMeshCache.Upload(positions, normals, ReadOnlySpan<Vector2>.Empty, rgba);
+
+        public void Unload(Mesh mesh) => GpuMeshCache.Unload(mesh);
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using EngineTexture = Tarvolen.Engine.Rendering.Texture;
 
 namespace Tarvolen.Desktop.Rendering;
@@ -15,6 +16,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (entry.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, p);
+                FrameRecorder.Current?.TextureUpdated(entry.Gpu, texture.Pixels);
                 m_textures[texture] = (entry.Gpu, texture.Version);
             }
 
@@ -29,6 +31,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
 
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        FrameRecorder.Current?.TextureUploaded(gpu, texture.Pixels, TextureFilter.Bilinear);
         m_textures[texture] = (gpu, texture.Version);
         return gpu;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Rendering;
 using EngineCamera = Tarvolen.Engine.Rendering.Camera;
@@ -16,67 +17,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache m_meshes = new();
     private readonly GpuTextureCache m_textures = new();
-    private readonly StaticBatcher m_static = new();
+    private readonly StaticBatcher m_batcher = new();
     private readonly EffectsRenderer m_effects;
-    private readonly Shader m_litShader;
-    private readonly int m_lightDirectionLoc, m_lightColorLoc, m_ambientLoc;
-    private Raylib_cs.Material m_lit;
-    private Raylib_cs.Material m_unlit;
+    private readonly PassMaterial m_lit;
+    private readonly PassMaterial m_litFlat;
+    private readonly PassMaterial m_unlit;
+    private readonly PassMaterial m_flat;
+    private readonly PassMaterial m_static;
     private readonly Texture2D m_white;
 
     public SceneRenderer()
     {
-        m_litShader = Raylib.LoadShaderFromMemory(LitShader.VERTEX, LitShader.FRAGMENT);
-        m_lightDirectionLoc = Raylib.GetShaderLocation(m_litShader, "lightDirection");
-        m_lightColorLoc = Raylib.GetShaderLocation(m_litShader, "lightColor");
-        m_ambientLoc = Raylib.GetShaderLocation(m_litShader, "ambientColor");
-        m_lit = Raylib.LoadMaterialDefault();
-        m_lit.Shader = m_litShader;
-        m_unlit = Raylib.LoadMaterialDefault();
-        m_white = m_unlit.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        m_unlit = PassMaterial.Default();
+        m_white = m_unlit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        m_lit = PassMaterial.Load(1, LitShader.VERTEX, LitShader.FRAGMENT);
+        m_litFlat = PassMaterial.Load(2, LitShader.VERTEX, LitShader.FLAT_FRAGMENT);
+        m_flat = PassMaterial.Load(3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT);
+        // A material of its own, so the static pass never takes the tint of the last moving mesh.
+        m_static = PassMaterial.Load(3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT, shared: m_flat);
         m_effects = new EffectsRenderer(m_textures);
     }
 
     /// <summary>Draw calls issued by the last frame's 3D pass.</summary>
     public int LastDrawCalls { get; private set; }
 
-    public StaticBatcher StaticBatcher => m_static;
+    public StaticBatcher StaticBatcher => m_batcher;
 
-    public void Draw(GameEngine engine)
+    /// <param name="complete">Build every chunk still waiting before drawing (a screenshot's frame).</param>
+    public void Draw(GameEngine engine, bool complete = false)
     {
         var world = engine.Rendering;
         var camera = world.MainCamera;
-        if (camera == null)
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
-            return;
-        }
+        var recorder = FrameRecorder.Current;
+        var clear = camera == null ? new Raylib_cs.Color(20, 22, 28, 255) : RlConvert.ToRaylib(camera.ClearColor);
+        Raylib.ClearBackground(clear);
+        recorder?.Clear(clear);
+        if (camera == null) return;
 
-        Raylib.ClearBackground(RlConvert.ToRaylib(camera.ClearColor));
-        m_static.Sync(world);
         var frustum = new ViewFrustum(camera, world.ScreenSize);
+        m_batcher.Sync(world, frustum, camera.Transform.Position);
+        if (complete) m_batcher.Flush();
 
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        Raylib.BeginMode3D(ToRaylibCamera(camera));
+        var view = ToRaylibCamera(camera);
+        Raylib.BeginMode3D(view);
+        recorder?.Begin3D(view, camera.NearClipPlane, camera.FarClipPlane);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(0);
 
-        int calls = m_static.Draw(frustum, camera.Transform.Position, m_unlit);
+        int calls = m_batcher.Draw(frustum, camera.Transform.Position, m_static.Material, m_static.Index);
         calls += DrawDynamic(world, frustum);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         calls += m_effects.Draw(world, camera);
         Raylib.EndMode3D();
+        recorder?.End3D();
         LastDrawCalls = calls;
+    }
+
+    /// <summary>
+    /// Before the first frame: uploads the moving meshes there are and draws a triangle out of sight with each pass,
+    /// so the rasteriser compiles its shaders now and not inside the first frames.
+    /// </summary>
+    public void Prepare(GameEngine engine)
+    {
+        foreach (var r in engine.Rendering.DynamicMeshes)
+        {
+            if (r.Mesh is { } mesh) m_meshes.Get(mesh);
+        }
+
+        ReadOnlySpan<Vector3> corners = [new(0f, 0f, 0f), new(0f, 0.001f, 0f), new(0.001f, 0f, 0f)];
+        ReadOnlySpan<uint> white = [0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu];
+        var triangle = GpuMeshCache.Upload(corners, corners, ReadOnlySpan<Vector2>.Empty, white);
+        var away = Matrix4x4.CreateTranslation(0f, 0f, -0.5f);
+        Raylib.BeginDrawing();
+        Rlgl.SetCullFace(0);
+        foreach (var pass in new[] { m_lit, m_litFlat, m_unlit, m_static }) Raylib.DrawMesh(triangle, pass.Material, away);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        GpuMeshCache.Unload(triangle);
     }
 
     public void Dispose()
     {
-        m_static.Dispose();
+        m_batcher.Dispose();
         m_meshes.Dispose();
         m_textures.Dispose();
-        m_unlit.Maps[(int)MaterialMapIndex.Albedo].Texture = m_white;
-        Raylib.UnloadShader(m_litShader);
+        m_unlit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_white;
+        m_lit.Unload();
+        m_litFlat.Unload();
+        m_flat.Unload();
     }
 
     private int DrawDynamic(RenderWorld world, in ViewFrustum frustum)
@@ -85,9 +117,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = lighting.Direction;
         var light = new Vector3(lighting.Light.R, lighting.Light.G, lighting.Light.B);
         var ambient = new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B);
-        Raylib.SetShaderValue(m_litShader, m_lightDirectionLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_litShader, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_litShader, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        m_lit.SetLight(dir, light, ambient);
+        m_litFlat.SetLight(dir, light, ambient);
+        var recorder = FrameRecorder.Current;
+        recorder?.Light(dir, light, ambient);
 
         int calls = 0;
         foreach (var r in world.DynamicMeshes)
@@ -101,10 +134,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(center, radius)) continue;
 
             var material = r.Material;
-            var target = material.Unlit ? m_unlit : m_lit;
+            var texture = material.MainTexture;
+            var pass = material.Unlit ? (texture != null ? m_unlit : m_flat) : (texture != null ? m_lit : m_litFlat);
+            var target = pass.Material;
             target.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
-            target.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
-            Raylib.DrawMesh(m_meshes.Get(mesh), target, RlConvert.ToRaylib(matrix));
+            target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? m_textures.Get(texture) : m_white;
+            var gpu = m_meshes.Get(mesh);
+            var placed = RlConvert.ToRaylib(matrix);
+            Raylib.DrawMesh(gpu, target, placed);
+            recorder?.DrawMesh(gpu, target, pass.Index, placed);
             calls++;
         }
 
@@ -123,5 +161,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>A shader with a material of its own; <see cref="Index"/> names the shader in a frame recording (0 is raylib's default).</summary>
+    private sealed class PassMaterial
+    {
+        private readonly int m_lightDirectionLoc = -1, m_lightColorLoc = -1, m_ambientLoc = -1;
+        private readonly bool m_ownsShader;
+
+        private PassMaterial(int index, Raylib_cs.Material material, bool ownsShader)
+        {
+            Index = index;
+            Material = material;
+            m_ownsShader = ownsShader;
+            if (!ownsShader) return;
+            m_lightDirectionLoc = Raylib.GetShaderLocation(material.Shader, "lightDirection");
+            m_lightColorLoc = Raylib.GetShaderLocation(material.Shader, "lightColor");
+            m_ambientLoc = Raylib.GetShaderLocation(material.Shader, "ambientColor");
+        }
+
+        public int Index { get; }
+
+        public Raylib_cs.Material Material { get; }
+
+        public static PassMaterial Default() => new(0, Raylib.LoadMaterialDefault(), false);
+
+        /// <param name="shared">Another pass whose shader this one uses too.</param>
+        public static PassMaterial Load(int index, string vertex, string fragment, PassMaterial? shared = null)
+        {
+            var material = Raylib.LoadMaterialDefault();
+            if (shared != null)
+            {
+                material.Shader = shared.Material.Shader;
+                return new PassMaterial(index, material, false);
+            }
+
+            material.Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            FrameRecorder.Current?.Shader(index, vertex, fragment);
+            return new PassMaterial(index, material, true);
+        }
+
+        public void SetLight(Vector3 direction, Vector3 light, Vector3 ambient)
+        {
+            var shader = Material.Shader;
+            Raylib.SetShaderValue(shader, m_lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void Unload()
+        {
+            if (m_ownsShader) Raylib.UnloadShader(Material.Shader);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Rendering;
 
 namespace Tarvolen.Desktop.Rendering;
@@ -7,17 +8,38 @@ namespace Tarvolen.Desktop.Rendering;
 /// <summary>
 /// Merges static mesh renderers into one mesh per square chunk of the ground, with their colour and lighting baked into
 /// the vertices, so a whole track costs a few dozen draw calls. A chunk is rebuilt when one of its renderers comes,
-/// goes, moves, or changes mesh or material, and every chunk when the light changes.
+/// goes, moves, or changes mesh or material, and every chunk when the light changes. Rebuilding waits until a chunk's
+/// renderers have stopped changing for a frame (a scene that places its scenery over several frames gets each chunk
+/// built once, not once per frame), and each frame rebuilds only as many chunks as fit in
+/// <see cref="BudgetMilliseconds"/>, nearest the view first; until then a chunk shows what it showed before.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Chunk edge in world units: small enough to cull, large enough to keep the draw calls few.</summary>
     public const float CHUNK_SIZE = 64f;
 
+    /// <summary>A chunk whose renderers keep changing is built anyway after this many frames.</summary>
+    public const int MAX_SETTLE_FRAMES = 8;
+
+    /// <summary>
+    /// Chunks wider than this many chunk edges (a ground plane under the whole track) are drawn after the others while
+    /// the eye is near the ground: they lie beneath everything, so drawn last their hidden pixels fail the depth test
+    /// instead of being shaded twice.
+    /// </summary>
+    private const float OVERSIZED_CHUNKS = 2f;
+
+    /// <summary>
+    /// Eye height above such a chunk up to which it is drawn last. From higher up (the overview) the depth buffer
+    /// cannot tell a ground plane a few tenths below the tiles from the tiles, and drawn last it would cover them.
+    /// </summary>
+    private const float UNDERLAY_LAST_HEIGHT = 4f * CHUNK_SIZE;
+
+    private readonly IMeshUploader m_uploader;
     private readonly Dictionary<MeshRenderer, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int X, int Z), Chunk> m_chunks = new();
     private readonly List<MeshRenderer> m_removed = new();
     private readonly List<(float Distance, Chunk Chunk)> m_visible = new();
+    private readonly List<(float Priority, Chunk Chunk)> m_due = new();
     private readonly List<Vector3> m_positions = new();
     private readonly List<Vector3> m_normals = new();
     private readonly List<uint> m_colors = new();
@@ -25,23 +47,33 @@ internal sealed class StaticBatcher : IDisposable
     private int m_stamp;
     private Lighting m_lighting;
 
+    public StaticBatcher(IMeshUploader? uploader = null) => m_uploader = uploader ?? GpuMeshCache.Gpu;
+
     public int ChunkCount => m_chunks.Count;
 
     /// <summary>Chunks rebuilt since start-up (for diagnostics).</summary>
     public int Rebuilds { get; private set; }
 
-    public void Sync(RenderWorld world)
+    /// <summary>Chunks waiting to be rebuilt.</summary>
+    public int Pending { get; private set; }
+
+    /// <summary>Time a frame may spend rebuilding chunks; at least one chunk is rebuilt in a frame that has any due.</summary>
+    public double BudgetMilliseconds { get; set; } = 2.5;
+
+    /// <summary>Brings the chunks up to date with the world's static renderers, within the frame's budget.</summary>
+    /// <param name="frustum">The view, whose chunks are rebuilt first; null rebuilds nearest <paramref name="eye"/> first.</param>
+    public void Sync(RenderWorld world, in ViewFrustum? frustum = null, Vector3 eye = default)
     {
         var lighting = Lighting.Of(world);
+        m_stamp++;
         if (lighting != m_lighting)
         {
             m_lighting = lighting;
-            foreach (var chunk in m_chunks.Values) chunk.Dirty = true;
+            foreach (var chunk in m_chunks.Values) MarkDirty(chunk);
         }
 
         bool membershipChanged = world.StaticVersion != m_seenStaticVersion;
         m_seenStaticVersion = world.StaticVersion;
-        m_stamp++;
         foreach (var r in world.StaticMeshes)
         {
             if (!m_entries.TryGetValue(r, out var e))
@@ -63,7 +95,7 @@ internal sealed class StaticBatcher : IDisposable
                 }
                 else
                 {
-                    m_chunks[key].Dirty = true;
+                    MarkDirty(m_chunks[key]);
                 }
 
                 e.Capture(r);
@@ -88,26 +120,42 @@ internal sealed class StaticBatcher : IDisposable
             m_removed.Clear();
         }
 
+        RebuildDue(frustum, eye);
+    }
+
+    /// <summary>Rebuilds every chunk that waits, settled or not (tests, and a caller that must have all now).</summary>
+    public void Flush()
+    {
         foreach (var chunk in m_chunks.Values)
         {
             if (chunk.Dirty) Rebuild(chunk);
         }
+
+        Pending = 0;
     }
 
     /// <summary>
     /// Draws the visible chunks nearest first, so the depth test throws away the hidden pixels of farther ones before
     /// they are shaded (what costs most on a software rasteriser); returns how many were drawn.
     /// </summary>
-    public int Draw(in ViewFrustum frustum, Vector3 eye, Raylib_cs.Material material)
+    public int Draw(in ViewFrustum frustum, Vector3 eye, Raylib_cs.Material material, int recordedShader)
     {
         m_visible.Clear();
         foreach (var chunk in m_chunks.Values)
         {
-            if (chunk.HasGpu && frustum.Intersects(chunk.Center, chunk.Radius)) m_visible.Add((Vector3.DistanceSquared(chunk.Center, eye), chunk));
+            if (!chunk.HasGpu || !frustum.Intersects(chunk.Center, chunk.Radius)) continue;
+            float distance = Vector3.DistanceSquared(chunk.Center, eye);
+            if (chunk.Radius > OVERSIZED_CHUNKS * CHUNK_SIZE && eye.Y - chunk.Top < UNDERLAY_LAST_HEIGHT) distance += float.MaxValue / 2f;
+            m_visible.Add((distance, chunk));
         }
 
         m_visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (_, chunk) in m_visible) Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+        var recorder = FrameRecorder.Current;
+        foreach (var (_, chunk) in m_visible)
+        {
+            Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+            recorder?.DrawMesh(chunk.Gpu, material, recordedShader, Matrix4x4.Identity);
+        }
         return m_visible.Count;
     }
 
@@ -128,19 +176,19 @@ internal sealed class StaticBatcher : IDisposable
     {
         if (!m_chunks.TryGetValue(key, out var chunk))
         {
-            chunk = new Chunk();
+            chunk = new Chunk(m_uploader);
             m_chunks[key] = chunk;
         }
 
         chunk.Members.Add(r);
-        chunk.Dirty = true;
+        MarkDirty(chunk);
     }
 
     private void Leave(MeshRenderer r, (int, int) key)
     {
         var chunk = m_chunks[key];
         chunk.Members.Remove(r);
-        chunk.Dirty = true;
+        MarkDirty(chunk);
         if (chunk.Members.Count == 0)
         {
             chunk.Unload();
@@ -148,6 +196,50 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    private void MarkDirty(Chunk chunk)
+    {
+        if (!chunk.Dirty) chunk.DirtySince = m_stamp;
+        chunk.Dirty = true;
+        chunk.ChangedAt = m_stamp;
+    }
+
+    /// <summary>
+    /// The chunks that are due (unchanged since the last frame, or waiting too long), those in view first and nearest
+    /// first, rebuilt until the budget is spent.
+    /// </summary>
+    private void RebuildDue(in ViewFrustum? frustum, Vector3 eye)
+    {
+        m_due.Clear();
+        int pending = 0;
+        foreach (var (key, chunk) in m_chunks)
+        {
+            if (!chunk.Dirty) continue;
+            pending++;
+            if (chunk.ChangedAt == m_stamp && m_stamp - chunk.DirtySince < MAX_SETTLE_FRAMES) continue;
+            var center = new Vector3((key.X + 0.5f) * CHUNK_SIZE, 0f, (key.Z + 0.5f) * CHUNK_SIZE);
+            float priority = Vector3.DistanceSquared(center, eye);
+            if (frustum is { } view && !view.Intersects(center, CHUNK_SIZE)) priority += float.MaxValue / 2f;
+            m_due.Add((priority, chunk));
+        }
+
+        if (m_due.Count > 0)
+        {
+            m_due.Sort(static (a, b) => a.Priority.CompareTo(b.Priority));
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var (_, chunk) in m_due)
+            {
+                Rebuild(chunk);
+                pending--;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BudgetMilliseconds) break;
+            }
+        }
+
+        Pending = pending;
+    }
+
+    // Optimised from the first call: the first chunks are built in the first frames, where tier-0 code took several
+    // times as long and overran the budget.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(Chunk chunk)
     {
         chunk.Dirty = false;
@@ -185,11 +277,12 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         chunk.Center = (min + max) / 2f;
+        chunk.Top = max.Y;
         chunk.Radius = Vector3.Distance(min, max) / 2f;
         var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_positions);
         var normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_normals);
         var colors = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_colors);
-        chunk.Gpu = GpuMeshCache.Upload(positions, normals, ReadOnlySpan<Vector2>.Empty, colors);
+        chunk.Gpu = m_uploader.Upload(positions, normals, colors);
         chunk.HasGpu = true;
         Rebuilds++;
     }
@@ -218,19 +311,22 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private sealed class Chunk
+    private sealed class Chunk(IMeshUploader uploader)
     {
         public readonly HashSet<MeshRenderer> Members = new(ReferenceEqualityComparer.Instance);
         public bool Dirty;
+        public int DirtySince;
+        public int ChangedAt;
         public bool HasGpu;
         public Raylib_cs.Mesh Gpu;
         public Vector3 Center;
         public float Radius;
+        public float Top;
 
         public void Unload()
         {
             if (!HasGpu) return;
-            Raylib.UnloadMesh(Gpu);
+            uploader.Unload(Gpu);
             HasGpu = false;
         }
     }

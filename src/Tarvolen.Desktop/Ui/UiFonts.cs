@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
 
 namespace Tarvolen.Desktop.Ui;
@@ -114,12 +115,14 @@ internal sealed unsafe class UiFonts : IDisposable
                 // Mipmaps keep small text from shimmering when a large atlas is drawn small.
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                FrameRecorder.Current?.FontLoaded(font, path, size, codepoints);
                 return new FontAtlas(font, true);
             }
 
             Log.Warning($"Could not load the font '{path}'; using the built-in font.");
         }
 
+        FrameRecorder.Current?.FontLoaded(Raylib.GetFontDefault(), null, size, codepoints);
         return new FontAtlas(Raylib.GetFontDefault(), false);
     }
 

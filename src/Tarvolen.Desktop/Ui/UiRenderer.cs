@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.UI;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
@@ -88,7 +89,9 @@ public sealed unsafe class UiRenderer : IDisposable
             if (image.FillAmount <= 0f) return;
             var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
             float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-            Raylib.DrawCircleSector(center, r, -90f, -90f + 360f * image.FillAmount, System.Math.Max(8, (int)(48 * image.FillAmount)), tint);
+            int segments = System.Math.Max(8, (int)(48 * image.FillAmount));
+            Raylib.DrawCircleSector(center, r, -90f, -90f + 360f * image.FillAmount, segments, tint);
+            FrameRecorder.Current?.Sector(center, r, -90f, -90f + 360f * image.FillAmount, segments, tint);
             return;
         }
 
@@ -142,7 +145,7 @@ public sealed unsafe class UiRenderer : IDisposable
             var font = m_fonts.Get(piece.Bold, piece.Size).Font;
             var position = topLeft + piece.Offset;
             if (outlineWidth > 0f && outlineColor.A > 0f) DrawOutline(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
-            Raylib.DrawTextCodepoints(font, text.Codepoints + piece.Start, piece.Count, Snap(position), piece.Size, 0f, ToRaylib(pieceColor));
+            DrawText(font, text.Codepoints + piece.Start, piece.Count, Snap(position), piece.Size, ToRaylib(pieceColor));
         }
     }
 
@@ -154,8 +157,14 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             float angle = (steps == 4 ? 45f + 90f * k : 45f * k) * MathF.PI / 180f;
             var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
-            Raylib.DrawTextCodepoints(font, codepoints, count, Snap(position + offset), size, 0f, color);
+            DrawText(font, codepoints, count, Snap(position + offset), size, color);
         }
+    }
+
+    private static void DrawText(Font font, int* codepoints, int count, Vector2 position, float size, Color color)
+    {
+        Raylib.DrawTextCodepoints(font, codepoints, count, position, size, 0f, color);
+        FrameRecorder.Current?.Text(font, codepoints, count, position, size, 0f, color);
     }
 
     private static void DrawRounded(Rectangle rect, float radius, Color color)
@@ -164,11 +173,13 @@ public sealed unsafe class UiRenderer : IDisposable
         if (radius < 0.5f || shorter <= 0f)
         {
             Raylib.DrawRectangleRec(rect, color);
+            FrameRecorder.Current?.Rect(rect, color);
             return;
         }
 
         float r = MathF.Min(radius, shorter * 0.5f);
         Raylib.DrawRectangleRounded(rect, r / (shorter * 0.5f), Segments(r), color);
+        FrameRecorder.Current?.Rounded(rect, r / (shorter * 0.5f), Segments(r), color);
     }
 
     private static void DrawRoundedLines(Rectangle rect, float radius, float width, Color color)
@@ -177,6 +188,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (shorter <= 0f) return;
         float r = MathF.Min(radius, shorter * 0.5f);
         Raylib.DrawRectangleRoundedLinesEx(rect, r / (shorter * 0.5f), Segments(r), width, color);
+        FrameRecorder.Current?.RoundedLines(rect, r / (shorter * 0.5f), Segments(r), width, color);
     }
 
     /// <summary>Enough corner segments to look round at the radius, few enough to stay cheap.</summary>
