@@ -6,39 +6,77 @@ namespace Tarvolen.Engine.Physics;
 /// <summary>Where two colliders touched, seen from the collider that receives the event.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>A first touch between two colliders, delivered to the components of both objects.</summary>
+/// <summary>
+/// A first touch between two colliders, delivered to the components of both objects. The world hands the same
+/// instance to every handler, so a handler reads it during the call and keeps only the values it needs.
+/// </summary>
 public sealed class Contact
 {
+    private readonly ContactPoint[] m_points;
+
     internal Contact(Collider self, Collider other, ContactPoint[] points)
     {
         Self = self;
         Other = other;
-        Points = points;
+        m_points = points;
     }
 
-    public Collider Self { get; }
+    // The world's own instance, refilled for each delivery.
+    internal Contact() => m_points = new ContactPoint[1];
 
-    public Collider Other { get; }
+    public Collider Self { get; private set; } = null!;
+
+    public Collider Other { get; private set; } = null!;
 
     public SceneObject OtherObject => Other.SceneObject;
 
     /// <summary>Contact points with normals pointing from the other collider toward this one.</summary>
-    public IReadOnlyList<ContactPoint> Points { get; }
+    public IReadOnlyList<ContactPoint> Points => m_points;
 
-    public ContactPoint GetContact(int index) => Points[index];
+    public ContactPoint GetContact(int index) => m_points[index];
+
+    internal void Set(Collider self, Collider other, Vector3 point, Vector3 normal)
+    {
+        Self = self;
+        Other = other;
+        m_points[0] = new ContactPoint(point, normal);
+    }
 }
 
-/// <summary>Base of the collision shapes. Moving colliders (<see cref="IsMoving"/>) get contact events against every other collider.</summary>
+/// <summary>
+/// Base of the collision shapes. Moving colliders (<see cref="IsMoving"/>) get contact events against every other
+/// collider; the others are taken to stand still, and the world files them by place.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool m_isMoving;
+
+    // Kept by the world: whether it holds this collider, its slot among the standing ones (-1 when moving), and for a
+    // moving one the colliders it touched in the last step and those it touches in this one.
+    internal PhysicsWorld? m_world;
+    internal int m_slot = -1;
+    internal List<Collider>? m_touching;
+    internal List<Collider>? m_touchingNow;
+
     public Vector3 Center { get; set; }
 
     /// <summary>Marks a collider that moves (a car); contacts are only looked for between a moving collider and any other.</summary>
-    public bool IsMoving { get; set; }
+    public bool IsMoving
+    {
+        get => m_isMoving;
+        set
+        {
+            if (m_isMoving == value) return;
+            var world = m_world;
+            world?.Remove(this);
+            m_isMoving = value;
+            world?.Add(this);
+        }
+    }
 
-    protected override void OnEnable() => GameEngine.Current.Physics.Add(this);
+    protected override void OnEnable() => SceneObject.Engine.Physics.Add(this);
 
-    protected override void OnDisable() => GameEngine.Current.Physics.Remove(this);
+    protected override void OnDisable() => m_world?.Remove(this);
 
     internal abstract Vector3 ClosestPoint(Vector3 worldPoint);
 
@@ -72,17 +110,16 @@ public sealed class BoxCollider : Collider
         return System.Math.Abs(local.X) <= h.X && System.Math.Abs(local.Y) <= h.Y && System.Math.Abs(local.Z) <= h.Z;
     }
 
-    internal Vector3[] WorldCorners()
+    internal void WorldCorners(Span<Vector3> corners)
     {
-        var corners = new Vector3[8];
         var h = HalfExtentsWorld;
         var rotation = Transform.Rotation;
+        var center = WorldCenter;
         int i = 0;
         for (int x = -1; x <= 1; x += 2)
         for (int y = -1; y <= 1; y += 2)
         for (int z = -1; z <= 1; z += 2)
-            corners[i++] = WorldCenter + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
-        return corners;
+            corners[i++] = center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
     }
 }
 

@@ -11,6 +11,10 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
 
+    // Standing (not moving) colliders on this object that the physics world has filed by place; moving this
+    // transform or an ancestor tells the world to file them again.
+    internal int m_standingColliders;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -172,6 +176,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        if (m_standingColliders > 0) SceneObject.Engine.Physics.StandingCollidersChanged();
         foreach (var child in m_children) child.Touch();
     }
 

@@ -12,6 +12,8 @@ public sealed class Collectible : Component
     /// <summary>Raised once per collection by the player, for every collectible.</summary>
     public static event Action? CollectibleCollected;
 
+    protected override void Awake() => TrackObjectEffects.Prepare(m_collectedVfx);
+
     protected override void OnContactEnter(Contact contact)
     {
         var car = TrackObjectEffects.CarOf(contact);
