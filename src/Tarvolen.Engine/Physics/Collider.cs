@@ -52,9 +52,11 @@ public abstract class Collider : Component
     private bool m_isMoving;
 
     // Kept by the world: whether it holds this collider, its slot among the standing ones (-1 when moving), and for a
-    // moving one the colliders it touched in the last step and those it touches in this one.
+    // moving one whether its object handles contacts, the colliders it touched in the last step and those it touches
+    // in this one.
     internal PhysicsWorld? m_world;
     internal int m_slot = -1;
+    internal bool m_objectHandles;
     internal List<Collider>? m_touching;
     internal List<Collider>? m_touchingNow;
 

@@ -25,11 +25,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider?> m_moving = new();
     private readonly Contact m_contact = new();
 
-    // The standing colliders by slot (null once removed), whether each one's object handles contacts, and the last
-    // query that met it (so a collider filed in several cells is tested once per query).
+    // The standing colliders by slot (null once removed), whether each one's object handles contacts, the last query
+    // that met it (so a collider filed in several cells is tested once per query) and its bounding circle (x, z, r).
     private Collider?[] m_slots = new Collider?[64];
     private bool[] m_slotHandles = new bool[64];
     private int[] m_slotQuery = new int[64];
+    private Vector3[] m_slotBounds = new Vector3[64];
     private int m_slotCount;
 
     // The grid: cell (x, z) lists the slots m_cellEntries[m_cellStart[c] .. m_cellStart[c + 1]), c = z * m_cellsX + x.
@@ -41,6 +42,7 @@ public sealed class PhysicsWorld
     private int m_query;
 
     private bool m_filingStale;
+    private bool m_handlersStale;
     private bool m_stepping;
     private bool m_movingHoles;
 
@@ -62,6 +64,7 @@ public sealed class PhysicsWorld
         m_colliders.Add(c);
         if (c.IsMoving)
         {
+            c.m_objectHandles = ContactHandlers.AnyOn(c.SceneObject);
             (c.m_touching ??= new List<Collider>(8)).Clear();
             (c.m_touchingNow ??= new List<Collider>(8)).Clear();
             m_moving.Add(c);
@@ -112,12 +115,25 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A standing collider moved, or an object with filed colliders gained a contact handler.</summary>
+    /// <summary>A standing collider moved.</summary>
     internal void StandingCollidersChanged() => m_filingStale = true;
+
+    /// <summary>An object gained a contact handler: which pairs are worth testing may have changed.</summary>
+    internal void HandlersChanged() => m_handlersStale = true;
 
     /// <summary>Finds new touches between moving colliders and others and tells both objects' components.</summary>
     internal void Step()
     {
+        if (m_handlersStale)
+        {
+            m_handlersStale = false;
+            m_filingStale = true;
+            for (int i = 0; i < m_moving.Count; i++)
+            {
+                if (m_moving[i] is { } mover) mover.m_objectHandles = ContactHandlers.AnyOn(mover.SceneObject);
+            }
+        }
+
         if (m_filingStale) FileStandingColliders();
         m_stepping = true;
         try
@@ -141,14 +157,14 @@ public sealed class PhysicsWorld
 
     private void StepMover(Collider a, int index)
     {
-        bool aHandles = ContactHandlers.AnyOn(a.SceneObject);
+        bool aHandles = a.m_objectHandles;
         var now = a.m_touchingNow!;
         now.Clear();
 
         // The other moving colliders after this one, so each pair is tested once.
         for (int j = index + 1; j < m_moving.Count && a.m_world == this; j++)
         {
-            if (m_moving[j] is { } b && (aHandles || ContactHandlers.AnyOn(b.SceneObject))) Test(a, b);
+            if (m_moving[j] is { } b && (aHandles || b.m_objectHandles)) Test(a, b);
         }
 
         int query = ++m_query;
@@ -219,6 +235,7 @@ public sealed class PhysicsWorld
             count++;
             var center = c.WorldCenter;
             float r = c.BoundingRadius;
+            m_slotBounds[count - 1] = new Vector3(center.X, center.Z, r);
             minX = MathF.Min(minX, center.X - r);
             maxX = MathF.Max(maxX, center.X + r);
             minZ = MathF.Min(minZ, center.Z - r);
@@ -250,15 +267,13 @@ public sealed class PhysicsWorld
         {
             for (int s = 0; s < count; s++)
             {
-                var c = m_slots[s]!;
-                var center = c.WorldCenter;
-                float r = c.BoundingRadius;
-                int x0 = CellX(center.X - r), x1 = CellX(center.X + r);
-                int z0 = CellZ(center.Z - r), z1 = CellZ(center.Z + r);
-                for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
+                var (x, z, r) = (m_slotBounds[s].X, m_slotBounds[s].Y, m_slotBounds[s].Z);
+                int x0 = CellX(x - r), x1 = CellX(x + r);
+                int z0 = CellZ(z - r), z1 = CellZ(z + r);
+                for (int cz = z0; cz <= z1; cz++)
+                for (int cx = x0; cx <= x1; cx++)
                 {
-                    int cell = z * m_cellsX + x;
+                    int cell = cz * m_cellsX + cx;
                     if (pass == 0) m_cellStart[cell + 1]++;
                     else m_cellEntries[m_cellFill[cell]++] = s;
                 }
@@ -278,6 +293,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref m_slots, size);
         Array.Resize(ref m_slotHandles, size);
         Array.Resize(ref m_slotQuery, size);
+        Array.Resize(ref m_slotBounds, size);
     }
 
     private int CellX(float x) => System.Math.Clamp((int)MathF.Floor((x - m_originX) / m_cellSize), 0, m_cellsX - 1);

@@ -70,9 +70,9 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         component.SceneObject = this;
         m_components.Add(component);
-        // Asked now (a look-up per type, made once) rather than in the first physics step of a race. A contact handler
-        // on an object whose colliders are filed changes which contacts the world looks for.
-        if (component.HandlesContacts && Transform.m_standingColliders > 0) Engine.Physics.StandingCollidersChanged();
+        // Asked now (a look-up per type, made once) rather than in the first physics step of a race: a new contact
+        // handler changes which pairs of colliders the world tests.
+        if (component.HandlesContacts) Engine.Physics.HandlersChanged();
         if (m_activeInHierarchy)
         {
             AwakeIfNeeded(component);
