@@ -168,21 +168,21 @@ public sealed class PhysicsWorld
         }
 
         int query = ++m_query;
+        var center = a.WorldCenter;
+        float r = a.BoundingRadius;
         if (!UseGrid)
         {
-            for (int s = 0; s < m_slotCount && a.m_world == this; s++) TestSlot(a, aHandles, s, query);
+            for (int s = 0; s < m_slotCount && a.m_world == this; s++) TestSlot(a, aHandles, center, r, s, query);
         }
         else if (m_cellsX > 0)
         {
-            var center = a.WorldCenter;
-            float r = a.BoundingRadius;
             int x0 = CellX(center.X - r), x1 = CellX(center.X + r);
             int z0 = CellZ(center.Z - r), z1 = CellZ(center.Z + r);
             for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int cell = z * m_cellsX + x;
-                for (int e = m_cellStart[cell]; e < m_cellStart[cell + 1] && a.m_world == this; e++) TestSlot(a, aHandles, m_cellEntries[e], query);
+                for (int e = m_cellStart[cell]; e < m_cellStart[cell + 1] && a.m_world == this; e++) TestSlot(a, aHandles, center, r, m_cellEntries[e], query);
             }
         }
 
@@ -191,11 +191,15 @@ public sealed class PhysicsWorld
         (a.m_touching, a.m_touchingNow) = (now, a.m_touching);
     }
 
-    private void TestSlot(Collider a, bool aHandles, int slot, int query)
+    // A standing collider's bounding circle on the ground, kept from its filing, rules most pairs out at once.
+    private void TestSlot(Collider a, bool aHandles, Vector3 center, float radius, int slot, int query)
     {
         if (m_slotQuery[slot] == query) return;
         m_slotQuery[slot] = query;
         if (m_slots[slot] is not { } b || !(aHandles || m_slotHandles[slot])) return;
+        var bounds = m_slotBounds[slot];
+        float dx = center.X - bounds.X, dz = center.Z - bounds.Y, reach = radius + bounds.Z;
+        if (dx * dx + dz * dz > reach * reach) return;
         Test(a, b);
     }
 
