@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private int[] m_slotQuery = new int[64];
     private Vector3[] m_slotBounds = new Vector3[64];
     private int m_slotCount;
+    private int m_standingHandlers;
 
     // The grid: cell (x, z) lists the slots m_cellEntries[m_cellStart[c] .. m_cellStart[c + 1]), c = z * m_cellsX + x.
     private int[] m_cellStart = new int[2];
@@ -96,14 +97,15 @@ public sealed class PhysicsWorld
 
             c.m_touching!.Clear();
             c.m_touchingNow!.Clear();
-            return;
         }
-
-        c.Transform.m_standingColliders--;
-        if (c.m_slot >= 0)
+        else
         {
-            m_slots[c.m_slot] = null;
-            c.m_slot = -1;
+            c.Transform.m_standingColliders--;
+            if (c.m_slot >= 0)
+            {
+                m_slots[c.m_slot] = null;
+                c.m_slot = -1;
+            }
         }
 
         // A touch with a collider that went away is over: touching it again later is a new contact.
@@ -135,6 +137,13 @@ public sealed class PhysicsWorld
         }
 
         if (m_filingStale) FileStandingColliders();
+        if (m_standingHandlers == 0 && !AnyMovingHandles())
+        {
+            // Nobody would hear of any contact (a bare race): nothing to test, and no touch to remember.
+            for (int i = 0; i < m_moving.Count; i++) m_moving[i]?.m_touching!.Clear();
+            return;
+        }
+
         m_stepping = true;
         try
         {
@@ -155,6 +164,16 @@ public sealed class PhysicsWorld
         }
     }
 
+    private bool AnyMovingHandles()
+    {
+        for (int i = 0; i < m_moving.Count; i++)
+        {
+            if (m_moving[i] is { m_objectHandles: true }) return true;
+        }
+
+        return false;
+    }
+
     private void StepMover(Collider a, int index)
     {
         bool aHandles = a.m_objectHandles;
@@ -167,6 +186,15 @@ public sealed class PhysicsWorld
             if (m_moving[j] is { } b && (aHandles || b.m_objectHandles)) Test(a, b);
         }
 
+        if (m_slotCount > 0) TestStanding(a, aHandles);
+        if (a.m_world != this) return;
+        // What it touches now is what the next step compares with.
+        (a.m_touching, a.m_touchingNow) = (now, a.m_touching);
+    }
+
+    // The standing colliders near a moving one: those filed in the cells its bounding circle covers (or all of them).
+    private void TestStanding(Collider a, bool aHandles)
+    {
         int query = ++m_query;
         var center = a.WorldCenter;
         float r = a.BoundingRadius;
@@ -185,10 +213,6 @@ public sealed class PhysicsWorld
                 for (int e = m_cellStart[cell]; e < m_cellStart[cell + 1] && a.m_world == this; e++) TestSlot(a, aHandles, center, r, m_cellEntries[e], query);
             }
         }
-
-        if (a.m_world != this) return;
-        // What it touches now is what the next step compares with.
-        (a.m_touching, a.m_touchingNow) = (now, a.m_touching);
     }
 
     // A standing collider's bounding circle on the ground, kept from its filing, rules most pairs out at once.
@@ -209,7 +233,9 @@ public sealed class PhysicsWorld
         if (Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) > Square(a.BoundingRadius + b.BoundingRadius)) return;
         if (!Overlap(a, b, out var point, out var normal)) return;
         a.m_touchingNow!.Add(b);
-        if (IndexByReference(a.m_touching!, b) >= 0) return;
+        // Two moving colliders touching since the last step: the other may have been the one that noted it, when
+        // the order of the moving ones changed.
+        if (IndexByReference(a.m_touching!, b) >= 0 || (b.IsMoving && IndexByReference(b.m_touching!, a) >= 0)) return;
         ContactFound?.Invoke(a, b);
         Deliver(a, b, point, normal);
         // The first handler may have switched either object off.
@@ -225,7 +251,7 @@ public sealed class PhysicsWorld
             if (m_slots[s] is { } old) old.m_slot = -1;
         }
 
-        int count = 0;
+        int count = 0, handlers = 0;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < m_colliders.Count; i++)
         {
@@ -235,6 +261,7 @@ public sealed class PhysicsWorld
             c.m_slot = count;
             m_slots[count] = c;
             m_slotHandles[count] = ContactHandlers.AnyOn(c.SceneObject);
+            if (m_slotHandles[count]) handlers++;
             m_slotQuery[count] = 0;
             count++;
             var center = c.WorldCenter;
@@ -248,6 +275,7 @@ public sealed class PhysicsWorld
 
         Array.Clear(m_slots, count, m_slotCount > count ? m_slotCount - count : 0);
         m_slotCount = count;
+        m_standingHandlers = handlers;
         m_query = 0;
         if (count == 0 || !float.IsFinite(maxX - minX) || !float.IsFinite(maxZ - minZ))
         {
