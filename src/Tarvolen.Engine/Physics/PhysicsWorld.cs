@@ -6,62 +6,347 @@ namespace Tarvolen.Engine.Physics;
 /// <summary>Result of a cast.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance);
 
-/// <summary>The colliders of one engine: contact detection after each fixed step, and downward sphere casts.</summary>
+/// <summary>
+/// The colliders of one engine: contact detection after each fixed step, and downward sphere casts.
+/// Contacts are looked for between each moving collider and the colliders near it: the standing ones are filed in a
+/// grid of cells on the ground plane, filed again only when one is added or moves, so a step looks at the few cells a
+/// moving collider covers. A pair of colliders whose objects have no contact handler is never tested, since nobody
+/// would hear of it.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Side of a grid cell in world units: a few coins, or a fraction of a road tile.</summary>
+    public const float CELL_SIZE = 8f;
+
+    // A spread-out scene gets larger cells rather than more of them.
+    private const int MAX_CELLS = 1 << 14;
+
     private readonly List<Collider> m_colliders = new();
-    private readonly HashSet<(Collider, Collider)> m_touching = new();
-    private readonly HashSet<(Collider, Collider)> m_touchingNow = new();
-    private readonly List<(Collider, Collider)> m_scratch = new();
+    private readonly List<Collider?> m_moving = new();
+    private readonly Contact m_contact = new();
+
+    // The standing colliders by slot (null once removed), whether each one's object handles contacts, the last query
+    // that met it (so a collider filed in several cells is tested once per query) and its bounding circle (x, z, r).
+    private Collider?[] m_slots = new Collider?[64];
+    private bool[] m_slotHandles = new bool[64];
+    private int[] m_slotQuery = new int[64];
+    private Vector3[] m_slotBounds = new Vector3[64];
+    private int m_slotCount;
+    private int m_standingHandlers;
+
+    // The grid: cell (x, z) lists the slots m_cellEntries[m_cellStart[c] .. m_cellStart[c + 1]), c = z * m_cellsX + x.
+    private int[] m_cellStart = new int[2];
+    private int[] m_cellEntries = new int[64];
+    private int[] m_cellFill = new int[1];
+    private float m_originX, m_originZ, m_cellSize = CELL_SIZE;
+    private int m_cellsX, m_cellsZ;
+    private int m_query;
+
+    private bool m_filingStale;
+    private bool m_handlersStale;
+    private bool m_stepping;
+    private bool m_movingHoles;
 
     public int ColliderCount => m_colliders.Count;
 
+    /// <summary>
+    /// Look for contacts in the grid's nearby cells (the default) or test every standing collider, which finds the
+    /// same contacts more slowly; tests compare the two.
+    /// </summary>
+    internal bool UseGrid { get; set; } = true;
+
+    /// <summary>Told of every new touch found, before the objects' handlers; for tests.</summary>
+    internal Action<Collider, Collider>? ContactFound { get; set; }
+
     internal void Add(Collider c)
     {
-        if (!m_colliders.Contains(c)) m_colliders.Add(c);
+        if (c.m_world != null) return;
+        c.m_world = this;
+        m_colliders.Add(c);
+        if (c.IsMoving)
+        {
+            c.m_objectHandles = ContactHandlers.AnyOn(c.SceneObject);
+            (c.m_touching ??= new List<Collider>(8)).Clear();
+            (c.m_touchingNow ??= new List<Collider>(8)).Clear();
+            m_moving.Add(c);
+        }
+        else
+        {
+            c.Transform.m_standingColliders++;
+            m_filingStale = true;
+        }
     }
 
     internal void Remove(Collider c)
     {
-        m_colliders.Remove(c);
-        m_scratch.Clear();
-        foreach (var pair in m_touching)
+        if (c.m_world != this) return;
+        c.m_world = null;
+        RemoveByReference(m_colliders, c);
+        if (c.IsMoving)
         {
-            if (pair.Item1 == c || pair.Item2 == c) m_scratch.Add(pair);
+            int i = IndexByReference(m_moving, c);
+            if (m_stepping)
+            {
+                m_moving[i] = null;
+                m_movingHoles = true;
+            }
+            else
+            {
+                m_moving.RemoveAt(i);
+            }
+
+            c.m_touching!.Clear();
+            c.m_touchingNow!.Clear();
+        }
+        else
+        {
+            c.Transform.m_standingColliders--;
+            if (c.m_slot >= 0)
+            {
+                m_slots[c.m_slot] = null;
+                c.m_slot = -1;
+            }
         }
 
-        foreach (var pair in m_scratch) m_touching.Remove(pair);
-        m_scratch.Clear();
+        // A touch with a collider that went away is over: touching it again later is a new contact.
+        for (int i = 0; i < m_moving.Count; i++)
+        {
+            if (m_moving[i] is not { } mover) continue;
+            RemoveByReference(mover.m_touching!, c);
+            RemoveByReference(mover.m_touchingNow!, c);
+        }
     }
+
+    /// <summary>A standing collider moved.</summary>
+    internal void StandingCollidersChanged() => m_filingStale = true;
+
+    /// <summary>An object gained a contact handler: which pairs are worth testing may have changed.</summary>
+    internal void HandlersChanged() => m_handlersStale = true;
 
     /// <summary>Finds new touches between moving colliders and others and tells both objects' components.</summary>
     internal void Step()
     {
-        m_touchingNow.Clear();
-        for (int i = 0; i < m_colliders.Count; i++)
+        if (m_handlersStale)
         {
-            var a = m_colliders[i];
-            if (!a.IsMoving) continue;
-            for (int j = 0; j < m_colliders.Count; j++)
+            m_handlersStale = false;
+            m_filingStale = true;
+            for (int i = 0; i < m_moving.Count; i++)
             {
-                var b = m_colliders[j];
-                if (a == b || a.SceneObject == b.SceneObject || (b.IsMoving && j < i)) continue;
-                a.Bounds(out var centerA, out float radiusA);
-                b.Bounds(out var centerB, out float radiusB);
-                if (Vector3.DistanceSquared(centerA, centerB) > Square(radiusA + radiusB)) continue;
-                if (!Overlap(a, b, out var point, out var normal)) continue;
-                var key = Key(a, b);
-                m_touchingNow.Add(key);
-                if (m_touching.Contains(key)) continue;
-                m_scratch.Add(key);
-                Deliver(a, b, point, normal);
-                Deliver(b, a, point, -normal);
+                if (m_moving[i] is { } mover) mover.m_objectHandles = ContactHandlers.AnyOn(mover.SceneObject);
             }
         }
 
-        m_scratch.Clear();
-        m_touching.Clear();
-        foreach (var pair in m_touchingNow) m_touching.Add(pair);
+        if (m_filingStale) FileStandingColliders();
+        if (m_standingHandlers == 0 && !AnyMovingHandles())
+        {
+            // Nobody would hear of any contact (a bare race): nothing to test, and no touch to remember.
+            for (int i = 0; i < m_moving.Count; i++) m_moving[i]?.m_touching!.Clear();
+            return;
+        }
+
+        m_stepping = true;
+        try
+        {
+            for (int i = 0; i < m_moving.Count; i++)
+            {
+                if (m_moving[i] is { } a) StepMover(a, i);
+            }
+        }
+        finally
+        {
+            m_stepping = false;
+        }
+
+        if (m_movingHoles)
+        {
+            m_movingHoles = false;
+            m_moving.RemoveAll(static c => c == null);
+        }
+    }
+
+    private bool AnyMovingHandles()
+    {
+        for (int i = 0; i < m_moving.Count; i++)
+        {
+            if (m_moving[i] is { m_objectHandles: true }) return true;
+        }
+
+        return false;
+    }
+
+    private void StepMover(Collider a, int index)
+    {
+        bool aHandles = a.m_objectHandles;
+        var now = a.m_touchingNow!;
+        now.Clear();
+
+        // The other moving colliders after this one, so each pair is tested once.
+        for (int j = index + 1; j < m_moving.Count && a.m_world == this; j++)
+        {
+            if (m_moving[j] is { } b && (aHandles || b.m_objectHandles)) Test(a, b);
+        }
+
+        if (m_slotCount > 0) TestStanding(a, aHandles);
+        if (a.m_world != this) return;
+        // What it touches now is what the next step compares with.
+        (a.m_touching, a.m_touchingNow) = (now, a.m_touching);
+    }
+
+    // The standing colliders near a moving one: those filed in the cells its bounding circle covers (or all of them).
+    private void TestStanding(Collider a, bool aHandles)
+    {
+        int query = ++m_query;
+        var center = a.WorldCenter;
+        float r = a.BoundingRadius;
+        if (!UseGrid)
+        {
+            for (int s = 0; s < m_slotCount && a.m_world == this; s++) TestSlot(a, aHandles, center, r, s, query);
+        }
+        else if (m_cellsX > 0)
+        {
+            int x0 = CellX(center.X - r), x1 = CellX(center.X + r);
+            int z0 = CellZ(center.Z - r), z1 = CellZ(center.Z + r);
+            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * m_cellsX + x;
+                for (int e = m_cellStart[cell]; e < m_cellStart[cell + 1] && a.m_world == this; e++) TestSlot(a, aHandles, center, r, m_cellEntries[e], query);
+            }
+        }
+    }
+
+    // A standing collider's bounding circle on the ground, kept from its filing, rules most pairs out at once.
+    private void TestSlot(Collider a, bool aHandles, Vector3 center, float radius, int slot, int query)
+    {
+        if (m_slotQuery[slot] == query) return;
+        m_slotQuery[slot] = query;
+        if (m_slots[slot] is not { } b || !(aHandles || m_slotHandles[slot])) return;
+        var bounds = m_slotBounds[slot];
+        float dx = center.X - bounds.X, dz = center.Z - bounds.Y, reach = radius + bounds.Z;
+        if (dx * dx + dz * dz > reach * reach) return;
+        Test(a, b);
+    }
+
+    private void Test(Collider a, Collider b)
+    {
+        if (a.SceneObject == b.SceneObject) return;
+        if (Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) > Square(a.BoundingRadius + b.BoundingRadius)) return;
+        if (!Overlap(a, b, out var point, out var normal)) return;
+        a.m_touchingNow!.Add(b);
+        // Two moving colliders touching since the last step: the other may have been the one that noted it, when
+        // the order of the moving ones changed.
+        if (IndexByReference(a.m_touching!, b) >= 0 || (b.IsMoving && IndexByReference(b.m_touching!, a) >= 0)) return;
+        ContactFound?.Invoke(a, b);
+        Deliver(a, b, point, normal);
+        // The first handler may have switched either object off.
+        if (a.m_world == this && b.m_world == this) Deliver(b, a, point, -normal);
+    }
+
+    // Files every standing collider in the cells its bounding circle covers.
+    private void FileStandingColliders()
+    {
+        m_filingStale = false;
+        for (int s = 0; s < m_slotCount; s++)
+        {
+            if (m_slots[s] is { } old) old.m_slot = -1;
+        }
+
+        int count = 0, handlers = 0;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            var c = m_colliders[i];
+            if (c.IsMoving) continue;
+            EnsureSlots(count + 1);
+            c.m_slot = count;
+            m_slots[count] = c;
+            m_slotHandles[count] = ContactHandlers.AnyOn(c.SceneObject);
+            if (m_slotHandles[count]) handlers++;
+            m_slotQuery[count] = 0;
+            count++;
+            var center = c.WorldCenter;
+            float r = c.BoundingRadius;
+            m_slotBounds[count - 1] = new Vector3(center.X, center.Z, r);
+            minX = MathF.Min(minX, center.X - r);
+            maxX = MathF.Max(maxX, center.X + r);
+            minZ = MathF.Min(minZ, center.Z - r);
+            maxZ = MathF.Max(maxZ, center.Z + r);
+        }
+
+        Array.Clear(m_slots, count, m_slotCount > count ? m_slotCount - count : 0);
+        m_slotCount = count;
+        m_standingHandlers = handlers;
+        m_query = 0;
+        if (count == 0 || !float.IsFinite(maxX - minX) || !float.IsFinite(maxZ - minZ))
+        {
+            m_cellsX = m_cellsZ = 0;
+            return;
+        }
+
+        float width = maxX - minX, depth = maxZ - minZ;
+        m_cellSize = MathF.Max(CELL_SIZE, MathF.Sqrt(width * depth / MAX_CELLS));
+        while ((int)(width / m_cellSize + 1) * (long)(int)(depth / m_cellSize + 1) > MAX_CELLS) m_cellSize *= 1.5f;
+        (m_originX, m_originZ) = (minX, minZ);
+        m_cellsX = (int)(width / m_cellSize) + 1;
+        m_cellsZ = (int)(depth / m_cellSize) + 1;
+        int cells = m_cellsX * m_cellsZ;
+        if (m_cellStart.Length < cells + 1) m_cellStart = new int[cells + 1];
+        if (m_cellFill.Length < cells) m_cellFill = new int[cells];
+        Array.Clear(m_cellStart, 0, cells + 1);
+
+        // Count each cell's entries, turn the counts into starts, then fill.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int s = 0; s < count; s++)
+            {
+                var (x, z, r) = (m_slotBounds[s].X, m_slotBounds[s].Y, m_slotBounds[s].Z);
+                int x0 = CellX(x - r), x1 = CellX(x + r);
+                int z0 = CellZ(z - r), z1 = CellZ(z + r);
+                for (int cz = z0; cz <= z1; cz++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    int cell = cz * m_cellsX + cx;
+                    if (pass == 0) m_cellStart[cell + 1]++;
+                    else m_cellEntries[m_cellFill[cell]++] = s;
+                }
+            }
+
+            if (pass == 1) break;
+            for (int cell = 0; cell < cells; cell++) m_cellStart[cell + 1] += m_cellStart[cell];
+            Array.Copy(m_cellStart, m_cellFill, cells);
+            if (m_cellEntries.Length < m_cellStart[cells]) m_cellEntries = new int[m_cellStart[cells] * 2];
+        }
+    }
+
+    private void EnsureSlots(int n)
+    {
+        if (m_slots.Length >= n) return;
+        int size = m_slots.Length * 2;
+        Array.Resize(ref m_slots, size);
+        Array.Resize(ref m_slotHandles, size);
+        Array.Resize(ref m_slotQuery, size);
+        Array.Resize(ref m_slotBounds, size);
+    }
+
+    private int CellX(float x) => System.Math.Clamp((int)MathF.Floor((x - m_originX) / m_cellSize), 0, m_cellsX - 1);
+
+    private int CellZ(float z) => System.Math.Clamp((int)MathF.Floor((z - m_originZ) / m_cellSize), 0, m_cellsZ - 1);
+
+    // By reference, as the lists' default comparer is made at its first use (garbage in a race).
+    private static int IndexByReference<T>(List<T> list, T item) where T : class?
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item)) return i;
+        }
+
+        return -1;
+    }
+
+    private static void RemoveByReference<T>(List<T> list, T item) where T : class?
+    {
+        int i = IndexByReference(list, item);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     /// <summary>
@@ -244,12 +529,15 @@ public sealed class PhysicsWorld
         // The contact point: the average of corners inside the other box, else the midpoint of the closest points.
         var sum = Vector3.Zero;
         int inside = 0;
-        foreach (var c in a.WorldCorners())
+        Span<Vector3> corners = stackalloc Vector3[8];
+        a.WorldCorners(corners);
+        foreach (var c in corners)
         {
             if (b.ContainsPoint(c)) { sum += c; inside++; }
         }
 
-        foreach (var c in b.WorldCorners())
+        b.WorldCorners(corners);
+        foreach (var c in corners)
         {
             if (a.ContainsPoint(c)) { sum += c; inside++; }
         }
@@ -258,9 +546,10 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private static void Deliver(Collider self, Collider other, Vector3 point, Vector3 normal)
+    private void Deliver(Collider self, Collider other, Vector3 point, Vector3 normal)
     {
-        var contact = new Contact(self, other, new[] { new ContactPoint(point, normal) });
+        var contact = m_contact;
+        contact.Set(self, other, point, normal);
         var components = self.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -274,9 +563,6 @@ public sealed class PhysicsWorld
         if (preferred.LengthSquared() > 1e-10f) return Vector3.Normalize(preferred);
         return fallback.LengthSquared() > 1e-10f ? Vector3.Normalize(fallback) : Vector3.UnitY;
     }
-
-    private static (Collider, Collider) Key(Collider a, Collider b) =>
-        a.GetHashCode() <= b.GetHashCode() ? (a, b) : (b, a);
 
     private static float Square(float x) => x * x;
 }

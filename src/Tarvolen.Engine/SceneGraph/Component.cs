@@ -21,6 +21,9 @@ public abstract class Component
     internal bool m_destroyed;
     internal readonly int[] m_loopIndex = { -1, -1, -1 };
 
+    // Whether the type overrides OnContactEnter, looked up at the first question: -1 not yet known.
+    private sbyte m_handlesContacts = -1;
+
     public SceneObject SceneObject { get; internal set; } = null!;
 
     public Transform Transform => SceneObject.Transform;
@@ -55,6 +58,16 @@ public abstract class Component
 
     /// <summary>Called when a collider of this object first touches another collider.</summary>
     protected internal virtual void OnContactEnter(Contact contact) { }
+
+    /// <summary>Whether this component's type overrides <see cref="OnContactEnter"/>.</summary>
+    internal bool HandlesContacts
+    {
+        get
+        {
+            if (m_handlesContacts < 0) m_handlesContacts = ContactHandlers.Overrides(GetType()) ? (sbyte)1 : (sbyte)0;
+            return m_handlesContacts == 1;
+        }
+    }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

@@ -19,6 +19,10 @@ public sealed class Transform
 
     private enum LookState : byte { None, Pending, Known }
 
+    // Standing (not moving) colliders on this object that the physics world has filed by place; moving this
+    // transform or an ancestor tells the world to file them again.
+    internal int m_standingColliders;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -221,6 +225,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        if (m_standingColliders > 0) SceneObject.Engine.Physics.StandingCollidersChanged();
         for (int i = 0; i < m_children.Count; i++) m_children[i].Touch();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Math;
+using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
 using Color = Tarvolen.Engine.Math.Color;
@@ -26,6 +27,13 @@ public static class CarContent
 
     /// <summary>The car object rides this far above the road; the model is lowered by as much to stand on it.</summary>
     public const float RIDE_HEIGHT = TrackCarMovement.CAR_HEIGHT;
+
+    /// <summary>
+    /// The car's solid box for contacts (coins, obstacles), on the car object: the body's footprint and height,
+    /// from just above the road to the roof, relative to the car object that rides <see cref="RIDE_HEIGHT"/> up.
+    /// </summary>
+    public static readonly Vector3 COLLIDER_CENTER = new(0f, 0.26f, 0f);
+    public static readonly Vector3 COLLIDER_SIZE = new(1.98f, 1.12f, 4.32f);
 
     /// <summary>Ranges (min, max) of the bots' look distances along the heading, drawn afresh each race.</summary>
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
@@ -64,6 +72,7 @@ public static class CarContent
         if (player) car.Name = "You";
         visuals.CarMovement = movement;
         visuals.SetAuthoredStyle(style);
+        AddCollider(root);
         if (!looks)
         {
             // The smoke's seed is drawn from the shared generator all the same, so a bare race draws what a dressed one does.
@@ -85,6 +94,17 @@ public static class CarContent
         visuals.SetSounds(Sound(root, GameSounds.DRIFT_SCREECH, 0.4f), Sound(root, GameSounds.ENGINE_LOOP, 0.3f));
 
         if (player) visuals.HighlightSprite = Highlight(root);
+    }
+
+    // Bare or dressed, the same box: coins and obstacles must meet both cars alike. Its own layer keeps it out of
+    // the road test and the scenery's casts.
+    private static void AddCollider(SceneObject root)
+    {
+        root.Layer = GameLayers.CAR;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = COLLIDER_CENTER;
+        collider.Size = COLLIDER_SIZE;
+        collider.IsMoving = true;
     }
 
     private static TrailEmitter Trail(SceneObject body, float x)

@@ -98,14 +98,19 @@ public static class TrackBuildContent
         emitter.Gravity = 6f;
         emitter.Color = new Color(1f, 0.85f, 0.3f, 1f);
         emitter.EndColor = new Color(1f, 0.95f, 0.6f, 0f);
-        obj.AddComponent<BurstOnStart>().m_count = 14;
+        obj.AddComponent<BurstOnShow>().m_count = 14;
     });
 
-    /// <summary>Emits one burst once the effect has been placed.</summary>
-    public sealed class BurstOnStart : Component
+    /// <summary>Emits one fresh burst each time the effect is shown; it is placed before it is switched on.</summary>
+    public sealed class BurstOnShow : Component
     {
         internal int m_count;
 
-        protected override void Start() => GetComponent<ParticleEmitter>()?.Emit(m_count);
+        protected override void OnEnable()
+        {
+            if (GetComponent<ParticleEmitter>() is not { } emitter) return;
+            emitter.Clear();
+            emitter.Emit(m_count);
+        }
     }
 }

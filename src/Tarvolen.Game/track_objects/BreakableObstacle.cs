@@ -14,6 +14,8 @@ public sealed class BreakableObstacle : Component
 
     private bool m_indicatorsPlaced;
 
+    protected override void Awake() => TrackObjectEffects.Prepare(m_breakVfx);
+
     // Once, the first time it is active; a respawn keeps the indicators it already has.
     protected override void OnEnable()
     {

@@ -1,3 +1,4 @@
+using Tarvolen.Engine;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.SceneGraph;
 
@@ -9,8 +10,22 @@ public sealed class Collectible : Component
     internal int m_coinsGainedAmount;
     internal Template? m_collectedVfx;
 
-    /// <summary>Raised once per collection by the player, for every collectible.</summary>
-    public static event Action? CollectibleCollected;
+    // Per engine, so engines racing side by side on other threads never hear each other's coins.
+    private static readonly EngineLocal<Action?> s_collected = new(() => null);
+
+    /// <summary>Raised once per collection by the player, for every collectible of the current engine.</summary>
+    public static event Action? CollectibleCollected
+    {
+        add => s_collected.Value += value;
+        remove => s_collected.Value -= value;
+    }
+
+    // The effect's objects and the engine's listener slot are made with the track, not at the first pickup.
+    protected override void Awake()
+    {
+        TrackObjectEffects.Prepare(m_collectedVfx);
+        _ = s_collected.Value;
+    }
 
     protected override void OnContactEnter(Contact contact)
     {
@@ -18,7 +33,7 @@ public sealed class Collectible : Component
         if (car == null || car.Bot) return;
 
         CoinTracker.Instance?.AddCoinsFromCollect(m_coinsGainedAmount);
-        CollectibleCollected?.Invoke();
+        s_collected.Value?.Invoke();
         SpawnCollectedVfx();
         SceneObject.SetActive(false);
     }

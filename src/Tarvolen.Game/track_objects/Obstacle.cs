@@ -16,6 +16,8 @@ public sealed class Obstacle : Component
 
     private bool m_indicatorsPlaced;
 
+    protected override void Awake() => TrackObjectEffects.Prepare(m_collisionVfx);
+
     protected override void OnEnable()
     {
         if (m_indicatorsPlaced) return;

@@ -14,12 +14,16 @@ internal static class TrackObjectEffects
     /// <summary>The car behind a contact (its collider may sit on a child of the car), or null for anything else.</summary>
     public static TrackCarMovement? CarOf(Contact contact) => contact.OtherObject.GetComponentInParent<TrackCarMovement>();
 
-    /// <summary>An effect at a point with no rotation, destroyed a second later.</summary>
+    /// <summary>An effect at a point with no rotation, gone a second later; pooled, so it makes nothing new.</summary>
     public static void Spawn(Template? template, Vector3 position)
     {
-        if (template == null) return;
-        var vfx = SceneObject.Instantiate(template, position, Quaternion.Identity);
-        SceneObject.Destroy(vfx, VFX_LIFETIME);
+        if (template != null) EffectPool.Current.Show(template, position, VFX_LIFETIME);
+    }
+
+    /// <summary>Makes an effect's pooled objects ahead of its first use, while the track is built.</summary>
+    public static void Prepare(Template? template)
+    {
+        if (template != null) EffectPool.Current.Prepare(template);
     }
 
     /// <summary>

@@ -54,6 +54,28 @@ public class ChallengeFlowTests
     }
 
     [Fact]
+    public void ACollectChallengeCountsTheRoadCoinsThePlayersCarPicksUp()
+    {
+        using var game = GameFixture.Start(5, 5, scenery: true, autopilot: true, challenges: true, beforeLoad: Active(2)).UntilReady();
+        var challenge = Assert.IsType<CollectCollectiblesInTotalChallenge>(game.Economy.Challenges.ActiveChallenge);
+        int collected = 0;
+        void OnCollected() => collected++;
+        Collectible.CollectibleCollected += OnCollected;
+        try
+        {
+            game.StartAndCountDown();
+            Assert.True(game.Host.StepUntil(() => game.Race.Car.TrackCarLapTracker.Finished, GameFixture.MAX_FRAMES));
+        }
+        finally
+        {
+            Collectible.CollectibleCollected -= OnCollected;
+        }
+
+        Assert.InRange(collected, 1, int.MaxValue);
+        Assert.Equal(Math.Min(collected, challenge.TargetProgress), challenge.Progress);
+    }
+
+    [Fact]
     public void AWinClearsAWinChallengeAtTheRaceEndAndPaysItsPrize()
     {
         using var game = GameFixture.Start(1, 1, coins: 0, challenges: true, beforeLoad: () =>

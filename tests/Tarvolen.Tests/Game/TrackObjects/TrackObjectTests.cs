@@ -25,8 +25,74 @@ public sealed class TrackObjectTests
         return movement;
     }
 
-    private static int CountNamed(HeadlessHost host, string name) =>
-        host.Engine.Scenes.ActiveScene.RootObjects.Count(o => o.Name == name && !o.IsDestroyed);
+    // The game's own car, bare, heading along +z at the origin; it is moved by hand, not by its drive model.
+    private static TrackCarMovement TemplateCar(bool bot)
+    {
+        var movement = SceneObject.Instantiate(CarContent.PlayerCar(looks: false)).GetComponent<TrackCarMovement>()!;
+        movement.Initialize(TrackFixtures.TrackOf(4, "1111", "1111"), null, bot);
+        movement.ResetPos(new Vector3(0f, CarContent.RIDE_HEIGHT, 0f), Vector3.UnitZ);
+        return movement;
+    }
+
+    private static int CountShown(Template vfx) => EffectPool.Current.ObjectsOf(vfx).Count(o => o.ActiveInHierarchy);
+
+    private static SceneObject Shown(Template vfx) => EffectPool.Current.ObjectsOf(vfx).Single(o => o.ActiveInHierarchy);
+
+    // Moves the car along a straight line a little each frame, as driving would.
+    private static void Drive(HeadlessHost host, TrackCarMovement car, Vector3 to, int frames)
+    {
+        var from = car.Transform.Position;
+        for (int i = 1; i <= frames; i++)
+        {
+            car.Transform.Position = Vector3.Lerp(from, to, (float)i / frames);
+            host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACarDrivingThroughACoinCollectsItOnceAndOnlyThePlayerDoes(bool bot)
+    {
+        using var host = new HeadlessHost();
+        var tracker = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
+        var car = TemplateCar(bot);
+        var coin = SceneObject.Instantiate(TrackBuildContent.Coin, new Vector3(0f, 0f, 10f), Quaternion.Identity);
+        var spawner = new SceneObject("Coin spawner").AddComponent<CollectibleSpawner>();
+        spawner.m_collectible = coin;
+        var sparkle = coin.GetComponent<Collectible>()!.m_collectedVfx!;
+        int raised = 0;
+        void OnCollected() => raised++;
+        Collectible.CollectibleCollected += OnCollected;
+        try
+        {
+            // Through the coin and on, 20 units in a second.
+            Drive(host, car, new Vector3(0f, CarContent.RIDE_HEIGHT, 20f), 60);
+            Assert.Equal(bot ? 0 : 1, raised);
+            Assert.Equal(bot ? 0 : TrackBuildContent.COIN_VALUE, tracker.CoinsGainedFromCollect);
+            Assert.Equal(bot, coin.ActiveSelf);
+            if (bot) return;
+
+            // Shown where the coin stands, for a second.
+            Assert.Equal(1, CountShown(sparkle));
+            Assert.Equal(coin.Transform.Position, Shown(sparkle).Transform.Position);
+            host.StepSeconds(0.5f);
+            Assert.Equal(0, CountShown(sparkle));
+
+            // Back two seconds after the pickup; the car, past it, leaves it there; back through it, it pays again.
+            Assert.False(coin.ActiveSelf);
+            host.StepSeconds(1f);
+            Assert.True(coin.ActiveSelf);
+            Assert.Equal(1, raised);
+            Drive(host, car, new Vector3(0f, CarContent.RIDE_HEIGHT, 0f), 60);
+            Assert.Equal(2, raised);
+            Assert.Equal(2 * TrackBuildContent.COIN_VALUE, tracker.CoinsGainedFromCollect);
+        }
+        finally
+        {
+            Collectible.CollectibleCollected -= OnCollected;
+        }
+    }
 
     [Theory]
     [InlineData(false, true)]
@@ -57,13 +123,61 @@ public sealed class TrackObjectTests
 
         Assert.Equal(bot ? 0 : 1, raised);
         Assert.Equal(bot, coin.ActiveSelf);
-        Assert.Equal(bot ? 0 : 1, CountNamed(host, "Vfx"));
+        Assert.Equal(bot ? 0 : 1, CountShown(s_vfx));
         if (tracker != null) Assert.Equal(3, tracker.CoinsGainedFromCollect);
         if (bot) return;
-        var vfx = host.Engine.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Vfx");
+        var vfx = Shown(s_vfx);
         Assert.Equal(coin.Transform.Position, vfx.Transform.Position);
         host.StepSeconds(1.05f);
-        Assert.True(vfx.IsDestroyed);
+        Assert.False(vfx.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void EffectsComeFromARingMadeAheadAndTheOldestStartsOverWhenAllAreShowing()
+    {
+        using var host = new HeadlessHost();
+        int made = 0;
+        var vfx = new Template("Counted", _ => made++);
+        TrackObjectEffects.Prepare(vfx);
+        Assert.Equal(EffectPool.RING_SIZE, made);
+        Assert.Equal(0, CountShown(vfx));
+
+        for (int i = 0; i <= EffectPool.RING_SIZE; i++) TrackObjectEffects.Spawn(vfx, new Vector3(i, 0f, 0f));
+        Assert.Equal(EffectPool.RING_SIZE, made);
+        Assert.Equal(EffectPool.RING_SIZE, CountShown(vfx));
+        var first = EffectPool.Current.ObjectsOf(vfx)[0];
+        Assert.Equal(new Vector3(EffectPool.RING_SIZE, 0f, 0f), first.Transform.Position);
+
+        host.StepSeconds(1.05f);
+        Assert.Equal(0, CountShown(vfx));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    public void AnObstacleHitHeadOnFlashesAndSoundsAndAGlancingTouchDoesNot(bool bot, bool sideways, bool hit)
+    {
+        using var host = new HeadlessHost();
+        var car = TemplateCar(bot);
+        var wall = new SceneObject("Wall");
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(sideways ? 0.5f : 6f, 2f, sideways ? 12f : 0.5f);
+        var sound = wall.AddComponent<AudioSource>();
+        sound.Clip = AudioClip.Generate("crash", 0.5f, _ => 0f);
+        var obstacle = wall.AddComponent<Obstacle>();
+        obstacle.m_collisionVfx = s_vfx;
+        obstacle.m_crashSound = sound;
+
+        // Head on: the wall across the road ahead, the car driving into it. Glancing: the wall along the road beside
+        // the car, which slides sideways into it still heading along the road.
+        wall.Transform.Position = sideways ? new Vector3(2f, CarContent.RIDE_HEIGHT, 0f) : new Vector3(0f, CarContent.RIDE_HEIGHT, 4f);
+        var into = sideways ? new Vector3(1f, CarContent.RIDE_HEIGHT, 0f) : new Vector3(0f, CarContent.RIDE_HEIGHT, 3f);
+        Drive(host, car, into, 30);
+
+        Assert.Equal(hit, sound.IsPlaying);
+        Assert.Equal(hit ? 1 : 0, CountShown(s_vfx));
     }
 
     [Theory]
@@ -97,11 +211,11 @@ public sealed class TrackObjectTests
         ((Tarvolen.Engine.SceneGraph.Component)breakable).OnContactEnter(new Contact(crateCollider, car.GetComponent<SphereCollider>()!, [new ContactPoint(point, normal)]));
 
         Assert.Equal(hit, sound.IsPlaying);
-        Assert.Equal(hit ? 1 : 0, CountNamed(host, "Vfx"));
-        if (hit) Assert.Equal(point, host.Engine.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Vfx").Transform.Position);
+        Assert.Equal(hit ? 1 : 0, CountShown(s_vfx));
+        if (hit) Assert.Equal(point, Shown(s_vfx).Transform.Position);
         Assert.Equal(!hit, crate.ActiveSelf);
-        Assert.Equal(hit ? 1 : 0, CountNamed(host, "Shards"));
-        if (hit) Assert.Equal(crate.Transform.Position, host.Engine.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Shards").Transform.Position);
+        Assert.Equal(hit ? 1 : 0, CountShown(breakable.m_breakVfx!));
+        if (hit) Assert.Equal(crate.Transform.Position, Shown(breakable.m_breakVfx!).Transform.Position);
     }
 
     [Fact]
