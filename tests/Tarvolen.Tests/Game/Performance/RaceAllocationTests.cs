@@ -38,6 +38,7 @@ public class RaceAllocationTests(ITestOutputHelper output)
         output.WriteLine($"finish frame {race.SkippedBytes} B, results frame {rollOut.SkippedBytes} B, " +
             $"finish to results {race.SkippedBytes + rollOut.Bytes + rollOut.SkippedBytes} B");
         AssertNothingAllocated(rollOut);
+        Assert.Equal(race.CollectionsBefore, rollOut.CollectionsAfter);
     }
 
     /// <summary>
@@ -165,13 +166,17 @@ public class RaceAllocationTests(ITestOutputHelper output)
         return true;
     }
 
-    private sealed record RaceSpan(int Frames, long Bytes, long SkippedBytes, int Collections, List<(int Frame, long Bytes)> Allocating);
+    /// <summary>Collection counts are the process's at the span's first and last frame, so spans in a row join up.</summary>
+    private sealed record RaceSpan(int Frames, long Bytes, long SkippedBytes, int CollectionsBefore, int CollectionsAfter, List<(int Frame, long Bytes)> Allocating)
+    {
+        public int Collections => CollectionsAfter - CollectionsBefore;
+    }
 
     /// <summary>
     /// Runs <paramref name="step"/> frame by frame until <paramref name="done"/> holds after one, and counts the bytes
     /// this thread allocated and the collections that ran. A frame for which <paramref name="skip"/> holds after its
     /// step is left out of the bytes and counted apart. Without <paramref name="collectFirst"/> the span goes straight
-    /// on from what came before, so the collections of both add up.
+    /// on from what came before.
     /// </summary>
     private static RaceSpan Measure(Action step, Func<bool> done, Func<bool>? skip = null, bool collectFirst = true)
     {
@@ -208,7 +213,7 @@ public class RaceAllocationTests(ITestOutputHelper output)
             if (done()) break;
         }
 
-        return new RaceSpan(frames, total, skipped, GC.CollectionCount(0) - collections, allocating);
+        return new RaceSpan(frames, total, skipped, collections, GC.CollectionCount(0), allocating);
     }
 
     private void AssertNothingAllocated(RaceSpan race)
