@@ -17,7 +17,8 @@ namespace Tarvolen.Benchmarks;
 [InvocationCount(FRAMES_PER_ITERATION)]
 public class RaceFrameBenchmarks
 {
-    // A stage-1001 lap is about 1,800 frames, a stage-45828 one about 4,700: an iteration is a few dozen laps at most.
+    // The fastest car laps stage 1001 in about 1,600 frames and stage 45828 in about 4,200: an iteration with its
+    // warm-up reaches lap 129 and 49 of the thousand.
     private const int LAPS = 1000;
     private const int FRAMES_PER_ITERATION = 200_000;
     private const int WARM_FRAMES = 3600;
