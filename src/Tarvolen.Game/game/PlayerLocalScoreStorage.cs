@@ -133,6 +133,9 @@ public static class PlayerLocalScoreStorage
                     break;
             }
 
+            // The serializer works out the records' shape at their first write, which would be a race's finish
+            // frame (about 100 KB of garbage there): worked out here, as the records are read before any race.
+            _ = Json.ToJson(storage.m_records);
             return storage;
         }
 

@@ -47,6 +47,7 @@ public sealed class CountDownUI : Component
     private float m_clearVelocity;
     private int m_clearSide;
     private Routine? m_routine;
+    private CountSteps? m_count;
 
     /// <summary>Numbers to count down from.</summary>
     public int CountdownLength { get; set; } = 3;
@@ -63,38 +64,77 @@ public sealed class CountDownUI : Component
         m_keepClearOf = target;
     }
 
+    // Made on waking and run again for every count, so a count (the pause menu's, mid-race) allocates nothing.
+    protected override void Awake()
+    {
+        m_count = new CountSteps(this);
+        m_routine = IdleRoutine();
+        // Room for a number's run of text: a label built empty makes it at its first number otherwise.
+        m_countDownText.ReserveText(1);
+    }
+
     public void StartCountdown()
     {
         m_routine?.Stop();
-        m_routine = StartRoutine(Count());
+        m_routine = RestartRoutine(m_routine, (m_count ??= new CountSteps(this)).Rewind());
     }
 
-    private IEnumerator Count()
+    /// <summary>
+    /// The count, one step at the end of each frame: the number and its size for the time into its second, until the
+    /// last number's second is over and the text is left empty.
+    /// </summary>
+    private sealed class CountSteps(CountDownUI ui) : IEnumerator
     {
-        int count = CountdownLength;
-        double start = Time.UnscaledTimeAsDouble;
-        m_countDownText.Text = Digit(count);
-        m_clearSide = 0;
-        while (count > 0)
+        // Its own, made with it: the shared instance is made at its first use, which may be mid-race.
+        private readonly WaitForEndOfFrame m_wait = new();
+        private bool m_begun;
+        private int m_left;
+        private double m_start;
+
+        public object Current => m_wait;
+
+        public CountSteps Rewind()
         {
-            double elapsed = Time.UnscaledTimeAsDouble - start;
+            m_begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var text = ui.m_countDownText;
+            if (!m_begun)
+            {
+                m_begun = true;
+                m_left = ui.CountdownLength;
+                m_start = Time.UnscaledTimeAsDouble;
+                text.Text = Digit(m_left);
+                ui.m_clearSide = 0;
+            }
+
+            if (m_left <= 0)
+            {
+                text.Text = "";
+                ui.Place(0f, snap: true);
+                return false;
+            }
+
+            double elapsed = Time.UnscaledTimeAsDouble - m_start;
             if (elapsed >= 1.0)
             {
-                count--;
-                m_countDownText.Text = count > 0 ? Digit(count) : "";
+                m_left--;
+                text.Text = m_left > 0 ? Digit(m_left) : "";
                 // The excess over a second carries into the next, so a hitch does not stretch the count.
-                start = Time.UnscaledTimeAsDouble - (elapsed - 1.0);
+                m_start = Time.UnscaledTimeAsDouble - (elapsed - 1.0);
                 elapsed -= 1.0;
             }
 
-            float t = Math.Clamp(m_textShrinkCurve.Evaluate((float)elapsed), 0f, 1f);
-            m_countDownText.FontSize = MathF.Ceiling(MathUtil.Lerp(m_maxSize, m_minSize, t));
-            KeepClear();
-            yield return WaitForEndOfFrame.Instance;
+            float t = Math.Clamp(ui.m_textShrinkCurve.Evaluate((float)elapsed), 0f, 1f);
+            text.FontSize = MathF.Ceiling(MathUtil.Lerp(ui.m_maxSize, ui.m_minSize, t));
+            ui.KeepClear();
+            return true;
         }
 
-        m_countDownText.Text = "";
-        Place(0f, snap: true);
+        public void Reset() => m_begun = false;
     }
 
     private void KeepClear()

@@ -18,10 +18,18 @@ public sealed class PauseMenu : Component
     internal CountDownUI m_countDown = null!;
     internal TopBarButtonsUI m_topBarButtonsUI = null!;
     private Routine? m_resume;
+    private ResumeSteps? m_resumeSteps;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
     public bool IsResuming => m_resume is { IsRunning: true };
+
+    // Made on waking and run again for every continue, so a pause in the race allocates nothing.
+    protected override void Awake()
+    {
+        m_resumeSteps = new ResumeSteps(this).Rewind(m_countDown.CountdownLength);
+        m_resume = IdleRoutine();
+    }
 
     protected override void OnEnable()
     {
@@ -47,17 +55,51 @@ public sealed class PauseMenu : Component
         m_buttons.SetActive(false);
         m_countDown.SceneObject.SetActive(true);
         m_countDown.StartCountdown();
-        m_resume = StartRoutine(Resume());
+        m_resume = RestartRoutine(m_resume, (m_resumeSteps ??= new ResumeSteps(this)).Rewind(m_countDown.CountdownLength));
     }
 
-    private IEnumerator Resume()
+    private void Resume()
     {
-        yield return new WaitForSecondsRealtime(m_countDown.CountdownLength);
         GameUpdateManager.Instance?.SetPaused(false);
         SceneObject.SetActive(false);
+        // Back as the menu opens, now that nothing under it wakes: switching them inside its opening would run their
+        // hooks nested in the menu's own.
+        m_buttons.SetActive(true);
+        m_countDown.SceneObject.SetActive(false);
         Log.Info("Screen: Race (resumed)");
         m_topBarButtonsUI.SetRetryButtonActive(true);
         m_topBarButtonsUI.SetPauseButtonActive(true);
+    }
+
+    /// <summary>The wait of the 3-2-1 on real time (the game stands frozen), then play resumes.</summary>
+    private sealed class ResumeSteps(PauseMenu menu) : IEnumerator
+    {
+        private WaitForSecondsRealtime? m_wait;
+        private bool m_waited;
+
+        public object? Current => m_wait;
+
+        public ResumeSteps Rewind(float seconds)
+        {
+            // Kept while the count's length stays, which it does.
+            if (m_wait?.Seconds != seconds) m_wait = new WaitForSecondsRealtime(seconds);
+            m_waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_waited)
+            {
+                menu.Resume();
+                return false;
+            }
+
+            m_waited = true;
+            return true;
+        }
+
+        public void Reset() => m_waited = false;
     }
 
     public void Retry()
