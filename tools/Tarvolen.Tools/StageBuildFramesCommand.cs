@@ -8,7 +8,7 @@ using TARVOLEN.Content;
 namespace Tarvolen.Tools;
 
 /// <summary>
-/// <c>stage-build-frames [STAGE] [--runs N] [--log FILE]</c>: the game's own work per frame, headless, from start-up through the
+/// <c>stage-build-frames [STAGE] [--runs N] [--rehearse] [--log FILE]</c>: the game's own work per frame, headless, from start-up through the
 /// first overview, three stage changes with the next-stage arrow, a race start and a restart, up to the restarted
 /// race's start. It prints the longest frames and the maximum and 99th percentile of each phase and of the whole run;
 /// with <c>--log</c> every frame's time goes to FILE as "frame phase ms". The run starts on STAGE (default 45826, with
@@ -31,21 +31,30 @@ public static class StageBuildFramesCommand
         int stage = DEFAULT_STAGE;
         string? logFile = null;
         int runs = 1;
+        bool rehearse = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--log" && i + 1 < args.Length) logFile = args[++i];
+            else if (args[i] == "--rehearse") rehearse = true;
             else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs > 0)
             {
             }
             else if (int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int s)) stage = s;
             else
             {
-                Console.Error.WriteLine("Usage: Tarvolen.Tools stage-build-frames [STAGE] [--runs N] [--log FILE]");
+                Console.Error.WriteLine("Usage: Tarvolen.Tools stage-build-frames [STAGE] [--runs N] [--rehearse] [--log FILE]");
                 return 2;
             }
         }
 
         Log.SetSinks();
+        if (rehearse)
+        {
+            var watch = Stopwatch.StartNew();
+            StageRehearsal.Run(stage);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rehearsal before the first frame: {watch.Elapsed.TotalMilliseconds:F0} ms"));
+        }
+
         for (int run = 1; run <= runs; run++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run} of {runs}{(run == 1 ? " (cold process)" : "")}"));

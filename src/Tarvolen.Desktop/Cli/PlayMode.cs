@@ -1,5 +1,7 @@
 using System.CommandLine;
 using Tarvolen.Desktop.Hosting;
+using Tarvolen.Engine.Services;
+using TARVOLEN;
 using TARVOLEN.Content;
 
 namespace Tarvolen.Desktop.Cli;
@@ -30,6 +32,9 @@ internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableCha
 
     public override int Run() => DesktopHost.Run(Host, engine =>
     {
+        // The game's first seconds played once headless before the window opens, so its first frames are its own
+        // work and not the compiler's.
+        StageRehearsal.Run(Platform.Preferences.GetInt(Game.CURRENT_STAGE_PREF, 0));
         // A scripted run has nobody to come back to the window; it must not stop at the first focus change.
         MainScene.Load(engine, new MainSceneOptions { Autopilot = Autopilot, PauseOnFocusLoss = Host.Frames == null, EnableChallenges = EnableChallenges });
     });

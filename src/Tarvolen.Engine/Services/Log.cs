@@ -142,6 +142,13 @@ public static class Log
     private static readonly List<ILogSink> s_sinks = new() { new ConsoleLogSink() };
     private static readonly object s_lock = new();
 
+    // A thread whose lines nobody should read: a rehearsal on a throwaway engine would otherwise log a race that
+    // never happened into the player's log.
+    [ThreadStatic] private static bool s_silent;
+
+    /// <summary>Drops (true) or writes again (false) every line written on the calling thread.</summary>
+    public static void SilenceCurrentThread(bool silent) => s_silent = silent;
+
     /// <summary>Replaces all sinks.</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {
@@ -191,6 +198,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (s_silent) return;
         lock (s_lock)
         {
             foreach (var sink in s_sinks) sink.Write(level, message);
