@@ -10,8 +10,10 @@ using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.UI;
 using EngineColor = Tarvolen.Engine.Math.Color;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--coins-demo [window options]</c>: the developer view of the coin animations. Drift payments gather in the
@@ -31,7 +33,7 @@ internal sealed record CoinsDemoMode(HostOptions Host) : Mode
     public static Command CreateCommand(Action<Mode> choose)
     {
         var command = new Command(NAME, "the coin transfer with flying coins, on a loop");
-        var window = new WindowOptions(command);
+        var window = new ToolWindowOptions(command);
         command.SetAction(r => choose(new CoinsDemoMode(window.Read(r, SCREENSHOT_FRAME))));
         return command;
     }

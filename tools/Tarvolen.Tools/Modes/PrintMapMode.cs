@@ -5,8 +5,10 @@ using System.Text;
 using Tarvolen.Desktop.Hosting;
 using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--print-map STAGE</c>: prints the stage's map as map text, then its loop, one piece a line (position,

@@ -1,7 +1,10 @@
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
+using TARVOLEN;
+using TARVOLEN.Content;
+using TARVOLEN.UI;
 
-namespace TARVOLEN.UI;
+namespace Tarvolen.Simulation;
 
 /// <summary>Developer control for trying the coin sprites by hand; nothing in play uses it.</summary>
 public sealed class TestCoinSpawn : Component

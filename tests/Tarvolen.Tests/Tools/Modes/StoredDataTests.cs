@@ -2,8 +2,10 @@ using Tarvolen.Desktop.Cli;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Upgrades;
+using Tarvolen.Tools;
+using Tarvolen.Tools.Modes;
 
-namespace Tarvolen.Tests.Desktop.Cli;
+namespace Tarvolen.Tests.Tools.Modes;
 
 public sealed class StoredDataTests : IDisposable
 {
@@ -32,7 +34,7 @@ public sealed class StoredDataTests : IDisposable
     {
         File.WriteAllText(Prefs, $"{{ \"{TARVOLEN.Game.CURRENT_STAGE_PREF}\": 2, \"{TARVOLEN.Game.MAX_STAGE_PREF}\": 3 }}\n");
 
-        var (code, output, _) = ConsoleCapture.Run("--headless", "--frames", "30", "--data-dir", m_dir.FullName);
+        var (code, output, _) = ConsoleCapture.RunTools("--headless", "--frames", "30", "--data-dir", m_dir.FullName);
         Assert.Equal(0, code);
         Assert.Contains("headless: 30 frames, 0.50 s of game time", output);
         Assert.Contains("stage 2", output);

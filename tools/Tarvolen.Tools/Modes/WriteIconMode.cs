@@ -1,7 +1,9 @@
 using System.CommandLine;
 using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--write-icon FILE</c>: writes the window's icon as a PNG (the Linux build's desktop entry shows it). Needs no

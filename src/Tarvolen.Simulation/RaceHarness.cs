@@ -6,8 +6,9 @@ using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
+using TARVOLEN;
 
-namespace TARVOLEN;
+namespace Tarvolen.Simulation;
 
 /// <summary>One car's outcome in a four-car race.</summary>
 public sealed record CarRaceResult(string Name, bool IsBot, bool Finished, float? FinishTime, int Place, int Stalls, float OffroadTime);
@@ -62,7 +63,7 @@ public sealed class RaceHarness
         Driver = Player.AddComponent<AutoDriftDriver>();
         Driver.CarMovement = Player.CarMovement;
         Driver.RepressOnNewTurn = options.RepressOnNewTurn;
-        Driver.SetModel(options.Player, RaceSeed(options.Seed ?? 0, stage) ^ PLAYER_SEED_SALT);
+        Driver.SetTiming(options.Player.Timing, RaceSeed(options.Seed ?? 0, stage) ^ PLAYER_SEED_SALT);
         Driver.Enabled = options.AutoDrift;
         Race.LapIncreased += lap => LapIncreased?.Invoke(lap);
 

@@ -6,8 +6,10 @@ using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.Content;
 using UiColor = Tarvolen.Engine.Math.Color;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>Runs the start, hands the drift to the viewer on a press, and keeps the little status line.</summary>
 internal sealed class WatchDirector : Component

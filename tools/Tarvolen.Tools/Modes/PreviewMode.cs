@@ -11,8 +11,10 @@ using TARVOLEN;
 using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
 using Color = Tarvolen.Engine.Math.Color;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--preview STAGE [window options]</c>: builds a stage's track as a race would (pool, theme, tiles, coins,
@@ -32,7 +34,7 @@ internal sealed record PreviewMode(int Stage, HostOptions Host) : Mode
     {
         var stage = ModeOptions.Stage("the stage whose track to build");
         var command = new Command(NAME, "a stage's built track from above, in the window") { stage };
-        var window = new WindowOptions(command);
+        var window = new ToolWindowOptions(command);
         command.SetAction(r => choose(new PreviewMode(r.GetValue(stage), window.Read(r))));
         return command;
     }

@@ -5,8 +5,10 @@ using System.Text.Json;
 using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--simulate-drive STAGE [--laps N] [--to LAST] [--player MODEL] [--seed N] [--data-dir DIR]</c>: races the four
@@ -30,7 +32,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         var laps = ModeOptions.Count("--laps", "N", 1, MAX_LAPS, "number of laps", $"laps per race (default {DEFAULT_LAPS})");
         var last = ModeOptions.StageOption("--to", "LAST", "race every stage from STAGE to LAST and sum up the bots");
         var data = ModeOptions.StoredDataDir("race with the upgrade levels stored in DIR (read only)");
-        var player = ModeOptions.Player();
+        var player = ToolOptions.Player();
         var seed = ModeOptions.Count("--seed", "N", 0, int.MaxValue, "seed", $"seed of the races' randomness, mixed with each stage's number (default {DEFAULT_SEED})");
         var command = new Command(NAME, "a four-car race headless, as JSON lines; with --to, a sweep over stages") { stage, laps, last, player, seed, data };
         command.Validators.Add(r =>
@@ -57,7 +59,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
             catch (FormatException e)
             {
                 Console.Error.WriteLine(e.Message);
-                return CommandLine.USAGE_ERROR;
+                return ModeCommandLine.USAGE_ERROR;
             }
 
             return Sweep(Stage, to, options);

@@ -3,8 +3,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarvolen.Desktop.Hosting;
 using TARVOLEN.Content;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--headless [--frames N] [--data-dir DIR]</c>: plays the game without a window on the autopilot, at fixed

@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Tarvolen.Desktop.Hosting;
 using TARVOLEN;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--simulate-race STAGE [--data-dir DIR]</c>: plays one whole race of the stage headless through the real game, the

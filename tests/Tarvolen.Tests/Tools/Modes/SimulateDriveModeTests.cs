@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Tarvolen.Desktop.Cli;
+using Tarvolen.Tools;
+using Tarvolen.Tools.Modes;
 
-namespace Tarvolen.Tests.Desktop.Cli;
+namespace Tarvolen.Tests.Tools.Modes;
 
 public class SimulateDriveModeTests
 {
@@ -46,8 +48,8 @@ public class SimulateDriveModeTests
         Environment.SetEnvironmentVariable(variable, text);
         try
         {
-            var (code, output, error) = ConsoleCapture.Run(SimulateDriveMode.NAME, "0", "--to", "0");
-            Assert.Equal(CommandLine.USAGE_ERROR, code);
+            var (code, output, error) = ConsoleCapture.RunTools(SimulateDriveMode.NAME, "0", "--to", "0");
+            Assert.Equal(ToolsCommandLine.USAGE_ERROR, code);
             Assert.Equal("", output);
             Assert.Equal($"{variable} must read MIN:MAX, two distances with MIN no more than MAX, not '{text}'.", error.TrimEnd('\n'));
         }
@@ -60,7 +62,7 @@ public class SimulateDriveModeTests
     [Fact]
     public void ASweepOfAPlayerModelEndsInOneLineOfItsFigures()
     {
-        var (code, output, error) = ConsoleCapture.Run(SimulateDriveMode.NAME, "1", "--to", "2", "--player", "good", "--seed", "3");
+        var (code, output, error) = ConsoleCapture.RunTools(SimulateDriveMode.NAME, "1", "--to", "2", "--player", "good", "--seed", "3");
         Assert.Equal(0, code);
         Assert.Equal("", error);
         var lines = output.TrimEnd('\n').Split('\n');
@@ -80,7 +82,7 @@ public class SimulateDriveModeTests
     [Fact]
     public void ASweepEndingOnTheLastStageRacesItOnce()
     {
-        var summary = TARVOLEN.RaceSweep.Run(int.MaxValue, int.MaxValue, new TARVOLEN.DriveSimulationOptions());
+        var summary = RaceSweep.Run(int.MaxValue, int.MaxValue, new DriveSimulationOptions());
         Assert.Equal(1, summary.Races);
     }
 }

@@ -4,8 +4,10 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
 using TARVOLEN;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--watch STAGE [--player MODEL] [--data-dir DIR] [window options]</c>: the simulator's four-car race in the window.
@@ -24,9 +26,9 @@ internal sealed record WatchMode(int Stage, HostOptions Host, string? UpgradesFr
     {
         var stage = ModeOptions.Stage("the stage to race");
         var data = ModeOptions.StoredDataDir("race with the upgrade levels stored in DIR (read only)");
-        var player = ModeOptions.Player();
+        var player = ToolOptions.Player();
         var command = new Command(NAME, "the four-car race of a stage on the drift policy, in the window; hold to take over") { stage, player, data };
-        var window = new WindowOptions(command);
+        var window = new ToolWindowOptions(command);
         command.SetAction(r => choose(new WatchMode(r.GetValue(stage), window.Read(r), r.GetValue(data), r.GetValue(player))));
         return command;
     }

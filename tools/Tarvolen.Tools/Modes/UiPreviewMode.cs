@@ -11,8 +11,10 @@ using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using EngineColor = Tarvolen.Engine.Math.Color;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// <c>--ui-preview [SCREEN] [--measure] [window options]</c>: with a SCREEN (hud, pause, end-placings, end-stats,
@@ -44,7 +46,7 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure, PreviewScre
             if (name != null && !ScreenPreviews.TryParse(name, out _)) result.AddError($"'{name}' is not a screen; choose one of {string.Join(", ", ScreenPreviews.NAMES)}.");
         });
         var command = new Command(NAME, "one of the game's screens on sample data, or the interface toolkit's sample screen") { screen, measure };
-        var window = new WindowOptions(command);
+        var window = new ToolWindowOptions(command);
         command.SetAction(r =>
         {
             var host = window.Read(r);

@@ -6,8 +6,10 @@ using TARVOLEN.Content;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 using TARVOLEN.Upgrades;
+using TARVOLEN;
+using TARVOLEN.UI;
 
-namespace TARVOLEN;
+namespace Tarvolen.Simulation;
 
 /// <summary>What to simulate: the stage, the laps, the upgrade levels and the car's handling.</summary>
 public sealed record DriveSimulationOptions

@@ -1,6 +1,8 @@
 using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>Builds what a stage needs, turning a stage that cannot be laid out into the one line the modes print.</summary>
 internal static class StageLayout

@@ -4,8 +4,9 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
 using TARVOLEN.UI;
+using TARVOLEN;
 
-namespace TARVOLEN;
+namespace Tarvolen.Simulation;
 
 /// <summary>One car's line of a simulated game race.</summary>
 public sealed record SimulatedCar(int Place, string Name, bool Bot);

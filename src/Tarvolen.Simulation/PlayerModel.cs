@@ -1,4 +1,6 @@
-namespace TARVOLEN;
+using TARVOLEN;
+
+namespace Tarvolen.Simulation;
 
 /// <summary>
 /// How a simulated player times the drift: at the automatic policy's moments, each press and each release off by a
@@ -7,8 +9,8 @@ namespace TARVOLEN;
 /// </summary>
 public sealed record PlayerModel(string Name, float PressErrorDeviation, float ReleaseErrorDeviation, float ResetReaction)
 {
-    /// <summary>Errors beyond this many deviations are cut off, so a single draw cannot stand for a lapse of attention.</summary>
-    public const float MAX_ERROR_DEVIATIONS = 3f;
+    /// <summary>The timing the autopilot's hand plays this model with.</summary>
+    public DriftTiming Timing => new(PressErrorDeviation, ReleaseErrorDeviation, ResetReaction);
 
     /// <summary>The policy's own moments, and no delay after a reset.</summary>
     public static PlayerModel Exact { get; } = new("exact", 0f, 0f, 0f);
@@ -34,13 +36,4 @@ public sealed record PlayerModel(string Name, float PressErrorDeviation, float R
 
     /// <summary>The names a command line accepts, for its help and refusals.</summary>
     public static string Names => string.Join('|', All.Select(m => m.Name));
-
-    /// <summary>A standard normal draw cut at <see cref="MAX_ERROR_DEVIATIONS"/>; times a deviation it is one timing error.</summary>
-    public static float DrawStandardError(Random random)
-    {
-        // Box-Muller; 1 - NextDouble() lies in (0, 1], so the logarithm is finite.
-        double u1 = 1.0 - random.NextDouble(), u2 = random.NextDouble();
-        double normal = Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2);
-        return (float)Math.Clamp(normal, -MAX_ERROR_DEVIATIONS, MAX_ERROR_DEVIATIONS);
-    }
 }

@@ -1,8 +1,11 @@
-namespace Tarvolen.Tests.Desktop.Cli;
+using Tarvolen.Tools;
+using Tarvolen.Tools.Modes;
+
+namespace Tarvolen.Tests.Tools.Modes;
 
 public class PrintMapModeTests
 {
-    private static (int Code, string Out, string Error) Run(params string[] args) => ConsoleCapture.Run(args);
+    private static (int Code, string Out, string Error) Run(params string[] args) => ConsoleCapture.RunTools(args);
 
     [Fact]
     public void PrintsTheTutorialMapThenItsPieces()

@@ -1,4 +1,8 @@
-namespace TARVOLEN;
+using TARVOLEN;
+using TARVOLEN.Content;
+using TARVOLEN.UI;
+
+namespace Tarvolen.Simulation;
 
 /// <summary>
 /// Simulated races of a range of stages on every core, one engine per worker thread at a time. Each race is the

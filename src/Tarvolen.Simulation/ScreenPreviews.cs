@@ -3,8 +3,10 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
+using TARVOLEN;
+using TARVOLEN.Content;
 
-namespace TARVOLEN.Content;
+namespace Tarvolen.Simulation;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
 public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu }

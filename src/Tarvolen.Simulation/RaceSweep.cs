@@ -1,4 +1,8 @@
-namespace TARVOLEN;
+using TARVOLEN;
+using TARVOLEN.Content;
+using TARVOLEN.UI;
+
+namespace Tarvolen.Simulation;
 
 /// <summary>What a run of four-car races over a range of stages says about the player and the bots.</summary>
 public sealed record RaceSweepSummary

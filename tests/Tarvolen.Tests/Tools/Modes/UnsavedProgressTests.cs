@@ -1,8 +1,10 @@
 using Tarvolen.Desktop.Cli;
 using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
+using Tarvolen.Tools;
+using Tarvolen.Tools.Modes;
 
-namespace Tarvolen.Tests.Desktop.Cli;
+namespace Tarvolen.Tests.Tools.Modes;
 
 /// <summary>Scripted runs whose player data cannot be saved end with their own exit code and say why.</summary>
 public sealed class UnsavedProgressTests : IDisposable
@@ -34,7 +36,7 @@ public sealed class UnsavedProgressTests : IDisposable
         string data = DataFolder(obstacle);
         string[] args = mode == "--headless" ? [mode, "--frames", "30", "--data-dir", data] : [mode, "1", "--data-dir", data];
 
-        var (code, output, error) = ConsoleCapture.Run(args);
+        var (code, output, error) = ConsoleCapture.RunTools(args);
 
         Assert.Equal(ProgressNotSaved.EXIT_CODE, code);
         // The run itself went through and reported as usual.
@@ -46,7 +48,7 @@ public sealed class UnsavedProgressTests : IDisposable
     [Fact]
     public void ARunThatSavedEndsWithSuccess()
     {
-        var (code, _, error) = ConsoleCapture.Run("--headless", "--frames", "30", "--data-dir", m_folder.Path);
+        var (code, _, error) = ConsoleCapture.RunTools("--headless", "--frames", "30", "--data-dir", m_folder.Path);
         Assert.Equal(0, code);
         Assert.DoesNotContain("Progress was not saved", error);
     }

@@ -1,8 +1,10 @@
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Upgrades;
+using Tarvolen.Desktop.Cli;
+using Tarvolen.Simulation;
 
-namespace Tarvolen.Desktop.Cli;
+namespace Tarvolen.Tools.Modes;
 
 /// <summary>
 /// Races the simulator's cars with the upgrade levels stored in a player-data folder, read only: the levels are
