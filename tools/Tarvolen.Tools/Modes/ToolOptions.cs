@@ -2,6 +2,7 @@ using System.CommandLine;
 using Tarvolen.Desktop.Cli;
 using Tarvolen.Desktop.Hosting;
 using Tarvolen.Simulation;
+using Tarvolen.Tools.Recording;
 
 namespace Tarvolen.Tools.Modes;
 
@@ -41,5 +42,5 @@ internal sealed class ToolWindowOptions
 
     /// <inheritdoc cref="WindowOptions.Read"/>
     public HostOptions Read(ParseResult result, int screenshotFrame = 1) =>
-        m_window.Read(result, screenshotFrame) with { RecordFramesPath = result.GetValue(m_record) };
+        m_window.Read(result, screenshotFrame) with { Drawing = result.GetValue(m_record) is { } path ? new FrameRecording(path) : null };
 }

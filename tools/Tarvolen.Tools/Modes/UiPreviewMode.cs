@@ -94,9 +94,9 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure, PreviewScre
 
         public string? FontSource { get; private set; }
 
-        public void Load()
+        public void Load(IDrawDevice draw)
         {
-            m_inner.Load();
+            m_inner.Load(draw);
             FontSource = m_inner.Renderer.FontSource;
         }
 

@@ -1,21 +1,29 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarvolen.Desktop.Rendering;
 
-namespace Tarvolen.Desktop.Hosting;
+namespace Tarvolen.Tools.Recording;
+
+/// <summary><c>--record-frames FILE</c>: the window draws through a <see cref="FrameRecorder"/> writing to FILE.</summary>
+internal sealed record FrameRecording(string Path) : IDrawDecorator
+{
+    public IDrawDevice? Decorate(IDrawDevice device, int width, int height) => FrameRecorder.TryStart(Path, device, width, height);
+}
 
 /// <summary>
-/// Writes what the window draws, call by call, for the bare replay program in bench/ (<c>--record-frames FILE</c>):
-/// every mesh and texture as it is uploaded, and per frame the camera, each draw with its matrix and colour, the
-/// effects' quads and the interface's shapes and texts. Off (the usual case) <see cref="Current"/> is null and each
-/// drawing site pays one null check.
+/// Writes what the window draws, call by call, for the bare replay program in bench/, and passes every call on to the
+/// device it wraps: every mesh and texture as it is uploaded, and per frame the camera, each draw with its matrix and
+/// colour, the effects' quads and the interface's shapes and texts.
 /// </summary>
-internal sealed unsafe class FrameRecorder : IDisposable
+internal sealed unsafe class FrameRecorder : IDrawDevice, IDisposable
 {
+    private readonly IDrawDevice m_inner;
     private readonly BinaryWriter m_out;
     private readonly List<(Vector3 Position, Color Color, Vector2 Uv)> m_quads = new();
 
-    private FrameRecorder(string path, int width, int height)
+    private FrameRecorder(string path, IDrawDevice inner, int width, int height)
     {
+        m_inner = inner;
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 20);
         m_out = new BinaryWriter(stream);
         m_out.Write(FrameRecordOp.MAGIC);
@@ -24,43 +32,35 @@ internal sealed unsafe class FrameRecorder : IDisposable
         m_out.Write(height);
     }
 
-    /// <summary>The recorder of this run, or null when nothing is recorded.</summary>
-    public static FrameRecorder? Current { get; private set; }
-
-    /// <summary>Starts recording to <paramref name="path"/>; false, with the reason printed, when it cannot be written.</summary>
-    public static bool TryStart(string path, int width, int height)
+    /// <summary>Starts recording to <paramref name="path"/> what is drawn through <paramref name="inner"/>; null, with the reason printed, when it cannot be written.</summary>
+    public static FrameRecorder? TryStart(string path, IDrawDevice inner, int width, int height)
     {
         try
         {
-            Current = new FrameRecorder(path, width, height);
-            return true;
+            return new FrameRecorder(path, inner, width, height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot record the frames to {path}: {e.Message}");
-            return false;
+            return null;
         }
-    }
-
-    public static void Stop()
-    {
-        Current?.Dispose();
-        Current = null;
     }
 
     public void Dispose() => m_out.Dispose();
 
-    /// <summary>A shader the draws name by <paramref name="index"/> (1 and up; 0 is raylib's default).</summary>
-    public void Shader(int index, string vertex, string fragment)
+    public Shader LoadShader(int index, string vertex, string fragment)
     {
+        var shader = m_inner.LoadShader(index, vertex, fragment);
         m_out.Write(FrameRecordOp.SHADER);
         m_out.Write((byte)index);
         m_out.Write(vertex);
         m_out.Write(fragment);
+        return shader;
     }
 
-    public void MeshUploaded(in Mesh mesh)
+    public void UploadMesh(ref Mesh mesh)
     {
+        m_inner.UploadMesh(ref mesh);
         int n = mesh.VertexCount;
         m_out.Write(FrameRecordOp.MESH_UPLOAD);
         m_out.Write(mesh.VaoId);
@@ -71,30 +71,48 @@ internal sealed unsafe class FrameRecorder : IDisposable
         m_out.Write(new ReadOnlySpan<byte>(mesh.Colors, n * 4));
     }
 
-    public void MeshUnloaded(in Mesh mesh)
+    public void UnloadMesh(Mesh mesh)
     {
         m_out.Write(FrameRecordOp.MESH_UNLOAD);
         m_out.Write(mesh.VaoId);
+        m_inner.UnloadMesh(mesh);
     }
 
-    public void TextureUploaded(Texture2D texture, ReadOnlySpan<byte> rgba, TextureFilter filter)
+    public Texture2D LoadTexture(ReadOnlySpan<byte> rgba, int width, int height, TextureFilter filter)
     {
+        var texture = m_inner.LoadTexture(rgba, width, height, filter);
         m_out.Write(FrameRecordOp.TEXTURE_UPLOAD);
         m_out.Write(texture.Id);
         m_out.Write(texture.Width);
         m_out.Write(texture.Height);
         m_out.Write(rgba);
         m_out.Write((int)filter);
+        return texture;
     }
 
-    public void TextureUpdated(Texture2D texture, ReadOnlySpan<byte> rgba)
+    public void UpdateTexture(Texture2D texture, ReadOnlySpan<byte> rgba)
     {
+        m_inner.UpdateTexture(texture, rgba);
         m_out.Write(FrameRecordOp.TEXTURE_UPDATE);
         m_out.Write(texture.Id);
         m_out.Write(rgba);
     }
 
-    public void FontLoaded(Font font, string? path, int size, int[] codepoints)
+    public bool TryLoadFont(string path, int size, int[] codepoints, out Font font)
+    {
+        if (!m_inner.TryLoadFont(path, size, codepoints, out font)) return false;
+        FontLoaded(font, path, size, codepoints);
+        return true;
+    }
+
+    public Font DefaultFont(int size, int[] codepoints)
+    {
+        var font = m_inner.DefaultFont(size, codepoints);
+        FontLoaded(font, null, size, codepoints);
+        return font;
+    }
+
+    private void FontLoaded(Font font, string? path, int size, int[] codepoints)
     {
         m_out.Write(FrameRecordOp.FONT);
         m_out.Write(font.Texture.Id);
@@ -104,18 +122,28 @@ internal sealed unsafe class FrameRecorder : IDisposable
         foreach (int c in codepoints) m_out.Write(c);
     }
 
-    public void FrameBegin() => m_out.Write(FrameRecordOp.FRAME_BEGIN);
+    public void BeginFrame()
+    {
+        m_inner.BeginFrame();
+        m_out.Write(FrameRecordOp.FRAME_BEGIN);
+    }
 
-    public void FrameEnd() => m_out.Write(FrameRecordOp.FRAME_END);
+    public void EndFrame()
+    {
+        m_inner.EndFrame();
+        m_out.Write(FrameRecordOp.FRAME_END);
+    }
 
     public void Clear(Color color)
     {
+        m_inner.Clear(color);
         m_out.Write(FrameRecordOp.CLEAR);
         Write(color);
     }
 
     public void Begin3D(in Camera3D camera, float near, float far)
     {
+        m_inner.Begin3D(camera, near, far);
         m_out.Write(FrameRecordOp.BEGIN_3D);
         Write(camera.Position);
         Write(camera.Target);
@@ -125,17 +153,18 @@ internal sealed unsafe class FrameRecorder : IDisposable
         m_out.Write(far);
     }
 
-    public void Light(Vector3 direction, Vector3 light, Vector3 ambient)
+    public void SetLight(ReadOnlySpan<LightUniforms> shaders, Vector3 direction, Vector3 light, Vector3 ambient)
     {
+        m_inner.SetLight(shaders, direction, light, ambient);
         m_out.Write(FrameRecordOp.LIGHT);
         Write(direction);
         Write(light);
         Write(ambient);
     }
 
-    /// <param name="shader">The index given to <see cref="Shader"/>, 0 for raylib's default.</param>
     public void DrawMesh(in Mesh mesh, in Material material, int shader, in Matrix4x4 matrix)
     {
+        m_inner.DrawMesh(mesh, material, shader, matrix);
         var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
         m_out.Write(FrameRecordOp.DRAW_MESH);
         m_out.Write(mesh.VaoId);
@@ -145,23 +174,43 @@ internal sealed unsafe class FrameRecorder : IDisposable
         m_out.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in matrix)));
     }
 
-    public void EffectsBegin() => m_out.Write(FrameRecordOp.EFFECTS_BEGIN);
+    public void BeginEffects()
+    {
+        m_out.Write(FrameRecordOp.EFFECTS_BEGIN);
+        m_inner.BeginEffects();
+    }
 
-    public void EffectsEnd() => m_out.Write(FrameRecordOp.EFFECTS_END);
+    public void EndEffects()
+    {
+        m_inner.EndEffects();
+        m_out.Write(FrameRecordOp.EFFECTS_END);
+    }
 
-    public void End3D() => m_out.Write(FrameRecordOp.END_3D);
+    public void End3D()
+    {
+        m_inner.End3D();
+        m_out.Write(FrameRecordOp.END_3D);
+    }
 
     public void SetTexture(uint id)
     {
+        m_inner.SetTexture(id);
         m_out.Write(FrameRecordOp.RL_TEXTURE);
         m_out.Write(id);
     }
 
-    public void QuadVertex(Vector3 position, Color color, Vector2 uv) => m_quads.Add((position, color, uv));
+    public void BeginQuads() => m_inner.BeginQuads();
 
-    /// <summary>Writes the quads given since the last call as one Begin/End block.</summary>
-    public void QuadsEnd()
+    public void QuadVertex(Vector3 position, Color color, Vector2 uv)
     {
+        m_inner.QuadVertex(position, color, uv);
+        m_quads.Add((position, color, uv));
+    }
+
+    /// <summary>Writes the quads given since <see cref="BeginQuads"/> as one Begin/End block.</summary>
+    public void EndQuads()
+    {
+        m_inner.EndQuads();
         m_out.Write(FrameRecordOp.RL_QUADS);
         m_out.Write(m_quads.Count);
         foreach (var (p, c, uv) in m_quads)
@@ -177,6 +226,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Rect(Rectangle rect, Color color)
     {
+        m_inner.Rect(rect, color);
         m_out.Write(FrameRecordOp.RECT);
         Write(rect);
         Write(color);
@@ -184,6 +234,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Rounded(Rectangle rect, float roundness, int segments, Color color)
     {
+        m_inner.Rounded(rect, roundness, segments, color);
         m_out.Write(FrameRecordOp.ROUNDED);
         Write(rect);
         m_out.Write(roundness);
@@ -193,6 +244,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void RoundedLines(Rectangle rect, float roundness, int segments, float width, Color color)
     {
+        m_inner.RoundedLines(rect, roundness, segments, width, color);
         m_out.Write(FrameRecordOp.ROUNDED_LINES);
         Write(rect);
         m_out.Write(roundness);
@@ -203,6 +255,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Sector(Vector2 center, float radius, float start, float end, int segments, Color color)
     {
+        m_inner.Sector(center, radius, start, end, segments, color);
         m_out.Write(FrameRecordOp.SECTOR);
         m_out.Write(center.X);
         m_out.Write(center.Y);
@@ -215,6 +268,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Text(Font font, int* codepoints, int count, Vector2 position, float size, float spacing, Color color)
     {
+        m_inner.Text(font, codepoints, count, position, size, spacing, color);
         m_out.Write(FrameRecordOp.TEXT);
         m_out.Write(font.Texture.Id);
         m_out.Write(count);
@@ -228,6 +282,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void TextDefault(string text, int x, int y, int size, Color color)
     {
+        m_inner.TextDefault(text, x, y, size, color);
         m_out.Write(FrameRecordOp.TEXT_DEFAULT);
         m_out.Write(text);
         m_out.Write(x);

@@ -1,4 +1,4 @@
-namespace Tarvolen.Desktop.Hosting;
+namespace Tarvolen.Tools.Recording;
 
 /// <summary>
 /// The operations of a frame recording (<c>--record-frames</c>), one byte each, followed by their data. The bare
