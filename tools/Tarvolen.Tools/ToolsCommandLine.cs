@@ -46,10 +46,12 @@ public static class ToolsCommandLine
     /// </summary>
     private static Func<Action<Mode>, Command> Harness(string name, string arguments, string description, Func<string[], int> run) => choose =>
     {
-        var rest = new Argument<string[]>("ARGS") { Arity = ArgumentArity.ZeroOrMore, HelpName = arguments, Description = arguments };
-        var command = new Command(name, description) { rest };
+        // The arguments are the harness's to read; the help shows them in the description, as the harness names them.
+        var rest = new Argument<string[]>("ARGS") { Arity = ArgumentArity.ZeroOrMore, Hidden = true };
+        var command = new Command(name, $"{arguments}: {description}") { rest };
         command.TreatUnmatchedTokensAsErrors = false;
-        command.SetAction(r => choose(new HarnessMode(run, [name, .. r.Tokens.Select(t => t.Value)])));
+        // The parse's tokens start with the harness's own name, as its arguments always have.
+        command.SetAction(r => choose(new HarnessMode(run, [.. r.Tokens.Select(t => t.Value)])));
         return command;
     };
 

@@ -112,7 +112,9 @@ internal sealed class ModeCommandLine
             output.WriteLine("Options of each mode:");
             foreach (var mode in root.Subcommands)
             {
-                string arguments = string.Concat(mode.Arguments.Select(a => $" <{a.Name}>"));
+                // A harness that reads its own arguments has nothing to add to its line above.
+                if (mode.Arguments.All(a => a.Hidden) && mode.Options.All(o => o is HelpOption || o.Hidden)) continue;
+                string arguments = string.Concat(mode.Arguments.Where(a => !a.Hidden).Select(a => $" <{a.Name}>"));
                 output.WriteLine($"  {mode.Name}{arguments}");
                 foreach (var option in mode.Options.Where(o => o is not HelpOption && !o.Hidden))
                 {

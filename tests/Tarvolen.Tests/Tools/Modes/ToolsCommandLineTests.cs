@@ -196,4 +196,17 @@ public class ToolsCommandLineTests
         Assert.All(["pref-stress", "records-stress", "check-png", "race-stress", "purchase-stress", "stage-build-frames", "race-time", "sweep-time"],
             name => Assert.Contains($"\n  {name} ", error.ReplaceLineEndings("\n")));
     }
+
+    [Fact]
+    public void AHarnessGetsItsArgumentsAsItAlwaysHas()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), $"tarvolen-no-such-{Guid.NewGuid():N}.png");
+        var (code, _, error) = ConsoleCapture.RunTools("check-png", missing, "1280", "720");
+        Assert.Equal(1, code);
+        Assert.Equal($"check failed: {missing}: no such file", error.TrimEnd('\n'));
+
+        (code, _, error) = ConsoleCapture.RunTools("race-time", "x");
+        Assert.Equal(ToolsCommandLine.USAGE_ERROR, code);
+        Assert.StartsWith("Usage: Tarvolen.Tools race-time", error);
+    }
 }
