@@ -66,7 +66,7 @@ internal sealed class ModeCommandLine
         if (result.Errors.Count > 0)
         {
             // The first error is the one to fix; the rest often follow from it (an unknown option's value, say).
-            // Play's help when play was named, the program's when it was only implied.
+            // The mode's help when a mode was named, the program's when it was only implied.
             var command = result.CommandResult.Command;
             bool named = command != root && Array.IndexOf(args, command.Name) >= 0;
             string help = named ? $"{Program} {command.Name} --help" : $"{Program} --help";
