@@ -122,6 +122,9 @@ public sealed class Game : Component
         }
     }
 
+    // A quit between the finish and the results still writes the record's file (the pending entry would restore it anyway).
+    protected override void OnDestroy() => PlayerLocalScoreStorage.SaveDeferred();
+
     public void LoadGameplayScene() => m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnGameplaySceneLoaded);
 
     internal void OnGameplaySceneLoaded()
@@ -260,7 +263,9 @@ public sealed class Game : Component
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
         // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
         if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
-        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
+        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
+        // The finish left the record's file to this frame (its pending entry in prefs.json kept it safe till now).
+        PlayerLocalScoreStorage.SaveDeferred();
 
         var analytics = Platform.Analytics;
         string level = AnalyticsLevelName;
@@ -313,6 +318,7 @@ public sealed class Game : Component
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
+        PlayerLocalScoreStorage.SaveDeferred();
         if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
     }

@@ -6,10 +6,10 @@ namespace TARVOLEN;
 /// <summary>
 /// What a race changed, stored the moment the player finishes: the race's coins in the balance, the unlock (both
 /// stage keys), the tutorial's top-up and the record. The preference values go in one write of prefs.json, together
-/// with the record as a pending entry, then records.dat is written once. A kill after the finish line therefore loses
-/// nothing: before the prefs.json write returns the race is simply not over yet (nothing of it was shown as kept),
-/// after it every value is on disk, and a record that did not reach records.dat is stored from the pending entry at
-/// the next start.
+/// with the record as a pending entry, and records.dat is written once, with the results. A kill after the finish line
+/// therefore loses nothing: before the prefs.json write returns the finish frame has not been drawn (nothing of the
+/// outcome was shown), after it every value is on disk, and a record that did not reach records.dat is stored from
+/// the pending entry at the next start.
 /// </summary>
 internal sealed class RaceOutcome
 {
@@ -78,8 +78,9 @@ internal sealed class RaceOutcome
         // On disk before the record goes to its own file, even when the frame holds its other writes till its end.
         ProgressStore.Commit();
         // The pending record stays in prefs.json after this: records.dat's backup is one write behind, so until the
-        // next finish it is the only second copy of this record.
-        PlayerLocalScoreStorage.AddRecord(stage, score, rank);
+        // next finish it is the only second copy of this record. Being durable there, the record's own file is
+        // written with the results (Game.EndOfRace), which keeps the finish frame to one durable write.
+        PlayerLocalScoreStorage.AddRecordDeferred(stage, score, rank);
         return new RaceOutcome(stage, score, owed, totalBefore, previousBest, unlocked, win);
     }
 

@@ -40,7 +40,7 @@ public class FinishWritesTests
     [Theory]
     [InlineData(0)] // the tutorial, whose top-up joins the outcome
     [InlineData(3)]
-    public void TheFinishWritesEachFileOnceAndNothingMoreUntilTheEndScreen(int stage)
+    public void TheFinishFrameWritesThePreferencesOnceAndTheResultsTheRecords(int stage)
     {
         var prefs = new CountingPreferences();
         var files = new CountingFiles();
@@ -50,9 +50,11 @@ public class FinishWritesTests
         (prefs.Writes, files.Writes) = (0, 0);
         game.Parts.Coins.StartRoutine(FinishInAFrame());
         game.Host.Step();
-        // The outcome's one write, then the record's, though the frame holds its writes till its end.
-        Assert.Equal((1, 1), (prefs.Writes, files.Writes));
+        // The outcome's one write on the finish frame, though the frame holds its writes till its end; the record's
+        // own file with the results.
+        Assert.Equal((1, 0), (prefs.Writes, files.Writes));
         Assert.Equal(stage + 1, prefs.GetInt(TARVOLEN.Game.MAX_STAGE_PREF));
+        Assert.True(PlayerLocalScoreStorage.HasScore(stage));
         game.UntilEndScreen();
         Assert.Equal(1, files.Writes);
 
