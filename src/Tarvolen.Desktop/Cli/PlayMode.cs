@@ -3,7 +3,6 @@ using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
-
 using TARVOLEN.Progress;
 
 namespace Tarvolen.Desktop.Cli;

@@ -1,10 +1,9 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
-
-using TARVOLEN.Progress;
 
 namespace TARVOLEN.Content;
 

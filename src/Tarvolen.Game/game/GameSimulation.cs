@@ -3,9 +3,8 @@ using System.Text.Json.Serialization;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
-using TARVOLEN.UI;
-
 using TARVOLEN.Progress;
+using TARVOLEN.UI;
 
 namespace TARVOLEN;
 

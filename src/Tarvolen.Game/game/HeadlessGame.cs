@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
-
 using TARVOLEN.Progress;
 
 namespace TARVOLEN;
