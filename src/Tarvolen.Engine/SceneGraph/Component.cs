@@ -106,6 +106,14 @@ public abstract class Component
     /// </summary>
     public Routine IdleRoutine() => GameEngine.Current.Routines.Idle(this);
 
+    /// <summary>
+    /// A routine that waits, parked, for <see cref="Routine.Wake"/>, and is parked rather than stopped while the object
+    /// is inactive: made once when the component is set up, a sequence run again and again as a loop in one iterator
+    /// allocates nothing per run. The body yields <see cref="WaitForWake"/> at the end of each run and begins a run
+    /// again whenever <see cref="Routine.Woken"/> is set after a yield.
+    /// </summary>
+    public Routine StartParkedRoutine(System.Collections.IEnumerator body) => GameEngine.Current.Routines.StartParked(this, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => GameEngine.Current.Routines.StopAll(this);
