@@ -19,11 +19,8 @@ public sealed class RoutineRunner
 
     public int Count => m_routines.Count;
 
-    /// <summary>
-    /// Starts <paramref name="body"/> for <paramref name="owner"/>; on <paramref name="reuse"/> when that is an ended
-    /// routine of the same owner, so a routine run again and again allocates no new handle.
-    /// </summary>
-    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
+    /// <summary>Starts <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal Routine Start(Component owner, IEnumerator body)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -31,7 +28,7 @@ public sealed class RoutineRunner
             return Routine.Finished();
         }
 
-        var routine = reuse is { IsRunning: false } && reuse.Owner == owner && reuse.Runner == this ? reuse : new Routine(owner, this);
+        var routine = new Routine(owner, this);
         routine.IsRunning = true;
         routine.m_stack.Push(body);
         m_routines.Add(routine);
@@ -75,9 +72,6 @@ public sealed class RoutineRunner
         routine.m_waitingFor = null;
         routine.m_condition = null;
     }
-
-    /// <summary>A handle of <paramref name="owner"/> that runs nothing yet, for a later <see cref="Start"/> on it.</summary>
-    internal Routine Idle(Component owner) => new(owner, this);
 
     internal void Stop(Routine routine)
     {
