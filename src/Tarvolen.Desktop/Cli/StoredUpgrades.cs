@@ -1,6 +1,6 @@
 using Tarvolen.Engine.Services;
 using TARVOLEN;
-using TARVOLEN.Upgrades;
+using TARVOLEN.Progress;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -17,11 +17,9 @@ internal static class StoredUpgrades
         var stored = new FilePreferenceStore(dataFolder);
         return options with
         {
-            TiresLevel = Level(stored, UpgradeManager.TIRES_LEVEL_PREF) ?? options.TiresLevel,
-            EngineLevel = Level(stored, UpgradeManager.ENGINE_LEVEL_PREF) ?? options.EngineLevel,
-            SteeringLevel = Level(stored, UpgradeManager.STEERING_LEVEL_PREF) ?? options.SteeringLevel,
+            TiresLevel = ProgressStore.Peek(stored, ProgressStore.TiresLevel) ?? options.TiresLevel,
+            EngineLevel = ProgressStore.Peek(stored, ProgressStore.EngineLevel) ?? options.EngineLevel,
+            SteeringLevel = ProgressStore.Peek(stored, ProgressStore.SteeringLevel) ?? options.SteeringLevel,
         };
     }
-
-    private static int? Level(IPreferenceStore store, string key) => store.HasKey(key) ? store.GetInt(key) : null;
 }

@@ -110,6 +110,9 @@ public static class ProgressStore
 
     public static bool Has(ProgressKey key) => Store.HasKey(key.Name);
 
+    /// <summary>The value <paramref name="store"/> holds within the key's range, or null: for a data folder read without playing on it.</summary>
+    public static int? Peek(IPreferenceStore store, ProgressKey key) => store.HasKey(key.Name) ? key.Clamp(store.GetInt(key.Name, key.Default)) : null;
+
     /// <summary>Stores the value. The game only stores values in range; one from outside is brought back when read.</summary>
     public static void Set(ProgressKey key, int value) => Store.SetInt(key.Name, value);
 
