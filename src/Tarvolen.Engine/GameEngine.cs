@@ -112,6 +112,21 @@ public sealed class GameEngine : IDisposable
     public void Step(float deltaSeconds)
     {
         s_current = this;
+        // A frame's preference changes are stored in one write at its end, before it is drawn.
+        var preferences = Services.Platform.Preferences;
+        preferences.HoldWrites();
+        try
+        {
+            StepFrame(deltaSeconds);
+        }
+        finally
+        {
+            preferences.ReleaseWrites();
+        }
+    }
+
+    private void StepFrame(float deltaSeconds)
+    {
         Clock.FrameCount++;
         Clock.UnscaledDeltaTime = deltaSeconds;
         Clock.UnscaledTime += deltaSeconds;

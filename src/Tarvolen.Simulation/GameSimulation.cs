@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN;
 
@@ -63,11 +64,10 @@ public static class GameSimulation
     {
         using var host = new HeadlessHost();
         using var services = dataFolder != null ? Platform.InstallDesktop(dataFolder, "simulation") : null;
-        var prefs = Platform.Preferences;
-        using (prefs.BeginBatch())
+        using (ProgressStore.Transaction())
         {
-            if (prefs.GetInt(Game.MAX_STAGE_PREF, 0) < stage) prefs.SetInt(Game.MAX_STAGE_PREF, stage);
-            prefs.SetInt(Game.CURRENT_STAGE_PREF, stage);
+            if (ProgressStore.Get(ProgressStore.MaxStage) < stage) ProgressStore.Set(ProgressStore.MaxStage, stage);
+            ProgressStore.Set(ProgressStore.CurrentStage, stage);
         }
 
         var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = true, PauseOnFocusLoss = false },
@@ -88,6 +88,6 @@ public static class GameSimulation
         for (int i = 0; i < result.RankedCars.Count; i++) ranking.Add(new SimulatedCar(i + 1, result.RankedCars[i].Name, result.RankedCars[i].IsBot));
         string records = Platform.Files.Exists(PlayerLocalScoreStorage.FILE_NAME) ? Platform.Files.ReadAllText(PlayerLocalScoreStorage.FILE_NAME) : "";
         return new GameSimulationResult(stage, win, result.RankOfPlayer + 1, race.ElapsedRaceTime, game.LastScore, end.CoinAmount, game.LastPreviousBest,
-            parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records, Platform.Preferences.SaveProblem);
+            parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records, ProgressStore.SaveProblem);
     }
 }

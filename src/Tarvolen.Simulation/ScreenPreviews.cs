@@ -1,6 +1,7 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 using TARVOLEN;
@@ -69,13 +70,12 @@ public static class ScreenPreviews
         Platform.Files = new InMemoryFileStore();
         Platform.Analytics = new RecordingAnalyticsService();
         Platform.Leaderboard = new RecordingLeaderboardService();
-        var prefs = Platform.Preferences;
-        prefs.SetInt(Game.CURRENT_STAGE_PREF, SAMPLE_STAGE);
-        prefs.SetInt(Game.MAX_STAGE_PREF, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
-        prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, SAMPLE_COINS);
-        prefs.SetInt("TIRE_UPGRADE_LEVEL", 3);
-        prefs.SetInt("ENGINE_UPGRADE_LEVEL", UpgradeContent.Engine().MaxUpgradeLevel);
-        prefs.SetInt("STEERING_UPGRADE_LEVEL", 1);
+        ProgressStore.Set(ProgressStore.CurrentStage, SAMPLE_STAGE);
+        ProgressStore.Set(ProgressStore.MaxStage, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
+        ProgressStore.Set(ProgressStore.Coins, SAMPLE_COINS);
+        ProgressStore.Set(ProgressStore.TiresLevel, 3);
+        ProgressStore.Set(ProgressStore.EngineLevel, UpgradeContent.Engine().MaxUpgradeLevel);
+        ProgressStore.Set(ProgressStore.SteeringLevel, 1);
         PlayerLocalScoreStorage.AddRecord(SAMPLE_STAGE, SAMPLE_PREVIOUS_BEST, 1);
 
         bool racing = screen is PreviewScreen.Hud or PreviewScreen.Pause;

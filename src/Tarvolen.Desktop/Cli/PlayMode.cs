@@ -3,6 +3,7 @@ using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.Progress;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -34,7 +35,7 @@ internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableCha
     {
         // The game's first seconds played once headless before the window opens, so its first frames are its own
         // work and not the compiler's.
-        StageRehearsal.Run(Platform.Preferences.GetInt(Game.CURRENT_STAGE_PREF, 0));
+        StageRehearsal.Run(ProgressStore.Get(ProgressStore.CurrentStage));
         // A scripted run has nobody to come back to the window; it must not stop at the first focus change.
         MainScene.Load(engine, new MainSceneOptions { Autopilot = Autopilot, PauseOnFocusLoss = Host.Frames == null, EnableChallenges = EnableChallenges });
     });

@@ -27,6 +27,12 @@ public sealed class WaitForFixedUpdate
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
+/// <summary>Parks a routine until <see cref="Routine.Wake"/> resumes it.</summary>
+public sealed class WaitForWake
+{
+    public static readonly WaitForWake Instance = new();
+}
+
 /// <summary>Resumes on the first frame the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
@@ -39,7 +45,7 @@ public sealed class WaitUntil(Func<bool> condition)
 /// </summary>
 public sealed class Routine
 {
-    internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, EndOfFrame, FixedStep, OtherRoutine, Condition }
+    internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, EndOfFrame, FixedStep, OtherRoutine, Condition, Parked }
 
     // Four deep from the start, as the first push would make it: a handle made ahead of time is whole.
     internal readonly Stack<IEnumerator> m_stack = new(4);
@@ -63,7 +69,25 @@ public sealed class Routine
     /// <summary>False once the routine has run to its end or was stopped.</summary>
     public bool IsRunning { get; internal set; }
 
+    /// <summary>Made by <see cref="Component.StartParkedRoutine"/>: parked, not stopped, while its object is inactive.</summary>
+    internal bool Kept { get; set; }
+
+    /// <summary>Parked until woken: at its start, at a <see cref="WaitForWake"/>, or after <see cref="Park"/>.</summary>
+    public bool IsParked => IsRunning && m_wait == WaitKind.Parked;
+
+    /// <summary>
+    /// True while the body runs because of <see cref="Wake"/> rather than because its wait was over: a body woken in
+    /// the middle of a sequence starts it again.
+    /// </summary>
+    public bool Woken { get; internal set; }
+
     public void Stop() => m_runner?.Stop(this);
+
+    /// <summary>Resumes the routine now, whatever it waits for, with <see cref="Woken"/> set.</summary>
+    public void Wake() => m_runner?.Wake(this);
+
+    /// <summary>Holds the routine where it is until the next <see cref="Wake"/>.</summary>
+    public void Park() => m_runner?.Park(this);
 
     internal static Routine Finished() => new(null, null);
 }

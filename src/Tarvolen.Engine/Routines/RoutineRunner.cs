@@ -19,11 +19,8 @@ public sealed class RoutineRunner
 
     public int Count => m_routines.Count;
 
-    /// <summary>
-    /// Starts <paramref name="body"/> for <paramref name="owner"/>; on <paramref name="reuse"/> when that is an ended
-    /// routine of the same owner, so a routine run again and again allocates no new handle.
-    /// </summary>
-    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
+    /// <summary>Starts <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal Routine Start(Component owner, IEnumerator body)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -31,7 +28,7 @@ public sealed class RoutineRunner
             return Routine.Finished();
         }
 
-        var routine = reuse is { IsRunning: false } && reuse.Owner == owner && reuse.Runner == this ? reuse : new Routine(owner, this);
+        var routine = new Routine(owner, this);
         routine.IsRunning = true;
         routine.m_stack.Push(body);
         m_routines.Add(routine);
@@ -39,8 +36,42 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    /// <summary>A handle of <paramref name="owner"/> that runs nothing yet, for a later <see cref="Start"/> on it.</summary>
-    internal Routine Idle(Component owner) => new(owner, this);
+    /// <summary>
+    /// Registers <paramref name="body"/> parked before its first step, for a sequence run again and again by
+    /// <see cref="Wake"/>: the body loops, yielding <see cref="WaitForWake"/> between runs, so no run allocates.
+    /// </summary>
+    internal Routine StartParked(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, this) { IsRunning = true, Kept = true };
+        routine.m_stack.Push(body);
+        routine.m_wait = Routine.WaitKind.Parked;
+        m_routines.Add(routine);
+        return routine;
+    }
+
+    internal void Wake(Routine routine)
+    {
+        if (!routine.IsRunning) return;
+        var owner = routine.Owner;
+        if (owner == null || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine couldn't be started because the object '{owner?.SceneObject.Name}' is inactive.");
+            return;
+        }
+
+        routine.m_wait = Routine.WaitKind.None;
+        routine.m_waitingFor = null;
+        routine.m_condition = null;
+        Advance(routine, woken: true);
+    }
+
+    internal void Park(Routine routine)
+    {
+        if (!routine.IsRunning) return;
+        routine.m_wait = Routine.WaitKind.Parked;
+        routine.m_waitingFor = null;
+        routine.m_condition = null;
+    }
 
     internal void Stop(Routine routine)
     {
@@ -60,7 +91,10 @@ public sealed class RoutineRunner
     {
         for (int i = m_routines.Count - 1; i >= 0; i--)
         {
-            if (i < m_routines.Count && m_routines[i].Owner?.SceneObject == obj) Stop(m_routines[i]);
+            if (i >= m_routines.Count || m_routines[i].Owner?.SceneObject != obj) continue;
+            // A kept routine waits, parked, for its object to come back; destroying the object stops it.
+            if (m_routines[i].Kept && !obj.IsDestroyed) Park(m_routines[i]);
+            else Stop(m_routines[i]);
         }
     }
 
@@ -112,8 +146,9 @@ public sealed class RoutineRunner
         m_snapshot.Clear();
     }
 
-    private void Advance(Routine routine)
+    private void Advance(Routine routine, bool woken = false)
     {
+        routine.Woken = woken;
         while (routine.IsRunning)
         {
             var top = routine.m_stack.Peek();
@@ -182,6 +217,9 @@ public sealed class RoutineRunner
                 if (!other.IsRunning) return false;
                 routine.m_wait = Routine.WaitKind.OtherRoutine;
                 routine.m_waitingFor = other;
+                return true;
+            case WaitForWake:
+                routine.m_wait = Routine.WaitKind.Parked;
                 return true;
             case IEnumerator nested:
                 routine.m_stack.Push(nested);

@@ -93,18 +93,12 @@ public abstract class Component
     public Routine StartRoutine(System.Collections.IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
 
     /// <summary>
-    /// Starts <paramref name="routine"/> on the handle <paramref name="previous"/> once that has ended (a running handle,
-    /// or one of another component, is left alone and a new one made). With a body the component keeps and rewinds, a
-    /// routine that runs again and again, such as a car's reset, allocates nothing.
+    /// A routine that waits, parked, for <see cref="Routine.Wake"/>, and is parked rather than stopped while the object
+    /// is inactive: made once when the component is set up, a sequence run again and again as a loop in one iterator
+    /// allocates nothing per run. The body yields <see cref="WaitForWake"/> at the end of each run and begins a run
+    /// again whenever <see cref="Routine.Woken"/> is set after a yield.
     /// </summary>
-    public Routine RestartRoutine(Routine? previous, System.Collections.IEnumerator routine) =>
-        GameEngine.Current.Routines.Start(this, routine, previous);
-
-    /// <summary>
-    /// A handle of this component that runs nothing yet, for <see cref="RestartRoutine"/>: made when the component is
-    /// set up, even the first run of a routine that repeats allocates nothing.
-    /// </summary>
-    public Routine IdleRoutine() => GameEngine.Current.Routines.Idle(this);
+    public Routine StartParkedRoutine(System.Collections.IEnumerator body) => GameEngine.Current.Routines.StartParked(this, body);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -6,6 +6,9 @@ public interface IClock
     /// <summary>The local date and time. Read it once when several parts must agree (a day can end between reads).</summary>
     DateTime Now { get; }
 
+    /// <summary>The same instant in UTC, which neither a time-zone change nor a change of summer time moves.</summary>
+    DateTime UtcNow => Now.ToUniversalTime();
+
     int Year => Now.Year;
 
     /// <summary>Day of the year, 1 to 366.</summary>
@@ -30,6 +33,8 @@ public static class Calendar
 public sealed class SystemClock : IClock
 {
     public DateTime Now => DateTime.Now;
+
+    public DateTime UtcNow => DateTime.UtcNow;
 }
 
 /// <summary>A clock that shows whatever time a test sets.</summary>

@@ -22,6 +22,18 @@ public interface IPreferenceStore
     /// </summary>
     IDisposable BeginBatch();
 
+    /// <summary>Opens a scope like <see cref="BeginBatch"/> without allocating; each call needs one <see cref="ReleaseWrites"/>.</summary>
+    void HoldWrites();
+
+    /// <summary>Closes a scope opened by <see cref="HoldWrites"/>; the outermost one writes.</summary>
+    void ReleaseWrites();
+
+    /// <summary>
+    /// Stores the changes held by open scopes now, in one write, for values that must be on disk before the next step
+    /// (a race's outcome before its record goes to another file). The scopes stay open.
+    /// </summary>
+    void Flush();
+
     /// <summary>
     /// Why changes are not reaching the disk, as a sentence for the player; null while they do (and for a store that
     /// never meant to persist). Changes keep working in memory either way.
@@ -69,14 +81,29 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public IDisposable BeginBatch()
     {
-        m_batchDepth++;
+        HoldWrites();
         return new Batch(this);
+    }
+
+    public void HoldWrites() => m_batchDepth++;
+
+    public void ReleaseWrites()
+    {
+        if (m_batchDepth == 0) throw new InvalidOperationException("No batch of preference writes is open.");
+        EndBatch();
     }
 
     private void Changed()
     {
         if (m_batchDepth > 0) m_batchDirty = true;
         else OnChanged();
+    }
+
+    public void Flush()
+    {
+        if (!m_batchDirty) return;
+        m_batchDirty = false;
+        OnChanged();
     }
 
     private void EndBatch()

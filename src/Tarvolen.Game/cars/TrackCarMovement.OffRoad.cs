@@ -19,15 +19,16 @@ public sealed partial class TrackCarMovement
     /// <summary>Seconds a reset car stands before it drives on.</summary>
     public const float COOLDOWN_TIME = 0.5f;
 
+    // The coast and the cooldown are routines made when the car is and woken for every run, with their waits, so that
+    // losing control, being put back and finishing allocate nothing in a race.
     private Routine? m_slowDownRoutine;
     private Routine? m_cooldownRoutine;
-
-    // The coast and the cooldown are bodies the car keeps and rewinds, run on handles it keeps, all made when the car
-    // is, so that losing control, being put back and finishing allocate nothing in a race.
-    private SlowDownSteps? m_slowDown;
-    private CooldownSteps? m_cooldown;
-    private Routine? m_slowDownHandle;
-    private Routine? m_cooldownHandle;
+    private readonly WaitForEndOfFrame m_slowDownWait = new();
+    private readonly WaitForSeconds m_cooldownWait = new(COOLDOWN_TIME);
+    private readonly WaitForWake m_resetRoutinesPark = new();
+    private Vector3 m_slowDownResetPos;
+    private Vector3 m_slowDownResetForward;
+    private bool m_slowDownReset;
 
     /// <summary>Refreshes the off-road flag; leaving the road cuts the speed once and notes the time.</summary>
     public void CheckForOffroad() => CheckForOffroad(IsOffRoad(Transform.Position), Time.GameTimeAsDouble);
@@ -139,112 +140,72 @@ public sealed partial class TrackCarMovement
         Transform.Forward = Forward;
         m_targetDirection = Forward;
         State = DriveState.Idle;
-        m_cooldownRoutine = m_cooldownHandle = RestartRoutine(m_cooldownHandle, (m_cooldown ??= new CooldownSteps(this)).Rewind());
+        (m_cooldownRoutine ??= StartParkedRoutine(CooldownRuns())).Wake();
         m_carVisuals?.InvincibilityFlicker();
     }
 
     // Called on waking, long before any race.
     private void PrepareResetRoutines()
     {
-        m_slowDown = new SlowDownSteps(this);
-        m_cooldown = new CooldownSteps(this);
-        m_slowDownHandle = IdleRoutine();
-        m_cooldownHandle = IdleRoutine();
+        m_slowDownRoutine = StartParkedRoutine(SlowDownRuns());
+        m_cooldownRoutine = StartParkedRoutine(CooldownRuns());
     }
 
     /// <summary>
     /// Coasts the car to a stop along its heading in <see cref="STOPPING_TIME"/>, at the end of each frame, then puts it
     /// back at the reset point when <paramref name="reset"/> is set. A paused game holds it: no game time passes, so the
-    /// speed stays and the car stands.
+    /// speed stays and the car stands. One coast at a time: a finish during a loss of control starts the coast again,
+    /// without that loss's reset.
     /// </summary>
     private void StartSlowDown(Vector3 resetPos, Vector3 resetForward, bool reset)
     {
-        // One coast at a time: a finish during a loss of control must not be followed by that loss's reset.
-        StopRoutine(m_slowDownRoutine);
-        m_slowDownRoutine = null;
-        var body = (m_slowDown ??= new SlowDownSteps(this)).Rewind(resetPos, resetForward, reset);
-        var routine = m_slowDownHandle = RestartRoutine(m_slowDownHandle, body);
-        if (routine.IsRunning) m_slowDownRoutine = routine;
+        (m_slowDownResetPos, m_slowDownResetForward, m_slowDownReset) = (resetPos, resetForward, reset);
+        (m_slowDownRoutine ??= StartParkedRoutine(SlowDownRuns())).Wake();
     }
 
-    /// <summary>The coast to a stop, one step at the end of each frame while the car still moves.</summary>
-    private sealed class SlowDownSteps(TrackCarMovement car) : IEnumerator
+    /// <summary>The coast to a stop, one step at the end of each frame while the car still moves; each wake starts one.</summary>
+    private IEnumerator SlowDownRuns()
     {
-        // Its own, made with it: the shared instance is made at its first use, which may be the race's first stop.
-        private readonly WaitForEndOfFrame m_wait = new();
-        private Vector3 m_resetPos;
-        private Vector3 m_resetForward;
-        private bool m_reset;
-        private bool m_begun;
-        private float m_startSpeed;
-        private double m_startTime;
-
-        public object Current => m_wait;
-
-        public SlowDownSteps Rewind(Vector3 resetPos, Vector3 resetForward, bool reset)
+        while (true)
         {
-            (m_resetPos, m_resetForward, m_reset) = (resetPos, resetForward, reset);
-            m_begun = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (!m_begun)
+            float startSpeed = Speed;
+            double startTime = Time.GameTimeAsDouble;
+            bool again = false;
+            while (Speed > 0f)
             {
-                m_begun = true;
-                m_startSpeed = car.Speed;
-                m_startTime = Time.GameTimeAsDouble;
-            }
-            else
-            {
-                var position = car.Transform.Position;
-                bool off = car.IsOffRoad(position);
-                if (off && !car.m_isOffRoad) m_startSpeed *= car.m_offRoadSpeedMultiplier;
-                car.m_isOffRoad = off;
+                yield return m_slowDownWait;
+                if (m_slowDownRoutine!.Woken)
+                {
+                    again = true;
+                    break;
+                }
 
-                car.Speed = MathUtil.Lerp(m_startSpeed, 0f, (float)((Time.GameTimeAsDouble - m_startTime) / STOPPING_TIME));
-                if (car.Speed < 0f) car.Speed = 0f;
-                else car.Transform.Position = position + car.Forward * (car.Speed * Time.DeltaTime);
+                var position = Transform.Position;
+                bool off = IsOffRoad(position);
+                if (off && !m_isOffRoad) startSpeed *= m_offRoadSpeedMultiplier;
+                m_isOffRoad = off;
+
+                Speed = MathUtil.Lerp(startSpeed, 0f, (float)((Time.GameTimeAsDouble - startTime) / STOPPING_TIME));
+                if (Speed < 0f) Speed = 0f;
+                else Transform.Position = position + Forward * (Speed * Time.DeltaTime);
             }
 
-            if (car.Speed > 0f) return true;
-            car.m_slowDownRoutine = null;
-            if (m_reset) car.ResetPos(m_resetPos, m_resetForward);
-            return false;
+            if (again) continue;
+            if (m_slowDownReset) ResetPos(m_slowDownResetPos, m_slowDownResetForward);
+            yield return m_resetRoutinesPark;
         }
-
-        public void Reset() => m_begun = false;
     }
 
-    /// <summary>The stand after a reset: <see cref="COOLDOWN_TIME"/> of game time, then the car drives on.</summary>
-    private sealed class CooldownSteps(TrackCarMovement car) : IEnumerator
+    /// <summary>The stand after a reset: <see cref="COOLDOWN_TIME"/> of game time, then the car drives on; a wake starts it over.</summary>
+    private IEnumerator CooldownRuns()
     {
-        private readonly WaitForSeconds m_wait = new(COOLDOWN_TIME);
-        private bool m_waited;
-
-        public object Current => m_wait;
-
-        public CooldownSteps Rewind()
+        while (true)
         {
-            m_waited = false;
-            return this;
+            yield return m_cooldownWait;
+            if (m_cooldownRoutine!.Woken) continue;
+            State = DriveState.Driving;
+            yield return m_resetRoutinesPark;
         }
-
-        public bool MoveNext()
-        {
-            if (!m_waited)
-            {
-                m_waited = true;
-                return true;
-            }
-
-            car.m_cooldownRoutine = null;
-            car.State = DriveState.Driving;
-            return false;
-        }
-
-        public void Reset() => m_waited = false;
     }
 
     private void ClearResetPoint()

@@ -263,7 +263,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     {
         State = DriveState.Finished;
         IsDrifting = false;
-        StopRoutine(m_cooldownRoutine);
+        m_cooldownRoutine?.Park();
         StartSlowDown(Transform.Position, Vector3.Zero, reset: false);
     }
 

@@ -1,6 +1,7 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
 namespace TARVOLEN.DailyChallenges;
@@ -27,12 +28,6 @@ public sealed class DailyChallengeManager : Component
     internal DailyChallengeUI m_challengeUi = null!;
     internal DistanceTracker m_distanceTracker = null!;
     internal DailyChallenge[] m_listOfChallenges = [];
-    internal string m_dailyDayPref = LAST_DAILY_CHALLENGE_DAY_PREF;
-    internal string m_firstDailyTodayPref = FIRST_DAILY_CHALLENGE_TODAY_PREF;
-    internal string m_activeDailyIdPref = ACTIVE_DAILY_ID_PREF;
-    internal string m_dailyChallengesLeftPref = DAILY_CHALLENGES_LEFT_PREF;
-    internal string m_activeProgressPref = ACTIVE_DAILY_PROGRESS_PREF;
-    internal string m_showAllChallengesScreenPref = SHOW_ALL_CHALLENGES_SCREEN_PREF;
     internal int m_numOfDailyChallenges = 3;
     private int m_dailyChallengesLeft;
     private DailyChallenge? m_activeChallenge;
@@ -52,7 +47,7 @@ public sealed class DailyChallengeManager : Component
     /// <summary>Today's number (1-based) of the current challenge.</summary>
     public int CurrentChallengeNum => m_numOfDailyChallenges - m_dailyChallengesLeft + 1;
 
-    public int CurrentChallengeId => Prefs.GetInt(m_activeDailyIdPref, 0);
+    public int CurrentChallengeId => ProgressStore.Get(ProgressStore.ActiveDailyId, 0);
 
     /// <summary>Challenges of today not yet cleared.</summary>
     public int ChallengesLeft => m_dailyChallengesLeft;
@@ -65,34 +60,31 @@ public sealed class DailyChallengeManager : Component
     /// <summary>Whether the race's end leads to the page of today's challenges; never while they are switched off.</summary>
     public bool ShowAllChallengesScreen
     {
-        get => !CHALLENGES_DISABLED && Prefs.GetInt(m_showAllChallengesScreenPref, 1) != 0;
-        set => Prefs.SetInt(m_showAllChallengesScreenPref, value ? 1 : 0);
+        get => !CHALLENGES_DISABLED && ProgressStore.Get(ProgressStore.ShowAllChallengesScreen) != 0;
+        set => ProgressStore.Set(ProgressStore.ShowAllChallengesScreen, value);
     }
-
-    private static IPreferenceStore Prefs => Platform.Preferences;
 
     protected override void Awake()
     {
         if (CHALLENGES_DISABLED) return;
-        var prefs = Prefs;
         int today = Platform.Clock.Now.DayOfYear;
-        if (prefs.GetInt(m_dailyDayPref, -1) == today)
+        if (ProgressStore.Get(ProgressStore.LastDailyChallengeDay) == today)
         {
             GetChallenge();
             return;
         }
 
         int id;
-        using (prefs.BeginBatch())
+        using (ProgressStore.Transaction())
         {
             m_dailyChallengesLeft = m_numOfDailyChallenges;
-            prefs.SetInt(m_dailyChallengesLeftPref, m_dailyChallengesLeft);
-            prefs.SetInt(m_dailyDayPref, today);
+            ProgressStore.Set(ProgressStore.DailyChallengesLeft, m_dailyChallengesLeft);
+            ProgressStore.Set(ProgressStore.LastDailyChallengeDay, today);
             id = GetNextChallengeId();
-            prefs.SetInt(m_activeDailyIdPref, id);
-            prefs.SetInt(m_firstDailyTodayPref, id);
-            prefs.SetInt(m_activeProgressPref, 0);
-            prefs.SetInt(m_showAllChallengesScreenPref, 1);
+            ProgressStore.Set(ProgressStore.ActiveDailyId, id);
+            ProgressStore.Set(ProgressStore.FirstDailyChallengeToday, id);
+            ProgressStore.Set(ProgressStore.ActiveDailyProgress, 0);
+            ProgressStore.Set(ProgressStore.ShowAllChallengesScreen, true);
         }
 
         SetActiveChallenge(id, 0);
@@ -122,7 +114,7 @@ public sealed class DailyChallengeManager : Component
         car.DriftEnded += OnDriftEnded;
         if (m_activeChallenge is { } challenge)
         {
-            challenge.Initialize(Prefs.GetInt(m_activeProgressPref, 0));
+            challenge.Initialize(ProgressStore.Get(ProgressStore.ActiveDailyProgress));
             OnChallengeProgress();
         }
     }
@@ -130,7 +122,7 @@ public sealed class DailyChallengeManager : Component
     public void RaceEnded(bool win)
     {
         m_activeChallenge?.OnRaceEnded(win);
-        if (m_activeChallenge != null) Prefs.SetInt(m_activeProgressPref, m_activeChallenge.Progress);
+        if (m_activeChallenge != null) ProgressStore.Set(ProgressStore.ActiveDailyProgress, m_activeChallenge.Progress);
         UnsubscribeCar();
     }
 
@@ -153,7 +145,7 @@ public sealed class DailyChallengeManager : Component
     public int[] GetDailyChallengeIds()
     {
         var ids = new int[m_numOfDailyChallenges];
-        int i = Prefs.GetInt(m_firstDailyTodayPref, 0);
+        int i = ProgressStore.Get(ProgressStore.FirstDailyChallengeToday);
         for (int slot = 0; slot < ids.Length; slot++)
         {
             if (i >= m_listOfChallenges.Length || i < 0) i = 0;
@@ -166,7 +158,7 @@ public sealed class DailyChallengeManager : Component
 
     public int GetNextChallengeId()
     {
-        int next = Prefs.GetInt(m_activeDailyIdPref, -1) + 1;
+        int next = ProgressStore.Get(ProgressStore.ActiveDailyId) + 1;
         return next >= m_listOfChallenges.Length || next < 0 ? 0 : next;
     }
 
@@ -178,10 +170,10 @@ public sealed class DailyChallengeManager : Component
             Log.Warning($"Stored daily challenge {id} is not in the list of {m_listOfChallenges.Length}; starting from the first.");
             id = 0;
             progress = 0;
-            using (Prefs.BeginBatch())
+            using (ProgressStore.Transaction())
             {
-                Prefs.SetInt(m_activeDailyIdPref, id);
-                Prefs.SetInt(m_activeProgressPref, progress);
+                ProgressStore.Set(ProgressStore.ActiveDailyId, id);
+                ProgressStore.Set(ProgressStore.ActiveDailyProgress, progress);
             }
         }
 
@@ -197,9 +189,9 @@ public sealed class DailyChallengeManager : Component
 
     internal void GetChallenge()
     {
-        m_dailyChallengesLeft = Prefs.GetInt(m_dailyChallengesLeftPref, m_numOfDailyChallenges);
+        m_dailyChallengesLeft = ProgressStore.Get(ProgressStore.DailyChallengesLeft, m_numOfDailyChallenges);
         if (m_dailyChallengesLeft <= 0) ShowAllChallengesClearedScreen();
-        else SetActiveChallenge(Prefs.GetInt(m_activeDailyIdPref, 0), Prefs.GetInt(m_activeProgressPref, 0));
+        else SetActiveChallenge(ProgressStore.Get(ProgressStore.ActiveDailyId, 0), ProgressStore.Get(ProgressStore.ActiveDailyProgress));
     }
 
     internal void ClearActiveChallenge()
@@ -211,10 +203,10 @@ public sealed class DailyChallengeManager : Component
     internal void UpdateChallengePrefs()
     {
         m_dailyChallengesLeft--;
-        Prefs.SetInt(m_dailyChallengesLeftPref, m_dailyChallengesLeft);
+        ProgressStore.Set(ProgressStore.DailyChallengesLeft, m_dailyChallengesLeft);
         if (m_dailyChallengesLeft <= 0) return;
-        Prefs.SetInt(m_activeDailyIdPref, GetNextChallengeId());
-        Prefs.SetInt(m_activeProgressPref, 0);
+        ProgressStore.Set(ProgressStore.ActiveDailyId, GetNextChallengeId());
+        ProgressStore.Set(ProgressStore.ActiveDailyProgress, 0);
     }
 
     internal void ShowAllChallengesClearedScreen() =>
@@ -241,7 +233,7 @@ public sealed class DailyChallengeManager : Component
         Platform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", prize, "Rewards", "DailyChallenge");
         m_challengeUi.ShowChallengeClearedBar(prize, CurrentChallengeNum, m_numOfDailyChallenges);
         // The prize is paid into the balance with the day's bookkeeping, in one write, so it is never lost or paid twice.
-        using (Prefs.BeginBatch())
+        using (ProgressStore.Transaction())
         {
             CoinTracker.Instance?.AddCoins(prize);
             UpdateChallengePrefs();

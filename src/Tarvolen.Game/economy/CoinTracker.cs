@@ -8,6 +8,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -35,9 +36,7 @@ public sealed class CoinTracker : Component
     internal int m_coinsForMinTime;
     internal int m_coinsForMaxTime;
     internal int m_coinsPerCoinEffect = 1;
-    internal string m_coinAmountPref = COIN_AMOUNT_PREF;
 
-    private int m_coins;
     private int m_coinsGainedFromDistance;
     private int m_coinsGainedFromCollect;
     private int m_coinsGainedFromChallenge;
@@ -58,7 +57,8 @@ public sealed class CoinTracker : Component
         private set => s_instance.Value = value;
     }
 
-    public int Coins => m_coins;
+    /// <summary>The stored balance.</summary>
+    public int Coins => ProgressStore.Get(ProgressStore.Coins);
 
     /// <summary>Distance and collect gains of this race; challenge prizes are not part of it.</summary>
     public int CoinsGainedThisRace => MathUtil.SaturatingAdd(m_coinsGainedFromDistance, m_coinsGainedFromCollect);
@@ -72,7 +72,7 @@ public sealed class CoinTracker : Component
     public bool IsRace => m_isRace;
 
     /// <summary>The number the counter shows.</summary>
-    public int ShownCoins => m_isRace ? CoinsGainedThisRace : MathUtil.SaturatingAdd(m_coins, -(long)m_transferCoinsBuffer - m_bankedCoins);
+    public int ShownCoins => m_isRace ? CoinsGainedThisRace : MathUtil.SaturatingAdd(Coins, -(long)m_transferCoinsBuffer - m_bankedCoins);
 
     /// <summary>The race's coins including those still gathering in the gain display, which reach the race shortly.</summary>
     public int CoinsOwedThisRace => MathUtil.SaturatingAdd(CoinsGainedThisRace, m_driftCoinsGain?.GainedAmount ?? 0);
@@ -93,7 +93,6 @@ public sealed class CoinTracker : Component
             return;
         }
 
-        m_coins = Platform.Preferences.GetInt(m_coinAmountPref, 0);
         Instance = this;
         UpdateCoinText();
         if (m_driftCoinsGain != null) m_driftCoinsGain.OnAnimationEnd += OnCoinVisualsEnd;
@@ -124,16 +123,14 @@ public sealed class CoinTracker : Component
 
     public void AddCoins(int amount)
     {
-        m_coins = MathUtil.SaturatingAdd(m_coins, amount);
-        StoreBalance();
+        StoreBalance(MathUtil.SaturatingAdd(Coins, amount));
         UpdateCoinText();
     }
 
-    /// <summary>No check against a negative balance: the upgrade screen only enables what the balance covers.</summary>
+    /// <summary>The upgrade screen only enables what the balance covers; a balance is never stored below 0.</summary>
     public void SubtractCoins(int amount)
     {
-        m_coins = MathUtil.SaturatingAdd(m_coins, -(long)amount);
-        StoreBalance();
+        StoreBalance(MathUtil.SaturatingAdd(Coins, -(long)amount));
         UpdateCoinText();
     }
 
@@ -174,10 +171,10 @@ public sealed class CoinTracker : Component
     public void BankCoins(int amount)
     {
         if (amount <= 0) return;
-        int before = m_coins;
-        m_coins = MathUtil.SaturatingAdd(m_coins, amount);
-        m_bankedCoins = MathUtil.SaturatingAdd(m_bankedCoins, (long)m_coins - before);
-        StoreBalance();
+        int before = Coins;
+        int after = MathUtil.SaturatingAdd(before, amount);
+        m_bankedCoins = MathUtil.SaturatingAdd(m_bankedCoins, (long)after - before);
+        StoreBalance(after);
         UpdateCoinText();
     }
 
@@ -196,10 +193,10 @@ public sealed class CoinTracker : Component
         int arriving = fromBank;
         if (amount > fromBank)
         {
-            int before = m_coins;
-            m_coins = MathUtil.SaturatingAdd(m_coins, amount - fromBank);
-            arriving = MathUtil.SaturatingAdd(arriving, (long)m_coins - before);
-            StoreBalance();
+            int before = Coins;
+            int after = MathUtil.SaturatingAdd(before, amount - fromBank);
+            arriving = MathUtil.SaturatingAdd(arriving, (long)after - before);
+            StoreBalance(after);
         }
 
         UpdateCoinText();
@@ -277,7 +274,8 @@ public sealed class CoinTracker : Component
         UpdateCoinText();
     }
 
-    private void StoreBalance() => Platform.Preferences.SetInt(m_coinAmountPref, m_coins);
+    // A balance never goes below nothing, whatever was subtracted.
+    private static void StoreBalance(int balance) => ProgressStore.Set(ProgressStore.Coins, ProgressStore.Coins.Clamp(balance));
 
     private void UpdateCoinText()
     {

@@ -1,5 +1,6 @@
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -7,20 +8,25 @@ namespace TARVOLEN;
 /// <summary>
 /// Pays a growing reward for consecutive days of play, once per run at start: the first day of a streak pays the
 /// first tile of the calendar, each following day the next, and the last tile every day after; a missed day starts
-/// over. Days are days of the year of the local date, so a streak runs on across New Year.
+/// over. Days are days of the year of the local date, so a streak runs on across New Year; the UTC instant of each claim
+/// is kept too, so that no claim comes less than 20 hours after the last one or while the clock reads earlier.
 /// </summary>
 public sealed class DailyLoginRewardManager : Component
 {
     public const string DAILY_REWARD_STARTED_PREF = "DailyRewardTrackingStartedDay";
     public const string LAST_DAILY_REWARD_PREF = "LastDailyRewardReceivedDay";
 
+    /// <summary>The UTC minute (since 1970) of the last claim, which moving the clock or the time zone cannot undo.</summary>
+    public const string LAST_DAILY_REWARD_UTC_PREF = "LastDailyRewardClaimUtcMinute";
+
+    /// <summary>The least time between two claims, whatever the calendar says.</summary>
+    public static readonly TimeSpan MIN_CLAIM_INTERVAL = TimeSpan.FromHours(20);
+
     internal ImageAsset m_unclaimedBG = null!;
     internal ImageAsset m_claimedBG = null!;
     internal ImageAsset m_todaysRewardBG = null!;
     internal DailyLoginReward[] m_rewards = [];
     internal SceneObject m_rewardsParent = null!;
-    internal string m_dailyRewardStartedPref = DAILY_REWARD_STARTED_PREF;
-    internal string m_lastDailyRewardPref = LAST_DAILY_REWARD_PREF;
 
     /// <summary>The tile paid at this run's start; null when nothing was paid.</summary>
     public int? PaidTile { get; private set; }
@@ -31,40 +37,63 @@ public sealed class DailyLoginRewardManager : Component
 
     protected override void Start()
     {
-        var prefs = Platform.Preferences;
-        var now = Platform.Clock.Now;
+        var clock = Platform.Clock;
+        var now = clock.Now;
         int today = now.DayOfYear;
         int previousYear = Calendar.DaysInYear(now.Year - 1);
-        int started = prefs.GetInt(m_dailyRewardStartedPref, -1);
-        int last = prefs.GetInt(m_lastDailyRewardPref, -1);
+        int started = ProgressStore.Get(ProgressStore.DailyRewardStartedDay);
+        int last = ProgressStore.Get(ProgressStore.LastDailyRewardDay);
+        int nowMinute = UtcMinute(clock.UtcNow);
 
-        // The day keys and the coins they pay are stored in one write: a kill can neither pay twice nor lose the day.
-        using (prefs.BeginBatch())
+        // The day keys, the claim's instant and the coins they pay are stored in one write: a kill can neither pay
+        // twice nor lose the day.
+        using (ProgressStore.Transaction())
         {
-            if (IsDay(started) && IsDay(last) && IsDayAfter(today, last, previousYear))
+            bool nextDay = IsDay(started) && IsDay(last) && IsDayAfter(today, last, previousYear);
+            bool claimedToday = started != -1 && last == today;
+            if (!claimedToday && ClaimAllowed(nowMinute))
             {
-                int streakDay = today - started;
-                if (today < started) streakDay += previousYear;
-                prefs.SetInt(m_lastDailyRewardPref, today);
-                // Past the last tile every day pays the same; holding the streak there keeps it shorter than a year,
-                // where counting days of the year would wrap it back to the first tiles.
-                int lastTile = m_rewards.Length - 1;
-                if (lastTile >= 0 && streakDay > lastTile) prefs.SetInt(m_dailyRewardStartedPref, DaysBefore(today, lastTile, previousYear));
-                InitializeRewards(streakDay);
+                ProgressStore.Set(ProgressStore.LastDailyRewardClaimUtc, nowMinute);
+                ProgressStore.Set(ProgressStore.LastDailyRewardDay, today);
+                if (nextDay)
+                {
+                    int streakDay = today - started;
+                    if (today < started) streakDay += previousYear;
+                    // Past the last tile every day pays the same; holding the streak there keeps it shorter than a year,
+                    // where counting days of the year would wrap it back to the first tiles.
+                    int lastTile = m_rewards.Length - 1;
+                    if (lastTile >= 0 && streakDay > lastTile) ProgressStore.Set(ProgressStore.DailyRewardStartedDay, DaysBefore(today, lastTile, previousYear));
+                    InitializeRewards(streakDay);
+                    return;
+                }
+
+                ProgressStore.Set(ProgressStore.DailyRewardStartedDay, today);
+                InitializeRewards(0);
                 return;
             }
 
-            if (started != -1 && last == today)
-            {
-                m_rewardsParent.SetActive(false);
-                return;
-            }
-
-            prefs.SetInt(m_dailyRewardStartedPref, today);
-            prefs.SetInt(m_lastDailyRewardPref, today);
-            InitializeRewards(0);
+            m_rewardsParent.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// A new calendar day pays only when the UTC clock has moved on at least <see cref="MIN_CLAIM_INTERVAL"/> from the
+    /// last claim, so turning the clock or the time zone back and forth pays nothing.
+    /// </summary>
+    private static bool ClaimAllowed(int nowMinute)
+    {
+        int lastClaim = ProgressStore.Get(ProgressStore.LastDailyRewardClaimUtc);
+        if (lastClaim < 0) return true;
+        if (nowMinute < lastClaim)
+        {
+            Log.Warning($"The clock reads {nowMinute - lastClaim} minutes before the last daily reward; no reward until it has passed that claim by {MIN_CLAIM_INTERVAL.TotalHours:0} hours.");
+            return false;
+        }
+
+        return nowMinute - (long)lastClaim >= (long)MIN_CLAIM_INTERVAL.TotalMinutes;
+    }
+
+    private static int UtcMinute(DateTime utc) => (int)Math.Clamp((long)(utc - DateTime.UnixEpoch).TotalMinutes, 0, int.MaxValue);
 
     /// <summary>Draws the calendar for streak day <paramref name="todaysReward"/> (0-based), pays that day and shows the panel.</summary>
     public void InitializeRewards(int todaysReward)

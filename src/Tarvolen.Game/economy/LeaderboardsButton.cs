@@ -3,6 +3,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -30,12 +31,8 @@ public sealed class LeaderboardsButton : Component
     /// <summary>True only when the key exists and holds a non-zero value.</summary>
     public bool RewardClaimed
     {
-        get
-        {
-            var prefs = Platform.Preferences;
-            return prefs.HasKey(LEADERBOARD_REWARD_CLAIMED_PREF) && prefs.GetInt(LEADERBOARD_REWARD_CLAIMED_PREF) != 0;
-        }
-        set => Platform.Preferences.SetInt(LEADERBOARD_REWARD_CLAIMED_PREF, value ? 1 : 0);
+        get => ProgressStore.Get(ProgressStore.LeaderboardRewardClaimed) != 0;
+        set => ProgressStore.Set(ProgressStore.LeaderboardRewardClaimed, value);
     }
 
     public bool ActionInProgress => m_actionInProgress;
@@ -85,7 +82,7 @@ public sealed class LeaderboardsButton : Component
         yield return new WaitForSeconds(REWARD_DELAY);
         // The claim is stored with the coins, in one write, so a run that ends before the leaderboard opens can
         // neither pay the reward twice nor lose it.
-        using (Platform.Preferences.BeginBatch())
+        using (ProgressStore.Transaction())
         {
             CoinTracker.Instance?.TransferCoins(m_rewardCoins, m_spawnUICoins);
             RewardClaimed = true;

@@ -6,6 +6,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.DailyChallenges;
+using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -40,12 +41,9 @@ public sealed class Game : Component
     private TrackRaceInitializer? m_trackRace;
     private bool m_raceReady;
     private int m_currentTrack;
-    private int m_maxTrack;
     internal float m_nextLevelInitializationWaitTime = 0.5f;
     private float m_nextLevelInitializationTimestamp;
     private bool m_nextLevelToBeLoaded;
-    internal string m_curTrackPlayerPref = CURRENT_STAGE_PREF;
-    internal string m_maxTrackPlayerPref = MAX_STAGE_PREF;
     private bool m_hasRestarted;
     internal int m_coinMultiplier = 10;
     internal float m_maxTimeForScore = 150f;
@@ -64,7 +62,8 @@ public sealed class Game : Component
 
     public int CurrentTrack => m_currentTrack;
 
-    public int MaxTrack => m_maxTrack;
+    /// <summary>The highest unlocked stage, as stored (an unlock is stored at the finish line).</summary>
+    public int MaxTrack => ProgressStore.Get(ProgressStore.MaxStage);
 
     /// <summary>True from the end of a gameplay-scene load until the next unload starts.</summary>
     public bool RaceReady => m_raceReady;
@@ -88,19 +87,20 @@ public sealed class Game : Component
 
     protected override void Awake()
     {
-        var prefs = Platform.Preferences;
-        int max = prefs.GetInt(m_maxTrackPlayerPref, 0);
-        int current = prefs.GetInt(m_curTrackPlayerPref, 0);
-        // A damaged or hand-edited store must not put the menu outside the unlocked stages.
-        int safeMax = Math.Max(0, max);
-        int safeCurrent = Math.Clamp(current, 0, safeMax);
+        int safeMax = ProgressStore.Get(ProgressStore.MaxStage, out int max);
+        int safeCurrent = Math.Min(ProgressStore.Get(ProgressStore.CurrentStage, out int current), safeMax);
+        // A damaged or hand-edited store must not put the menu outside the unlocked stages: both are stored back.
         if (safeMax != max || safeCurrent != current)
         {
             Log.Warning($"Stored stages out of range (current {current}, highest {max}); using current {safeCurrent}, highest {safeMax}.");
+            using (ProgressStore.Transaction())
+            {
+                ProgressStore.Set(ProgressStore.MaxStage, safeMax);
+                ProgressStore.Set(ProgressStore.CurrentStage, safeCurrent);
+            }
         }
 
         m_currentTrack = safeCurrent;
-        m_maxTrack = safeMax;
         RaceOutcome.FinishPendingRecord();
         m_sceneLoader = new SceneLoader(this);
         Platform.Analytics.Initialize();
@@ -109,7 +109,7 @@ public sealed class Game : Component
     protected override void Start()
     {
         m_userInterface.Set(UserInterface.UIState.Wait);
-        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         LoadGameplayScene();
     }
 
@@ -122,6 +122,9 @@ public sealed class Game : Component
         }
     }
 
+    // A quit between the finish and the results still writes the record's file (the pending entry would restore it anyway).
+    protected override void OnDestroy() => PlayerLocalScoreStorage.SaveDeferred();
+
     public void LoadGameplayScene() => m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnGameplaySceneLoaded);
 
     internal void OnGameplaySceneLoaded()
@@ -129,7 +132,7 @@ public sealed class Game : Component
         if (m_hasRestarted)
         {
             m_hasRestarted = false;
-            m_currentTrack = m_maxTrack;
+            m_currentTrack = MaxTrack;
         }
 
         SetUpLoadedRace();
@@ -152,28 +155,29 @@ public sealed class Game : Component
         m_dailyChallengeManager.SceneLoaded();
         m_inputArea.SceneLoaded(m_trackRace);
         m_raceReady = true;
-        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         SceneReady?.Invoke();
     }
 
     public void NextTrack(int amount)
     {
         if (m_state != GameState.Wait) return;
-        int next = m_currentTrack == m_maxTrack ? 0 : (int)Math.Min((long)m_currentTrack + Math.Max(0, amount), m_maxTrack);
+        int max = MaxTrack;
+        int next = m_currentTrack == max ? 0 : (int)Math.Min((long)m_currentTrack + Math.Max(0, amount), max);
         SelectTrack(next);
     }
 
     public void PrevTrack(int amount)
     {
         if (m_state != GameState.Wait) return;
-        int previous = m_currentTrack == 0 ? m_maxTrack : (int)Math.Max((long)m_currentTrack - Math.Max(0, amount), 0);
+        int previous = m_currentTrack == 0 ? MaxTrack : (int)Math.Max((long)m_currentTrack - Math.Max(0, amount), 0);
         SelectTrack(previous);
     }
 
     private void SelectTrack(int stage)
     {
         m_currentTrack = stage;
-        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         m_nextLevelInitializationTimestamp = Time.GameTime;
         m_nextLevelToBeLoaded = true;
         Platform.Analytics.DesignEvent("UI:TrackSelected");
@@ -205,7 +209,7 @@ public sealed class Game : Component
         // A restart during the wait after the finish counts as one from the end screen: the unlock applies first.
         bool afterWin = m_state == GameState.Win || (m_endRoutine != null && m_outcome is { Win: true });
         StopEndRoutine();
-        if (afterWin && m_currentTrack == m_maxTrack && m_currentTrack > 0)
+        if (afterWin && m_currentTrack == MaxTrack && m_currentTrack > 0)
         {
             m_currentTrack--;
             m_hasRestarted = true;
@@ -259,7 +263,9 @@ public sealed class Game : Component
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
         // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
         if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
-        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
+        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
+        // The finish left the record's file to this frame (its pending entry in prefs.json kept it safe till now).
+        PlayerLocalScoreStorage.SaveDeferred();
 
         var analytics = Platform.Analytics;
         string level = AnalyticsLevelName;
@@ -282,11 +288,10 @@ public sealed class Game : Component
         m_endRoutine = null;
     }
 
-    /// <summary>The selected and highest stages move to the stage unlocked by this race (already stored at the finish).</summary>
+    /// <summary>The menu moves to the stage unlocked by this race (stored at the finish) and announces it.</summary>
     private void ApplyUnlock()
     {
-        if (m_currentTrack != m_maxTrack || m_maxTrack == int.MaxValue) return;
-        m_currentTrack = m_maxTrack = m_maxTrack + 1;
+        m_currentTrack = MaxTrack;
         m_waitUI.NewMapUnlocked();
     }
 
@@ -303,7 +308,7 @@ public sealed class Game : Component
         m_distanceTracker.StopTracking();
         m_state = GameState.Wait;
         m_userInterface.Set(UserInterface.UIState.Wait);
-        m_mapSelection.UpdateUI(m_currentTrack, m_maxTrack);
+        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
     }
 
     // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too, and
@@ -313,6 +318,7 @@ public sealed class Game : Component
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
+        PlayerLocalScoreStorage.SaveDeferred();
         if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
     }

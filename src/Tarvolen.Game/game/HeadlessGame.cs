@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
+using TARVOLEN.Progress;
 
 namespace TARVOLEN;
 
@@ -41,15 +42,17 @@ public static class HeadlessGame
         host.Engine.Ui.SetScreenSize(SCREEN);
         host.Engine.Rendering.ScreenSize = SCREEN;
         if (progress.Preferences != null) Platform.Preferences = progress.Preferences();
-        var prefs = Platform.Preferences;
-        if (progress.Current is { } c) prefs.SetInt(Game.CURRENT_STAGE_PREF, c);
-        if (progress.Max is { } m) prefs.SetInt(Game.MAX_STAGE_PREF, m);
-        if (progress.Coins is { } n) prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, n);
-        if (!progress.LoginReward)
+        using (ProgressStore.Transaction())
         {
-            int today = Platform.Clock.Now.DayOfYear;
-            prefs.SetInt(DailyLoginRewardManager.DAILY_REWARD_STARTED_PREF, today);
-            prefs.SetInt(DailyLoginRewardManager.LAST_DAILY_REWARD_PREF, today);
+            if (progress.Current is { } c) ProgressStore.Set(ProgressStore.CurrentStage, c);
+            if (progress.Max is { } m) ProgressStore.Set(ProgressStore.MaxStage, m);
+            if (progress.Coins is { } n) ProgressStore.Set(ProgressStore.Coins, n);
+            if (!progress.LoginReward)
+            {
+                int today = Platform.Clock.Now.DayOfYear;
+                ProgressStore.Set(ProgressStore.DailyRewardStartedDay, today);
+                ProgressStore.Set(ProgressStore.LastDailyRewardDay, today);
+            }
         }
 
         progress.BeforeLoad?.Invoke();

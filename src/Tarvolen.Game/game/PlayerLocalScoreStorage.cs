@@ -78,6 +78,32 @@ public static class PlayerLocalScoreStorage
         storage.Save();
     }
 
+
+    /// <summary>
+    /// Records a finished race in memory at once and leaves the file to <see cref="SaveDeferred"/>, for a record that
+    /// is already durable elsewhere (the race outcome's pending entry in prefs.json), so the finish frame pays for one
+    /// durable write only.
+    /// </summary>
+    public static void AddRecordDeferred(int seed, int score, int rank)
+    {
+        if (!IsValid(seed, score, rank))
+        {
+            Log.Error($"Refused the score record (stage {seed}, score {score}, placing {rank}): not a valid record.");
+            return;
+        }
+
+        var storage = Current;
+        storage.Add(seed, score, rank);
+        storage.SaveDue = true;
+    }
+
+    /// <summary>Stores the records added by <see cref="AddRecordDeferred"/>, if any wait.</summary>
+    public static void SaveDeferred()
+    {
+        var storage = s_storage.Value;
+        if (storage is { SaveDue: true } && ReferenceEquals(storage.Files, Platform.Files)) storage.Save();
+    }
+
     private static bool IsValid(int seed, int score, int rank) => seed >= 0 && score >= 0 && rank >= -1;
 
     // The records of the current engine; loaded again when the engine's file store was replaced since.
@@ -108,6 +134,9 @@ public static class PlayerLocalScoreStorage
         public IFileStore? Files { get; }
 
         public ScoreRecordList Records => m_records;
+
+        /// <summary>A deferred record waits for its write.</summary>
+        public bool SaveDue { get; set; }
 
         public static Storage Load(IFileStore files)
         {
@@ -160,6 +189,7 @@ public static class PlayerLocalScoreStorage
 
         public void Save()
         {
+            SaveDue = false;
             if (m_canSave && Files != null) Write(Files.Combine(FILE_NAME), Json.ToJson(m_records));
         }
 

@@ -1,11 +1,15 @@
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 
 namespace TARVOLEN;
 
 /// <summary>
 /// What a race changed, stored the moment the player finishes: the race's coins in the balance, the unlock (both
-/// stage keys) and the record. The preference values go in one write, together with the record as a pending entry,
-/// so a kill between that write and the records file's own write is finished at the next start-up.
+/// stage keys), the tutorial's top-up and the record. The preference values go in one write of prefs.json, together
+/// with the record as a pending entry, and records.dat is written once, with the results. A kill after the finish line
+/// therefore loses nothing: before the prefs.json write returns the finish frame has not been drawn (nothing of the
+/// outcome was shown), after it every value is on disk, and a record that did not reach records.dat is stored from
+/// the pending entry at the next start.
 /// </summary>
 internal sealed class RaceOutcome
 {
@@ -56,50 +60,46 @@ internal sealed class RaceOutcome
         bool unlocked = win && stage == game.MaxTrack && stage < int.MaxValue;
         int rank = result.RankOfPlayer;
 
-        var prefs = Platform.Preferences;
-        using (prefs.BeginBatch())
+        using (ProgressStore.Transaction())
         {
             storedWith?.Invoke();
             coins?.BankCoins(owed);
             if (unlocked)
             {
-                prefs.SetInt(game.m_maxTrackPlayerPref, stage + 1);
-                prefs.SetInt(game.m_curTrackPlayerPref, stage + 1);
+                ProgressStore.Set(ProgressStore.MaxStage, stage + 1);
+                ProgressStore.Set(ProgressStore.CurrentStage, stage + 1);
             }
 
-            prefs.SetInt(PENDING_SEED_PREF, stage);
-            prefs.SetInt(PENDING_SCORE_PREF, score);
-            prefs.SetInt(PENDING_RANK_PREF, rank);
+            ProgressStore.Set(ProgressStore.PendingRecordStage, stage);
+            ProgressStore.Set(ProgressStore.PendingRecordScore, score);
+            ProgressStore.Set(ProgressStore.PendingRecordRank, rank);
         }
 
-        PlayerLocalScoreStorage.AddRecord(stage, score, rank);
-        ClearPending(prefs);
+        // On disk before the record goes to its own file, even when the frame holds its other writes till its end.
+        ProgressStore.Commit();
+        // The pending record stays in prefs.json after this: records.dat's backup is one write behind, so until the
+        // next finish it is the only second copy of this record. Being durable there, the record's own file is
+        // written with the results (Game.EndOfRace), which keeps the finish frame to one durable write.
+        PlayerLocalScoreStorage.AddRecordDeferred(stage, score, rank);
         return new RaceOutcome(stage, score, owed, totalBefore, previousBest, unlocked, win);
     }
 
-    /// <summary>Stores a record whose race ended in a kill before the records file was written.</summary>
+    /// <summary>
+    /// Stores the last finish's record if records.dat does not hold it: the game was killed before the file was
+    /// written, or the file was damaged and its backup did not have it yet.
+    /// </summary>
     public static void FinishPendingRecord()
     {
-        var prefs = Platform.Preferences;
-        if (!prefs.HasKey(PENDING_SEED_PREF)) return;
-        int seed = prefs.GetInt(PENDING_SEED_PREF, -1);
-        if (seed >= 0)
-        {
-            // Adding a record keeps the better of the two, so one already written is left as it is.
-            PlayerLocalScoreStorage.AddRecord(seed, prefs.GetInt(PENDING_SCORE_PREF, 0), prefs.GetInt(PENDING_RANK_PREF, -1));
-            Log.Info($"Stored the record of stage {seed} left from the last run.");
-        }
-
-        ClearPending(prefs);
+        int stage = ProgressStore.Get(ProgressStore.PendingRecordStage);
+        if (stage < 0) return;
+        int score = ProgressStore.Get(ProgressStore.PendingRecordScore);
+        int rank = ProgressStore.Get(ProgressStore.PendingRecordRank);
+        if (Holds(stage, score, rank)) return;
+        // Adding a record keeps the better of the two, so what the file already had is kept.
+        PlayerLocalScoreStorage.AddRecord(stage, score, rank);
+        Log.Info($"Stored the record of stage {stage} left from the last run.");
     }
 
-    private static void ClearPending(IPreferenceStore prefs)
-    {
-        using (prefs.BeginBatch())
-        {
-            prefs.DeleteKey(PENDING_SEED_PREF);
-            prefs.DeleteKey(PENDING_SCORE_PREF);
-            prefs.DeleteKey(PENDING_RANK_PREF);
-        }
-    }
+    private static bool Holds(int stage, int score, int rank) =>
+        PlayerLocalScoreStorage.GetLevelScore(stage) >= score && (rank < 0 || PlayerLocalScoreStorage.GetLevelRank(stage) is { } best && best >= 0 && best <= rank);
 }

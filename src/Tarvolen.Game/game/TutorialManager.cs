@@ -59,11 +59,15 @@ public sealed class TutorialManager : GameUpdateClient
     internal Point m_firstCorner = new(6, 4);
     internal Point m_secondCorner = new(6, 6);
     private bool m_alreadyDriftedInThisCorner;
-    private Routine? m_changeTimeScaleRoutine;
+    // Made before the first lesson and woken for every change, with its waits, so that a lesson allocates nothing.
+    private Routine? m_timeScaleRoutine;
+    private readonly WaitForEndOfFrame m_timeScaleWait = new();
+    private readonly WaitForWake m_timeScalePark = new();
+    private float m_timeScaleEnd;
+    private float m_timeScaleDuration;
+    private Curve m_timeScaleCurve = Curve.Linear();
 
     // The change runs on a body and a handle the lesson keeps, so easing time at every corner allocates nothing.
-    private TimeScaleSteps? m_timeScaleSteps;
-    private Routine? m_timeScaleHandle;
     private float m_timeScaleTarget = -1f;
     private bool m_forcedUpgrade;
 
@@ -97,8 +101,7 @@ public sealed class TutorialManager : GameUpdateClient
         m_alreadyDriftedInThisCorner = false;
         m_track = trackRaceInitializer.Track;
         m_timeScaleTarget = -1f;
-        m_timeScaleSteps ??= new TimeScaleSteps();
-        m_timeScaleHandle ??= IdleRoutine();
+        m_timeScaleRoutine ??= StartParkedRoutine(TimeScaleRuns());
 
         m_liftFingerUIElement.SetActive(false);
         m_tapAndHoldUIElement.SetActive(false);
@@ -194,56 +197,43 @@ public sealed class TutorialManager : GameUpdateClient
     {
         if (endTimeScale == m_timeScaleTarget) return;
         m_timeScaleTarget = endTimeScale;
-        StopTimeScaleRoutine();
-        var steps = (m_timeScaleSteps ??= new TimeScaleSteps()).Rewind(endTimeScale, duration, curve);
-        m_changeTimeScaleRoutine = m_timeScaleHandle = RestartRoutine(m_timeScaleHandle ??= IdleRoutine(), steps);
+        (m_timeScaleEnd, m_timeScaleDuration, m_timeScaleCurve) = (endTimeScale, duration, curve);
+        (m_timeScaleRoutine ??= StartParkedRoutine(TimeScaleRuns())).Wake();
     }
 
     /// <summary>
-    /// The ease from the scale in force to the target, one step at the end of each frame. On real time: the game time
-    /// it changes would stretch its own length, and stands still at 0.
+    /// The ease from the scale in force to the target, one step at the end of each frame; each wake starts one. On real
+    /// time: the game time it changes would stretch its own length, and stands still at 0.
     /// </summary>
-    private sealed class TimeScaleSteps : IEnumerator
+    private IEnumerator TimeScaleRuns()
     {
-        private readonly WaitForEndOfFrame m_wait = new();
-        private float m_end;
-        private float m_duration;
-        private Curve? m_curve;
-        private bool m_begun;
-        private float m_from;
-        private float m_start;
-
-        public object Current => m_wait;
-
-        public TimeScaleSteps Rewind(float endTimeScale, float duration, Curve curve)
+        while (true)
         {
-            (m_end, m_duration, m_curve) = (endTimeScale, duration, curve);
-            m_begun = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (!m_begun)
+            float from = Time.TimeScale;
+            float start = Time.UnscaledTime;
+            bool again = false;
+            while (true)
             {
-                m_begun = true;
-                m_from = Time.TimeScale;
-                m_start = Time.UnscaledTime;
+                float elapsed = Time.UnscaledTime - start;
+                if (elapsed >= m_timeScaleDuration)
+                {
+                    TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, m_timeScaleEnd);
+                    break;
+                }
+
+                float c = m_timeScaleCurve.Evaluate(MathUtil.Clamp01(elapsed / m_timeScaleDuration));
+                TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, from + (m_timeScaleEnd - from) * c);
+                yield return m_timeScaleWait;
+                if (m_timeScaleRoutine!.Woken)
+                {
+                    again = true;
+                    break;
+                }
             }
 
-            float elapsed = Time.UnscaledTime - m_start;
-            if (elapsed >= m_duration)
-            {
-                TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, m_end);
-                return false;
-            }
-
-            float c = m_curve!.Evaluate(MathUtil.Clamp01(elapsed / m_duration));
-            TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, m_from + (m_end - m_from) * c);
-            return true;
+            if (again) continue;
+            yield return m_timeScalePark;
         }
-
-        public void Reset() => m_begun = false;
     }
 
     /// <summary>Ends the lesson of this race: normal time (unless paused) and the drift control back to the player.</summary>
@@ -311,10 +301,5 @@ public sealed class TutorialManager : GameUpdateClient
         if (shortBy < 0) m_coinTracker.AddCoins((int)-shortBy);
     }
 
-    private void StopTimeScaleRoutine()
-    {
-        if (m_changeTimeScaleRoutine == null) return;
-        m_changeTimeScaleRoutine.Stop();
-        m_changeTimeScaleRoutine = null;
-    }
+    private void StopTimeScaleRoutine() => m_timeScaleRoutine?.Park();
 }

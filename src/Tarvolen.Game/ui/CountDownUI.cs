@@ -47,12 +47,16 @@ public sealed class CountDownUI : Component
     private float m_clearVelocity;
     private int m_clearSide;
     private Routine? m_routine;
-    private CountSteps? m_count;
+    private bool m_counting;
+
+    // Its own, made with it: the shared instance is made at its first use, which may be mid-race.
+    private readonly WaitForEndOfFrame m_wait = new();
+    private readonly WaitForWake m_park = new();
 
     /// <summary>Numbers to count down from.</summary>
     public int CountdownLength { get; set; } = 3;
 
-    public bool IsCounting => m_routine is { IsRunning: true };
+    public bool IsCounting => m_counting && m_routine is { IsRunning: true, IsParked: false };
 
     /// <summary>How far (canvas units, up positive) the number stands from its authored place this frame.</summary>
     public float ClearOffset => m_clearOffset;
@@ -64,77 +68,65 @@ public sealed class CountDownUI : Component
         m_keepClearOf = target;
     }
 
-    // Made on waking and run again for every count, so a count (the pause menu's, mid-race) allocates nothing.
+    // Made on waking and woken for every count, so a count (the pause menu's, mid-race) allocates nothing.
     protected override void Awake()
     {
-        m_count = new CountSteps(this);
-        m_routine = IdleRoutine();
+        m_routine = StartParkedRoutine(CountRuns());
         // Room for a number's run of text: a label built empty makes it at its first number otherwise.
         m_countDownText.ReserveText(1);
     }
 
-    public void StartCountdown()
-    {
-        m_routine?.Stop();
-        m_routine = RestartRoutine(m_routine, (m_count ??= new CountSteps(this)).Rewind());
-    }
+    public void StartCountdown() => (m_routine ??= StartParkedRoutine(CountRuns())).Wake();
 
     /// <summary>
     /// The count, one step at the end of each frame: the number and its size for the time into its second, until the
-    /// last number's second is over and the text is left empty.
+    /// last number's second is over and the text is left empty. Each wake starts a count, also in the middle of one.
     /// </summary>
-    private sealed class CountSteps(CountDownUI ui) : IEnumerator
+    private IEnumerator CountRuns()
     {
-        // Its own, made with it: the shared instance is made at its first use, which may be mid-race.
-        private readonly WaitForEndOfFrame m_wait = new();
-        private bool m_begun;
-        private int m_left;
-        private double m_start;
-
-        public object Current => m_wait;
-
-        public CountSteps Rewind()
+        while (true)
         {
-            m_begun = false;
-            return this;
+            var text = m_countDownText;
+            int left = CountdownLength;
+            double start = Time.UnscaledTimeAsDouble;
+            text.Text = Digit(left);
+            m_clearSide = 0;
+            m_counting = true;
+            bool again = false;
+            while (true)
+            {
+                if (left <= 0)
+                {
+                    text.Text = "";
+                    Place(0f, snap: true);
+                    break;
+                }
+
+                double elapsed = Time.UnscaledTimeAsDouble - start;
+                if (elapsed >= 1.0)
+                {
+                    left--;
+                    text.Text = left > 0 ? Digit(left) : "";
+                    // The excess over a second carries into the next, so a hitch does not stretch the count.
+                    start = Time.UnscaledTimeAsDouble - (elapsed - 1.0);
+                    elapsed -= 1.0;
+                }
+
+                float t = Math.Clamp(m_textShrinkCurve.Evaluate((float)elapsed), 0f, 1f);
+                text.FontSize = MathF.Ceiling(MathUtil.Lerp(m_maxSize, m_minSize, t));
+                KeepClear();
+                yield return m_wait;
+                if (m_routine!.Woken)
+                {
+                    again = true;
+                    break;
+                }
+            }
+
+            if (again) continue;
+            m_counting = false;
+            yield return m_park;
         }
-
-        public bool MoveNext()
-        {
-            var text = ui.m_countDownText;
-            if (!m_begun)
-            {
-                m_begun = true;
-                m_left = ui.CountdownLength;
-                m_start = Time.UnscaledTimeAsDouble;
-                text.Text = Digit(m_left);
-                ui.m_clearSide = 0;
-            }
-
-            if (m_left <= 0)
-            {
-                text.Text = "";
-                ui.Place(0f, snap: true);
-                return false;
-            }
-
-            double elapsed = Time.UnscaledTimeAsDouble - m_start;
-            if (elapsed >= 1.0)
-            {
-                m_left--;
-                text.Text = m_left > 0 ? Digit(m_left) : "";
-                // The excess over a second carries into the next, so a hitch does not stretch the count.
-                m_start = Time.UnscaledTimeAsDouble - (elapsed - 1.0);
-                elapsed -= 1.0;
-            }
-
-            float t = Math.Clamp(ui.m_textShrinkCurve.Evaluate((float)elapsed), 0f, 1f);
-            text.FontSize = MathF.Ceiling(MathUtil.Lerp(ui.m_maxSize, ui.m_minSize, t));
-            ui.KeepClear();
-            return true;
-        }
-
-        public void Reset() => m_begun = false;
     }
 
     private void KeepClear()

@@ -18,17 +18,18 @@ public sealed class PauseMenu : Component
     internal CountDownUI m_countDown = null!;
     internal TopBarButtonsUI m_topBarButtonsUI = null!;
     private Routine? m_resume;
-    private ResumeSteps? m_resumeSteps;
+    private WaitForSecondsRealtime? m_resumeWait;
+    private readonly WaitForWake m_park = new();
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    public bool IsResuming => m_resume is { IsRunning: true };
+    public bool IsResuming => m_resume is { IsRunning: true, IsParked: false };
 
-    // Made on waking and run again for every continue, so a pause in the race allocates nothing.
+    // Made on waking and woken for every continue, so a pause in the race allocates nothing.
     protected override void Awake()
     {
-        m_resumeSteps = new ResumeSteps(this).Rewind(m_countDown.CountdownLength);
-        m_resume = IdleRoutine();
+        m_resumeWait = new WaitForSecondsRealtime(m_countDown.CountdownLength);
+        m_resume = StartParkedRoutine(ResumeRuns());
     }
 
     protected override void OnEnable()
@@ -55,7 +56,9 @@ public sealed class PauseMenu : Component
         m_buttons.SetActive(false);
         m_countDown.SceneObject.SetActive(true);
         m_countDown.StartCountdown();
-        m_resume = RestartRoutine(m_resume, (m_resumeSteps ??= new ResumeSteps(this)).Rewind(m_countDown.CountdownLength));
+        // Kept while the count's length stays, which it does.
+        if (m_resumeWait?.Seconds != m_countDown.CountdownLength) m_resumeWait = new WaitForSecondsRealtime(m_countDown.CountdownLength);
+        (m_resume ??= StartParkedRoutine(ResumeRuns())).Wake();
     }
 
     private void Resume()
@@ -71,35 +74,16 @@ public sealed class PauseMenu : Component
         m_topBarButtonsUI.SetPauseButtonActive(true);
     }
 
-    /// <summary>The wait of the 3-2-1 on real time (the game stands frozen), then play resumes.</summary>
-    private sealed class ResumeSteps(PauseMenu menu) : IEnumerator
+    /// <summary>The wait of the 3-2-1 on real time (the game stands frozen), then play resumes; each wake starts one.</summary>
+    private IEnumerator ResumeRuns()
     {
-        private WaitForSecondsRealtime? m_wait;
-        private bool m_waited;
-
-        public object? Current => m_wait;
-
-        public ResumeSteps Rewind(float seconds)
+        while (true)
         {
-            // Kept while the count's length stays, which it does.
-            if (m_wait?.Seconds != seconds) m_wait = new WaitForSecondsRealtime(seconds);
-            m_waited = false;
-            return this;
+            yield return m_resumeWait;
+            if (m_resume!.Woken) continue;
+            Resume();
+            yield return m_park;
         }
-
-        public bool MoveNext()
-        {
-            if (m_waited)
-            {
-                menu.Resume();
-                return false;
-            }
-
-            m_waited = true;
-            return true;
-        }
-
-        public void Reset() => m_waited = false;
     }
 
     public void Retry()

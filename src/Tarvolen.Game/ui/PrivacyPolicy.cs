@@ -1,5 +1,6 @@
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 
 namespace TARVOLEN.UI;
 
@@ -25,7 +26,6 @@ public sealed class PrivacyPolicy : Component
     internal SceneObject? m_planBButtons;
     internal PrivacyPolicyPlan m_plan = PrivacyPolicyPlan.PlanA;
     internal string m_ppLink = DEFAULT_LINK;
-    internal string m_prefName = READ_PREF;
 
     public bool Shown => m_privacyPolicyText.ActiveSelf;
 
@@ -43,7 +43,7 @@ public sealed class PrivacyPolicy : Component
         bool planB = m_plan == PrivacyPolicyPlan.PlanB;
         m_planAButtons?.SetActive(!planB);
         m_planBButtons?.SetActive(planB);
-        if (planB && Platform.Preferences.GetInt(m_prefName, 0) == 0) Open();
+        if (planB && ProgressStore.Get(ProgressStore.PrivacyPolicyRead) == 0) Open();
         else m_privacyPolicyText.SetActive(false);
     }
 
@@ -52,7 +52,7 @@ public sealed class PrivacyPolicy : Component
     public void Close()
     {
         m_privacyPolicyText.SetActive(false);
-        if (m_plan == PrivacyPolicyPlan.PlanB) Platform.Preferences.SetInt(m_prefName, 1);
+        if (m_plan == PrivacyPolicyPlan.PlanB) ProgressStore.Set(ProgressStore.PrivacyPolicyRead, true);
     }
 
     /// <summary>Quits the program; the host saves everything on its way out.</summary>

@@ -1,6 +1,7 @@
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.Progress;
 
 namespace TARVOLEN.UI;
 
@@ -30,7 +31,7 @@ public sealed class SaveNotice : Component
 
     private void Follow()
     {
-        string? problem = Platform.Preferences.SaveProblem;
+        string? problem = ProgressStore.SaveProblem;
         m_reason!.Set(problem);
         if (m_banner.ActiveSelf != (problem != null)) m_banner.SetActive(problem != null);
     }

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.Progress;
 using TARVOLEN.Upgrades;
 
 namespace TARVOLEN.UI;
@@ -99,7 +100,7 @@ public sealed class UpgradeButton : Component
         // The price and the level it buys are stored in one write: a crash between two writes would keep the coins
         // spent and lose the level. The purchase shows the next level's price, so the paid one is kept here.
         int price = m_price;
-        using (Platform.Preferences.BeginBatch())
+        using (ProgressStore.Transaction())
         {
             coins.SubtractCoins(price);
             m_animator?.SetTrigger(PURCHASE_EFFECT);

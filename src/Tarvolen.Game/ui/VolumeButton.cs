@@ -1,6 +1,6 @@
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.SceneGraph;
-using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 
 namespace TARVOLEN.UI;
 
@@ -17,7 +17,6 @@ public sealed class VolumeButton : Component
     internal SceneObject m_volumeOnIcon = null!;
     internal SceneObject m_volumeOffIcon = null!;
     internal AudioMixer? m_mixer;
-    internal string m_mutePref = MUTE_PREF;
     internal string m_masterVolume = AudioMixer.MASTER_VOLUME;
     private bool m_volumeOn = true;
 
@@ -25,7 +24,7 @@ public sealed class VolumeButton : Component
 
     protected override void Start()
     {
-        m_volumeOn = Platform.Preferences.GetInt(m_mutePref, SOUND_ON) == SOUND_ON;
+        m_volumeOn = ProgressStore.Get(ProgressStore.SoundOn) == SOUND_ON;
         SwitchIcons(m_volumeOn);
     }
 
@@ -41,6 +40,6 @@ public sealed class VolumeButton : Component
         m_volumeOnIcon.SetActive(value);
         m_volumeOffIcon.SetActive(!value);
         m_mixer?.SetFloat(m_masterVolume, value ? 0f : AudioMixer.SILENT_DB);
-        Platform.Preferences.SetInt(m_mutePref, value ? SOUND_ON : SOUND_OFF);
+        ProgressStore.Set(ProgressStore.SoundOn, value ? SOUND_ON : SOUND_OFF);
     }
 }

@@ -2,6 +2,7 @@ using Tarvolen.Engine;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Progress;
 
 namespace TARVOLEN.Upgrades;
 
@@ -20,15 +21,9 @@ public sealed class UpgradeManager : Component
     public const string ENGINE_LEVEL_PREF = "ENGINE_UPGRADE_LEVEL";
     public const string STEERING_LEVEL_PREF = "STEERING_UPGRADE_LEVEL";
 
-    internal string m_tiresKey = TIRES_LEVEL_PREF;
-    internal string m_engineKey = ENGINE_LEVEL_PREF;
-    internal string m_steeringKey = STEERING_LEVEL_PREF;
-
     internal UpgradeSettings m_tiresSettings = new();
     internal UpgradeSettings m_engineSettings = new();
     internal UpgradeSettings m_steeringSettings = new();
-
-    private bool m_isDuplicate;
 
     /// <summary>The live manager, or null when none exists (or no engine runs).</summary>
     public static UpgradeManager? Instance
@@ -37,11 +32,11 @@ public sealed class UpgradeManager : Component
         private set => s_instance.Value = value;
     }
 
-    public int TiresUpgradeLevel { get; private set; }
+    public int TiresUpgradeLevel => ProgressStore.Get(ProgressStore.TiresLevel);
 
-    public int EngineUpgradeLevel { get; private set; }
+    public int EngineUpgradeLevel => ProgressStore.Get(ProgressStore.EngineLevel);
 
-    public int SteeringUpgradeLevel { get; private set; }
+    public int SteeringUpgradeLevel => ProgressStore.Get(ProgressStore.SteeringLevel);
 
     /// <summary>Authored settings of one upgrade.</summary>
     public sealed class UpgradeSettings
@@ -65,9 +60,13 @@ public sealed class UpgradeManager : Component
             return MathUtil.Clamp(v, MinValue, MaxValue);
         }
 
-        /// <summary>BasePrice × (1 + level / 10), in single precision, halves to even (25 at level 1 costs 28).</summary>
+        /// <summary>
+        /// BasePrice × (1 + level / 10), in single precision, halves to even (25 at level 1 costs 28); never below the
+        /// price of level 1, so no level can make a purchase pay.
+        /// </summary>
         public int GetPrice(int upgradeLevel)
         {
+            upgradeLevel = Math.Max(1, upgradeLevel);
             float p = upgradeLevel * BasePrice;
             p = p * 0.1f + BasePrice;
             return (int)MathF.Round(p, MidpointRounding.ToEven);
@@ -80,20 +79,16 @@ public sealed class UpgradeManager : Component
         if (existing == null || existing.IsDestroyed)
         {
             Instance = this;
-            Load();
+            StoreFirstLevels();
             return;
         }
 
         Log.Error(DUPLICATE_MESSAGE);
-        m_isDuplicate = true;
         SceneObject.Destroy(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        // A duplicate never loaded anything, so saving its zero levels would wipe the player's progress.
-        if (m_isDuplicate) return;
-        Save();
         if (Instance == this) Instance = null;
     }
 
@@ -106,47 +101,10 @@ public sealed class UpgradeManager : Component
     };
 
     /// <summary>Sets and stores a level (at least 1), for the simulator's races at chosen levels.</summary>
-    public void SetUpgradeLevel(UpgradeType type, int level)
-    {
-        level = Math.Max(1, level);
-        switch (type)
-        {
-            case UpgradeType.Tires:
-                TiresUpgradeLevel = level;
-                break;
-            case UpgradeType.Engine:
-                EngineUpgradeLevel = level;
-                break;
-            case UpgradeType.Steering:
-                SteeringUpgradeLevel = level;
-                break;
-            default:
-                throw new ArgumentException(INVALID_TYPE_MESSAGE);
-        }
-
-        Save();
-    }
+    public void SetUpgradeLevel(UpgradeType type, int level) => ProgressStore.Set(KeyOf(type), Math.Max(1, level));
 
     /// <summary>Raises the level by one and stores it; the maximum level does not stop it.</summary>
-    public void IncrementUpgradeLevel(UpgradeType type)
-    {
-        switch (type)
-        {
-            case UpgradeType.Tires:
-                TiresUpgradeLevel++;
-                break;
-            case UpgradeType.Engine:
-                EngineUpgradeLevel++;
-                break;
-            case UpgradeType.Steering:
-                SteeringUpgradeLevel++;
-                break;
-            default:
-                throw new ArgumentException(INVALID_TYPE_MESSAGE);
-        }
-
-        Save();
-    }
+    public void IncrementUpgradeLevel(UpgradeType type) => ProgressStore.Set(KeyOf(type), MathUtil.SaturatingAdd(GetUpgradeLevel(type), 1));
 
     public int GetMaxLevel(UpgradeType type) => GetSettingForType(type).MaxUpgradeLevel;
 
@@ -174,26 +132,23 @@ public sealed class UpgradeManager : Component
         _ => throw new ArgumentException(INVALID_TYPE_MESSAGE),
     };
 
-    private void Load()
+    private static ProgressKey KeyOf(UpgradeType type) => type switch
     {
-        TiresUpgradeLevel = LoadLevel(m_tiresKey);
-        EngineUpgradeLevel = LoadLevel(m_engineKey);
-        SteeringUpgradeLevel = LoadLevel(m_steeringKey);
-    }
+        UpgradeType.Tires => ProgressStore.TiresLevel,
+        UpgradeType.Engine => ProgressStore.EngineLevel,
+        UpgradeType.Steering => ProgressStore.SteeringLevel,
+        _ => throw new ArgumentException(INVALID_TYPE_MESSAGE),
+    };
 
-    private static int LoadLevel(string key)
+    // Levels start at 1; writing the absent keys now, in one write, makes the first run look like every later one.
+    private static void StoreFirstLevels()
     {
-        // Levels start at 1; writing an absent key now makes the first run look like every later one.
-        var prefs = Platform.Preferences;
-        if (!prefs.HasKey(key)) prefs.SetInt(key, 1);
-        return prefs.GetInt(key, 1);
-    }
-
-    private void Save()
-    {
-        var prefs = Platform.Preferences;
-        prefs.SetInt(m_tiresKey, TiresUpgradeLevel);
-        prefs.SetInt(m_engineKey, EngineUpgradeLevel);
-        prefs.SetInt(m_steeringKey, SteeringUpgradeLevel);
+        using (ProgressStore.Transaction())
+        {
+            foreach (var key in (ReadOnlySpan<ProgressKey>)[ProgressStore.TiresLevel, ProgressStore.EngineLevel, ProgressStore.SteeringLevel])
+            {
+                if (!ProgressStore.Has(key)) ProgressStore.Set(key, key.Default);
+            }
+        }
     }
 }

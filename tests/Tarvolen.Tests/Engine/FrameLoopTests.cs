@@ -228,79 +228,86 @@ public class FrameLoopTests
         Assert.True(second.IsRunning);
     }
 
-    /// <summary>Two frames of waiting, rewound for every run: what a component keeps to run a routine again and again.</summary>
-    private sealed class TwoFrames : IEnumerator
+    /// <summary>Runs a sequence of two frames each time it is woken, and starts it over when woken during one.</summary>
+    private sealed class TwoFrames : Component
     {
-        private int m_step;
+        private readonly WaitForWake m_park = new();
+
+        public Routine Routine { get; private set; } = null!;
 
         public int Runs { get; private set; }
 
-        public object? Current => null;
+        public int Starts { get; private set; }
 
-        public TwoFrames Rewind()
+        protected override void Awake() => Routine = StartParkedRoutine(Body());
+
+        private IEnumerator Body()
         {
-            m_step = 0;
-            return this;
+            while (true)
+            {
+                Starts++;
+                yield return null;
+                if (Routine.Woken) continue;
+                yield return null;
+                if (Routine.Woken) continue;
+                Runs++;
+                yield return m_park;
+            }
         }
-
-        public bool MoveNext()
-        {
-            if (++m_step <= 2) return true;
-            Runs++;
-            return false;
-        }
-
-        public void Reset() => m_step = 0;
     }
 
     [Fact]
-    public void AnEndedHandleRunsItsComponentsNextRoutineWithoutAllocating()
+    public void AParkedRoutineRunsItsSequenceAgainOnEveryWakeWithoutAllocating()
     {
         using var host = new HeadlessHost();
-        var w = new SceneObject("w").AddComponent<Waiter>();
-        var body = new TwoFrames();
-        var handle = w.IdleRoutine();
-        Assert.False(handle.IsRunning);
+        var w = new SceneObject("w").AddComponent<TwoFrames>();
+        Assert.True(w.Routine.IsParked);
+        host.Step(3);
+        Assert.Equal(0, w.Starts);
 
         // The first run goes through the runner's paths once; the ones after must find everything made.
-        Assert.Same(handle, w.RestartRoutine(handle, body.Rewind()));
+        w.Routine.Wake();
         host.Step(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
-            w.RestartRoutine(handle, body.Rewind());
-            bool running = handle.IsRunning;
+            w.Routine.Wake();
+            bool running = !w.Routine.IsParked;
             host.Step(3);
-            if (!running || handle.IsRunning) break;
+            if (!running || !w.Routine.IsParked) break;
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(51, body.Runs);
+        Assert.Equal((51, 51), (w.Runs, w.Starts));
     }
 
     [Fact]
-    public void ARunningHandleOrAnotherComponentsIsNeverTakenOver()
+    public void AWakeDuringARunStartsItOverAndItsObjectsDeactivationParksItTillItsDestruction()
     {
         using var host = new HeadlessHost();
-        var w = new SceneObject("w").AddComponent<Waiter>();
-        var other = new SceneObject("other").AddComponent<Waiter>();
-        var running = w.StartRoutine(w.Forever());
-        var fresh = w.RestartRoutine(running, w.Forever());
-        Assert.NotSame(running, fresh);
-        Assert.True(running.IsRunning);
+        var w = new SceneObject("w").AddComponent<TwoFrames>();
+        w.Routine.Wake();
+        host.Step();
+        w.Routine.Wake();
+        host.Step(3);
+        Assert.Equal((1, 2), (w.Runs, w.Starts));
 
-        var ended = other.StartRoutine(other.GameSeconds(0f));
-        host.Step(2);
-        Assert.False(ended.IsRunning);
-        var own = w.RestartRoutine(ended, w.Forever());
-        Assert.NotSame(ended, own);
-        Assert.False(ended.IsRunning);
+        w.Routine.Wake();
+        w.SceneObject.SetActive(false);
+        Assert.True(w.Routine.IsParked);
+        host.Step(3);
+        Assert.Equal(1, w.Runs);
+        w.SceneObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(1, w.Runs);
+        w.Routine.Wake();
+        host.Step(3);
+        Assert.Equal((2, 4), (w.Runs, w.Starts));
 
-        // Stopping the owner's routines reaches a restarted handle as any other.
-        w.StopAllRoutines();
-        Assert.False(fresh.IsRunning);
-        Assert.False(own.IsRunning);
+        SceneObject.Destroy(w.SceneObject);
+        host.Step();
+        Assert.False(w.Routine.IsRunning);
     }
 }
 

@@ -1,4 +1,5 @@
 using TARVOLEN.Content;
+using TARVOLEN.Progress;
 using System.CommandLine;
 using System.Numerics;
 using Tarvolen.Desktop.Hosting;
@@ -41,7 +42,7 @@ internal sealed record CoinsDemoMode(HostOptions Host) : Mode
     // The session keeps its preferences in memory, so the demo's balance never lands in the player's stored coins.
     public override int Run() => DesktopHost.Run(Host, _ =>
     {
-        Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, 1250);
+        ProgressStore.Set(ProgressStore.Coins, 1250);
         Build();
     });
 

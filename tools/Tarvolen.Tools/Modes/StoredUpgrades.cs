@@ -3,6 +3,7 @@ using TARVOLEN;
 using TARVOLEN.Upgrades;
 using Tarvolen.Desktop.Cli;
 using Tarvolen.Simulation;
+using TARVOLEN.Progress;
 
 namespace Tarvolen.Tools.Modes;
 
@@ -19,11 +20,9 @@ internal static class StoredUpgrades
         var stored = new FilePreferenceStore(dataFolder);
         return options with
         {
-            TiresLevel = Level(stored, UpgradeManager.TIRES_LEVEL_PREF) ?? options.TiresLevel,
-            EngineLevel = Level(stored, UpgradeManager.ENGINE_LEVEL_PREF) ?? options.EngineLevel,
-            SteeringLevel = Level(stored, UpgradeManager.STEERING_LEVEL_PREF) ?? options.SteeringLevel,
+            TiresLevel = ProgressStore.Peek(stored, ProgressStore.TiresLevel) ?? options.TiresLevel,
+            EngineLevel = ProgressStore.Peek(stored, ProgressStore.EngineLevel) ?? options.EngineLevel,
+            SteeringLevel = ProgressStore.Peek(stored, ProgressStore.SteeringLevel) ?? options.SteeringLevel,
         };
     }
-
-    private static int? Level(IPreferenceStore store, string key) => store.HasKey(key) ? store.GetInt(key) : null;
 }

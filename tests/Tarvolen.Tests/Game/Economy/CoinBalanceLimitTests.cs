@@ -53,13 +53,13 @@ public class CoinBalanceLimitTests
     public void EveryCountOfTheTrackerHoldsAtTheEndsOfItsRange()
     {
         using var host = new HeadlessHost();
-        Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, int.MinValue + 10);
+        Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, 10);
         var tracker = CoinContent.AddCoinTracker(new Tarvolen.Engine.SceneGraph.SceneObject("CoinTracker"));
 
         tracker.SubtractCoins(100);
-        Assert.Equal(int.MinValue, Stored);
-        tracker.AddCoins(int.MaxValue);
-        Assert.Equal(-1, Stored);
+        Assert.Equal(0, Stored);
+        tracker.AddCoins(int.MaxValue - 1);
+        Assert.Equal(int.MaxValue - 1, Stored);
         tracker.AddCoins(int.MaxValue);
         tracker.AddCoins(int.MaxValue);
         Assert.Equal(int.MaxValue, Stored);

@@ -33,9 +33,9 @@ public class CoinTrackerTests
 
         using var next = new HeadlessHost();
         var prefs = Platform.Preferences;
-        prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, -40); // a purchase may leave a debt; it must show as such
+        prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, 40);
         var (again, _) = MakeTracker();
-        Assert.Equal("-40", Counter(again));
+        Assert.Equal("40", Counter(again));
     }
 
     [Theory]
@@ -74,9 +74,10 @@ public class CoinTrackerTests
         Assert.Equal(500, tracker.ShownCoins);
         Assert.Equal(10, tracker.CoinsGainedThisRace); // kept for the end screen
         tracker.SubtractCoins(520);
-        Assert.Equal(-20, tracker.ShownCoins);
-        Assert.Equal(-20, prefs.GetInt(CoinTracker.COIN_AMOUNT_PREF));
-        Assert.Equal("-20", Counter(tracker));
+        // A balance never goes below nothing: a hand-edited debt would otherwise buy upgrades for free.
+        Assert.Equal(0, tracker.ShownCoins);
+        Assert.Equal(0, prefs.GetInt(CoinTracker.COIN_AMOUNT_PREF));
+        Assert.Equal("0", Counter(tracker));
     }
 
     [Fact]

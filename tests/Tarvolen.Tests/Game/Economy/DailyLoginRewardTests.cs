@@ -148,4 +148,50 @@ public class DailyLoginRewardTests
         again.Game.StartRace();
         Assert.False(again.Economy.LoginRewards.PanelShown);
     }
+
+    /// <summary>A clock whose UTC instant and local offset a test sets apart, as a time-zone change would.</summary>
+    private sealed class ZonedClock(DateTime utc, int offsetHours) : IClock
+    {
+        public DateTime Now => DateTime.SpecifyKind(utc.AddHours(offsetHours), DateTimeKind.Local);
+
+        public DateTime UtcNow => utc;
+    }
+
+    [Theory]
+    // The clock set back a day and forward again, over and over: the first claim pays, the others do not.
+    [InlineData("2025-01-10T12+0,2025-01-09T12+0,2025-01-10T12+0,2025-01-09T12+0", "0,-,-,-", 2)]
+    // GMT+12 late in the day, then GMT-14 an hour later, then GMT+12 again: one local day forward and back.
+    [InlineData("2025-01-10T11+12,2025-01-10T12-14,2025-01-10T13+12", "0,-,-", 0)]
+    // The next local day comes early with a zone moved east: refused until 20 hours of UTC time have passed.
+    [InlineData("2025-01-10T10+0,2025-01-10T13+12,2025-01-11T06+0,2025-01-11T07+12", "0,-,1,-", 0)]
+    [InlineData("2025-01-10T10+0,2025-01-11T06+0,2025-01-11T10+0", "0,1,-", 0)]
+    [InlineData("2025-01-10T10+0,2025-01-11T05+0", "0,-", 0)]
+    // After a refusal the day rule goes on: the day after the last paid one still continues the streak.
+    [InlineData("2025-01-10T23+0,2025-01-11T01+0,2025-01-11T20+0", "0,-,1", 0)]
+    public void AClaimNeedsTwentyHoursOfUtcTimeSinceTheLastAndAClockThatWentBackIsLoggedOnce(string runs, string paid, int clockBackWarnings)
+    {
+        var store = new InMemoryPreferenceStore();
+        var expected = paid.Split(',');
+        var times = runs.Split(',');
+        int warnings = 0;
+        for (int i = 0; i < times.Length; i++)
+        {
+            string time = times[i];
+            int sign = time.LastIndexOfAny(['+', '-']);
+            var utc = DateTime.SpecifyKind(DateTime.ParseExact(time[..sign], "yyyy-MM-dd'T'HH", System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+            using var log = new LogCapture();
+            using var host = new HeadlessHost();
+            Platform.Preferences = store;
+            Platform.Clock = new ZonedClock(utc, int.Parse(time[sign..], System.Globalization.CultureInfo.InvariantCulture));
+            CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
+            var manager = LoginRewardContent.Build(UiFactory.CreateCanvas("Overlay").Transform, out _);
+            host.Step();
+            int? tile = expected[i] == "-" ? null : int.Parse(expected[i]);
+            Assert.True(tile == manager.PaidTile, $"run {i} ({time}): paid {manager.PaidTile?.ToString() ?? "nothing"}");
+            Assert.Equal(tile != null, manager.PanelShown);
+            warnings += log.Sink.Lines.Count(l => l.Message.Contains("before the last daily reward", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(clockBackWarnings, warnings);
+    }
 }

@@ -82,6 +82,32 @@ public class UpgradeManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(-20, 1)]
+    [InlineData(0, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(2, 2)]
+    public void AHandEditedLevelBelowOneReadsAsOneWithOneWarningAndNoPriceIsBelowTheFirstLevels(int stored, int level)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        Platform.Preferences.SetInt(UpgradeManager.ENGINE_LEVEL_PREF, stored);
+        Platform.Preferences.SetInt(CoinTracker.COIN_AMOUNT_PREF, stored);
+        var manager = MakeManager();
+        var coins = CoinContent.AddCoinTracker(new SceneObject("coins"));
+
+        for (int read = 0; read < 3; read++)
+        {
+            Assert.Equal(level, manager.EngineUpgradeLevel);
+            Assert.Equal(manager.GetPrice(UpgradeType.Engine, level), manager.GetPrice(UpgradeType.Engine));
+            Assert.Equal(Math.Max(0, stored), coins.Coins);
+        }
+
+        Assert.Equal(manager.GetPrice(UpgradeType.Engine, level), manager.GetPrice(UpgradeType.Engine, stored));
+        // One for the level, one for a balance below 0, however often they are read.
+        Assert.Equal((stored < 1 ? 1 : 0) + (stored < 0 ? 1 : 0), log.Warnings);
+    }
+
     [Fact]
     public void IncrementStoresTheLevelAndRaisesThePriceEvenPastTheMaximum()
     {
