@@ -66,7 +66,7 @@ public static class ScreenPreviews
         Platform.Preferences = new InMemoryPreferenceStore();
         Platform.Files = new InMemoryFileStore();
         Platform.Analytics = new RecordingAnalyticsService();
-        Platform.Leaderboard = new RecordingLeaderboardService();
+        TARVOLEN.PlatformServices.GamePlatform.Leaderboard = new TARVOLEN.PlatformServices.RecordingLeaderboardService();
         var prefs = Platform.Preferences;
         prefs.SetInt(Game.CURRENT_STAGE_PREF, SAMPLE_STAGE);
         prefs.SetInt(Game.MAX_STAGE_PREF, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
