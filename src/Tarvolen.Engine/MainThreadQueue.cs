@@ -29,6 +29,7 @@ public sealed class MainThreadQueue
     /// </summary>
     public void Drain()
     {
+        if (m_actions.IsEmpty) return;
         for (int left = m_actions.Count; left > 0 && m_actions.TryDequeue(out var action); left--)
         {
             try
