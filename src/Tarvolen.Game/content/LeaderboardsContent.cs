@@ -9,7 +9,7 @@ namespace TARVOLEN.Content;
 /// <summary>The labels of the leaderboards panel, for its screen component.</summary>
 internal sealed record LeaderboardsPanel(SceneObject Panel, UiLabel PlayerName, UiLabel[] BestScores, UiLabel[] BestTimes, UiLabel[] RecentScores,
     UiLabel[] RecentTimes, SceneObject EmptyNote, UiButton Back, UiLabel Subtitle, SceneObject LocalColumns, SceneObject WorldColumns,
-    WorldRow[] WorldTop, WorldRow[] AroundMe, UiLabel WorldNote);
+    WorldRow[] WorldTop, WorldRow[] AroundMe, UiLabel WorldNote, UiLabel AroundNote);
 
 /// <summary>
 /// The leaderboards panel and the menu button that opens it. The panel holds two layouts: the player's best totals
@@ -34,7 +34,7 @@ internal static class LeaderboardsContent
     public static readonly ImageAsset GIFT_OPEN_ICON = new(UiPalette.GOLD, Glyph: "\u2713");
 
     private const float ROW_HEIGHT = 74f;
-    private const float WORLD_ROW_HEIGHT = 42f;
+    private const float WORLD_ROW_HEIGHT = 38f;
 
     internal static LeaderboardsPanel BuildPanel(Transform root)
     {
@@ -64,13 +64,16 @@ internal static class LeaderboardsContent
         world.Stretch();
         var top = WorldColumn(world.Transform, "WorldTop", "WORLD TOP 10", -330f);
         var around = WorldColumn(world.Transform, "AroundYou", "AROUND YOU", 330f);
+        var aroundNote = UiPalette.Text(world.Transform, "AroundNote", LeaderboardsScreen.NO_TOTAL_YET, 30f, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(330f, -420f),
+            new Vector2(580f, 50f));
+        aroundNote.SceneObject.SetActive(false);
         var note = UiPalette.Text(world.Transform, "Note", "", 36f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(1200f, 60f));
         world.SceneObject.SetActive(false);
 
         var back = UiPalette.Button(card.Transform, "Back", "BACK", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 100f));
         shade.SceneObject.SetActive(false);
         return new LeaderboardsPanel(shade.SceneObject, player, bestScores, bestTimes, recentScores, recentTimes, empty.SceneObject, back, subtitle,
-            local.SceneObject, world.SceneObject, top, around, note);
+            local.SceneObject, world.SceneObject, top, around, note, aroundNote);
     }
 
     /// <summary>The screen component, on its own object so that it hears the service while the panel is hidden.</summary>
@@ -93,6 +96,7 @@ internal static class LeaderboardsContent
             m_worldTop = panel.WorldTop,
             m_aroundMe = panel.AroundMe,
             m_worldNote = panel.WorldNote,
+            m_aroundNote = panel.AroundNote,
             m_rowColor = UiPalette.ROW,
             m_playerRowColor = UiPalette.PLAYER_ROW,
         };

@@ -17,6 +17,7 @@ public sealed class LeaderboardsScreen : Component
     public const string OFFLINE = "offline";
     public const string LOADING = "Reaching the world board\u2026";
     public const string WORLD_EMPTY = "No totals on the world board yet.";
+    public const string NO_TOTAL_YET = "Finish a race to post your first total.";
 
     internal UserInterface m_userInterface = null!;
     internal UiLabel m_playerName = null!;
@@ -35,6 +36,7 @@ public sealed class LeaderboardsScreen : Component
     internal WorldRow[] m_worldTop = [];
     internal WorldRow[] m_aroundMe = [];
     internal UiLabel? m_worldNote;
+    internal UiLabel? m_aroundNote;
     internal Color m_rowColor;
     internal Color m_playerRowColor;
 
@@ -120,6 +122,8 @@ public sealed class LeaderboardsScreen : Component
         var around = m_around?.Entries;
         FillWorld(m_aroundMe, around, around != null ? WindowStart(around, myId, m_aroundMe.Length) : 0, myId);
 
+        // The board answered, but the player is not on it yet.
+        m_aroundNote?.SceneObject.SetActive(around is { Count: 0 } && m_top is { Entries.Count: > 0 });
         if (m_worldNote == null) return;
         string note = loading ? LOADING
             : m_top == null && m_offline ? "The world board is " + OFFLINE + "."
