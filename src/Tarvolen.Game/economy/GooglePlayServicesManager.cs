@@ -84,8 +84,9 @@ public sealed class GooglePlayServicesManager : Component
     }
 
     /// <summary>
-    /// Reports a finished race of <paramref name="stage"/> with the car's upgrade levels. Unlike the total, it is handed
-    /// to the service while signed out too: a service that keeps reports sends it at the next sign-in.
+    /// Reports a finished race of <paramref name="stage"/>, <paramref name="place"/> 1 for a win, with the car's upgrade
+    /// levels. Unlike the total, it is handed to the service while signed out too: a service that keeps reports sends
+    /// it at the next sign-in.
     /// </summary>
     public void SendStageResult(int stage, float raceSeconds, int place)
     {

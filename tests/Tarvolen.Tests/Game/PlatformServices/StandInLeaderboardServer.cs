@@ -321,6 +321,7 @@ public sealed class StandInLeaderboardServer : IDisposable
         {
             board = "stage-" + request["stage"]!.GetValue<int>().ToString(CultureInfo.InvariantCulture);
             value = request["timeMs"]!.GetValue<int>();
+            if (request["place"]!.GetValue<int>() is < 1 or > 4) return (422, Problem(422, "impossible", "The place must be 1 to 4."));
             if (value < MinimumStageMs) return (422, Problem(422, "impossible", "No car drives a stage that fast."));
         }
 
