@@ -108,7 +108,9 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
         ArgumentNullException.ThrowIfNull(done);
         Run("signing in", SignInWork, (Standings: (PlayerStandings?)null, SignedIn: false), result =>
         {
-            IsSignedIn = result.SignedIn;
+            // A signed-in player whose server is out of reach for a moment stays signed in: the account is still
+            // theirs, and the next report's sign-in tries again.
+            IsSignedIn |= result.SignedIn;
             if (result.Standings != null) DisplayName = result.Standings.DisplayName;
             done(result.SignedIn);
         });

@@ -152,6 +152,7 @@ public sealed class OnlineLeaderboardServiceTests : IDisposable
                 Assert.Null(Await<BoardPage?>(done => client.ReadTop(TOTAL, 10, done)));
                 Assert.Null(Await<PlayerStandings?>(client.ReadMyRanks));
                 Assert.False(Await<bool>(client.SignIn));
+                Assert.True(client.IsSignedIn);
                 Assert.Equal(5, log.Warnings);
                 Assert.All(log.Sink.Lines, l => Assert.Contains(server.Address.AbsoluteUri, l.Message, StringComparison.Ordinal));
             }
