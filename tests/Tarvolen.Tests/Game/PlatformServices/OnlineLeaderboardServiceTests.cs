@@ -123,7 +123,7 @@ public sealed class OnlineLeaderboardServiceTests : IDisposable
         Assert.Equal(new[] { new BoardStanding("stage-2", 61_250, 2), new BoardStanding(TOTAL, 5000, 8) }, ranks.Boards);
     }
 
-    public static TheoryData<ServerBehaviour?> Troubles => new() { (ServerBehaviour?)null, ServerBehaviour.Slow, ServerBehaviour.GarbageBody, ServerBehaviour.WrongShape, ServerBehaviour.NotHttp, ServerBehaviour.Failing };
+    public static TheoryData<ServerBehaviour?> Troubles => new() { (ServerBehaviour?)null, ServerBehaviour.Slow, ServerBehaviour.GarbageBody, ServerBehaviour.WrongShape, ServerBehaviour.NotHttp, ServerBehaviour.Failing, ServerBehaviour.Huge };
 
     /// <summary>A null behaviour is a server that is down: nothing listens on its port.</summary>
     [Theory]
@@ -193,6 +193,21 @@ public sealed class OnlineLeaderboardServiceTests : IDisposable
         Assert.Equal(900, server.Best("total")[me]);
         Assert.Equal(48_000, server.Best("stage-0")[me]);
         Assert.Equal(2, server.Requests.Count(r => r.StartsWith("POST /v1/scores/", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ADamagedAccountFileIsMovedAsideAndThePlayerRegistersAfresh()
+    {
+        using var server = new StandInLeaderboardServer();
+        File.WriteAllText(AccountFile, "{\"accounts\":{\"x\":{\"playerId\":");
+        using var log = new LogCapture();
+        var client = Client(server.Address);
+
+        Assert.True(Await<bool>(client.SignIn));
+
+        Assert.Equal(1, server.Registrations);
+        Assert.Single(Directory.GetFiles(m_folder.Path, OnlineLeaderboardService.ACCOUNT_FILE + DurableFile.CORRUPT_SUFFIX + "*"));
+        Assert.Equal(1, log.Errors);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public enum ServerBehaviour
 
     /// <summary>Always 503 with a problem document.</summary>
     Failing,
+
+    /// <summary>200 with a body of several megabytes.</summary>
+    Huge,
 }
 
 /// <summary>
@@ -171,6 +174,7 @@ public sealed class StandInLeaderboardServer : IDisposable
                     ServerBehaviour.WrongShape => (path.StartsWith("v1/players", StringComparison.Ordinal) && method == "POST" ? 201 : 200,
                         "{\"playerId\":17,\"entries\":\"none\",\"board\":null,\"rank\":\"first\"}"),
                     ServerBehaviour.Failing => (503, Problem(503, "unavailable", "The database is down.")),
+                    ServerBehaviour.Huge => (200, "{\"board\":\"" + new string('x', 4 << 20) + "\"}"),
                     _ => Handle(method, path, headers, body),
                 };
                 await Write(stream, status, json);
