@@ -9,9 +9,9 @@ pairs=${1:-5}
 repo=$(git -C "$(dirname "$0")" rev-parse --show-toplevel)
 rec=$repo/bench/recordings/baseline-45828.rec
 [ -f "$rec" ] || "$repo/bench/record-baseline.sh" "$rec"
-dotnet build "$repo/src/Tarvolen.Desktop" -c Release -nologo -v q >/dev/null
+dotnet build "$repo/tools/Tarvolen.Tools" -c Release -nologo -v q >/dev/null
 dotnet build "$repo/bench/Tarvolen.Replay" -c Release -nologo -v q >/dev/null
-game=$repo/src/Tarvolen.Desktop/bin/Release/net10.0/Tarvolen.Desktop
+game=$repo/tools/Tarvolen.Tools/bin/Release/net10.0/Tarvolen.Tools
 replay=$repo/bench/Tarvolen.Replay/bin/Release/net10.0/Tarvolen.Replay
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using Tarvolen.Simulation;
 
 namespace Tarvolen.Benchmarks;
 

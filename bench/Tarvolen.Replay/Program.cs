@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ops = Tarvolen.Desktop.Hosting.FrameRecordOp;
+using Ops = Tarvolen.Tools.Recording.FrameRecordOp;
 using System.Globalization;
 using Raylib_cs;
 using Tarvolen.Replay;
@@ -93,7 +93,7 @@ internal sealed unsafe class Replayer
         }
 
         var probe = new RecordReader(data);
-        if (data.Length < 16 || probe.UInt() != Tarvolen.Desktop.Hosting.FrameRecordOp.MAGIC)
+        if (data.Length < 16 || probe.UInt() != Tarvolen.Tools.Recording.FrameRecordOp.MAGIC)
         {
             problem = $"{path} is not a frame recording";
             return null;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using Tarvolen.Simulation;
 
 namespace Tarvolen.Tools;
 

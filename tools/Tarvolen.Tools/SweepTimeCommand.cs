@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using Tarvolen.Simulation;
 
 namespace Tarvolen.Tools;
 

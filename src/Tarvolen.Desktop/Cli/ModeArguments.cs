@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Tarvolen.Desktop.Cli;
 
 /// <summary>
-/// Puts the command line in the order the parser reads: the mode first (it may come anywhere), <c>--play</c> when
+/// Puts the command line in the order the parser reads: the mode first (it may come anywhere), the implied mode when
 /// none is named, and refuses the shared options a mode has no use for, with one line that says why.
 /// </summary>
 internal static class ModeArguments
@@ -19,7 +19,7 @@ internal static class ModeArguments
     ];
 
     /// <summary>The arguments with the mode first; <paramref name="problem"/> is the line to print when they cannot be run.</summary>
-    public static string[] Arrange(string[] args, Command root, out string? problem)
+    public static string[] Arrange(string[] args, Command root, string program, string? implied, out string? problem)
     {
         problem = null;
         var modes = new Dictionary<string, Command>(StringComparer.Ordinal);
@@ -49,7 +49,7 @@ internal static class ModeArguments
             if (!modes.ContainsKey(args[i])) continue;
             if (at >= 0)
             {
-                problem = $"One mode at a time: both {args[at]} and {args[i]} were given. See '{CommandLine.PROGRAM} --help'.";
+                problem = $"One mode at a time: both {args[at]} and {args[i]} were given. See '{program} --help'.";
                 return args;
             }
 
@@ -58,9 +58,9 @@ internal static class ModeArguments
 
         if (at < 0)
         {
-            // The program's own --help and --version stand alone; anything else is play's.
+            // The program's own --help and --version stand alone; anything else is the implied mode's.
             if (args.Length == 1 && IsRootOption(args[0], root)) return args;
-            return [PlayMode.NAME, .. args];
+            return implied == null ? args : [implied, .. args];
         }
 
         var arranged = new List<string>(args.Length) { args[at] };
@@ -69,12 +69,12 @@ internal static class ModeArguments
             if (i != at) arranged.Add(args[i]);
         }
 
-        problem = Refusal(arranged, modes[args[at]], takesValue);
+        problem = Refusal(arranged, modes[args[at]], takesValue, program);
         return arranged.ToArray();
     }
 
     /// <summary>The line refusing a shared option the mode does not take, or null.</summary>
-    private static string? Refusal(List<string> arranged, Command mode, HashSet<string> takesValue)
+    private static string? Refusal(List<string> arranged, Command mode, HashSet<string> takesValue, string program)
     {
         for (int i = 1; i < arranged.Count; i++)
         {
@@ -83,7 +83,7 @@ internal static class ModeArguments
             foreach (var (name, reason) in s_shared)
             {
                 bool named = token == name || token.StartsWith(name + "=", StringComparison.Ordinal);
-                if (named && !Takes(mode, name)) return $"{mode.Name} does not take {name}: {reason}. See '{CommandLine.PROGRAM} {mode.Name} --help'.";
+                if (named && !Takes(mode, name)) return $"{mode.Name} does not take {name}: {reason}. See '{program} {mode.Name} --help'.";
             }
 
             if (takesValue.Contains(token) && Takes(mode, token)) i++;

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using TARVOLEN;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -60,22 +59,6 @@ internal static class ModeOptions
     }
 
     public const string DATA_DIR = "--data-dir";
-
-    public const string PLAYER = "--player";
-
-    /// <summary><c>--player MODEL</c>: who holds the player's drift in a simulated race; absent, the value is null.</summary>
-    public static Option<PlayerModel?> Player() => new(PLAYER)
-    {
-        Description = "who holds the drift: the policy itself (exact, the default) or a person timing it with 60 ms (good) or 120 ms (casual) errors",
-        HelpName = PlayerModel.Names,
-        CustomParser = r =>
-        {
-            string text = r.Tokens[0].Value;
-            var model = PlayerModel.Find(text);
-            if (model == null) r.AddError($"'{text}' is not a player model; choose one of {string.Join(", ", PlayerModel.All.Select(m => m.Name))}.");
-            return model;
-        },
-    };
 
     /// <summary>
     /// Reads a value in a validator: false when the value's own parser refused it, which throws on reading; that

@@ -25,7 +25,6 @@ internal sealed class WindowOptions
         Description = $"measure frame times with the frame cap off and print them at exit (default {BENCH_FRAMES} frames)",
     };
     private readonly Option<bool> m_stats = new(STATS) { Description = "draw the frame-time figures over the picture" };
-    private readonly Option<string?> m_record = new(RECORD_FRAMES) { Description = "write what each frame draws to FILE", HelpName = "FILE", Hidden = true };
     private readonly Option<string?> m_frameTimes = new(FRAME_TIMES) { Description = "write each frame's time (ms) to FILE", HelpName = "FILE", Hidden = true };
 
     public const string FRAMES = "--frames";
@@ -33,8 +32,7 @@ internal sealed class WindowOptions
     public const string BENCH = "--bench";
     public const string STATS = "--stats";
 
-    /// <summary>Developer options of the window benchmark, left out of the help.</summary>
-    public const string RECORD_FRAMES = "--record-frames";
+    /// <summary>A developer option of the window benchmark, left out of the help.</summary>
     public const string FRAME_TIMES = "--frame-times";
 
     /// <summary>The names, for refusing them in modes that open no window.</summary>
@@ -46,7 +44,6 @@ internal sealed class WindowOptions
         command.Options.Add(m_screenshot);
         command.Options.Add(m_bench);
         command.Options.Add(m_stats);
-        command.Options.Add(m_record);
         command.Options.Add(m_frameTimes);
     }
 
@@ -64,7 +61,6 @@ internal sealed class WindowOptions
             ScreenshotPath = screenshot,
             Bench = bench,
             Stats = result.GetValue(m_stats),
-            RecordFramesPath = result.GetValue(m_record),
             FrameTimesPath = result.GetValue(m_frameTimes),
         };
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Tarvolen.Desktop.Rendering;
 using Tarvolen.Engine;
 
 namespace Tarvolen.Desktop.Hosting;
@@ -22,7 +23,7 @@ internal sealed class FrameOverlay
     private string m_text = "";
     private long m_shownSlot = -1;
 
-    public void Draw(GameEngine engine, FrameStats stats)
+    public void Draw(IDrawDevice draw, GameEngine engine, FrameStats stats)
     {
         long slot = engine.Clock.FrameCount / REFRESH_FRAMES;
         if (slot != m_shownSlot)
@@ -36,10 +37,7 @@ internal sealed class FrameOverlay
         int height = FONT_SIZE + 2 * PADDING;
         int y = Raylib.GetScreenHeight() - MARGIN - height;
         var plate = new Rectangle(MARGIN, y, width, height);
-        Raylib.DrawRectangleRounded(plate, 0.4f, 6, s_plate);
-        Raylib.DrawText(m_text, MARGIN + PADDING, y + PADDING, FONT_SIZE, Color.RayWhite);
-        var recorder = FrameRecorder.Current;
-        recorder?.Rounded(plate, 0.4f, 6, s_plate);
-        recorder?.TextDefault(m_text, MARGIN + PADDING, y + PADDING, FONT_SIZE, Color.RayWhite);
+        draw.Rounded(plate, 0.4f, 6, s_plate);
+        draw.TextDefault(m_text, MARGIN + PADDING, y + PADDING, FONT_SIZE, Color.RayWhite);
     }
 }

@@ -1,3 +1,5 @@
+using Tarvolen.Desktop.Rendering;
+
 namespace Tarvolen.Desktop.Hosting;
 
 /// <summary>How the window host runs: interactively, or for a fixed number of frames (smoke tests, screenshots, benchmarks).</summary>
@@ -35,8 +37,8 @@ public sealed record HostOptions
     /// <summary>Measure frame times with the frame cap off and print them on exit.</summary>
     public bool Bench { get; init; }
 
-    /// <summary>Write what each frame draws to this file, for the bare replay program in bench/ (a developer option).</summary>
-    public string? RecordFramesPath { get; init; }
+    /// <summary>Wraps the window's drawing device (the tools' frame recorder); null draws straight through raylib.</summary>
+    public IDrawDecorator? Drawing { get; init; }
 
     /// <summary>Write every frame's time in milliseconds to this file, one a line (a developer option).</summary>
     public string? FrameTimesPath { get; init; }

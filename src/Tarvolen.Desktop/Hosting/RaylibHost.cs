@@ -70,7 +70,9 @@ internal sealed class RaylibHost
         WindowIcon.Apply();
         // Esc is the game's pause key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (m_options.RecordFramesPath is { } record && !FrameRecorder.TryStart(record, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        IDrawDevice? draw = new RaylibDrawDevice();
+        if (m_options.Drawing is { } decorator) draw = decorator.Decorate(draw, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (draw == null)
         {
             Raylib.CloseWindow();
             Engine.Dispose();
@@ -79,15 +81,15 @@ internal sealed class RaylibHost
 
         Console.CancelKeyPress += OnCancel;
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer(draw);
         var audio = new RaylibAudio(Engine.Audio);
-        UiRenderer?.Load();
+        UiRenderer?.Load(draw);
         renderer.Prepare(Engine);
         var stats = new FrameStats { KeepTimes = m_options.Bench || m_options.FrameTimesPath != null };
         int exitCode = 0;
         try
         {
-            exitCode = Loop(renderer, audio, stats);
+            exitCode = Loop(draw, renderer, audio, stats);
         }
         finally
         {
@@ -97,7 +99,7 @@ internal sealed class RaylibHost
             UiRenderer?.Unload();
             audio.Dispose();
             renderer.Dispose();
-            FrameRecorder.Stop();
+            (draw as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
 
@@ -107,7 +109,7 @@ internal sealed class RaylibHost
         return exitCode;
     }
 
-    private int Loop(SceneRenderer renderer, RaylibAudio audio, FrameStats stats)
+    private int Loop(IDrawDevice draw, SceneRenderer renderer, RaylibAudio audio, FrameStats stats)
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -155,15 +157,13 @@ internal sealed class RaylibHost
 
             frame++;
             bool lastFrame = m_options.Frames is { } n && frame >= n;
-            Raylib.BeginDrawing();
-            FrameRecorder.Current?.FrameBegin();
+            draw.BeginFrame();
             renderer.Draw(Engine, complete: lastFrame && m_options.ScreenshotPath != null);
             UiRenderer?.Draw(Engine);
             stats.DrawCalls = renderer.LastDrawCalls;
-            overlay?.Draw(Engine, stats);
+            overlay?.Draw(draw, Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
-            Raylib.EndDrawing();
-            FrameRecorder.Current?.FrameEnd();
+            draw.EndFrame();
             if (steps > 0) Engine.EndFrame();
             audio.Update();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Rendering;
 using EngineCamera = Tarvolen.Engine.Rendering.Camera;
 using EngineColor = Tarvolen.Engine.Math.Color;
@@ -16,12 +15,17 @@ internal sealed class EffectsRenderer
     /// <summary>Lifts ground-hugging ribbons off the road so they do not flicker into it.</summary>
     private const float TRAIL_LIFT = 0.03f;
 
+    private readonly IDrawDevice m_draw;
     private readonly GpuTextureCache m_textures;
     private readonly List<(float Distance, SpriteRenderer Sprite)> m_sorted = new();
     private Vector3 m_right;
     private Vector3 m_up;
 
-    public EffectsRenderer(GpuTextureCache textures) => m_textures = textures;
+    public EffectsRenderer(IDrawDevice draw, GpuTextureCache textures)
+    {
+        m_draw = draw;
+        m_textures = textures;
+    }
 
     /// <summary>Returns roughly how many batches were drawn.</summary>
     public int Draw(RenderWorld world, EngineCamera camera)
@@ -32,17 +36,13 @@ internal sealed class EffectsRenderer
         var eye = ct.Position;
         int batches = 0;
 
-        var recorder = FrameRecorder.Current;
-        recorder?.EffectsBegin();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        recorder?.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Quads);
+        var draw = m_draw;
+        draw.BeginEffects();
+        draw.SetTexture(Rlgl.GetTextureIdDefault());
+        draw.BeginQuads();
         foreach (var trail in world.Trails) DrawTrail(trail, camera);
         foreach (var emitter in world.ParticleEmitters) DrawParticles(emitter);
-        Rlgl.End();
-        recorder?.QuadsEnd();
+        draw.EndQuads();
         batches++;
 
         m_sorted.Clear();
@@ -58,19 +58,13 @@ internal sealed class EffectsRenderer
                 batches++;
             }
 
-            Rlgl.SetTexture(id);
-            recorder?.SetTexture(id);
-            Rlgl.Begin((int)DrawMode.Quads);
+            draw.SetTexture(id);
+            draw.BeginQuads();
             DrawSprite(sprite);
-            Rlgl.End();
-            recorder?.QuadsEnd();
+            draw.EndQuads();
         }
 
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        recorder?.EffectsEnd();
+        draw.EndEffects();
         return batches;
     }
 
@@ -121,7 +115,7 @@ internal sealed class EffectsRenderer
         Billboard(t.Position, right * size.X, up * size.Y, sprite.Color);
     }
 
-    private static void Billboard(Vector3 center, Vector3 right, Vector3 up, EngineColor color)
+    private void Billboard(Vector3 center, Vector3 right, Vector3 up, EngineColor color)
     {
         Vertex(center - right - up, color, 0, 1);
         Vertex(center + right - up, color, 1, 1);
@@ -129,11 +123,5 @@ internal sealed class EffectsRenderer
         Vertex(center - right + up, color, 0, 0);
     }
 
-    private static void Vertex(Vector3 p, EngineColor c, float u, float v)
-    {
-        Rlgl.Color4ub(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        FrameRecorder.Current?.QuadVertex(p, RlConvert.ToRaylib(c), new Vector2(u, v));
-    }
+    private void Vertex(Vector3 p, EngineColor c, float u, float v) => m_draw.QuadVertex(p, RlConvert.ToRaylib(c), new Vector2(u, v));
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
 using EngineMesh = Tarvolen.Engine.Rendering.Mesh;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
@@ -10,12 +9,13 @@ namespace Tarvolen.Desktop.Rendering;
 /// Uploads engine meshes to the GPU on first use and again when they change. Meshes are uploaded non-indexed (raylib's
 /// indices are 16-bit), with white vertex colours when the mesh has none.
 /// </summary>
-internal sealed unsafe class GpuMeshCache : IDisposable
+internal sealed unsafe class GpuMeshCache(IDrawDevice draw) : IDisposable
 {
     private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> m_meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly IDrawDevice m_draw = draw;
 
-    /// <summary>Uploads to and unloads from the GPU.</summary>
-    public static readonly IMeshUploader Gpu = new GpuUploader();
+    /// <summary>Uploads to and unloads from the GPU through the same device.</summary>
+    public IMeshUploader Uploader => new GpuUploader(this);
 
     public Mesh Get(EngineMesh mesh)
     {
@@ -27,7 +27,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Uploads triangles given as flat arrays (the static batcher's merged geometry).</summary>
-    public static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<uint> rgba)
+    public Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<uint> rgba)
     {
         int n = positions.Length;
         var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
@@ -40,16 +40,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (uvs.Length == n) uvs.CopyTo(new Span<Vector2>(mesh.TexCoords, n));
         else new Span<Vector2>(mesh.TexCoords, n).Clear();
         rgba.CopyTo(new Span<uint>(mesh.Colors, n));
-        Raylib.UploadMesh(ref mesh, false);
-        FrameRecorder.Current?.MeshUploaded(mesh);
+        m_draw.UploadMesh(ref mesh);
         return mesh;
     }
 
-    public static void Unload(Mesh mesh)
-    {
-        FrameRecorder.Current?.MeshUnloaded(mesh);
-        Raylib.UnloadMesh(mesh);
-    }
+    public void Unload(Mesh mesh) => m_draw.UnloadMesh(mesh);
 
     /// <summary>Packs a colour the way raylib's vertex colour bytes lie in memory (r, g, b, a).</summary>
     public static uint Pack(EngineColor c) =>
@@ -61,7 +56,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m_meshes.Clear();
     }
 
-    private static Mesh Upload(EngineMesh mesh)
+    private Mesh Upload(EngineMesh mesh)
     {
         int corners = mesh.TriangleCount * 3;
         var positions = new Vector3[corners];
@@ -80,11 +75,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return Upload(positions, normals, uvs, colors);
     }
 
-    private sealed class GpuUploader : IMeshUploader
+    private sealed class GpuUploader(GpuMeshCache cache) : IMeshUploader
     {
         public Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> rgba) =>
-            GpuMeshCache.Upload(positions, normals, ReadOnlySpan<Vector2>.Empty, rgba);
+            cache.Upload(positions, normals, ReadOnlySpan<Vector2>.Empty, rgba);
 
-        public void Unload(Mesh mesh) => GpuMeshCache.Unload(mesh);
+        public void Unload(Mesh mesh) => cache.Unload(mesh);
     }
 }

@@ -1,13 +1,13 @@
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
 using EngineTexture = Tarvolen.Engine.Rendering.Texture;
 
 namespace Tarvolen.Desktop.Rendering;
 
 /// <summary>Uploads engine textures on first use and re-uploads their pixels when they change.</summary>
-internal sealed unsafe class GpuTextureCache : IDisposable
+internal sealed class GpuTextureCache(IDrawDevice draw) : IDisposable
 {
     private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
+    private readonly IDrawDevice m_draw = draw;
 
     public Texture2D Get(EngineTexture texture)
     {
@@ -15,23 +15,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         {
             if (entry.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, p);
-                FrameRecorder.Current?.TextureUpdated(entry.Gpu, texture.Pixels);
+                m_draw.UpdateTexture(entry.Gpu, texture.Pixels);
                 m_textures[texture] = (entry.Gpu, texture.Version);
             }
 
             return entry.Gpu;
         }
 
-        Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        FrameRecorder.Current?.TextureUploaded(gpu, texture.Pixels, TextureFilter.Bilinear);
+        var gpu = m_draw.LoadTexture(texture.Pixels, texture.Width, texture.Height, TextureFilter.Bilinear);
         m_textures[texture] = (gpu, texture.Version);
         return gpu;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Rendering;
 using EngineCamera = Tarvolen.Engine.Rendering.Camera;
@@ -15,10 +14,12 @@ namespace Tarvolen.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly GpuMeshCache m_meshes = new();
-    private readonly GpuTextureCache m_textures = new();
-    private readonly StaticBatcher m_batcher = new();
+    private readonly IDrawDevice m_draw;
+    private readonly GpuMeshCache m_meshes;
+    private readonly GpuTextureCache m_textures;
+    private readonly StaticBatcher m_batcher;
     private readonly EffectsRenderer m_effects;
+    private readonly LightUniforms[] m_lights;
     private readonly PassMaterial m_lit;
     private readonly PassMaterial m_litFlat;
     private readonly PassMaterial m_unlit;
@@ -26,16 +27,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PassMaterial m_static;
     private readonly Texture2D m_white;
 
-    public SceneRenderer()
+    /// <param name="draw">What the renderer draws through (raylib, or a decorator of it).</param>
+    public SceneRenderer(IDrawDevice draw)
     {
+        m_draw = draw;
+        m_meshes = new GpuMeshCache(draw);
+        m_textures = new GpuTextureCache(draw);
+        m_batcher = new StaticBatcher(m_meshes.Uploader);
         m_unlit = PassMaterial.Default();
         m_white = m_unlit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        m_lit = PassMaterial.Load(1, LitShader.VERTEX, LitShader.FRAGMENT);
-        m_litFlat = PassMaterial.Load(2, LitShader.VERTEX, LitShader.FLAT_FRAGMENT);
-        m_flat = PassMaterial.Load(3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT);
+        m_lit = PassMaterial.Load(draw, 1, LitShader.VERTEX, LitShader.FRAGMENT);
+        m_litFlat = PassMaterial.Load(draw, 2, LitShader.VERTEX, LitShader.FLAT_FRAGMENT);
+        m_flat = PassMaterial.Load(draw, 3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT);
         // A material of its own, so the static pass never takes the tint of the last moving mesh.
-        m_static = PassMaterial.Load(3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT, shared: m_flat);
-        m_effects = new EffectsRenderer(m_textures);
+        m_static = PassMaterial.Load(draw, 3, LitShader.FLAT_VERTEX, LitShader.FLAT_FRAGMENT, shared: m_flat);
+        m_lights = [m_lit.Light, m_litFlat.Light];
+        m_effects = new EffectsRenderer(draw, m_textures);
     }
 
     /// <summary>Draw calls issued by the last frame's 3D pass.</summary>
@@ -48,30 +55,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = engine.Rendering;
         var camera = world.MainCamera;
-        var recorder = FrameRecorder.Current;
         var clear = camera == null ? new Raylib_cs.Color(20, 22, 28, 255) : RlConvert.ToRaylib(camera.ClearColor);
-        Raylib.ClearBackground(clear);
-        recorder?.Clear(clear);
+        m_draw.Clear(clear);
         if (camera == null) return;
 
         var frustum = new ViewFrustum(camera, world.ScreenSize);
         m_batcher.Sync(world, frustum, camera.Transform.Position);
         if (complete) m_batcher.Flush();
 
-        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        var view = ToRaylibCamera(camera);
-        Raylib.BeginMode3D(view);
-        recorder?.Begin3D(view, camera.NearClipPlane, camera.FarClipPlane);
+        m_draw.Begin3D(ToRaylibCamera(camera), camera.NearClipPlane, camera.FarClipPlane);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(0);
 
-        int calls = m_batcher.Draw(frustum, camera.Transform.Position, m_static.Material, m_static.Index);
+        int calls = m_batcher.Draw(m_draw, frustum, camera.Transform.Position, m_static.Material, m_static.Index);
         calls += DrawDynamic(world, frustum);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         calls += m_effects.Draw(world, camera);
-        Raylib.EndMode3D();
-        recorder?.End3D();
+        m_draw.End3D();
         LastDrawCalls = calls;
     }
 
@@ -88,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ReadOnlySpan<Vector3> corners = [new(0f, 0f, 0f), new(0f, 0.001f, 0f), new(0.001f, 0f, 0f)];
         ReadOnlySpan<uint> white = [0xFFFFFFFFu, 0xFFFFFFFFu, 0xFFFFFFFFu];
-        var triangle = GpuMeshCache.Upload(corners, corners, ReadOnlySpan<Vector2>.Empty, white);
+        var triangle = m_meshes.Upload(corners, corners, ReadOnlySpan<Vector2>.Empty, white);
         var away = Matrix4x4.CreateTranslation(0f, 0f, -0.5f);
         Raylib.BeginDrawing();
         Rlgl.SetCullFace(0);
@@ -97,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
-        GpuMeshCache.Unload(triangle);
+        m_meshes.Unload(triangle);
     }
 
     public void Dispose()
@@ -117,10 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = lighting.Direction;
         var light = new Vector3(lighting.Light.R, lighting.Light.G, lighting.Light.B);
         var ambient = new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B);
-        m_lit.SetLight(dir, light, ambient);
-        m_litFlat.SetLight(dir, light, ambient);
-        var recorder = FrameRecorder.Current;
-        recorder?.Light(dir, light, ambient);
+        m_draw.SetLight(m_lights, dir, light, ambient);
 
         int calls = 0;
         foreach (var r in world.DynamicMeshes)
@@ -141,8 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? m_textures.Get(texture) : m_white;
             var gpu = m_meshes.Get(mesh);
             var placed = RlConvert.ToRaylib(matrix);
-            Raylib.DrawMesh(gpu, target, placed);
-            recorder?.DrawMesh(gpu, target, pass.Index, placed);
+            m_draw.DrawMesh(gpu, target, pass.Index, placed);
             calls++;
         }
 
@@ -166,7 +163,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A shader with a material of its own; <see cref="Index"/> names the shader in a frame recording (0 is raylib's default).</summary>
     private sealed class PassMaterial
     {
-        private readonly int m_lightDirectionLoc = -1, m_lightColorLoc = -1, m_ambientLoc = -1;
         private readonly bool m_ownsShader;
 
         private PassMaterial(int index, Raylib_cs.Material material, bool ownsShader)
@@ -175,19 +171,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Material = material;
             m_ownsShader = ownsShader;
             if (!ownsShader) return;
-            m_lightDirectionLoc = Raylib.GetShaderLocation(material.Shader, "lightDirection");
-            m_lightColorLoc = Raylib.GetShaderLocation(material.Shader, "lightColor");
-            m_ambientLoc = Raylib.GetShaderLocation(material.Shader, "ambientColor");
+            Light = new LightUniforms(material.Shader,
+                Raylib.GetShaderLocation(material.Shader, "lightDirection"),
+                Raylib.GetShaderLocation(material.Shader, "lightColor"),
+                Raylib.GetShaderLocation(material.Shader, "ambientColor"));
         }
 
         public int Index { get; }
 
         public Raylib_cs.Material Material { get; }
 
+        /// <summary>The shader's light uniforms (for a pass with a shader of its own).</summary>
+        public LightUniforms Light { get; }
+
         public static PassMaterial Default() => new(0, Raylib.LoadMaterialDefault(), false);
 
         /// <param name="shared">Another pass whose shader this one uses too.</param>
-        public static PassMaterial Load(int index, string vertex, string fragment, PassMaterial? shared = null)
+        public static PassMaterial Load(IDrawDevice draw, int index, string vertex, string fragment, PassMaterial? shared = null)
         {
             var material = Raylib.LoadMaterialDefault();
             if (shared != null)
@@ -196,17 +196,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return new PassMaterial(index, material, false);
             }
 
-            material.Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            FrameRecorder.Current?.Shader(index, vertex, fragment);
+            material.Shader = draw.LoadShader(index, vertex, fragment);
             return new PassMaterial(index, material, true);
-        }
-
-        public void SetLight(Vector3 direction, Vector3 light, Vector3 ambient)
-        {
-            var shader = Material.Shader;
-            Raylib.SetShaderValue(shader, m_lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, m_lightColorLoc, light, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
         }
 
         public void Unload()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Rendering;
 
 namespace Tarvolen.Desktop.Rendering;
@@ -47,7 +46,7 @@ internal sealed class StaticBatcher : IDisposable
     private int m_stamp;
     private Lighting m_lighting;
 
-    public StaticBatcher(IMeshUploader? uploader = null) => m_uploader = uploader ?? GpuMeshCache.Gpu;
+    public StaticBatcher(IMeshUploader uploader) => m_uploader = uploader;
 
     public int ChunkCount => m_chunks.Count;
 
@@ -138,7 +137,7 @@ internal sealed class StaticBatcher : IDisposable
     /// Draws the visible chunks nearest first, so the depth test throws away the hidden pixels of farther ones before
     /// they are shaded (what costs most on a software rasteriser); returns how many were drawn.
     /// </summary>
-    public int Draw(in ViewFrustum frustum, Vector3 eye, Raylib_cs.Material material, int recordedShader)
+    public int Draw(IDrawDevice draw, in ViewFrustum frustum, Vector3 eye, Raylib_cs.Material material, int shader)
     {
         m_visible.Clear();
         foreach (var chunk in m_chunks.Values)
@@ -150,12 +149,7 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         m_visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var recorder = FrameRecorder.Current;
-        foreach (var (_, chunk) in m_visible)
-        {
-            Raylib.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
-            recorder?.DrawMesh(chunk.Gpu, material, recordedShader, Matrix4x4.Identity);
-        }
+        foreach (var (_, chunk) in m_visible) draw.DrawMesh(chunk.Gpu, material, shader, Matrix4x4.Identity);
         return m_visible.Count;
     }
 

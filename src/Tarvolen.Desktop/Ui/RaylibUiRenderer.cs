@@ -10,7 +10,7 @@ public sealed class RaylibUiRenderer : IUiRenderer
 
     public UiRenderer Renderer => m_renderer;
 
-    public void Load() => m_renderer.Load();
+    public void Load(IDrawDevice draw) => m_renderer.Load(draw);
 
     public void Draw(GameEngine engine)
     {

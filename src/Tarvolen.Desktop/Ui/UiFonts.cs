@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Rendering;
 using Tarvolen.Engine.Services;
 
 namespace Tarvolen.Desktop.Ui;
@@ -75,7 +75,8 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public bool UsesBuiltInFont => RegularSource == null;
 
-    public void Load()
+    /// <summary>Finds the faces and loads their atlases through <paramref name="draw"/>.</summary>
+    public void Load(IDrawDevice draw)
     {
         var regular = FindFont(s_regularPaths, "DejaVu Sans:style=Book");
         var bold = FindFont(s_boldPaths, "DejaVu Sans:style=Bold") ?? regular;
@@ -84,10 +85,10 @@ internal sealed unsafe class UiFonts : IDisposable
         var codepoints = Codepoints();
         m_atlases = new[]
         {
-            LoadAtlas(regular, BODY_SIZE, codepoints),
-            LoadAtlas(bold, BODY_SIZE, codepoints),
-            LoadAtlas(regular, TITLE_SIZE, codepoints),
-            LoadAtlas(bold, TITLE_SIZE, codepoints),
+            LoadAtlas(draw, regular, BODY_SIZE, codepoints),
+            LoadAtlas(draw, bold, BODY_SIZE, codepoints),
+            LoadAtlas(draw, regular, TITLE_SIZE, codepoints),
+            LoadAtlas(draw, bold, TITLE_SIZE, codepoints),
         };
     }
 
@@ -104,26 +105,15 @@ internal sealed unsafe class UiFonts : IDisposable
         m_atlases = Array.Empty<FontAtlas>();
     }
 
-    private static FontAtlas LoadAtlas(string? path, int size, int[] codepoints)
+    private static FontAtlas LoadAtlas(IDrawDevice draw, string? path, int size, int[] codepoints)
     {
         if (path != null)
         {
-
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                // Mipmaps keep small text from shimmering when a large atlas is drawn small.
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                FrameRecorder.Current?.FontLoaded(font, path, size, codepoints);
-                return new FontAtlas(font, true);
-            }
-
+            if (draw.TryLoadFont(path, size, codepoints, out var font)) return new FontAtlas(font, true);
             Log.Warning($"Could not load the font '{path}'; using the built-in font.");
         }
 
-        FrameRecorder.Current?.FontLoaded(Raylib.GetFontDefault(), null, size, codepoints);
-        return new FontAtlas(Raylib.GetFontDefault(), false);
+        return new FontAtlas(draw.DefaultFont(size, codepoints), false);
     }
 
     private static string? FindFont(string[] knownPaths, string pattern)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tarvolen.Desktop.Hosting;
+using Tarvolen.Desktop.Rendering;
 using Tarvolen.Engine.UI;
 using EngineColor = Tarvolen.Engine.Math.Color;
 
@@ -24,15 +24,17 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<UiLabel> m_sweep = new();
     private long m_frame;
     private bool m_loaded;
+    private IDrawDevice? m_draw;
 
     /// <summary>Where the interface font came from; null when the built-in font is used.</summary>
     public string? FontSource => m_fonts.RegularSource;
 
-    /// <summary>Loads the fonts. Needs an open window.</summary>
-    public void Load()
+    /// <summary>Loads the fonts; the interface is drawn through <paramref name="draw"/>. Needs an open window.</summary>
+    public void Load(IDrawDevice draw)
     {
         if (m_loaded) return;
-        m_fonts.Load();
+        m_draw = draw;
+        m_fonts.Load(draw);
         m_loaded = true;
     }
 
@@ -42,7 +44,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Lays out and draws every active canvas, lowest sort order first.</summary>
     public void Draw(UiSystem ui, int screenWidth, int screenHeight)
     {
-        if (!m_loaded) Load();
+        if (!m_loaded) throw new InvalidOperationException("The interface renderer draws once it is loaded.");
         ui.SetScreenSize(new Vector2(screenWidth, screenHeight));
         ui.Refresh();
         foreach (ref readonly var item in ui.DrawItems)
@@ -90,8 +92,7 @@ public sealed unsafe class UiRenderer : IDisposable
             var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
             float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
             int segments = System.Math.Max(8, (int)(48 * image.FillAmount));
-            Raylib.DrawCircleSector(center, r, -90f, -90f + 360f * image.FillAmount, segments, tint);
-            FrameRecorder.Current?.Sector(center, r, -90f, -90f + 360f * image.FillAmount, segments, tint);
+            Device.Sector(center, r, -90f, -90f + 360f * image.FillAmount, segments, tint);
             return;
         }
 
@@ -150,7 +151,7 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Eight offset copies beneath the text; thin outlines need only the four diagonals.</summary>
-    private static void DrawOutline(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
+    private void DrawOutline(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
     {
         int steps = width < 1.5f ? 4 : 8;
         for (int k = 0; k < steps; k++)
@@ -161,35 +162,31 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawText(Font font, int* codepoints, int count, Vector2 position, float size, Color color)
-    {
-        Raylib.DrawTextCodepoints(font, codepoints, count, position, size, 0f, color);
-        FrameRecorder.Current?.Text(font, codepoints, count, position, size, 0f, color);
-    }
+    private void DrawText(Font font, int* codepoints, int count, Vector2 position, float size, Color color) =>
+        Device.Text(font, codepoints, count, position, size, 0f, color);
 
-    private static void DrawRounded(Rectangle rect, float radius, Color color)
+    private void DrawRounded(Rectangle rect, float radius, Color color)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         if (radius < 0.5f || shorter <= 0f)
         {
-            Raylib.DrawRectangleRec(rect, color);
-            FrameRecorder.Current?.Rect(rect, color);
+            Device.Rect(rect, color);
             return;
         }
 
         float r = MathF.Min(radius, shorter * 0.5f);
-        Raylib.DrawRectangleRounded(rect, r / (shorter * 0.5f), Segments(r), color);
-        FrameRecorder.Current?.Rounded(rect, r / (shorter * 0.5f), Segments(r), color);
+        Device.Rounded(rect, r / (shorter * 0.5f), Segments(r), color);
     }
 
-    private static void DrawRoundedLines(Rectangle rect, float radius, float width, Color color)
+    private void DrawRoundedLines(Rectangle rect, float radius, float width, Color color)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         if (shorter <= 0f) return;
         float r = MathF.Min(radius, shorter * 0.5f);
-        Raylib.DrawRectangleRoundedLinesEx(rect, r / (shorter * 0.5f), Segments(r), width, color);
-        FrameRecorder.Current?.RoundedLines(rect, r / (shorter * 0.5f), Segments(r), width, color);
+        Device.RoundedLines(rect, r / (shorter * 0.5f), Segments(r), width, color);
     }
+
+    private IDrawDevice Device => m_draw!;
 
     /// <summary>Enough corner segments to look round at the radius, few enough to stay cheap.</summary>
     private static int Segments(float radiusPixels) => System.Math.Clamp((int)(radiusPixels * 0.5f), 4, 16);

@@ -9,7 +9,7 @@ namespace TARVOLEN;
 /// default distances, while the car is on a turn), off otherwise. With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a
 /// different one (an S-bend), as a player would; a drift held through both halves keeps circling the first way.
 /// <para>
-/// A <see cref="Model"/> other than the exact one plays that policy as a person would: every press and every release
+/// A <see cref="Timing"/> other than the exact one plays that policy as a person would: every press and every release
 /// of the policy (an S-bend's let-go-and-press is one of each) is made once, early or late by its own drawn error. A
 /// late one follows the policy's moment by that long; an early one is made when the policy, asked about where the car
 /// will be that much later on its present arc, would make it; a press never comes before the release it follows.
@@ -28,7 +28,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
     private static readonly Point s_noTurn = new(-1, -1);
 
     private TrackCarMovement? m_carMovement;
-    private PlayerModel m_model = PlayerModel.Exact;
+    private DriftTiming m_model = DriftTiming.Exact;
     private Random m_random = new(1);
 
     // The policy followed on the car's present pose, and the same moves as the hand has made them: the two agree in
@@ -66,12 +66,12 @@ public sealed class AutoDriftDriver : GameUpdateClient
         set => m_carMovement = value;
     }
 
-    public PlayerModel Model => m_model;
+    public DriftTiming Timing => m_model;
 
-    /// <summary>Plays as <paramref name="model"/>, its errors drawn from <paramref name="seed"/> so a race repeats.</summary>
-    public void SetModel(PlayerModel model, int seed)
+    /// <summary>Plays with <paramref name="timing"/>, its errors drawn from <paramref name="seed"/> so a race repeats.</summary>
+    public void SetTiming(DriftTiming timing, int seed)
     {
-        m_model = model ?? throw new ArgumentNullException(nameof(model));
+        m_model = timing;
         m_random = new Random(seed);
         m_errors.Clear();
         m_errorBase = m_handMoves;
@@ -184,7 +184,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
     private float ErrorOf(long move)
     {
         if (m_model.PressErrorDeviation <= 0f && m_model.ReleaseErrorDeviation <= 0f) return 0f;
-        while (m_errorBase + m_errors.Count <= move) m_errors.Enqueue(PlayerModel.DrawStandardError(m_random));
+        while (m_errorBase + m_errors.Count <= move) m_errors.Enqueue(DriftTiming.DrawStandardError(m_random));
 
         // Only the next one or two moves are ever asked for, so the walk is short.
         long i = m_errorBase;

@@ -11,7 +11,7 @@ namespace TARVOLEN.Content;
 /// stages 1 to 50 and is in the first two in 78 %; a casual one (120 ms) finishes all of stages 1 to 20, wins 35 % and
 /// loses control 1.1 times a race; the policy itself wins all of stages 0 to 500; bots lose control 0.15 times a race
 /// each. The tests' default sweep holds a part of this; the whole is the simulator's sweep of each model:
-/// <c>Tarvolen.Desktop --simulate-drive 1 --to 50 --player good</c>, <c>--simulate-drive 1 --to 20 --player casual</c>
+/// <c>Tarvolen.Tools --simulate-drive 1 --to 50 --player good</c>, <c>--simulate-drive 1 --to 20 --player casual</c>
 /// and <c>--simulate-drive 0 --to 500</c> (add <c>--seed N</c> for other draws).
 /// </para>
 /// </summary>

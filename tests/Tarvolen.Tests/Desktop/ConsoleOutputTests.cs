@@ -15,7 +15,7 @@ public sealed class ConsoleOutputTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Desktop.dll"));
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvolen.Tools.dll"));
         foreach (string arg in new[] { "--headless", "--frames", "60", "--data-dir", folder.Path }) info.ArgumentList.Add(arg);
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();

@@ -5,7 +5,7 @@ using Tarvolen.Tools;
 
 namespace Tarvolen.Tests.Desktop;
 
-/// <summary>The real executable's modes in a window, checked by their own screenshots.</summary>
+/// <summary>The game's play and the tools' windowed modes in a window, checked by their own screenshots.</summary>
 public sealed class WindowTests : IDisposable
 {
     private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("tarvolen-window");
@@ -28,7 +28,7 @@ public sealed class WindowTests : IDisposable
         string png = Png(mode.TrimStart('-'));
         args.AddRange(["--frames", "10", "--screenshot", png]);
 
-        Assert.Equal(0, CommandLine.Run([.. args]));
+        Assert.Equal(0, mode == "play" ? CommandLine.Run([.. args]) : ToolsCommandLine.Run([.. args]));
         Assert.Equal(0, CheckPngCommand.Run([png, "1280", "720"], 0));
     }
 
@@ -63,8 +63,8 @@ public sealed class WindowTests : IDisposable
     public void StatsDrawTheFrameFiguresOverThePicture()
     {
         string plain = Png("plain"), stats = Png("stats");
-        Assert.Equal(0, CommandLine.Run(["--watch", "1", "--frames", "5", "--screenshot", plain]));
-        Assert.Equal(0, CommandLine.Run(["--watch", "1", "--frames", "5", "--screenshot", stats, "--stats"]));
+        Assert.Equal(0, ToolsCommandLine.Run(["--watch", "1", "--frames", "5", "--screenshot", plain]));
+        Assert.Equal(0, ToolsCommandLine.Run(["--watch", "1", "--frames", "5", "--screenshot", stats, "--stats"]));
 
         // Inside the figures' plate, left of its text: the dark plate with --stats, the scene without.
         int x = FrameOverlay.MARGIN + FrameOverlay.PADDING / 2;

@@ -1,5 +1,5 @@
-using Tarvolen.Desktop.Cli;
 using Tarvolen.Replay;
+using Tarvolen.Tools;
 
 namespace Tarvolen.Tests.Desktop.Hosting;
 
@@ -18,7 +18,7 @@ public sealed class FrameRecordingTests : IDisposable
         string times = Path.Combine(m_dir.FullName, "times.txt");
         const int FRAMES = 40;
 
-        Assert.Equal(0, CommandLine.Run([mode, stage, "--bench", "--frames", $"{FRAMES}", "--record-frames", recording, "--frame-times", times]));
+        Assert.Equal(0, ToolsCommandLine.Run([mode, stage, "--bench", "--frames", $"{FRAMES}", "--record-frames", recording, "--frame-times", times]));
         Assert.Equal(FRAMES, File.ReadAllLines(times).Length);
 
         // Every operation written must be one the replay reads; an unknown one or a misread length throws.
@@ -35,7 +35,7 @@ public sealed class FrameRecordingTests : IDisposable
         string blocked = Path.Combine(m_dir.FullName, "file");
         File.WriteAllText(blocked, "");
 
-        Assert.Equal(1, CommandLine.Run(["--preview", "2", "--frames", "5", "--record-frames", Path.Combine(blocked, "frames.rec")]));
+        Assert.Equal(1, ToolsCommandLine.Run(["--preview", "2", "--frames", "5", "--record-frames", Path.Combine(blocked, "frames.rec")]));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class HostingTests
     [Fact]
     public void WithoutADisplayTheProgramSaysSoInOneLine()
     {
-        var (code, output, error) = RunProgram(environment => environment.Remove("DISPLAY"), "--watch", "1", "--frames", "1");
+        var (code, output, error) = RunProgram(environment => environment.Remove("DISPLAY"), "--frames", "1");
         Assert.Equal(1, code);
         Assert.Equal("", output);
         Assert.Equal(DisplayProbe.NO_DISPLAY_MESSAGE + "\n", error);
@@ -70,7 +70,7 @@ public class HostingTests
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, DisplayProbe.GL_LIBRARY), "not a library");
-            var (code, _, error) = RunProgram(environment => environment["LD_LIBRARY_PATH"] = dir.FullName, "--watch", "1", "--frames", "1");
+            var (code, _, error) = RunProgram(environment => environment["LD_LIBRARY_PATH"] = dir.FullName, "--frames", "1");
             Assert.Equal(1, code);
             Assert.StartsWith($"cannot open a window: OpenGL ({DisplayProbe.GL_LIBRARY}) could not be loaded: ", error);
             Assert.Contains(dir.FullName, error);

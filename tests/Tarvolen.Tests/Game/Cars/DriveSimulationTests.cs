@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarvolen.Desktop.Cli;
+using Tarvolen.Tools.Modes;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Time;
 using TARVOLEN;

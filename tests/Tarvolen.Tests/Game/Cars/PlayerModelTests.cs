@@ -24,8 +24,8 @@ public class PlayerModelTests
         int beyondOne = 0;
         for (int i = 0; i < COUNT; i++)
         {
-            float z = PlayerModel.DrawStandardError(random);
-            Assert.InRange(z, -PlayerModel.MAX_ERROR_DEVIATIONS, PlayerModel.MAX_ERROR_DEVIATIONS);
+            float z = DriftTiming.DrawStandardError(random);
+            Assert.InRange(z, -DriftTiming.MAX_ERROR_DEVIATIONS, DriftTiming.MAX_ERROR_DEVIATIONS);
             sum += z;
             squares += z * z;
             if (Math.Abs(z) > 1f) beyondOne++;
@@ -48,7 +48,7 @@ public class PlayerModelTests
         double exact = FirstPress(null, 0);
         for (int seed = 1; seed <= 6; seed++)
         {
-            float error = PlayerModel.DrawStandardError(new Random(seed)) * deviation;
+            float error = DriftTiming.DrawStandardError(new Random(seed)) * deviation;
             double pressed = FirstPress(new PlayerModel("press only", deviation, 0f, 0f), seed);
             // Within a frame each side: a late press waits whole frames, an early one is seen at a frame's pose.
             Assert.InRange(pressed - exact, error - 1.5 / 60, error + 1.5 / 60);
@@ -72,7 +72,7 @@ public class PlayerModelTests
     {
         const float REACTION = 0.4f;
         using var f = new CarFixture(autoDrift: true);
-        f.Simulation.Driver.SetModel(new PlayerModel("slow to react", 0f, 0f, REACTION), 1);
+        f.Simulation.Driver.SetTiming(new DriftTiming(0f, 0f, REACTION), 1);
         f.Simulation.Start();
         while (!(f.Car.IsDrifting && f.Track.GetIsCurved(f.Car.CurPoint)) && Time.GameTime < 30f) f.Step();
 
@@ -104,7 +104,7 @@ public class PlayerModelTests
     private static double FirstPress(PlayerModel? model, int seed)
     {
         using var f = new CarFixture(autoDrift: true);
-        if (model != null) f.Simulation.Driver.SetModel(model, seed);
+        if (model != null) f.Simulation.Driver.SetTiming(model.Timing, seed);
         double? pressed = null;
         f.Car.DriftStarted += () => pressed ??= Time.GameTimeAsDouble;
         f.Simulation.Start();

@@ -241,7 +241,7 @@ public class NameTagTests
     public void AWatchedRaceTagsEveryCarInItsColourAndShowsThemAllOnceTheRaceIsOn()
     {
         using var host = new HeadlessHost();
-        var race = new TARVOLEN.RaceHarness(1, new TARVOLEN.DriveSimulationOptions { CarLooks = true, NameTags = true });
+        var race = new RaceHarness(1, new DriveSimulationOptions { CarLooks = true, NameTags = true });
         var tags = race.NameTags!;
         Assert.Equal(race.Cars.Count, tags.UsedTags.Count);
         for (int i = 0; i < race.Cars.Count; i++)
