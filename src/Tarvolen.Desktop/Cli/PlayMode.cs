@@ -27,6 +27,12 @@ internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableCha
         {
             Description = $"the leaderboard server to use when {LeaderboardServices.SETTING_VARIABLE}={LeaderboardServices.ONLINE} (default: {LeaderboardServices.URL_VARIABLE})",
             HelpName = "URL",
+            CustomParser = r =>
+            {
+                string text = r.Tokens[0].Value;
+                if (OnlineLeaderboardService.AddressProblem(text, out _) is { } problem) r.AddError($"{LEADERBOARD_URL}: {problem}");
+                return text;
+            },
         };
         var command = new Command(NAME, "play: races on the stored stage, one after another (the mode when none is given)") { autopilot, challenges, data, leaderboard };
         var window = new WindowOptions(command);

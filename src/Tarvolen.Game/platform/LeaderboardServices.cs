@@ -56,9 +56,17 @@ public static class LeaderboardServices
     /// The service the environment asks for, the server's address taken from <paramref name="serverUrl"/> (the
     /// player's option) before <see cref="URL_VARIABLE"/>.
     /// </summary>
-    public static ILeaderboardService FromEnvironment(IFileStore files, IClock clock, MainThreadQueue mainThread, string? serverUrl = null) =>
-        Create(Environment.GetEnvironmentVariable(SETTING_VARIABLE),
-            new LeaderboardSetup(files, clock, mainThread, string.IsNullOrWhiteSpace(serverUrl) ? Environment.GetEnvironmentVariable(URL_VARIABLE) : serverUrl));
+    public static ILeaderboardService FromEnvironment(IFileStore files, IClock clock, MainThreadQueue mainThread, string? serverUrl = null)
+    {
+        string? setting = Environment.GetEnvironmentVariable(SETTING_VARIABLE);
+        bool given = !string.IsNullOrWhiteSpace(serverUrl);
+        if (given && !string.Equals(setting?.Trim(), ONLINE, StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"The leaderboard server's address is used only with {SETTING_VARIABLE}={ONLINE}.");
+        }
+
+        return Create(setting, new LeaderboardSetup(files, clock, mainThread, given ? serverUrl : Environment.GetEnvironmentVariable(URL_VARIABLE)));
+    }
 
     /// <summary>
     /// Installs the service the environment asks for on the current engine, with its files in the data folder of
