@@ -64,6 +64,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>The mixer, the named sounds and what is playing.</summary>
     public AudioSystem Audio { get; }
 
+    /// <summary>Work other threads hand to this engine; it runs at the start of each <see cref="Step"/>.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>Whether the game's window has the keyboard focus (always true headless).</summary>
     public bool HasFocus { get; private set; } = true;
 
@@ -135,6 +138,7 @@ public sealed class GameEngine : IDisposable
         Input.Advance();
 
         Phase = FramePhase.SceneLoading;
+        MainThread.Drain();
         Scenes.ProcessQueue();
         Loops.RunPendingStarts();
 

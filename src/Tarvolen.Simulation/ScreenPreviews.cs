@@ -69,7 +69,7 @@ public static class ScreenPreviews
         Platform.Preferences = new InMemoryPreferenceStore();
         Platform.Files = new InMemoryFileStore();
         Platform.Analytics = new RecordingAnalyticsService();
-        Platform.Leaderboard = new RecordingLeaderboardService();
+        TARVOLEN.PlatformServices.GamePlatform.Leaderboard = new TARVOLEN.PlatformServices.RecordingLeaderboardService();
         ProgressStore.Set(ProgressStore.CurrentStage, SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.MaxStage, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.Coins, SAMPLE_COINS);

@@ -4,6 +4,7 @@ using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
 using TARVOLEN.Progress;
+using TARVOLEN.PlatformServices;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -16,16 +17,28 @@ internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableCha
     public const string NAME = "--play";
     public const string AUTOPILOT = "--autopilot";
     public const string ENABLE_CHALLENGES = "--enable-challenges";
+    public const string LEADERBOARD_URL = "--leaderboard-url";
 
     public static Command CreateCommand(Action<Mode> choose)
     {
         var autopilot = new Option<bool>(AUTOPILOT) { Description = "leave the drift to the automatic policy (screenshots of a whole race)" };
         var challenges = new Option<bool>(ENABLE_CHALLENGES) { Description = "switch the daily challenges on, which the game keeps off (for developers)" };
         var data = ModeOptions.DataDir("keep the player's progress and coins in DIR (default: TARVOLEN_DATA_DIR, else the per-user folder)");
-        var command = new Command(NAME, "play: races on the stored stage, one after another (the mode when none is given)") { autopilot, challenges, data };
+        var leaderboard = new Option<string?>(LEADERBOARD_URL)
+        {
+            Description = $"the leaderboard server to use when {LeaderboardServices.SETTING_VARIABLE}={LeaderboardServices.ONLINE} (default: {LeaderboardServices.URL_VARIABLE})",
+            HelpName = "URL",
+            CustomParser = r =>
+            {
+                string text = r.Tokens[0].Value;
+                if (OnlineLeaderboardService.AddressProblem(text, out _) is { } problem) r.AddError($"{LEADERBOARD_URL}: {problem}");
+                return text;
+            },
+        };
+        var command = new Command(NAME, "play: races on the stored stage, one after another (the mode when none is given)") { autopilot, challenges, data, leaderboard };
         var window = new WindowOptions(command);
         command.SetAction(r => choose(new PlayMode(
-            window.Read(r) with { DataDir = r.GetValue(data), UseDefaultDataFolder = true },
+            window.Read(r) with { DataDir = r.GetValue(data), UseDefaultDataFolder = true, LeaderboardUrl = r.GetValue(leaderboard) },
             r.GetValue(autopilot),
             r.GetValue(challenges))));
         return command;

@@ -1,5 +1,6 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 
 namespace Tarvolen.Desktop.Hosting;
 
@@ -12,6 +13,7 @@ namespace Tarvolen.Desktop.Hosting;
 public sealed class DesktopSession : IDisposable
 {
     private readonly IDisposable? m_services;
+    private readonly IDisposable? m_leaderboard;
     private readonly FileLogSink? m_log;
 
     public DesktopSession(HostOptions options)
@@ -29,6 +31,7 @@ public sealed class DesktopSession : IDisposable
                 Directory.CreateDirectory(DataFolder);
                 m_log = Log.UseConsoleAndFile(DataFolder);
                 m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
+                m_leaderboard = LeaderboardServices.InstallFromEnvironment(Platform.Files, Platform.Clock, options.LeaderboardUrl);
                 Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
             }
         }
@@ -55,6 +58,7 @@ public sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        m_leaderboard?.Dispose();
         m_services?.Dispose();
         if (m_log != null)
         {

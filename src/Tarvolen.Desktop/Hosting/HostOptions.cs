@@ -28,6 +28,12 @@ public sealed record HostOptions
     /// </summary>
     public bool UseDefaultDataFolder { get; init; }
 
+    /// <summary>
+    /// The leaderboard server's address given by <c>--leaderboard-url</c>, used when <c>TARVOLEN_LEADERBOARD=online</c>
+    /// (before <c>TARVOLEN_LEADERBOARD_URL</c>).
+    /// </summary>
+    public string? LeaderboardUrl { get; init; }
+
     /// <summary>Measure frame times with the frame cap off and print them on exit.</summary>
     public bool Bench { get; init; }
 

@@ -28,14 +28,21 @@ public static class DurableFile
     /// when the current file exists but cannot be read (it may hold what the caller never saw). A backup that cannot
     /// be kept is logged once and does not stop the write.
     /// </summary>
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllText(path, text, ownerOnly: false);
+
+    /// <summary>
+    /// As <see cref="WriteAllText(string, string)"/>; with <paramref name="ownerOnly"/> the file and its backup are
+    /// created readable and writable by the user alone (0600 on Unix), for what other accounts on the computer must not
+    /// read. Every write makes new files, so a file once readable by others is replaced, not widened.
+    /// </summary>
+    public static void WriteAllText(string path, string text, bool ownerOnly)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = WriteTemporary(full + TEMP_SUFFIX, s_utf8.GetBytes(text));
+        string temp = WriteTemporary(full + TEMP_SUFFIX, s_utf8.GetBytes(text), ownerOnly);
         try
         {
-            KeepBackup(full);
+            KeepBackup(full, ownerOnly);
             // Without a current file (first write, or it was moved aside as corrupt) the last good backup stays as it is.
             File.Move(temp, full, overwrite: true);
         }
@@ -51,7 +58,7 @@ public static class DurableFile
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        TryDelete(WriteTemporary(full + TEMP_SUFFIX, []));
+        TryDelete(WriteTemporary(full + TEMP_SUFFIX, [], ownerOnly: false));
     }
 
     /// <summary>
@@ -164,7 +171,7 @@ public static class DurableFile
 
     // The current file becomes the backup by a copy and a rename, so a kill at any point leaves a complete backup
     // (File.Replace on Unix deletes the old backup before linking the new one).
-    private static void KeepBackup(string full)
+    private static void KeepBackup(string full, bool ownerOnly)
     {
         byte[]? current;
         try
@@ -179,7 +186,7 @@ public static class DurableFile
         string backup = BackupPathOf(full);
         try
         {
-            string temp = WriteTemporary(backup + TEMP_SUFFIX, current!);
+            string temp = WriteTemporary(backup + TEMP_SUFFIX, current!, ownerOnly);
             try
             {
                 File.Move(temp, backup, overwrite: true);
@@ -206,7 +213,7 @@ public static class DurableFile
     /// something that cannot be removed (a folder, another user's file) holds that name, to a numbered name beside it.
     /// Returns the path used; a write that fails leaves no file behind.
     /// </summary>
-    private static string WriteTemporary(string preferred, byte[] bytes)
+    private static string WriteTemporary(string preferred, byte[] bytes, bool ownerOnly)
     {
         // A temporary file left by a killed write is removed first.
         string path = TryDelete(preferred) || !(File.Exists(preferred) || Directory.Exists(preferred))
@@ -214,7 +221,9 @@ public static class DurableFile
             : $"{preferred}-{Environment.ProcessId}-{Guid.NewGuid():N}";
 
         // Created exclusively, so a link planted under the name is never followed.
-        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(path, options);
         try
         {
             stream.Write(bytes);

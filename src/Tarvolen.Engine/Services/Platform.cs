@@ -15,7 +15,6 @@ public static class Platform
     private static readonly EngineLocal<IClock> s_clock = new(() => new FixedClock(DEFAULT_TEST_TIME));
     private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices());
     private static readonly EngineLocal<IAnalyticsService> s_analytics = new(() => new RecordingAnalyticsService());
-    private static readonly EngineLocal<ILeaderboardService> s_leaderboard = new(() => new RecordingLeaderboardService());
 
     public static IPreferenceStore Preferences
     {
@@ -47,17 +46,10 @@ public static class Platform
         set => s_analytics.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static ILeaderboardService Leaderboard
-    {
-        get => s_leaderboard.Value;
-        set => s_leaderboard.Value = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
-    /// clock, the host's <paramref name="application"/> services (recording ones when none are given, as headless
-    /// runs have no browser to open) and the leaderboard service the environment chooses
-    /// (<see cref="LeaderboardServices"/>). Dispose the result at exit to close the analytics file.
+    /// clock and the host's <paramref name="application"/> services (recording ones when none are given, as headless
+    /// runs have no browser to open). Dispose the result at exit to close the analytics file.
     /// </summary>
     public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
@@ -69,7 +61,6 @@ public static class Platform
         Clock = clock;
         Application = application ?? new RecordingApplicationServices(version);
         Analytics = analytics;
-        Leaderboard = LeaderboardServices.FromEnvironment(files, clock);
         return analytics;
     }
 }

@@ -51,10 +51,15 @@ internal static class EndScreenContent
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         var rows = UiFactory.CreateRect(page.Transform, "Rows");
         rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(ROW_SIZE.X, 4 * ROW_SPACING));
+        // The player's place on the stage's world board, when the leaderboard server has told it.
+        var world = UiPalette.Text(page.Transform, "WorldRank", "", UiType.SMALL, UiPalette.GOLD, new Vector2(0.5f, 1f), new Vector2(0f, -150f - 4 * ROW_SPACING - 14f),
+            new Vector2(880f, 44f), bold: true);
+        world.SceneObject.SetActive(false);
         var buttons = GuardedGroup(page.Transform, "Buttons");
         next = UiPalette.Button(buttons.Transform, "ShowStats", "Next", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(420f, 108f));
         return page.SceneObject.AttachComponent(new PlacementsPanel
         {
+            m_worldRank = world,
             m_container = rows.SceneObject,
             m_playerPlacementTemplate = s_playerRow,
             m_otherPlacementTemplate = s_otherRow,

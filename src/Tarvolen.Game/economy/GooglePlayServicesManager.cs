@@ -1,12 +1,15 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
+using TARVOLEN.Upgrades;
 
 namespace TARVOLEN;
 
 /// <summary>
-/// Signs the player in to the leaderboard service at start-up, reports the total of best scores and opens the
-/// leaderboard screen. One per run; a second one destroys itself.
+/// Signs the player in to the leaderboard service at start-up, reports the total of best scores and each finished
+/// race, and opens the leaderboard: the service's own screen, or the game's panel for a service without one. One per
+/// run; a second one destroys itself.
 /// </summary>
 public sealed class GooglePlayServicesManager : Component
 {
@@ -14,7 +17,19 @@ public sealed class GooglePlayServicesManager : Component
 
     private static readonly EngineLocal<GooglePlayServicesManager?> s_instance = new(() => null);
 
+    // Counts stage reports, so the answer to an earlier race cannot stand for a later one.
+    private int m_stageReports;
+
     public static GooglePlayServicesManager? Instance => GameEngine.HasCurrent ? s_instance.Value : null;
+
+    /// <summary>Raised with the board's identifier when the game's panel is to show it (a service without a screen of its own).</summary>
+    public event Action<string>? ShowRequested;
+
+    /// <summary>Raised when the player's place on the stage of the last finished race becomes known.</summary>
+    public event Action<BoardStanding>? StageStandingKnown;
+
+    /// <summary>The player's place on the stage of the last finished race; null until the service has told it.</summary>
+    public BoardStanding? LastStageStanding { get; private set; }
 
     protected override void Awake()
     {
@@ -27,11 +42,7 @@ public sealed class GooglePlayServicesManager : Component
 
         s_instance.Value = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
-        var service = Platform.Leaderboard;
-        service.Initialize();
-        service.EnableDebugLog();
-        service.Activate();
-        service.Authenticate(static success =>
+        GamePlatform.Leaderboard.SignIn(static success =>
         {
             if (success) Log.Info("User aunthenticated");
             else Log.Error("Failed to authenticate user");
@@ -46,7 +57,7 @@ public sealed class GooglePlayServicesManager : Component
     /// <summary>Whether the local player is signed in; logs an error when not.</summary>
     public bool CheckUserAunthenticated()
     {
-        if (Platform.Leaderboard.IsAuthenticated) return true;
+        if (GamePlatform.Leaderboard.IsSignedIn) return true;
         Log.Error("User not aunthenticated to Google Play Services");
         return false;
     }
@@ -55,8 +66,8 @@ public sealed class GooglePlayServicesManager : Component
     public void SendScore(int score)
     {
         if (!CheckUserAunthenticated()) return;
-        var service = Platform.Leaderboard;
-        service.Authenticate(success =>
+        var service = GamePlatform.Leaderboard;
+        service.SignIn(success =>
         {
             if (!success)
             {
@@ -64,7 +75,7 @@ public sealed class GooglePlayServicesManager : Component
                 return;
             }
 
-            service.ReportScore(score, GPGSIds.leaderboard_high_score, static reported =>
+            service.ReportTotal(score, GPGSIds.leaderboard_high_score, static reported =>
             {
                 if (reported) Log.Info("Score reported");
                 else Log.Error("Failed to report score");
@@ -72,9 +83,32 @@ public sealed class GooglePlayServicesManager : Component
         });
     }
 
+    /// <summary>
+    /// Reports a finished race of <paramref name="stage"/>, <paramref name="place"/> 1 for a win, with the car's upgrade
+    /// levels. Unlike the total, it is handed to the service while signed out too: a service that keeps reports sends
+    /// it at the next sign-in.
+    /// </summary>
+    public void SendStageResult(int stage, float raceSeconds, int place)
+    {
+        var upgrades = UpgradeManager.Instance;
+        var result = new StageResult(stage, (int)System.Math.Round(System.Math.Clamp(raceSeconds, 0f, int.MaxValue / 1000f) * 1000.0), place,
+            upgrades?.TiresUpgradeLevel ?? 0, upgrades?.EngineUpgradeLevel ?? 0, upgrades?.SteeringUpgradeLevel ?? 0);
+        int report = ++m_stageReports;
+        LastStageStanding = null;
+        GamePlatform.Leaderboard.ReportStageResult(result, standing =>
+        {
+            if (standing == null || report != m_stageReports || IsDestroyed) return;
+            LastStageStanding = standing;
+            StageStandingKnown?.Invoke(standing);
+        });
+    }
+
     /// <summary>Shows the high-score board's screen; nothing beyond the logged error while signed out.</summary>
     public void OpenLeaderboards()
     {
-        if (CheckUserAunthenticated()) Platform.Leaderboard.ShowLeaderboard(GPGSIds.leaderboard_high_score);
+        if (!CheckUserAunthenticated()) return;
+        var service = GamePlatform.Leaderboard;
+        if (service.HasOwnScreen) service.ShowLeaderboard(GPGSIds.leaderboard_high_score);
+        else ShowRequested?.Invoke(GPGSIds.leaderboard_high_score);
     }
 }

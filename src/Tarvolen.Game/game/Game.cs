@@ -243,6 +243,8 @@ public sealed class Game : Component
         // that tells a first completion of stage 0 from a later one.
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
         m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
+        // Sent now, so the stage's world place is known by the time the results show.
+        GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1);
         StopEndRoutine();
         m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));

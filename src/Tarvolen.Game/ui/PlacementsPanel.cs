@@ -1,15 +1,21 @@
 using System.Numerics;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 
 namespace TARVOLEN.UI;
 
-/// <summary>The placings page: one row per car in the race's order, built afresh from the row templates each race.</summary>
+/// <summary>
+/// The placings page: one row per car in the race's order, built afresh from the row templates each race, and the
+/// player's place on the stage's world board once the leaderboard has told it.
+/// </summary>
 public sealed class PlacementsPanel : Component
 {
     internal Template m_playerPlacementTemplate = null!;
     internal Template m_otherPlacementTemplate = null!;
     internal SceneObject m_container = null!;
+    internal UiLabel? m_worldRank;
+    private GooglePlayServicesManager? m_leaderboard;
 
     /// <summary>Rows stack down the container from its top, this far apart.</summary>
     internal float m_rowSpacing = 96f;
@@ -17,6 +23,9 @@ public sealed class PlacementsPanel : Component
     private readonly List<PlacementElement> m_items = new();
 
     public IReadOnlyList<PlacementElement> Items => m_items;
+
+    /// <summary>"World #N on this stage" as shown; empty while the place is unknown.</summary>
+    public string WorldRankText => m_worldRank is { SceneObject.ActiveSelf: true } label ? label.PlainText : "";
 
     public void Setup(RaceResult result, int score)
     {
@@ -28,6 +37,34 @@ public sealed class PlacementsPanel : Component
             var car = cars[i];
             InstantiatePlacement(i + 1, car, car.IsBot ? m_otherPlacementTemplate : m_playerPlacementTemplate, score);
         }
+
+        FollowWorldStanding();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_leaderboard != null) m_leaderboard.StageStandingKnown -= ShowWorldStanding;
+    }
+
+    // The answer to the finish's report may come before this page is set up or while it is shown.
+    private void FollowWorldStanding()
+    {
+        var manager = GooglePlayServicesManager.Instance;
+        if (manager != m_leaderboard)
+        {
+            if (m_leaderboard != null) m_leaderboard.StageStandingKnown -= ShowWorldStanding;
+            m_leaderboard = manager;
+            if (manager != null) manager.StageStandingKnown += ShowWorldStanding;
+        }
+
+        ShowWorldStanding(manager?.LastStageStanding);
+    }
+
+    private void ShowWorldStanding(BoardStanding? standing)
+    {
+        if (m_worldRank == null) return;
+        m_worldRank.Text = standing != null ? "World #" + standing.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + " on this stage" : "";
+        m_worldRank.SceneObject.SetActive(standing != null);
     }
 
     public void InstantiatePlacement(int rank, TrackCar car, Template template, int score)

@@ -22,6 +22,7 @@ public class CommandLineTests
         { "--play --autopilot --bench --frames 2400 --data-dir D", new PlayMode(s_player with { Bench = true, Frames = 2400, DataDir = "D" }, true) },
         { "--play --enable-challenges --frames 90 --screenshot F", new PlayMode(s_player with { Frames = 90, ScreenshotPath = "F" }, false, true) },
         { "--enable-challenges --autopilot", new PlayMode(s_player, true, true) },
+        { "--leaderboard-url https://boards.example.org/", new PlayMode(s_player with { LeaderboardUrl = "https://boards.example.org/" }, false) },
     };
 
     [Theory]
@@ -42,6 +43,8 @@ public class CommandLineTests
     [InlineData("--watch 5", "Unrecognized command or argument '--watch'. See 'Tarvolen.Desktop --help'.")]
     [InlineData("--print-map 5", "Unrecognized command or argument '--print-map'.")]
     [InlineData("--play --record-frames f.rec", "Unrecognized command or argument '--record-frames'.")]
+    [InlineData("--leaderboard-url ftp://boards.example.org/", "--leaderboard-url: 'ftp://boards.example.org/' is not a leaderboard server's address")]
+    [InlineData("--leaderboard-url http://boards.example.org/", "--leaderboard-url: The leaderboard server 'http://boards.example.org/' must be reached over https")]
     public void ABadCommandLineIsRefusedWithOneLine(string line, string problem)
     {
         var (mode, code, output, error) = ConsoleCapture.Parse(line);

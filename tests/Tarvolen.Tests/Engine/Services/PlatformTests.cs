@@ -22,7 +22,7 @@ public class PlatformTests
         Assert.Empty(Assert.IsType<RecordingAnalyticsService>(Platform.Analytics).Events);
         Assert.Equal(Platform.DEFAULT_TEST_TIME, Platform.Clock.Now);
         Assert.IsType<RecordingApplicationServices>(Platform.Application);
-        Assert.IsType<RecordingLeaderboardService>(Platform.Leaderboard);
+        Assert.IsType<TARVOLEN.PlatformServices.RecordingLeaderboardService>(TARVOLEN.PlatformServices.GamePlatform.Leaderboard);
     }
 
     [Fact]

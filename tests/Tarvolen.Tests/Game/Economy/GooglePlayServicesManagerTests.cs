@@ -2,6 +2,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using TARVOLEN.PlatformServices;
 using Tarvolen.Tests.Engine.Services;
 
 namespace Tarvolen.Tests.Game.Economy;
@@ -10,14 +11,14 @@ public class GooglePlayServicesManagerTests
 {
     private const string NOT_SIGNED_IN = "User not aunthenticated to Google Play Services";
 
-    private static RecordingLeaderboardService Board => (RecordingLeaderboardService)Platform.Leaderboard;
+    private static RecordingLeaderboardService Board => (RecordingLeaderboardService)GamePlatform.Leaderboard;
 
     private static GooglePlayServicesManager Create() => new SceneObject("GooglePlayServicesManager").AddComponent<GooglePlayServicesManager>();
 
     [Theory]
     [InlineData(true, LogLevel.Info, "User aunthenticated")]
     [InlineData(false, LogLevel.Error, "Failed to authenticate user")]
-    public void CreationSetsTheServiceUpAndSignsInOnce(bool signInSucceeds, LogLevel level, string message)
+    public void CreationSignsInOnce(bool signInSucceeds, LogLevel level, string message)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -25,7 +26,6 @@ public class GooglePlayServicesManagerTests
         var manager = Create();
 
         Assert.Same(manager, GooglePlayServicesManager.Instance);
-        Assert.True(Board.IsInitialized && Board.IsActive && Board.DebugLogEnabled);
         Assert.Equal(1, Board.SignInCount);
         Assert.True(log.Sink.Contains(level, message));
     }
@@ -87,5 +87,42 @@ public class GooglePlayServicesManagerTests
         using var host = new HeadlessHost();
         Create().OpenLeaderboards();
         Assert.Equal(new[] { GPGSIds.leaderboard_high_score }, Board.ShownBoards);
+    }
+
+    [Fact]
+    public void AServiceWithoutAScreenOfItsOwnHasTheGamesPanelShowTheBoard()
+    {
+        using var host = new HeadlessHost();
+        Board.HasOwnScreen = false;
+        var manager = Create();
+        var shown = new List<string>();
+        manager.ShowRequested += shown.Add;
+
+        manager.OpenLeaderboards();
+
+        Assert.Equal(new[] { GPGSIds.leaderboard_high_score }, shown);
+        Assert.Equal(0, Board.ShowCount);
+    }
+
+    [Fact]
+    public void AStageResultGoesWithTheUpgradeLevelsAndOnlyTheLatestRacesAnswerCounts()
+    {
+        using var host = new HeadlessHost();
+        var manager = Create();
+        var standing = new BoardStanding(StageResult.BoardOf(3), 61_235, 7);
+        Board.StageStanding = standing;
+        var told = new List<BoardStanding>();
+        manager.StageStandingKnown += told.Add;
+
+        manager.SendStageResult(3, 61.2349f, 2);
+
+        Assert.Equal(new[] { new StageResult(3, 61_235, 2, 0, 0, 0) }, Board.ReportedStageResults);
+        Assert.Equal(new[] { standing }, told);
+        Assert.Same(standing, manager.LastStageStanding);
+
+        // A race whose place stays unknown does not keep the previous race's.
+        Board.StageStanding = null;
+        manager.SendStageResult(4, 30f, 1);
+        Assert.Null(manager.LastStageStanding);
     }
 }

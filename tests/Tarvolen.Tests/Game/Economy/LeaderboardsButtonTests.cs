@@ -1,13 +1,14 @@
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 
 namespace Tarvolen.Tests.Game.Economy;
 
 public class LeaderboardsButtonTests
 {
-    private static RecordingLeaderboardService Board => (RecordingLeaderboardService)Platform.Leaderboard;
+    private static RecordingLeaderboardService Board => (RecordingLeaderboardService)GamePlatform.Leaderboard;
 
     private static int Presses => ((RecordingAnalyticsService)Platform.Analytics).Events.Count(e => e.Name == "UI:LeaderboardsButton");
 
@@ -102,7 +103,7 @@ public class LeaderboardsButtonTests
     {
         using var game = GameFixture.Start(1, 1, beforeLoad: () =>
         {
-            Platform.Leaderboard = new OfflineLeaderboardService(Platform.Files, Platform.Clock);
+            GamePlatform.Leaderboard = new OfflineLeaderboardService(Platform.Files, Platform.Clock);
             Platform.Preferences.SetInt(LeaderboardsButton.LEADERBOARD_REWARD_CLAIMED_PREF, 1);
             PlayerLocalScoreStorage.AddRecord(0, 700, 2);
         }).UntilReady();

@@ -177,7 +177,7 @@ public class GameFlowTests
     {
         using var game = GameFixture.Start(1, 1, beforeLoad: () => PlayerLocalScoreStorage.AddRecord(0, 700, 2)).UntilReady();
         game.RaceToEnd();
-        var leaderboard = (RecordingLeaderboardService)Platform.Leaderboard;
+        var leaderboard = (TARVOLEN.PlatformServices.RecordingLeaderboardService)TARVOLEN.PlatformServices.GamePlatform.Leaderboard;
         Assert.Equal(700, leaderboard.ReportedScores.Single().Score);
         game.Screens.End.ShowStats();
         Assert.True(game.Screens.End.Stats.BannerShown);

@@ -1,6 +1,8 @@
+using Tarvolen.Engine;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 
-namespace Tarvolen.Tests.Engine.Services;
+namespace Tarvolen.Tests.Game.PlatformServices;
 
 public class LeaderboardTests
 {
@@ -9,43 +11,61 @@ public class LeaderboardTests
     private static OfflineLeaderboardService SignedIn(IFileStore files, IClock clock)
     {
         var board = new OfflineLeaderboardService(files, clock);
-        board.Initialize();
-        board.Activate();
-        board.Authenticate(ok => Assert.True(ok));
+        board.SignIn(ok => Assert.True(ok));
         return board;
     }
+
+    private static LeaderboardSetup Setup(string? url = null) =>
+        new(new InMemoryFileStore(), new FixedClock(Platform.DEFAULT_TEST_TIME), new MainThreadQueue(), url);
 
     private static List<bool> Results(ILeaderboardService board, params long[] scores)
     {
         var results = new List<bool>();
-        foreach (long score in scores) board.ReportScore(score, BOARD, results.Add);
+        foreach (long score in scores) board.ReportTotal(score, BOARD, results.Add);
         return results;
     }
 
     [Fact]
-    public void TheOfflineBoardSignsInAfterSetUpAndKeepsTheBestScorePerBoard()
+    public void TheOfflineBoardTakesReportsOnlyAfterSignInAndKeepsTheBestScorePerBoard()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var files = new FileStore(folder.Path);
         var board = new OfflineLeaderboardService(files);
-        bool? signedIn = null;
-
-        board.Authenticate(ok => signedIn = ok);
-        Assert.False(signedIn);
+        Assert.False(board.IsSignedIn);
         Assert.Equal(new[] { false }, Results(board, 100));
 
-        board.Initialize();
-        board.Activate();
-        board.Authenticate(ok => signedIn = ok);
+        bool? signedIn = null;
+        board.SignIn(ok => signedIn = ok);
         Assert.True(signedIn);
         Assert.Equal(new[] { true, true, true }, Results(board, 500, 300, 900));
-        board.ReportScore(5, "other", _ => { });
+        board.ReportTotal(5, "other", _ => { });
 
         var reloaded = new OfflineLeaderboardService(files);
-        reloaded.Initialize();
         Assert.Equal(new Dictionary<string, long> { [BOARD] = 900, ["other"] = 5 }, reloaded.BestScores);
         Assert.Equal(0, log.Errors);
+    }
+
+    [Fact]
+    public void TheOfflineBoardReadsAsABoardOfOnePlayerAndHasNoScreenOfItsOwn()
+    {
+        var board = SignedIn(new InMemoryFileStore(), new FixedClock(Platform.DEFAULT_TEST_TIME));
+        Results(board, 300, 900, 300);
+        var player = board.Player!;
+        BoardPage? top = null, around = null;
+        PlayerStandings? ranks = null;
+        BoardStanding? stage = new("x", 1, 1);
+
+        board.ReadTop(BOARD, 10, p => top = p);
+        board.ReadAroundMe(BOARD, p => around = p);
+        board.ReadMyRanks(r => ranks = r);
+        board.ReportStageResult(new StageResult(2, 61_000, 1, 0, 0, 0), s => stage = s);
+
+        Assert.False(board.HasOwnScreen);
+        Assert.Equal(new[] { new BoardEntry(1, player.Id, player.Name, 900), new BoardEntry(2, player.Id, player.Name, 300) }, top!.Entries);
+        Assert.Equal(new[] { new BoardEntry(1, player.Id, player.Name, 900) }, around!.Entries);
+        Assert.Equal(new[] { new BoardStanding(BOARD, 900, 1) }, ranks!.Boards);
+        Assert.Null(stage);
     }
 
     [Fact]
@@ -70,7 +90,7 @@ public class LeaderboardTests
         var board = SignedIn(files, clock);
         foreach (long score in new long[] { 0, 100, 300, 300, 200, 900 })
         {
-            board.ReportScore(score, BOARD, _ => { });
+            board.ReportTotal(score, BOARD, _ => { });
             clock.Advance(TimeSpan.FromHours(1));
         }
 
@@ -88,8 +108,8 @@ public class LeaderboardTests
     {
         var files = new InMemoryFileStore();
         var board = SignedIn(files, new FixedClock(Platform.DEFAULT_TEST_TIME));
-        board.ReportScore(1_000_000, BOARD, _ => { });
-        for (int i = 0; i < OfflineLeaderboardService.MAX_REPORTS; i++) board.ReportScore(i, BOARD, _ => { });
+        board.ReportTotal(1_000_000, BOARD, _ => { });
+        for (int i = 0; i < OfflineLeaderboardService.MAX_REPORTS; i++) board.ReportTotal(i, BOARD, _ => { });
 
         var reloaded = SignedIn(files, new FixedClock(Platform.DEFAULT_TEST_TIME));
         Assert.Equal(OfflineLeaderboardService.MAX_REPORTS - 1, reloaded.RecentReports(BOARD, 1)[0].Score);
@@ -124,16 +144,6 @@ public class LeaderboardTests
         Assert.Contains(files.Files, f => f.Key.Contains(DurableFile.CORRUPT_SUFFIX, StringComparison.Ordinal) && f.Value == text);
     }
 
-    [Fact]
-    public void ShowingTheBoardTellsTheGameWhichBoard()
-    {
-        var board = new OfflineLeaderboardService(new InMemoryFileStore());
-        var shown = new List<string>();
-        board.ShowRequested += shown.Add;
-        board.ShowLeaderboard(BOARD);
-        Assert.Equal(new[] { BOARD }, shown);
-    }
-
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]
@@ -142,7 +152,7 @@ public class LeaderboardTests
     public void TheSettingChoosesTheLocalBoardUnlessItNamesAnotherService(string? setting, bool warned)
     {
         using var log = new LogCapture();
-        Assert.IsType<OfflineLeaderboardService>(LeaderboardServices.Create(setting, new InMemoryFileStore(), new FixedClock(Platform.DEFAULT_TEST_TIME)));
+        Assert.IsType<OfflineLeaderboardService>(LeaderboardServices.Create(setting, Setup()));
         Assert.Equal(warned ? 1 : 0, log.Warnings);
     }
 
@@ -150,8 +160,8 @@ public class LeaderboardTests
     public void ARegisteredServiceIsChosenByItsName()
     {
         var service = new RecordingLeaderboardService();
-        LeaderboardServices.Register("tests-recording", (_, _) => service);
-        Assert.Same(service, LeaderboardServices.Create("Tests-Recording", new InMemoryFileStore(), new SystemClock()));
+        LeaderboardServices.Register("tests-recording", _ => service);
+        Assert.Same(service, LeaderboardServices.Create("Tests-Recording", Setup()));
     }
 
     [Theory]
@@ -160,10 +170,8 @@ public class LeaderboardTests
     public void TheRecordingBoardRecordsReportsOnlyWhileSignedIn(bool signInSucceeds, bool recorded)
     {
         var board = new RecordingLeaderboardService { SignInSucceeds = signInSucceeds };
-        board.Initialize();
-        board.Activate();
         bool? signedIn = null;
-        board.Authenticate(ok => signedIn = ok);
+        board.SignIn(ok => signedIn = ok);
 
         Assert.Equal(new[] { recorded }, Results(board, 42));
 

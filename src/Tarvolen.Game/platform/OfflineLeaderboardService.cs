@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
+using Tarvolen.Engine.Services;
 
-namespace Tarvolen.Engine.Services;
+namespace TARVOLEN.PlatformServices;
 
 /// <summary>
 /// A leaderboard on this computer. Sign-in always works and signs in the local player profile, created at the first
 /// sign-in; every reported score is recorded with its time. All of it is kept in <c>leaderboard.json</c> in the data
-/// folder. The board has no screen of its own: <see cref="ShowRequested"/> lets the game draw it.
+/// folder, read when the service is made. The board has no screen of its own: the game's panel lists it.
 /// </summary>
-public sealed class OfflineLeaderboardService : LeaderboardServiceBase, ILocalLeaderboard
+public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeaderboard
 {
     public const string FILE_NAME = "leaderboard.json";
 
@@ -24,9 +25,17 @@ public sealed class OfflineLeaderboardService : LeaderboardServiceBase, ILocalLe
     {
         m_files = files;
         m_clock = clock ?? new SystemClock();
+        string path = m_files.Combine(FILE_NAME);
+        var loaded = m_files.Load(path, Parse, static (salvaged, _) => salvaged);
+        m_data = loaded.Value ?? new BoardFile();
+        // A file that exists but cannot be read may hold more than we know: never write over it.
+        m_canSave = loaded.Status != DurableLoadStatus.Unreadable;
+        if (!m_canSave) Log.Error($"Could not read '{path}'; leaderboard reports of this session cannot be saved.");
     }
 
-    public event Action<string>? ShowRequested;
+    public bool IsSignedIn { get; private set; }
+
+    public bool HasOwnScreen => false;
 
     public LocalPlayerProfile? Player => m_data.Player;
 
@@ -45,21 +54,68 @@ public sealed class OfflineLeaderboardService : LeaderboardServiceBase, ILocalLe
         }
     }
 
-    public override void Initialize()
+    public void SignIn(Action<bool> done)
     {
-        base.Initialize();
-        string path = m_files.Combine(FILE_NAME);
-        var loaded = m_files.Load(path, Parse, static (salvaged, _) => salvaged);
-        m_data = loaded.Value ?? new BoardFile();
-        // A file that exists but cannot be read may hold more than we know: never write over it.
-        m_canSave = loaded.Status != DurableLoadStatus.Unreadable;
-        if (!m_canSave) Log.Error($"Could not read '{path}'; leaderboard reports of this session cannot be saved.");
+        ArgumentNullException.ThrowIfNull(done);
+        if (m_data.Player == null)
+        {
+            string id = Guid.NewGuid().ToString("N");
+            m_data.Player = new LocalPlayerProfile
+            {
+                Id = id,
+                Name = "Driver " + id[..4].ToUpperInvariant(),
+                Created = m_clock.Now,
+            };
+            // The profile lives for this run even when it cannot be stored.
+            Save();
+        }
+
+        DebugLog("signed in as " + m_data.Player.Name);
+        IsSignedIn = true;
+        done(true);
     }
 
-    public override void ShowLeaderboard(string boardId)
+    public void ReportTotal(long total, string boardId, Action<bool> done)
     {
-        DebugLog("showing " + boardId);
-        ShowRequested?.Invoke(boardId);
+        ArgumentNullException.ThrowIfNull(boardId);
+        ArgumentNullException.ThrowIfNull(done);
+        done(IsSignedIn && Submit(total, boardId));
+    }
+
+    /// <summary>The stage's records live in the game's records file; this board ranks nobody else, so no standing is known.</summary>
+    public void ReportStageResult(StageResult result, Action<BoardStanding?> done) => done(null);
+
+    /// <summary>The player's best totals, ranked among themselves.</summary>
+    public void ReadTop(string boardId, int count, Action<BoardPage?> done) => done(Page(boardId, count));
+
+    /// <summary>The player alone, with their best total.</summary>
+    public void ReadAroundMe(string boardId, Action<BoardPage?> done) => done(Page(boardId, 1));
+
+    public void ReadMyRanks(Action<PlayerStandings?> done)
+    {
+        if (m_data.Player is not { } player)
+        {
+            done(null);
+            return;
+        }
+
+        var boards = new List<BoardStanding>();
+        foreach (var (id, best) in BestScores) boards.Add(new BoardStanding(id, best, 1));
+        done(new PlayerStandings(player.Id, player.Name, boards));
+    }
+
+    public void ShowLeaderboard(string boardId) => DebugLog("showing " + boardId);
+
+    private BoardPage Page(string boardId, int count)
+    {
+        var entries = new List<BoardEntry>();
+        if (m_data.Player is { } player)
+        {
+            var best = BestReports(boardId, count);
+            for (int i = 0; i < best.Count; i++) entries.Add(new BoardEntry(i + 1, player.Id, player.Name, best[i].Score));
+        }
+
+        return new BoardPage(boardId, entries);
     }
 
     /// <summary>The board's highest reported scores above 0, best first, each from the time it was first reached.</summary>
@@ -89,26 +145,7 @@ public sealed class OfflineLeaderboardService : LeaderboardServiceBase, ILocalLe
         return recent;
     }
 
-    protected override bool SignIn()
-    {
-        if (m_data.Player == null)
-        {
-            string id = Guid.NewGuid().ToString("N");
-            m_data.Player = new LocalPlayerProfile
-            {
-                Id = id,
-                Name = "Driver " + id[..4].ToUpperInvariant(),
-                Created = m_clock.Now,
-            };
-            // The profile lives for this run even when it cannot be stored.
-            Save();
-        }
-
-        DebugLog("signed in as " + m_data.Player.Name);
-        return true;
-    }
-
-    protected override bool Submit(long score, string boardId)
+    private bool Submit(long score, string boardId)
     {
         if (!m_data.Boards.TryGetValue(boardId, out var board)) m_data.Boards[boardId] = board = new Board();
         var report = new LeaderboardReport(score, m_clock.Now);
@@ -118,6 +155,8 @@ public sealed class OfflineLeaderboardService : LeaderboardServiceBase, ILocalLe
         DebugLog($"{score.ToString(CultureInfo.InvariantCulture)} reported to {boardId}");
         return Save();
     }
+
+    private static void DebugLog(string message) => Log.Info("[Leaderboard] " + message);
 
     private bool Save()
     {
