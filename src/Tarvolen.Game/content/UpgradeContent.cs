@@ -49,6 +49,17 @@ public static class UpgradeContent
         EffectDescription = "Drift Coins",
     };
 
+    /// <summary>
+    /// The player's car for an Engine and a Tires value. Better tyres also carry the car faster through the drift, so
+    /// a faster engine stays drivable: the drift speed grows by <see cref="GRIP_TO_DRIFT"/> of the tyres' gain over
+    /// level 1, the drift holding the same circle.
+    /// </summary>
+    public static CarHandling HandlingOf(float engine, float tires) =>
+        new(engine, tires, 1f + GRIP_TO_DRIFT * (tires / Tires().GetValue(1) - 1f));
+
+    /// <summary>Share of the tyres' gain in acceleration that the drift speed gains too.</summary>
+    public const float GRIP_TO_DRIFT = 0.25f;
+
     /// <summary>Adds the upgrade manager with the authored settings to an object of the main scene.</summary>
     public static UpgradeManager AddUpgradeManager(SceneObject obj)
     {

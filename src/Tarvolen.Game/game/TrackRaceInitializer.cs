@@ -116,7 +116,7 @@ public sealed class TrackRaceInitializer : Component
         lapTracker.NextLap -= OnNextLap;
         lapTracker.NextLap += OnNextLap;
 
-        m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps);
+        m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps, m_level);
         m_camera.ShowTrack(m_track);
 
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
