@@ -14,6 +14,8 @@ public static class Program
                                         the game's work per frame headless: start-up, three stage changes, a restart
           race-time [STAGE] [RACES] [WARMUP]  time headless races of a stage: set-up, racing, both (medians, best)
           sweep-time [FIRST] [LAST]     time the sweep of stages FIRST to LAST (0 to 500) on every core and on one
+          --simulate-career --player exact|good|casual [--seed N] [--races N] [--plot FILE.png]
+                                        a career from a fresh install through the real scenes, a JSON line a race
         """;
 
     public static int Main(string[] args)
@@ -33,6 +35,7 @@ public static class Program
             case "stage-build-frames": return StageBuildFramesCommand.Run(args);
             case "race-time": return RaceTimeCommand.Run(args);
             case "sweep-time": return SweepTimeCommand.Run(args);
+            case Career.CareerCommand.NAME: return Career.CareerCommand.Run(args);
             case "check-png": return CheckPngCommand.Run(args, 1);
             case "--help" or "-h":
                 Console.WriteLine(USAGE);

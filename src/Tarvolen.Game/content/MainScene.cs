@@ -53,6 +53,9 @@ public sealed record MainSceneParts(
 
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
+
+    /// <summary>The player on the automatic policy, when asked for.</summary>
+    public DriftAutopilot? Autopilot { get; init; }
 }
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
@@ -271,13 +274,13 @@ public static class MainScene
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
         keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar, m_upgradeBack = upgradeBack, m_endRetry = endRetry,
             m_pictures = pictures, m_privacy = privacy });
-        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
+        var autopilot = options.Autopilot ? keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial }) : null;
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, upgradeScreen, upgradeBack, upgradeButton, endButtons.Upgrade,
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Autopilot = autopilot };
     }
 }
