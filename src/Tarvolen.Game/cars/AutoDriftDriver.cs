@@ -34,6 +34,9 @@ public sealed class AutoDriftDriver : GameUpdateClient
     // The policy followed on the car's present pose, and the same moves as the hand has made them: the two agree in
     // the moves (presses and releases take turns), not in their moments. Moves are counted so each is made once.
     private bool m_policyDrifting;
+    private Point m_tile = s_noTurn;
+    private double m_onTileSince;
+    private Point m_letGoOn = s_noTurn;
     private Point m_policyTurn = s_noTurn;
     private long m_policyMoves;
     private bool m_handDrifting;
@@ -90,6 +93,20 @@ public sealed class AutoDriftDriver : GameUpdateClient
         return track.GetConnection(predictedCoordinate).IsTurn();
     }
 
+    /// <summary>Dot product of heading and road direction below which a car counts as swung round against the road.</summary>
+    public const float TURNED_ROUND_DOT = -0.3f;
+
+    /// <summary>
+    /// Seconds on one counted tile after which the hand lets go and drives on straight: a tile takes under one, even
+    /// crawling off the road under three, and a car pressed and let go round and round at the road's edge, never off it
+    /// for long, would circle for good.
+    /// </summary>
+    public const float MAX_SECONDS_ON_A_TILE = 6f;
+
+    /// <summary>Whether the car heads back against the road of the tile it is on.</summary>
+    public static bool IsTurnedRound(TrackCarMovement car) =>
+        System.Numerics.Vector3.Dot(car.Forward, car.Track.GetForward(car.Track.GetCoordinate(car.Transform.Position))) < TURNED_ROUND_DOT;
+
     /// <summary>
     /// Where a car at <paramref name="position"/>, heading along <paramref name="forward"/> at <paramref name="speed"/>
     /// and turning at <paramref name="yawRate"/> radians per second (positive to the right), is after
@@ -117,7 +134,12 @@ public sealed class AutoDriftDriver : GameUpdateClient
         if (!TakeOver(car)) return;
 
         double now = FrameClock.GameTime;
-        bool near = IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out var turn);
+        var turn = s_noTurn;
+        // A drift that has swung the car round against the road lets go until the car is on another tile, as anyone
+        // would: held, it circles on the turn for good.
+        if (m_policyDrifting && IsTurnedRound(car)) m_letGoOn = car.CurPoint;
+        else if (car.CurPoint != m_letGoOn) m_letGoOn = s_noTurn;
+        bool near = m_letGoOn == s_noTurn && IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)
         {
@@ -218,17 +240,35 @@ public sealed class AutoDriftDriver : GameUpdateClient
             if (car.State != TrackCarMovement.DriveState.Driving) return false;
             m_lostControl = false;
             m_resumeAt = FrameClock.GameTime + m_model.ResetReaction;
-
-            // Both start afresh from a car that does not drift; moves still waiting are dropped.
-            m_late.Clear();
-            m_policyDrifting = m_handDrifting = false;
-            m_policyTurn = m_handTurn = s_noTurn;
-            m_handMoves = m_policyMoves;
-            m_errors.Clear();
-            m_errorBase = m_handMoves;
+            StartAfresh();
         }
 
-        return FrameClock.GameTime >= m_resumeAt;
+        double now = FrameClock.GameTime;
+        if (car.CurPoint != m_tile)
+        {
+            m_tile = car.CurPoint;
+            m_onTileSince = now;
+        }
+        else if (now - m_onTileSince > MAX_SECONDS_ON_A_TILE)
+        {
+            if (car.IsDrifting) car.StopDrift();
+            StartAfresh();
+            m_letGoOn = car.CurPoint;
+            m_onTileSince = now;
+        }
+
+        return now >= m_resumeAt;
+    }
+
+    /// <summary>Policy and hand start afresh from a car that does not drift; moves still waiting are dropped.</summary>
+    private void StartAfresh()
+    {
+        m_late.Clear();
+        m_policyDrifting = m_handDrifting = false;
+        m_policyTurn = m_handTurn = s_noTurn;
+        m_handMoves = m_policyMoves;
+        m_errors.Clear();
+        m_errorBase = m_handMoves;
     }
 
     /// <summary>The heading's turn rate over the last frame, radians per second, positive to the right.</summary>

@@ -55,6 +55,8 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     // The template's drift speed and drift turn rate, which a race's handling scales together.
     private float m_authoredDriftSpeed;
     private float m_authoredMaximumTurnSpeed;
+    private float m_authoredRaceSpeed;
+    private float m_authoredMinimumTurnSpeed;
 
     private Track m_track = null!;
     private RaceTimer? m_timer;
@@ -209,8 +211,8 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     public void ApplyTuning(CarTuning tuning)
     {
         m_driftSpeed = m_authoredDriftSpeed = tuning.DriftSpeed;
-        m_raceSpeed = tuning.RaceSpeed;
-        m_minimumTurnSpeed = tuning.MinimumTurnSpeed;
+        m_raceSpeed = m_authoredRaceSpeed = tuning.RaceSpeed;
+        m_minimumTurnSpeed = m_authoredMinimumTurnSpeed = tuning.MinimumTurnSpeed;
         m_maximumTurnSpeed = m_authoredMaximumTurnSpeed = tuning.MaximumTurnSpeed;
         m_acceleration = tuning.Acceleration;
         m_deceleration = tuning.Deceleration;
@@ -261,11 +263,13 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
     /// <summary>
     /// The race's handling: race speed, acceleration (and the same deceleration), and the drift speed as a factor on
-    /// the template's, with the drift's turn rate scaled alike so a drift holds the same circle at any speed.
+    /// the template's, with the drift's turn rate scaled alike so a drift holds the same circle at any speed, and the
+    /// straightening rate scaled with the race speed so a faster car straightens onto the road as tightly.
     /// </summary>
     public void SetHandling(float raceSpeed, float acceleration, float driftFactor)
     {
         m_raceSpeed = raceSpeed;
+        m_minimumTurnSpeed = m_authoredRaceSpeed > 0f ? m_authoredMinimumTurnSpeed * raceSpeed / m_authoredRaceSpeed : m_authoredMinimumTurnSpeed;
         m_acceleration = acceleration;
         m_deceleration = acceleration;
         m_driftSpeed = m_authoredDriftSpeed * driftFactor;

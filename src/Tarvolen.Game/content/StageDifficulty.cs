@@ -11,8 +11,8 @@ namespace TARVOLEN.Content;
 /// <para>
 /// The curve is set against the simulator's good player (60 ms timing errors) and the career it plays: at the
 /// starting upgrades it wins most of the first ten stages and few beyond stage 200, while a career that buys an upgrade
-/// every few races keeps winning about half its races. The pace rises quickly over the first hundred stages, where the
-/// upgrades are bought, and then slowly towards <see cref="TOP_PACE"/>, which a fully upgraded car still beats.
+/// every few races keeps winning about half its races. The pace rises evenly over the stages where the upgrades are
+/// bought and then stays at <see cref="TOP_PACE"/>, which a fully upgraded car still beats about half the time.
 /// </para>
 /// </summary>
 public static class StageDifficulty
@@ -21,22 +21,25 @@ public static class StageDifficulty
     public const float TUTORIAL_PACE = 1f;
 
     /// <summary>The hand-made first stages: a little slower than the starting car, so a newcomer learns by winning.</summary>
-    public const float FIRST_STAGES_PACE = 0.96f;
+    public const float FIRST_STAGES_PACE = 0.9f;
 
     /// <summary>The last hand-made stage; the generated ones start above it.</summary>
     public const int LAST_GENTLE_STAGE = 7;
 
     /// <summary>The pace of the first generated stages: the starting car's own.</summary>
-    public const float GENERATED_START_PACE = 1f;
+    public const float GENERATED_START_PACE = 0.94f;
 
-    /// <summary>The pace the curve approaches on very late stages.</summary>
-    public const float TOP_PACE = 1.3f;
+    /// <summary>The pace of the late stages, from <see cref="PACE_RISE_STAGES"/> generated stages on.</summary>
+    public const float TOP_PACE = 1.13f;
 
-    /// <summary>Stages over which the pace covers about two thirds of the way from the start to the top.</summary>
-    public const float PACE_RISE_STAGES = 140f;
+    /// <summary>
+    /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins
+    /// half its races reaches while it buys every upgrade (one every five or six races, a stage every two).
+    /// </summary>
+    public const float PACE_RISE_STAGES = 150f;
 
     /// <summary>Half-width of the band the bots' paces are drawn from: wide enough that bots part and pass.</summary>
-    public const float PACE_BAND = 0.035f;
+    public const float PACE_BAND = 0.05f;
 
     /// <summary>
     /// Half-width (world units along the heading) of each drift's own shift of a bot's look distances: a bot times no
@@ -49,7 +52,7 @@ public static class StageDifficulty
     {
         if (stage <= 0) return TUTORIAL_PACE;
         if (stage <= LAST_GENTLE_STAGE) return FIRST_STAGES_PACE;
-        float rise = 1f - MathF.Exp(-(stage - LAST_GENTLE_STAGE) / PACE_RISE_STAGES);
+        float rise = MathF.Min(1f, (stage - LAST_GENTLE_STAGE) / PACE_RISE_STAGES);
         return GENERATED_START_PACE + (TOP_PACE - GENERATED_START_PACE) * rise;
     }
 
