@@ -93,19 +93,12 @@ public sealed class AutoDriftDriver : GameUpdateClient
         return track.GetConnection(predictedCoordinate).IsTurn();
     }
 
-    /// <summary>Dot product of heading and road direction below which a car counts as swung round against the road.</summary>
-    public const float TURNED_ROUND_DOT = -0.3f;
-
     /// <summary>
     /// Seconds on one counted tile after which the hand lets go and drives on straight: a tile takes under one, even
     /// crawling off the road under three, and a car pressed and let go round and round at the road's edge, never off it
     /// for long, would circle for good.
     /// </summary>
     public const float MAX_SECONDS_ON_A_TILE = 6f;
-
-    /// <summary>Whether the car heads back against the road of the tile it is on.</summary>
-    public static bool IsTurnedRound(TrackCarMovement car) =>
-        System.Numerics.Vector3.Dot(car.Forward, car.Track.GetForward(car.Track.GetCoordinate(car.Transform.Position))) < TURNED_ROUND_DOT;
 
     /// <summary>
     /// Where a car at <paramref name="position"/>, heading along <paramref name="forward"/> at <paramref name="speed"/>
@@ -135,10 +128,8 @@ public sealed class AutoDriftDriver : GameUpdateClient
 
         double now = FrameClock.GameTime;
         var turn = s_noTurn;
-        // A drift that has swung the car round against the road lets go until the car is on another tile, as anyone
-        // would: held, it circles on the turn for good.
-        if (m_policyDrifting && IsTurnedRound(car)) m_letGoOn = car.CurPoint;
-        else if (car.CurPoint != m_letGoOn) m_letGoOn = s_noTurn;
+        // Once let go of for circling on a tile (TakeOver), no press until the car is on another.
+        if (car.CurPoint != m_letGoOn) m_letGoOn = s_noTurn;
         bool near = m_letGoOn == s_noTurn && IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)

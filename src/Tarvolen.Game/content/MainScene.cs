@@ -153,7 +153,7 @@ public static class MainScene
         var root = canvas.Transform;
 
         var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay);
-        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
+        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var lapTimes, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
         // The top bar over the screens it serves: the sound switch stays in reach over the upgrade screen's shade.
@@ -186,6 +186,7 @@ public static class MainScene
             m_nameTagManager = tags,
             m_topBarButtons = topBar,
             m_positionText = position,
+            m_lapTimesText = lapTimes,
         };
         raceHud.AttachComponent(raceUI);
         var driftButtonRect = driftInput.m_button.GetComponent<UiRect>()!;

@@ -21,22 +21,22 @@ public static class StageDifficulty
     public const float TUTORIAL_PACE = 1f;
 
     /// <summary>The hand-made first stages: a little slower than the starting car, so a newcomer learns by winning.</summary>
-    public const float FIRST_STAGES_PACE = 0.9f;
+    public const float FIRST_STAGES_PACE = 0.93f;
 
     /// <summary>The last hand-made stage; the generated ones start above it.</summary>
     public const int LAST_GENTLE_STAGE = 7;
 
     /// <summary>The pace of the first generated stages: the starting car's own.</summary>
-    public const float GENERATED_START_PACE = 0.94f;
+    public const float GENERATED_START_PACE = 1f;
 
     /// <summary>The pace of the late stages, from <see cref="PACE_RISE_STAGES"/> generated stages on.</summary>
-    public const float TOP_PACE = 1.13f;
+    public const float TOP_PACE = 1.26f;
 
     /// <summary>
     /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins
     /// half its races reaches while it buys every upgrade (one every five or six races, a stage every two).
     /// </summary>
-    public const float PACE_RISE_STAGES = 150f;
+    public const float PACE_RISE_STAGES = 110f;
 
     /// <summary>Half-width of the band the bots' paces are drawn from: wide enough that bots part and pass.</summary>
     public const float PACE_BAND = 0.05f;

@@ -257,7 +257,7 @@ public sealed class Game : Component
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
-        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
+        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray());
         // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
         if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
         if (score != outcome.Score) PlayerLocalScoreStorage.AddRecord(outcome.Stage, score, result.RankOfPlayer);
