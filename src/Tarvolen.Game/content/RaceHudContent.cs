@@ -53,7 +53,7 @@ internal static class RaceHudContent
         time.Stretch();
         timeText = UiPalette.Text(time.Transform, "Time", "00:00", UiType.HEADING, Color.White, new Vector2(0f, 1f), new Vector2(240f, -76f), new Vector2(230f, 60f), TextAlign.Left, bold: true);
         // Under both, across the panel: this lap's time and the best lap so far, what a racer reads between turns.
-        lapTimes = UiPalette.Text(time.Transform, "LapTimes", "", UiType.BODY, UiPalette.MUTED, new Vector2(0f, 1f), new Vector2(30f, -142f), new Vector2(430f, 40f), TextAlign.Left);
+        lapTimes = UiPalette.Text(time.Transform, "LapTimes", "", UiType.SMALL, UiPalette.MUTED, new Vector2(0f, 1f), new Vector2(30f, -142f), new Vector2(430f, 40f), TextAlign.Left);
         timeGroup = time.SceneObject;
 
         countdown = Countdown(hud.Transform, new Vector2(0f, 120f));

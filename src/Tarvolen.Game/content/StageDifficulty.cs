@@ -36,7 +36,7 @@ public static class StageDifficulty
     /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins
     /// half its races reaches while it buys every upgrade (one every five or six races, a stage every two).
     /// </summary>
-    public const float PACE_RISE_STAGES = 110f;
+    public const float PACE_RISE_STAGES = 100f;
 
     /// <summary>Half-width of the band the bots' paces are drawn from: wide enough that bots part and pass.</summary>
     public const float PACE_BAND = 0.05f;
