@@ -66,10 +66,14 @@ public static class UpgradeContent
     /// car that answers the drift better holds more speed through it), the drift holding the same circle.
     /// </summary>
     public static CarHandling HandlingOf(float engine, float tires, float steering) =>
-        new(engine, tires, 1f + GRIP_TO_DRIFT * (tires / Tires().GetValue(1) - 1f) + STEERING_TO_DRIFT * (steering - Steering().GetValue(1)));
+        new(engine, tires, 1f + ENGINE_TO_DRIFT * (engine / Engine().GetValue(1) - 1f) + GRIP_TO_DRIFT * (tires / Tires().GetValue(1) - 1f)
+            + STEERING_TO_DRIFT * (steering - Steering().GetValue(1)));
+
+    /// <summary>Share of the engine's gain in race speed that the drift speed gains too.</summary>
+    public const float ENGINE_TO_DRIFT = 0.25f;
 
     /// <summary>Share of the tyres' gain in acceleration that the drift speed gains too.</summary>
-    public const float GRIP_TO_DRIFT = 0.25f;
+    public const float GRIP_TO_DRIFT = 0.1f;
 
     /// <summary>Drift speed gained per steering value over level 1's: 8 % at level 5.</summary>
     public const float STEERING_TO_DRIFT = 0.05f;
