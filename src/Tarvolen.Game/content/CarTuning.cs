@@ -3,8 +3,9 @@ using Tarvolen.Engine.Math;
 namespace TARVOLEN.Content;
 
 /// <summary>
-/// The authored handling of a car template. Race speed and acceleration are placeholders here: every race replaces
-/// them with the Engine and Tires upgrade values.
+/// The authored handling of a car template, for the starting car (level 1 of every upgrade). Every race replaces the
+/// race speed, the acceleration and the drift speed: the player's from the upgrades, a bot's from its stage's pace, the
+/// turn rates scaled with them (TrackCarMovement.SetHandling).
 /// <para>
 /// The player's and the bots' handling, the first maps and the drift policy are tuned together against the
 /// simulator's player models at the starting upgrades (seed 1): a good player (60 ms timing errors) wins 72 % of
@@ -59,7 +60,8 @@ public sealed record CarTuning
 
     /// <summary>The handling for the authored upgrade ranges and tiles, drifting at <paramref name="driftSpeedFactor"/> of the slowest race speed.</summary>
     public static CarTuning For(float driftSpeedFactor) =>
-        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH, driftSpeedFactor);
+        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH, driftSpeedFactor)
+            with { RaceSpeed = UpgradeContent.Engine().GetValue(1) };
 
     /// <summary>
     /// The handling for the range of race speeds and the slowest acceleration the upgrades give, on tiles of

@@ -54,26 +54,35 @@ public class CareerTests
         Assert.True(best.WinRate >= first.WinRate, figures);
     }
 
+    /// <summary>Stages 1 to 20 over three seeds, sixty races: one seed's twenty are too few to tell a level from its neighbour.</summary>
     private static RaceSweepSummary Sweep(UpgradeType type, int level)
     {
-        var options = new DriveSimulationOptions
-        {
-            Player = PlayerModel.Good,
-            TiresLevel = type == UpgradeType.Tires ? level : 1,
-            EngineLevel = type == UpgradeType.Engine ? level : 1,
-            SteeringLevel = type == UpgradeType.Steering ? level : 1,
-        };
+        var totals = new RaceSweep.Totals();
         Log.SetSinks();
         try
         {
-            return RaceSweep.Run(1, 20, options);
+            for (int seed = 1; seed <= 3; seed++)
+            {
+                var options = new DriveSimulationOptions
+                {
+                    Player = PlayerModel.Good,
+                    Seed = seed,
+                    TiresLevel = type == UpgradeType.Tires ? level : 1,
+                    EngineLevel = type == UpgradeType.Engine ? level : 1,
+                    SteeringLevel = type == UpgradeType.Steering ? level : 1,
+                };
+                RaceSweep.Run(1, 20, options, totals.Add);
+            }
         }
         finally
         {
             Log.SetSinks(new ConsoleLogSink());
         }
+
+        return totals.Summary();
     }
 
+    /// <summary>The mean place, a race not finished counting as fifth.</summary>
     private static double AveragePlace(RaceSweepSummary sweep)
     {
         double sum = 0;
