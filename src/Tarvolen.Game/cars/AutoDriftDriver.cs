@@ -34,11 +34,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
     // The policy followed on the car's present pose, and the same moves as the hand has made them: the two agree in
     // the moves (presses and releases take turns), not in their moments. Moves are counted so each is made once.
     private bool m_policyDrifting;
-    // Where the car was when last looked at and when that was, and, once the hand has let go for going round in circles,
-    // where: it presses again only a tile from there.
-    private Vector3 m_checkpoint;
-    private double m_checkpointAt = double.NaN;
-    private Vector3? m_letGoAt;
+    private readonly CirclingWatch m_circling = new();
     private Point m_policyTurn = s_noTurn;
     private long m_policyMoves;
     private bool m_handDrifting;
@@ -95,12 +91,6 @@ public sealed class AutoDriftDriver : GameUpdateClient
         return track.GetConnection(predictedCoordinate).IsTurn();
     }
 
-    /// <summary>
-    /// Seconds after which a car still within a tile of where it was has gone round in circles, and the hand lets go and
-    /// drives on straight: a tile takes under one, even crawling off the road under three, and a car drifting round at the
-    /// road's edge, never off it for long, would circle for good.
-    /// </summary>
-    public const float CIRCLING_CHECK_SECONDS = 6f;
 
     /// <summary>
     /// Where a car at <paramref name="position"/>, heading along <paramref name="forward"/> at <paramref name="speed"/>
@@ -131,8 +121,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         double now = FrameClock.GameTime;
         var turn = s_noTurn;
         // Once let go of for going round in circles (TakeOver), no press until the car is a tile away.
-        if (m_letGoAt is { } at && Vector3.Distance(at, car.Transform.Position) > car.Track.PieceEdgeLength) m_letGoAt = null;
-        bool near = m_letGoAt == null && IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out turn);
+        bool near = m_circling.MayPress(car) && IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)
         {
@@ -237,19 +226,10 @@ public sealed class AutoDriftDriver : GameUpdateClient
         }
 
         double now = FrameClock.GameTime;
-        var position = car.Transform.Position;
-        if (car.State != TrackCarMovement.DriveState.Driving) m_checkpointAt = double.NaN;
-        else if (double.IsNaN(m_checkpointAt) || now - m_checkpointAt >= CIRCLING_CHECK_SECONDS)
+        if (m_circling.Circling(car, now))
         {
-            if (!double.IsNaN(m_checkpointAt) && Vector3.Distance(position, m_checkpoint) < car.Track.PieceEdgeLength)
-            {
-                if (car.IsDrifting) car.StopDrift();
-                StartAfresh();
-                m_letGoAt = position;
-            }
-
-            m_checkpoint = position;
-            m_checkpointAt = now;
+            if (car.IsDrifting) car.StopDrift();
+            StartAfresh();
         }
 
         return now >= m_resumeAt;

@@ -29,6 +29,7 @@ public sealed class BotController : GameUpdateClient
     private Random m_timing = new(1);
     private float m_timingSpread;
     private float m_timingShift;
+    private CirclingWatch m_circling = new();
 
     public TrackCarMovement? CarMovement
     {
@@ -88,6 +89,7 @@ public sealed class BotController : GameUpdateClient
         m_timing = new Random(SharedRandom.Range(1, int.MaxValue));
         m_timingSpread = StageDifficulty.DriftTimingSpread(stage);
         m_timingShift = 0f;
+        m_circling = new CirclingWatch();
         m_track = track;
         Movement.Initialize(track, null, offset, true);
         var handling = StageDifficulty.BotHandling(m_pace);
@@ -123,7 +125,8 @@ public sealed class BotController : GameUpdateClient
             m_startPassed = true;
         }
 
-        if (IsPredictedCoordinateTurn(m_enter + m_timingShift, m_leave + m_timingShift, out var predicted))
+        if (m_circling.Circling(car, FrameClock.GameTime) && car.IsDrifting) car.StopDrift();
+        if (m_circling.MayPress(car) && IsPredictedCoordinateTurn(m_enter + m_timingShift, m_leave + m_timingShift, out var predicted))
         {
             // A new turn tile restarts the drift so its direction is chosen afresh (S-bends).
             if (predicted != m_previousPredicted && car.IsDrifting)

@@ -30,7 +30,7 @@ public static class StageDifficulty
     public const float GENERATED_START_PACE = 1f;
 
     /// <summary>The pace of the late stages, from <see cref="PACE_RISE_STAGES"/> generated stages on.</summary>
-    public const float TOP_PACE = 1.26f;
+    public const float TOP_PACE = 1.24f;
 
     /// <summary>
     /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins

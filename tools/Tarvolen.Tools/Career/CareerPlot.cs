@@ -43,6 +43,8 @@ public static class CareerPlot
         }
 
         plot.Axes.SetLimitsY(0, 100, plot.Axes.Left);
+        int top = careers.Count == 0 ? 1 : careers.Max(c => c.Count == 0 ? 1 : c.Max(r => r.Stage));
+        plot.Axes.SetLimitsY(0, Math.Max(1, top) * 1.05, plot.Axes.Right);
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, WIDTH, HEIGHT);
     }
