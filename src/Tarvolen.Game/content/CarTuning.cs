@@ -7,13 +7,13 @@ namespace TARVOLEN.Content;
 /// race speed, the acceleration and the drift speed: the player's from the upgrades, a bot's from its stage's pace, the
 /// turn rates scaled with them (TrackCarMovement.SetHandling).
 /// <para>
-/// The player's and the bots' handling, the first maps and the drift policy are tuned together against the
-/// simulator's player models at the starting upgrades (seed 1): a good player (60 ms timing errors) wins 72 % of
-/// stages 1 to 50 and is in the first two in 78 %; a casual one (120 ms) finishes all of stages 1 to 20, wins 35 % and
-/// loses control 1.1 times a race; the policy itself wins all of stages 0 to 500; bots lose control 0.15 times a race
-/// each. The tests' default sweep holds a part of this; the whole is the simulator's sweep of each model:
-/// <c>Tarvolen.Desktop --simulate-drive 1 --to 50 --player good</c>, <c>--simulate-drive 1 --to 20 --player casual</c>
-/// and <c>--simulate-drive 0 --to 500</c> (add <c>--seed N</c> for other draws).
+/// The handling, the bots' pace by stage (Content/StageDifficulty) and the upgrades (Content/UpgradeContent) are tuned
+/// together against the simulator's player models over seeds 1 to 6: in the starting car a good player (60 ms timing
+/// errors) wins 80 % of stages 1 to 10 and none of 200 to 250; a career from a fresh install keeps it between 44 % and
+/// 65 % in every block of 25 races up to race 300, a casual one (120 ms) wins 11 % and the policy itself all but never
+/// loses; every bot finishes every stage from 0 to 5,000. The commands: <c>Tarvolen.Desktop --simulate-drive 1 --to 10
+/// --player good</c>, <c>--simulate-drive 0 --to 5000</c>, and <c>Tarvolen.Tools --simulate-career --player good
+/// --races 300</c> (add <c>--seed N</c> for other draws).
 /// </para>
 /// </summary>
 public sealed record CarTuning
