@@ -51,6 +51,9 @@ public sealed record MainSceneParts(
     /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
     public EconomyScreens? Economy { get; init; }
 
+    /// <summary>The action map, with the game.</summary>
+    public GameControls? Controls { get; init; }
+
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
 }
@@ -145,11 +148,17 @@ public static class MainScene
             };
         }
 
+        // The action map first: the drift area, the navigation and every key line read it.
+        var controls = new SceneObject("Controls").AttachComponent(new GameControls());
+        var navigation = GameEngine.Current.Ui.Navigation;
+        navigation.Confirm = controls.Confirm;
+        navigation.Back = controls.Back;
+
         var canvas = UiFactory.CreateCanvas("Interface", 10);
         var overlay = UiFactory.CreateCanvas("Overlay", 20);
         var root = canvas.Transform;
 
-        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay);
+        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay, out var menuKeysLine);
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
@@ -248,7 +257,16 @@ public static class MainScene
         new SceneObject("TutorialManager").AttachComponent(tutorial);
         game.m_tutorial = tutorial;
 
+        driftInput.m_controls = controls;
+        driftInput.m_eventTrigger.HoldAction = controls.Drift;
         start.OnClick.AddListener(game.StartRace);
+        // Focused, RACE is also the stage selector: left and right step the stage as its arrows do.
+        start.Adjust.AddListener(step =>
+        {
+            if (step < 0) game.PrevTrack(1);
+            else game.NextTrack(1);
+        });
+        MarkWaysOnAndBack(start, stats, cont, endButtons.Upgrade, pauseContinue, upgradeBack, picturesNext, privacy, loginRewardsClose, leaderboardsPanel.Back, allChallengesContinue);
         prev.OnClick.AddListener(() => game.PrevTrack(1));
         next.OnClick.AddListener(() => game.NextTrack(1));
         prevFast.OnClick.AddListener(() => game.PrevTrack(FAST_STEP));
@@ -268,9 +286,9 @@ public static class MainScene
         privacyButton.OnClick.AddListener(privacy.Open);
 
         var keys = new SceneObject("Keys");
-        keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
-        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar, m_upgradeBack = upgradeBack, m_endRetry = endRetry,
-            m_pictures = pictures, m_privacy = privacy });
+        keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, m_controls = controls, PauseOnFocusLoss = options.PauseOnFocusLoss });
+        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_controls = controls, m_pause = pause, m_topBar = topBar,
+            m_endRetry = endRetry, m_statsButton = stats, m_continueButton = cont, m_menuHint = menuKeysLine });
         if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
@@ -278,6 +296,21 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Controls = controls };
+    }
+
+    /// <summary>
+    /// Each screen's main button takes the keyboard's and the pad's focus first; each panel's way back answers the
+    /// back action (Esc, Backspace, the pad's B).
+    /// </summary>
+    private static void MarkWaysOnAndBack(UiButton start, UiButton stats, UiButton cont, UiButton endUpgrade, UiButton pauseContinue, UiButton upgradeBack, UiButton picturesNext,
+        PrivacyPolicy privacy, UiButton loginRewardsClose, UiButton leaderboardsBack, UiButton allChallengesContinue)
+    {
+        foreach (var main in new[] { start, stats, cont, pauseContinue, picturesNext, loginRewardsClose, leaderboardsBack, allChallengesContinue }) main.FocusPriority = 2;
+        // The statistics page's upgrades are its way on while the first tutorial race hides the others.
+        endUpgrade.FocusPriority = 1;
+        foreach (var back in new[] { pauseContinue, upgradeBack, picturesNext, loginRewardsClose, leaderboardsBack, allChallengesContinue }) back.IsCancel = true;
+        // The policy's plan A only informs, so Esc closes it; plan B waits for an answer.
+        if (privacy.m_closeButton is { } close) close.IsCancel = true;
     }
 }

@@ -19,7 +19,7 @@ internal static class MenuContent
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
-        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay)
+        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine)
     {
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
@@ -45,6 +45,7 @@ internal static class MenuContent
         start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, START_Y), START_SIZE, UiType.HEADING);
         var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
         keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        keysLine = keys;
 
         var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + 16f), new Vector2(620f, 76f));
         UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(500f, 64f), bold: true);

@@ -23,8 +23,6 @@ internal static class RaceHudContent
         var areaImage = UiFactory.CreateImage(hud.Transform, "DriftInputArea", new Color(0f, 0f, 0f, 0f));
         areaImage.Rect.Stretch();
         var area = areaImage.AddComponent<UiPointerArea>();
-        area.PressKeys = DriftKeys.KEYS;
-        area.PressedByGamepadA = true;
         // Dark glass with a light ring: readable over snow and over grass alike.
         var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", UiPalette.PANEL.WithAlpha(0.38f), 110f);
         var ring = button.AddComponent<UiOutline>();
