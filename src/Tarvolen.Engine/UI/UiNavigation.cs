@@ -70,7 +70,7 @@ public sealed class UiNavigation
         bool tab = input.WasKeyPressed(Key.Tab);
         if (dx != 0 || dy != 0)
         {
-            if (!m_chosen || m_focused == null)
+            if (m_focused == null)
             {
                 // The first arrow finds the screen's main button; on a selector it also steps (the menu's stage).
                 m_focused = DefaultButton();
@@ -83,7 +83,12 @@ public sealed class UiNavigation
             }
             else
             {
-                m_focused = Nearest(m_focused, new Vector2(dx, dy)) ?? m_focused;
+                var next = Nearest(m_focused, new Vector2(dx, dy));
+                if (next != null)
+                {
+                    m_focused = next;
+                    m_chosen = true;
+                }
             }
         }
         else if (tab)

@@ -195,7 +195,7 @@ public static class MainScene
         };
         raceHud.AttachComponent(raceUI);
         var driftButtonRect = driftInput.m_button.GetComponent<UiRect>()!;
-        var hints = TutorialContent.BuildHints(raceHud.Transform, driftButtonRect.AnchoredPosition + driftButtonRect.SizeDelta * (new Vector2(0.5f, 0.5f) - driftButtonRect.Pivot),
+        var hints = TutorialContent.BuildHints(raceHud.Transform, driftButtonRect.AnchoredPosition + driftButtonRect.SizeDelta * (new Vector2(0.5f, 0.5f) - driftButtonRect.Pivot), controls,
             out var tapAndHold, out var liftFinger);
 
         var userInterface = new UserInterface

@@ -25,12 +25,12 @@ internal static class TutorialContent
     /// The hints over the race HUD, around the drift button (its centre given in the HUD's bottom-right corner
     /// coordinates): a hand pressing it with "TAP AND HOLD", a hand lifting off it with "LIFT YOUR FINGER".
     /// </summary>
-    internal static SceneObject BuildHints(Transform hud, Vector2 buttonCentre, out SceneObject tapAndHold, out SceneObject liftFinger)
+    internal static SceneObject BuildHints(Transform hud, Vector2 buttonCentre, GameControls controls, out SceneObject tapAndHold, out SceneObject liftFinger)
     {
         var root = UiFactory.CreateRect(hud, "TutorialHints");
         root.Stretch();
-        tapAndHold = Hint(root.Transform, "TapAndHold", "TAP AND HOLD", "Hold DRIFT (or Space) through the turn", buttonCentre, lifted: false);
-        liftFinger = Hint(root.Transform, "LiftFinger", "LIFT YOUR FINGER", "Let go on the straight", buttonCentre, lifted: true);
+        tapAndHold = Hint(root.Transform, "TapAndHold", InputWords.TOUCH_HOLD, "Hold DRIFT through the turn", buttonCentre, controls, lifted: false);
+        liftFinger = Hint(root.Transform, "LiftFinger", InputWords.TOUCH_RELEASE, "Let go on the straight", buttonCentre, controls, lifted: true);
         root.SceneObject.SetActive(false);
         return root.SceneObject;
     }
@@ -41,7 +41,7 @@ internal static class TutorialContent
     public const float HINT_FADE_OUT_SECONDS = 0.2f;
 
     // The tutorial shows and hides the returned object; the look beside it fades after it.
-    private static SceneObject Hint(Transform parent, string name, string title, string line, Vector2 buttonCentre, bool lifted)
+    private static SceneObject Hint(Transform parent, string name, string title, string line, Vector2 buttonCentre, GameControls controls, bool lifted)
     {
         var holder = UiFactory.CreateRect(parent, name + "Hint");
         holder.Stretch();
@@ -90,6 +90,13 @@ internal static class TutorialContent
             outlines.Add(arrowOutline);
         }
 
+        var glyphs = Glyphs(hint.Transform, lifted, images, texts, outlines);
+        hint.SceneObject.AttachComponent(new DeviceHint
+        {
+            m_controls = controls, m_title = titleLabel, m_line = lineLabel, m_release = lifted, m_hand = hand.SceneObject,
+            m_keyCap = glyphs.KeyCap, m_keyCapLabel = glyphs.KeyLabel, m_pad = glyphs.Pad, m_padLabel = glyphs.PadLabel,
+        });
+
         var look = hint.SceneObject.AttachComponent(new DriftHandFade
         {
             m_images = images.ToArray(), m_texts = texts.ToArray(), m_outlines = outlines.ToArray(), m_groups = groups.ToArray(),
@@ -104,6 +111,38 @@ internal static class TutorialContent
             m_curve = Curve.EaseInOut(),
         });
         return shown.SceneObject;
+    }
+
+    private sealed record HintGlyphs(SceneObject KeyCap, UiLabel KeyLabel, SceneObject Pad, UiLabel PadLabel);
+
+    /// <summary>
+    /// The pictures of the keyboard's and the pad's players, under the hint's lines: a key cap, the pad's round face
+    /// button; dimmed for the hint that asks to let go.
+    /// </summary>
+    private static HintGlyphs Glyphs(Transform hint, bool lifted, List<UiImage> images, List<UiLabel> texts, List<UiOutline> outlines)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var at = new Vector2(0f, -330f);
+        var face = lifted ? Color.FromBytes(210, 214, 224) : Color.White;
+
+        var cap = Part(hint, "KeyCap", centre, at, new Vector2(260f, 110f), 18f, face, centre);
+        var capShade = cap.AddComponent<UiOutline>();
+        capShade.Color = UiPalette.OUTLINE;
+        capShade.Width = 6f;
+        var capLabel = UiPalette.Text(cap.Transform, "Key", "SPACE", UiType.HEADING, UiPalette.PANEL, centre, Vector2.Zero, new Vector2(240f, 90f), bold: true);
+        capLabel.ShrinkToFit = true;
+
+        var pad = Part(hint, "PadButton", centre, at, new Vector2(120f, 120f), 60f, Color.FromBytes(76, 175, 80), centre);
+        var padRim = pad.AddComponent<UiOutline>();
+        padRim.Color = UiPalette.OUTLINE;
+        padRim.Width = 6f;
+        var padLabel = UiPalette.Text(pad.Transform, "Button", "A", UiType.HEADING, Color.White, centre, Vector2.Zero, new Vector2(110f, 90f), bold: true);
+        padLabel.ShrinkToFit = true;
+
+        images.AddRange([cap, pad]);
+        texts.AddRange([capLabel, padLabel]);
+        outlines.AddRange([capShade, padRim]);
+        return new HintGlyphs(cap.SceneObject, capLabel, pad.SceneObject, padLabel);
     }
 
     private static UiImage Part(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius, Color color, Vector2 pivot)
