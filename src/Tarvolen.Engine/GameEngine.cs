@@ -61,6 +61,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>What the host draws: renderers, cameras, lights, screen size.</summary>
     public RenderWorld Rendering { get; }
 
+    /// <summary>The window the player asked for; the desktop host applies it.</summary>
+    public DisplayOptions Display { get; } = new();
+
     /// <summary>The mixer, the named sounds and what is playing.</summary>
     public AudioSystem Audio { get; }
 

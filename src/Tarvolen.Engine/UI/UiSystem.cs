@@ -91,6 +91,9 @@ public sealed class UiSystem
     /// <summary>What to draw, back to front, as of the last <see cref="Refresh"/>.</summary>
     public ReadOnlySpan<UiDrawItem> DrawItems => m_items.AsSpan(0, m_itemCount);
 
+    /// <summary>The player's interface scale on top of the fit to the screen (1 = as authored).</summary>
+    public float UserScale { get; set; } = 1f;
+
     public void SetScreenSize(Vector2 size) => ScreenSize = new Vector2(MathF.Max(1f, size.X), MathF.Max(1f, size.Y));
 
     /// <summary>

@@ -54,6 +54,13 @@ public sealed record MainSceneParts(
     /// <summary>The action map, with the game.</summary>
     public GameControls? Controls { get; init; }
 
+    /// <summary>The player's settings, their panel and the remapping screen, with the game.</summary>
+    public PlayerSettings? Settings { get; init; }
+
+    public SettingsPanel? SettingsPanel { get; init; }
+
+    public ControlsPanel? ControlsPanel { get; init; }
+
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
 }
@@ -158,7 +165,7 @@ public static class MainScene
         var overlay = UiFactory.CreateCanvas("Overlay", 20);
         var root = canvas.Transform;
 
-        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay, out var menuKeysLine);
+        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay, out var menuKeysLine, out var menuQuit);
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
@@ -169,7 +176,8 @@ public static class MainScene
         var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
         var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
-        var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
+        var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu,
+            out var pauseSettings, out var pauseQuit);
         var saveNotice = SaveNoticeContent.BuildSaveNotice();
 
         // The counter sits over the screens, and the flying coins over everything.
@@ -220,6 +228,16 @@ public static class MainScene
         };
         var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, out var picturesNext);
         var privacy = PrivacyPolicyContent.Build(overlay.Transform, options.PrivacyPlan, options.PrivacyPolicyLink ?? PrivacyPolicy.ConfiguredLink());
+        var playerSettings = controls.SceneObject.AttachComponent(new PlayerSettings { m_mixer = GameEngine.Current.Audio.Mixer, m_volume = volume, m_controls = controls });
+        var progressReset = controls.SceneObject.AttachComponent(new ProgressReset());
+        var settingsPanel = SettingsContent.Build(overlay.Transform, playerSettings, progressReset, out var openControls, out _);
+        var controlsPanel = SettingsContent.BuildControls(overlay.Transform, controls, out _);
+        openControls.OnClick.AddListener(controlsPanel.Open);
+        TopBarContent.BuildSettingsButton(topBar).OnClick.AddListener(settingsPanel.Open);
+        pauseSettings.OnClick.AddListener(settingsPanel.Open);
+        // Everything is stored as it changes; quitting leaves through the host, which tears the scenes down in order.
+        menuQuit.OnClick.AddListener(Tarvolen.Engine.Services.Platform.Application.Quit);
+        pauseQuit.OnClick.AddListener(Tarvolen.Engine.Services.Platform.Application.Quit);
 
         var game = new Game
         {
@@ -286,7 +304,8 @@ public static class MainScene
         privacyButton.OnClick.AddListener(privacy.Open);
 
         var keys = new SceneObject("Keys");
-        keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, m_controls = controls, PauseOnFocusLoss = options.PauseOnFocusLoss });
+        keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, m_controls = controls, PauseOnFocusLoss = options.PauseOnFocusLoss,
+            m_covered = () => settingsPanel.Shown || controlsPanel.Shown });
         keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_controls = controls, m_pause = pause, m_topBar = topBar,
             m_endRetry = endRetry, m_statsButton = stats, m_continueButton = cont, m_menuHint = menuKeysLine });
         if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
@@ -296,7 +315,9 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Controls = controls };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) {
+            Economy = economy, NameTags = tags, Controls = controls, Settings = playerSettings, SettingsPanel = settingsPanel, ControlsPanel = controlsPanel,
+        };
     }
 
     /// <summary>

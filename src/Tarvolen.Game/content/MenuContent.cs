@@ -19,7 +19,7 @@ internal static class MenuContent
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
-        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine)
+        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine, out UiButton quit)
     {
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
@@ -55,6 +55,7 @@ internal static class MenuContent
         banner.SceneObject.SetActive(false);
 
         howToPlay = UiPalette.Button(menu.Transform, "HowToPlay", "How to play", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(300f, 108f), UiType.SMALL);
+        quit = UiPalette.Button(menu.Transform, "Quit", "Quit", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 168f), new Vector2(240f, 96f), UiType.SMALL);
         var version = UiPalette.Text(menu.Transform, "Version", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(300f, 40f), TextAlign.Right);
         menu.SceneObject.AttachComponent(new VersionNumber { m_text = version });
 

@@ -164,7 +164,7 @@ public sealed class TrackRaceInitializer : Component
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
         m_botCarManager.StartDrive();
         m_raceTimer.Initialize(m_numLaps);
-        m_mixer?.SetFloat(m_soundEffectVolume, 0f);
+        m_mixer?.SetFloat(m_soundEffectVolume, UI.PlayerSettings.Decibels(GameSettings.SOUND_EFFECT_VOLUME.Read(Platform.Preferences)));
         RaceStarted?.Invoke();
     }
 

@@ -130,6 +130,9 @@ public sealed class PauseKeys : Component
     internal Game m_game = null!;
     internal GameControls m_controls = null!;
 
+    // A panel opened over the pause menu (the settings) takes the pause key as its way back.
+    internal Func<bool>? m_covered;
+
     /// <summary>A scripted run has nobody to come back to the window; it must not stop at the first focus change.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -141,7 +144,7 @@ public sealed class PauseKeys : Component
 
     protected override void Update()
     {
-        if (!m_controls.Pause.WasPressed(SceneObject.Engine.Input)) return;
+        if (!m_controls.Pause.WasPressed(SceneObject.Engine.Input) || m_covered?.Invoke() == true) return;
         if (m_pauseMenu.IsOpen) m_pauseMenu.Continue();
         else if (CanOpen) m_pauseMenu.Open();
     }

@@ -1,0 +1,48 @@
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.Services;
+using TARVOLEN.Content;
+using TARVOLEN.DailyChallenges;
+using TARVOLEN.Upgrades;
+
+namespace TARVOLEN;
+
+/// <summary>
+/// Starts the player's career again: every stored piece of progress (stages, coins, upgrades, the daily reward and
+/// challenge calendars, the leaderboard reward, the stage records) is deleted, then both scenes are built afresh from
+/// the emptied store, as at a first start. Settings, controls, the sound switch and the policy's answer stay.
+/// </summary>
+public sealed class ProgressReset : Component
+{
+    /// <summary>What the confirmation tells the player will be lost.</summary>
+    public const string WHAT_IS_LOST = "Every unlocked stage, your coins, your upgrades, your best scores and placings, and the daily reward streak.";
+
+    public static readonly string[] PROGRESS_KEYS =
+    [
+        Game.CURRENT_STAGE_PREF, Game.MAX_STAGE_PREF, CoinTracker.COIN_AMOUNT_PREF,
+        UpgradeManager.TIRES_LEVEL_PREF, UpgradeManager.ENGINE_LEVEL_PREF, UpgradeManager.STEERING_LEVEL_PREF,
+        DailyChallengeManager.LAST_DAILY_CHALLENGE_DAY_PREF, DailyChallengeManager.FIRST_DAILY_CHALLENGE_TODAY_PREF,
+        DailyChallengeManager.ACTIVE_DAILY_ID_PREF, DailyChallengeManager.DAILY_CHALLENGES_LEFT_PREF,
+        DailyChallengeManager.ACTIVE_DAILY_PROGRESS_PREF, DailyChallengeManager.SHOW_ALL_CHALLENGES_SCREEN_PREF,
+        DailyLoginRewardManager.DAILY_REWARD_STARTED_PREF, DailyLoginRewardManager.LAST_DAILY_REWARD_PREF,
+        LeaderboardsButton.LEADERBOARD_REWARD_CLAIMED_PREF,
+        RaceOutcome.PENDING_SEED_PREF, RaceOutcome.PENDING_SCORE_PREF, RaceOutcome.PENDING_RANK_PREF,
+    ];
+
+    public void Reset()
+    {
+        using (Platform.Preferences.BeginBatch())
+        {
+            foreach (var key in PROGRESS_KEYS) Platform.Preferences.DeleteKey(key);
+        }
+
+        Platform.Files.WriteAllText(PlayerLocalScoreStorage.FilePath, Json.ToJson(new PlayerLocalScoreStorage.ScoreRecordList()));
+        PlayerLocalScoreStorage.LoadRecords();
+        Log.Info("Progress reset: stages, coins, upgrades, calendars and records deleted; the game starts afresh.");
+
+        // The scenes go in the order asked: the race, then the main scene, which is built again from the empty store.
+        var scenes = SceneObject.Engine.Scenes;
+        if (scenes.GetSceneByName(Game.GAMEPLAY_SCENE) != null) scenes.UnloadSceneAsync(Game.GAMEPLAY_SCENE);
+        scenes.UnloadSceneAsync(MainScene.NAME);
+        scenes.LoadSceneAsync(MainScene.NAME);
+    }
+}
