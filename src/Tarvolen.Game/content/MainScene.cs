@@ -305,9 +305,13 @@ public static class MainScene
 
         var keys = new SceneObject("Keys");
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, m_controls = controls, PauseOnFocusLoss = options.PauseOnFocusLoss,
-            m_covered = () => settingsPanel.Shown || controlsPanel.Shown });
+            m_covered = () => settingsPanel.Shown || controlsPanel.Shown || (keys.GetComponent<CloseGuard>()?.Asking ?? false) });
         keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_controls = controls, m_pause = pause, m_topBar = topBar,
             m_endRetry = endRetry, m_statsButton = stats, m_continueButton = cont, m_menuHint = menuKeysLine });
+        // The guard listens on an object that stays active; its question is shown and hidden beside it.
+        var closeGuard = new CloseGuard { m_game = game, m_pause = pause };
+        closeGuard.m_question = SettingsContent.BuildCloseQuestion(overlay.Transform, closeGuard);
+        keys.AttachComponent(closeGuard);
         if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,

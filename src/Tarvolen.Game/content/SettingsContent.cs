@@ -127,6 +127,24 @@ internal static class SettingsContent
         return panel;
     }
 
+    /// <summary>The question asked when the window is closed mid-race.</summary>
+    internal static SceneObject BuildCloseQuestion(Transform overlay, CloseGuard guard)
+    {
+        var card = Card(overlay, "QuitRace", "QUIT THE RACE?", new Vector2(1100f, 520f), out var shade);
+        var text = UiFactory.CreateLabel(card.Transform, "Text", "This race is lost if you quit now. Your coins, upgrades and stages so far are saved.",
+            UiType.SMALL, Color.White, TextAlign.Center);
+        text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(980f, 160f));
+        var bottom = new Vector2(0.5f, 0f);
+        var keep = UiPalette.Button(card.Transform, "KeepRacing", "Keep racing", UiPalette.ORANGE, bottom, new Vector2(-250f, 40f), new Vector2(420f, 100f), UiType.BODY);
+        var quit = UiPalette.Button(card.Transform, "Quit", "Quit", UiPalette.DANGER, bottom, new Vector2(250f, 40f), new Vector2(420f, 100f), UiType.BODY);
+        keep.FocusPriority = 2;
+        keep.IsCancel = true;
+        keep.OnClick.AddListener(guard.KeepRacing);
+        quit.OnClick.AddListener(guard.Quit);
+        shade.SceneObject.SetActive(false);
+        return shade.SceneObject;
+    }
+
     // A full-screen shade that takes every touch, with a card and its title in the middle.
     private static UiImage Card(Transform overlay, string name, string title, Vector2 size, out UiImage shade)
     {

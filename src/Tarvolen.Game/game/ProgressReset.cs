@@ -7,14 +7,15 @@ using TARVOLEN.Upgrades;
 namespace TARVOLEN;
 
 /// <summary>
-/// Starts the player's career again: every stored piece of progress (stages, coins, upgrades, the daily reward and
-/// challenge calendars, the leaderboard reward, the stage records) is deleted, then both scenes are built afresh from
-/// the emptied store, as at a first start. Settings, controls, the sound switch and the policy's answer stay.
+/// Starts the player's career again: every stored piece of progress (stages, coins, upgrades, the daily challenges,
+/// the leaderboard reward, the stage records) is deleted, then both scenes are built afresh from the emptied store, as
+/// at a first start. Settings, controls, the sound switch and the policy's answer stay, and so does the login-reward
+/// calendar, so a reset never pays a day's reward twice.
 /// </summary>
 public sealed class ProgressReset : Component
 {
     /// <summary>What the confirmation tells the player will be lost.</summary>
-    public const string WHAT_IS_LOST = "Every unlocked stage, your coins, your upgrades, your best scores and placings, and the daily reward streak.";
+    public const string WHAT_IS_LOST = "every unlocked stage, your coins, your upgrades, and your best scores and placings.";
 
     public static readonly string[] PROGRESS_KEYS =
     [
@@ -23,7 +24,6 @@ public sealed class ProgressReset : Component
         DailyChallengeManager.LAST_DAILY_CHALLENGE_DAY_PREF, DailyChallengeManager.FIRST_DAILY_CHALLENGE_TODAY_PREF,
         DailyChallengeManager.ACTIVE_DAILY_ID_PREF, DailyChallengeManager.DAILY_CHALLENGES_LEFT_PREF,
         DailyChallengeManager.ACTIVE_DAILY_PROGRESS_PREF, DailyChallengeManager.SHOW_ALL_CHALLENGES_SCREEN_PREF,
-        DailyLoginRewardManager.DAILY_REWARD_STARTED_PREF, DailyLoginRewardManager.LAST_DAILY_REWARD_PREF,
         LeaderboardsButton.LEADERBOARD_REWARD_CLAIMED_PREF,
         RaceOutcome.PENDING_SEED_PREF, RaceOutcome.PENDING_SCORE_PREF, RaceOutcome.PENDING_RANK_PREF,
     ];
@@ -37,7 +37,7 @@ public sealed class ProgressReset : Component
 
         Platform.Files.WriteAllText(PlayerLocalScoreStorage.FilePath, Json.ToJson(new PlayerLocalScoreStorage.ScoreRecordList()));
         PlayerLocalScoreStorage.LoadRecords();
-        Log.Info("Progress reset: stages, coins, upgrades, calendars and records deleted; the game starts afresh.");
+        Log.Info("Progress reset: stages, coins, upgrades, challenges and records deleted; the game starts afresh.");
 
         // The scenes go in the order asked: the race, then the main scene, which is built again from the empty store.
         var scenes = SceneObject.Engine.Scenes;
