@@ -1,4 +1,5 @@
 using Tarvolen.Engine;
+using Tarvolen.Engine.Input;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using TARVOLEN.UI;
@@ -7,7 +8,7 @@ using TARVOLEN.Upgrades;
 namespace TARVOLEN.Content;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
-public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu }
+public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad }
 
 /// <summary>A preview being set up: the real main scene, and whether the chosen screen is up yet.</summary>
 public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
@@ -41,7 +42,10 @@ public static class ScreenPreviews
     public const float PAUSE_AFTER_SECONDS = 2f;
 
     /// <summary>The names a command line gives the screens, in <see cref="PreviewScreen"/> order.</summary>
-    public static readonly IReadOnlyList<string> NAMES = ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu"];
+    public static readonly IReadOnlyList<string> NAMES =
+        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad"];
+
+    private static bool Tutorial(PreviewScreen screen) => screen is PreviewScreen.TutorialKeys or PreviewScreen.TutorialPad;
 
     public static bool TryParse(string name, out PreviewScreen screen)
     {
@@ -68,13 +72,15 @@ public static class ScreenPreviews
         Platform.Analytics = new RecordingAnalyticsService();
         Platform.Leaderboard = new RecordingLeaderboardService();
         var prefs = Platform.Preferences;
-        prefs.SetInt(Game.CURRENT_STAGE_PREF, SAMPLE_STAGE);
+        // The tutorial's hints need its stage, never finished before.
+        prefs.SetInt(Game.CURRENT_STAGE_PREF, Tutorial(screen) ? 0 : SAMPLE_STAGE);
         prefs.SetInt(Game.MAX_STAGE_PREF, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
         prefs.SetInt(CoinTracker.COIN_AMOUNT_PREF, SAMPLE_COINS);
         prefs.SetInt("TIRE_UPGRADE_LEVEL", 3);
         prefs.SetInt("ENGINE_UPGRADE_LEVEL", UpgradeContent.Engine().MaxUpgradeLevel);
         prefs.SetInt("STEERING_UPGRADE_LEVEL", 1);
         PlayerLocalScoreStorage.AddRecord(SAMPLE_STAGE, SAMPLE_PREVIOUS_BEST, 1);
+        if (Tutorial(screen)) prefs.SetInt(DailyLoginRewardManager.LAST_DAILY_REWARD_PREF, Platform.Clock.Now.DayOfYear);
 
         bool racing = screen is PreviewScreen.Hud or PreviewScreen.Pause;
         var parts = MainScene.Load(engine, new MainSceneOptions { Autopilot = racing, PauseOnFocusLoss = false });
@@ -87,6 +93,30 @@ public static class ScreenPreviews
     private sealed class Director : Component
     {
         internal ScreenPreview m_preview = null!;
+        private int m_released = -1;
+
+        // A tap on a key or pad button no screen uses, so the screens speak of that device; let go the frame after.
+        private void Touch(Key key)
+        {
+            SceneObject.Engine.Input.SetKey(key, true);
+            m_released = (int)key;
+            m_preview.Ready = true;
+        }
+
+        private void Touch(PadButton button)
+        {
+            SceneObject.Engine.Input.SetPad(button, true);
+            m_released = 1000 + (int)button;
+            m_preview.Ready = true;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (m_released < 0) return;
+            if (m_released >= 1000) SceneObject.Engine.Input.SetPad((PadButton)(m_released - 1000), false);
+            else SceneObject.Engine.Input.SetKey((Key)m_released, false);
+            m_released = -1;
+        }
 
         protected override void Update()
         {
@@ -126,6 +156,30 @@ public static class ScreenPreviews
                 case PreviewScreen.Menu:
                     parts.Economy?.LoginRewards.Close();
                     m_preview.Ready = true;
+                    break;
+                // The menu as a player on the pad sees it: the focus ring on RACE, the pad's words on the key line.
+                case PreviewScreen.MenuPad:
+                    parts.Economy?.LoginRewards.Close();
+                    Touch(PadButton.X);
+                    break;
+                case PreviewScreen.Settings:
+                    parts.Economy?.LoginRewards.Close();
+                    parts.SettingsPanel!.Open();
+                    Touch(Key.F1);
+                    break;
+                case PreviewScreen.Controls:
+                    parts.Economy?.LoginRewards.Close();
+                    parts.ControlsPanel!.Open();
+                    Touch(Key.F1);
+                    break;
+                // The tutorial's race, stopped at the first corner's hint, for a player on the keys or on the pad.
+                case PreviewScreen.TutorialKeys:
+                case PreviewScreen.TutorialPad:
+                    parts.Economy?.LoginRewards.Close();
+                    if (game.State == GameState.Wait) game.StartRace();
+                    if (!screens.Tutorial.TapAndHoldShown) return;
+                    if (m_preview.Screen == PreviewScreen.TutorialKeys) Touch(Key.F1);
+                    else Touch(PadButton.X);
                     break;
             }
         }

@@ -44,8 +44,12 @@ internal static class SettingsContent
                 .Rect.Pivot = new Vector2(0f, 0.5f);
             var value = UiPalette.Button(card.Transform, lines[i].Label + "Value", "", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-340f, y), s_valueSize, UiType.SMALL);
             values[i] = value.GetComponentInChildren<UiLabel>()!;
+            var middle = new Vector2(0.5f, 0.5f);
+            value.GetComponent<UiRect>()!.Pivot = middle;
             var less = UiPalette.Button(card.Transform, lines[i].Label + "Less", "<", UiPalette.PANEL, new Vector2(1f, 1f), new Vector2(-600f, y), new Vector2(56f, 56f), UiType.SMALL);
             var more = UiPalette.Button(card.Transform, lines[i].Label + "More", ">", UiPalette.PANEL, new Vector2(1f, 1f), new Vector2(-80f, y), new Vector2(56f, 56f), UiType.SMALL);
+            less.GetComponent<UiRect>()!.Pivot = middle;
+            more.GetComponent<UiRect>()!.Pivot = middle;
             // The keys step the line's own button; the arrows beside it are for the mouse.
             less.Focusable = false;
             more.Focusable = false;
@@ -67,20 +71,8 @@ internal static class SettingsContent
         back.OnClick.AddListener(panel.Close);
 
         // The confirmation covers the panel, so the keys reach only its two answers.
-        var confirm = UiFactory.CreateImage(shade.Transform, "ConfirmReset", Color.FromBytes(6, 10, 20, 210));
-        confirm.Rect.Stretch();
-        var box = UiPalette.Panel(confirm.Transform, "Box", UiPalette.PANEL, 32f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 520f));
-        UiPalette.Text(box.Transform, "Title", "RESET ALL PROGRESS?", UiType.HEADING, UiPalette.DANGER, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 80f), bold: true);
-        var lost = UiFactory.CreateLabel(box.Transform, "Lost", "You lose: " + ProgressReset.WHAT_IS_LOST + "\nYour settings and controls stay.", UiType.SMALL, Color.White, TextAlign.Center);
-        lost.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(980f, 200f));
-        var keep = UiPalette.Button(box.Transform, "Keep", "Keep progress", UiPalette.ORANGE, bottom, new Vector2(-250f, 40f), new Vector2(420f, 100f), UiType.BODY);
-        var wipe = UiPalette.Button(box.Transform, "Reset", "Reset", UiPalette.DANGER, bottom, new Vector2(250f, 40f), new Vector2(420f, 100f), UiType.BODY);
-        keep.FocusPriority = 2;
-        keep.IsCancel = true;
-        keep.OnClick.AddListener(panel.CancelReset);
-        wipe.OnClick.AddListener(panel.ConfirmReset);
-        confirm.SceneObject.SetActive(false);
-        panel.m_confirmReset = confirm.SceneObject;
+        panel.m_confirmReset = Question(shade.Transform, "ConfirmReset", "RESET ALL PROGRESS?",
+            "You lose " + ProgressReset.WHAT_IS_LOST + "\nYour settings and controls stay.", "Keep progress", "Reset", panel.CancelReset, panel.ConfirmReset);
 
         shade.SceneObject.AttachComponent(panel);
         shade.SceneObject.SetActive(false);
@@ -128,19 +120,26 @@ internal static class SettingsContent
     }
 
     /// <summary>The question asked when the window is closed mid-race.</summary>
-    internal static SceneObject BuildCloseQuestion(Transform overlay, CloseGuard guard)
+    internal static SceneObject BuildCloseQuestion(Transform overlay, CloseGuard guard) =>
+        Question(overlay, "QuitRace", "QUIT THE RACE?", "This race is lost if you quit now. Your coins, upgrades and stages so far are saved.",
+            "Keep racing", "Quit", guard.KeepRacing, guard.Quit);
+
+    /// <summary>
+    /// A question over everything with two answers: the one that keeps things as they are (the keys' first choice and
+    /// their way back) and the one that acts. Hidden until asked.
+    /// </summary>
+    private static SceneObject Question(Transform parent, string name, string title, string text, string keepLabel, string actLabel, Action keep, Action act)
     {
-        var card = Card(overlay, "QuitRace", "QUIT THE RACE?", new Vector2(1100f, 520f), out var shade);
-        var text = UiFactory.CreateLabel(card.Transform, "Text", "This race is lost if you quit now. Your coins, upgrades and stages so far are saved.",
-            UiType.SMALL, Color.White, TextAlign.Center);
-        text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(980f, 160f));
+        var card = Card(parent, name, title, new Vector2(1100f, 520f), out var shade);
+        var body = UiFactory.CreateLabel(card.Transform, "Text", text, UiType.SMALL, Color.White, TextAlign.Center);
+        body.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(980f, 180f));
         var bottom = new Vector2(0.5f, 0f);
-        var keep = UiPalette.Button(card.Transform, "KeepRacing", "Keep racing", UiPalette.ORANGE, bottom, new Vector2(-250f, 40f), new Vector2(420f, 100f), UiType.BODY);
-        var quit = UiPalette.Button(card.Transform, "Quit", "Quit", UiPalette.DANGER, bottom, new Vector2(250f, 40f), new Vector2(420f, 100f), UiType.BODY);
-        keep.FocusPriority = 2;
-        keep.IsCancel = true;
-        keep.OnClick.AddListener(guard.KeepRacing);
-        quit.OnClick.AddListener(guard.Quit);
+        var keepButton = UiPalette.Button(card.Transform, "Keep", keepLabel, UiPalette.ORANGE, bottom, new Vector2(-250f, 40f), new Vector2(420f, 100f), UiType.BODY);
+        var actButton = UiPalette.Button(card.Transform, "Act", actLabel, UiPalette.DANGER, bottom, new Vector2(250f, 40f), new Vector2(420f, 100f), UiType.BODY);
+        keepButton.FocusPriority = 2;
+        keepButton.IsCancel = true;
+        keepButton.OnClick.AddListener(keep);
+        actButton.OnClick.AddListener(act);
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
     }
