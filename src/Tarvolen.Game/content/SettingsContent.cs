@@ -39,7 +39,7 @@ internal static class SettingsContent
         var panel = new SettingsPanel { m_settings = settings, m_page = shade.SceneObject, m_lines = lines, m_values = values, m_reset = reset };
         for (int i = 0; i < lines.Length; i++)
         {
-            float y = -150f - i * LINE_HEIGHT;
+            float y = -200f - i * LINE_HEIGHT;
             UiPalette.Text(card.Transform, lines[i].Label, lines[i].Label, UiType.SMALL, Color.White, new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(560f, 56f), TextAlign.Left)
                 .Rect.Pivot = new Vector2(0f, 0.5f);
             var value = UiPalette.Button(card.Transform, lines[i].Label + "Value", "", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-340f, y), s_valueSize, UiType.SMALL);
@@ -98,6 +98,8 @@ internal static class SettingsContent
             texts[i].ShrinkToFit = true;
             var add = UiPalette.Button(buttons.Transform, name + "Add", "Add", UiPalette.TEAL, new Vector2(1f, 1f), new Vector2(-330f, y), new Vector2(200f, 72f), UiType.SMALL);
             var remove = UiPalette.Button(buttons.Transform, name + "Remove", "Remove", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-120f, y), new Vector2(200f, 72f), UiType.SMALL);
+            add.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
+            remove.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
             int action = i;
             add.OnClick.AddListener(() => panel.Capture(action));
             remove.OnClick.AddListener(() => panel.RemoveLast(action));

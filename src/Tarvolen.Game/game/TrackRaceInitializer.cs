@@ -118,6 +118,9 @@ public sealed class TrackRaceInitializer : Component
 
         m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps);
         m_camera.ShowTrack(m_track);
+        bool reducedMotion = GameSettings.REDUCED_MOTION.Read(Platform.Preferences) == 1;
+        m_camera.ReducedMotion = reducedMotion;
+        m_trackCar.CarVisuals.SteadyReset = reducedMotion;
 
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
         Cars.AddRange(m_botCarManager.BotCars);

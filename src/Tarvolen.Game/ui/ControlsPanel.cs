@@ -68,8 +68,8 @@ public sealed class ControlsPanel : Component
         if (a.Bindings.Count == 0) return;
         var last = a.Bindings[^1];
         m_message.Text = m_controls.Unbind(a, last)
-            ? $"{InputWords.Caption(last)} no longer does {a.Name}."
-            : $"Refused: {a.Name} needs at least one binding. Add another before removing {InputWords.Caption(last)}.";
+            ? $"{InputWords.ListName(last)} no longer does {a.Name}."
+            : $"Refused: {a.Name} needs at least one binding. Add another before removing {InputWords.ListName(last)}.";
         Refresh();
     }
 
@@ -94,8 +94,8 @@ public sealed class ControlsPanel : Component
         }
 
         m_message.Text = m_controls.Bind(action, pressed)
-            ? $"{InputWords.Caption(pressed)} now does {action.Name}."
-            : $"{InputWords.Caption(pressed)} already does {action.Name}.";
+            ? $"{InputWords.ListName(pressed)} now does {action.Name}."
+            : $"{InputWords.ListName(pressed)} already does {action.Name}.";
         Refresh();
     }
 
@@ -111,7 +111,7 @@ public sealed class ControlsPanel : Component
         {
             var a = m_controls.Actions[i];
             var names = new List<string>();
-            foreach (var b in a.Bindings) names.Add(InputWords.Caption(b));
+            foreach (var b in a.Bindings) names.Add(InputWords.ListName(b));
             m_bindingTexts[i].Text = names.Count == 0 ? "(none)" : string.Join(",  ", names);
         }
     }

@@ -21,9 +21,13 @@ public static class InputWords
     public static string Caption(InputBinding binding)
     {
         string name = binding.DisplayName;
-        if (binding.Kind == BindingKind.Pad || name.Length <= 1) return name;
+        // Short names are the pad's letters (A, LB) and single keys: as printed on them.
+        if (name.Length <= 2) return name;
         return char.ToUpper(name[0], CultureInfo.InvariantCulture) + name[1..].ToLower(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A binding in a list of several devices' bindings, where the pad's A must not read as the key A: "Pad A".</summary>
+    public static string ListName(InputBinding binding) => binding.Kind == BindingKind.Pad ? "Pad " + Caption(binding) : Caption(binding);
 
     /// <summary>The action's binding for a line of keys: "Space" on the keyboard (and for the mouse's player), "A" on the pad.</summary>
     public static string LineName(InputAction action, InputDevice device) =>

@@ -135,3 +135,36 @@ public class SettingsTests
         Assert.True(privacy.AddressShown);
     }
 }
+
+public class ReducedMotionTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedMotionCutsToTheCarFollowsSofterAndShowsTheResetSteadily(bool reduced)
+    {
+        using var game = GameFixture.Start(1, 1, scenery: true, beforeLoad: () => Platform.Preferences.SetInt(GameSettings.REDUCED_MOTION.Key, reduced ? 1 : 0)).UntilReady();
+        game.Click(game.Screens.StartButton);
+        var camera = game.Race.Camera;
+        // The overview swoops down to the car over the countdown, or cuts to it at once.
+        Assert.Equal(reduced, camera.FollowCar);
+        Assert.Equal(!reduced, camera.IsZoomingIn);
+        Assert.Equal(reduced, camera.ReducedMotion);
+        Assert.True(game.Host.StepUntil(() => game.Race.Started, GameFixture.MAX_FRAMES));
+
+        var visuals = game.Race.Car.CarVisuals;
+        visuals.InvincibilityFlicker();
+        var seen = new HashSet<(bool Shown, bool SeeThrough)>();
+        for (int i = 0; i < 60; i++)
+        {
+            game.Host.Step();
+            seen.Add((visuals.Model!.ActiveSelf, visuals.SeeThrough));
+        }
+
+        // Blinking shows and hides the car; the steady reset keeps it shown and see-through throughout.
+        Assert.Equal(reduced ? [(true, true)] : new HashSet<(bool, bool)> { (true, false), (false, false) }, seen);
+        game.Host.StepSeconds(TARVOLEN.TrackCarVisuals.FLICKER_DURATION);
+        Assert.True(visuals.Model!.ActiveSelf);
+        Assert.False(visuals.SeeThrough);
+    }
+}
