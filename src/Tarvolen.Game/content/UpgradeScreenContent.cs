@@ -23,6 +23,8 @@ internal static class UpgradeScreenContent
 
     private static readonly Color s_pricePill = Color.FromBytes(232, 237, 245);
 
+    private const string SUBTITLE = "Spend your coins on a faster car";
+
     internal static UpgradeScreen BuildUpgradeScreen(Transform root, out SceneObject panel, out UiButton back)
     {
         var shade = UiFactory.CreateImage(root, "UpgradeScreen", UiPalette.SHADE);
@@ -30,7 +32,7 @@ internal static class UpgradeScreenContent
         panel = shade.SceneObject;
         var title = UiPalette.Text(shade.Transform, "Title", "UPGRADES", UiType.TITLE, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 84f), bold: true);
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
-        UiPalette.Text(shade.Transform, "Subtitle", "Spend your coins on a faster car", UiType.SMALL, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(900f, 44f));
+        var subtitle = UiPalette.Text(shade.Transform, "Subtitle", SUBTITLE, UiType.SMALL, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(900f, 44f));
         var car = Car(shade.Transform, new Vector2(0f, 175f));
 
         var controls = UiFactory.CreateRect(shade.Transform, "Controls");
@@ -46,6 +48,11 @@ internal static class UpgradeScreenContent
         }
 
         back = UiPalette.Button(controls.Transform, "Back", "\u2190 Back", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(260f, 108f));
+
+        subtitle.SceneObject.AttachComponent(new ForcedUpgradeHint
+        {
+            m_subtitle = subtitle, m_back = back.SceneObject, m_card = buttons[1].m_button, m_text = SUBTITLE, m_color = UiPalette.MUTED, m_forcedColor = UiPalette.GOLD,
+        });
 
         var sound = shade.AddComponent<AudioSource>();
         var clip = GameSounds.Clip(GameEngine.Current.Audio, GameSounds.PURCHASE);

@@ -214,4 +214,26 @@ public class ControlsTests
         using var game = GameFixture.Start(1, 1, beforeLoad: () => Platform.Preferences.SetInt("Settings.Bindings.Drift", stored)).UntilReady();
         Assert.Equal(game.Parts.Controls!.Drift.Defaults, game.Parts.Controls.Drift.Bindings);
     }
+
+    [Fact]
+    public void TheForcedFirstUpgradeNamesItsCardAndTheKeysReachIt()
+    {
+        using var game = GameFixture.Start(0, 0).UntilReady();
+        game.RaceToEnd();
+        game.Click(game.Screens.StatsButton);
+        game.Screens.End.SkipEffects();
+        // On the keyboard alone: the statistics page's one way on is the upgrades, and the screen says what to buy.
+        PressWhenAwake(game, game.Screens.EndUpgradeButton, InputBinding.Of(Key.Enter));
+        Assert.Equal(UserInterface.UIState.Upgrade, game.Interface.State);
+        var hint = game.Screens.Upgrade.GetComponentInChildren<ForcedUpgradeHint>()!;
+        game.Host.Step();
+        Assert.True(hint.Forced);
+        var engine = game.Screens.Upgrade.ButtonOf(UpgradeType.Engine)!.Button;
+        PressWhenAwake(game, engine, InputBinding.Of(Key.Enter));
+        Assert.Equal(2, UpgradeManager.Instance!.EngineUpgradeLevel);
+        game.Host.Step();
+        Assert.False(hint.Forced);
+        Press(game, InputBinding.Of(Key.Escape));
+        Assert.Equal(UserInterface.UIState.End, game.Interface.State);
+    }
 }
