@@ -226,7 +226,7 @@ public static class MainScene
         {
             if (state != UserInterface.UIState.Wait) loginRewards.Close();
         };
-        var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, out var picturesNext);
+        var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, controls, out var picturesNext, out _);
         var privacy = PrivacyPolicyContent.Build(overlay.Transform, options.PrivacyPlan, options.PrivacyPolicyLink ?? PrivacyPolicy.ConfiguredLink());
         var playerSettings = controls.SceneObject.AttachComponent(new PlayerSettings { m_mixer = GameEngine.Current.Audio.Mixer, m_volume = volume, m_controls = controls });
         var progressReset = controls.SceneObject.AttachComponent(new ProgressReset());
@@ -334,7 +334,7 @@ public static class MainScene
         foreach (var main in new[] { start, stats, cont, pauseContinue, picturesNext, loginRewardsClose, leaderboardsBack, allChallengesContinue }) main.FocusPriority = 2;
         // The statistics page's upgrades are its way on while the first tutorial race hides the others.
         endUpgrade.FocusPriority = 1;
-        foreach (var back in new[] { pauseContinue, upgradeBack, picturesNext, loginRewardsClose, leaderboardsBack, allChallengesContinue }) back.IsCancel = true;
+        foreach (var back in new[] { pauseContinue, upgradeBack, loginRewardsClose, leaderboardsBack, allChallengesContinue }) back.IsCancel = true;
         // The policy's plan A only informs, so Esc closes it; plan B waits for an answer.
         if (privacy.m_closeButton is { } close) close.IsCancel = true;
     }

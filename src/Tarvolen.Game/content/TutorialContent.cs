@@ -166,17 +166,22 @@ internal static class TutorialContent
     }
 
     /// <summary>The instruction pictures on the overlay, opened by the menu's how-to-play button; "Next" skips ahead.</summary>
-    internal static TutorialUI BuildPictures(Transform overlay, UserInterface userInterface, out UiButton skip)
+    internal static TutorialUI BuildPictures(Transform overlay, UserInterface userInterface, GameControls controls, out UiButton skip, out UiButton close)
     {
         var shade = UiFactory.CreateImage(overlay, "HowToPlay", Color.FromBytes(6, 10, 20, 200));
         shade.Rect.Stretch();
         var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 760f));
         var pictures = new[]
         {
-            Picture(card.Transform, "HoldToDrift", "HOLD TO DRIFT", "Before a turn, press and hold DRIFT (or Space).\nThe car slides round the corner.", DrawCorner),
-            Picture(card.Transform, "LetGo", "LET GO ON THE STRAIGHT", "Lift your finger once the road runs straight again.", DrawStraight),
+            Picture(card.Transform, "HoldToDrift", "HOLD TO DRIFT", "Before a turn, press and hold DRIFT.\nThe car slides round the corner.", DrawCorner, controls, HoldWords),
+            Picture(card.Transform, "LetGo", "LET GO ON THE STRAIGHT", "Lift your finger once the road runs straight again.", DrawStraight, controls, LetGoWords),
             Picture(card.Transform, "Upgrades", "COINS BUY UPGRADES", "Distance, drifts and places earn coins.\nSpend them on engine, tires and steering.", DrawCoins),
         };
+        // The way out of the pictures before they end, for the pointer and for the back action.
+        close = UiPalette.Button(card.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(80f, 80f), UiType.BODY);
+        close.IsCancel = true;
+        var closed = shade.SceneObject;
+        close.OnClick.AddListener(() => closed.SetActive(false));
         skip = UiPalette.Button(card.Transform, "Next", "Next \u2192", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 108f));
         var ui = new TutorialUI { m_userinterface = userInterface, m_tutorialImages = pictures, m_imageDuration = IMAGE_SECONDS };
         shade.SceneObject.AttachComponent(ui);
@@ -185,7 +190,17 @@ internal static class TutorialContent
         return ui;
     }
 
-    private static SceneObject Picture(Transform card, string name, string title, string text, Action<Transform> draw)
+    // How to play in the words of the device in hand; the touch screen's are the pictures' own.
+    private static string HoldWords(Tarvolen.Engine.Input.InputDevice device, string? name) => name == null
+        ? "Before a turn, press and hold DRIFT.\nThe car slides round the corner."
+        : "Before a turn, press and hold " + name + (device == Tarvolen.Engine.Input.InputDevice.Mouse ? " on DRIFT" : "") + ".\nThe car slides round the corner.";
+
+    private static string LetGoWords(Tarvolen.Engine.Input.InputDevice device, string? name) => name == null
+        ? "Lift your finger once the road runs straight again."
+        : "Let go of " + name + " once the road runs straight again.";
+
+    private static SceneObject Picture(Transform card, string name, string title, string text, Action<Transform> draw, GameControls? controls = null,
+        Func<Tarvolen.Engine.Input.InputDevice, string?, string>? words = null)
     {
         var page = UiFactory.CreateRect(card, name);
         page.Stretch();
@@ -196,6 +211,7 @@ internal static class TutorialContent
         draw(art.Transform);
         var body = UiFactory.CreateLabel(page.Transform, "Text", text, UiType.BODY, Color.White);
         body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1000f, 120f));
+        if (controls != null && words != null) body.SceneObject.AttachComponent(new DeviceText { m_controls = controls, m_label = body, m_words = words });
         page.SceneObject.SetActive(false);
         return page.SceneObject;
     }

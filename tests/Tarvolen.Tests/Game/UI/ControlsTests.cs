@@ -236,4 +236,36 @@ public class ControlsTests
         Press(game, InputBinding.Of(Key.Escape));
         Assert.Equal(UserInterface.UIState.End, game.Interface.State);
     }
+
+    [Theory]
+    [InlineData("pictures", Key.Escape)]
+    [InlineData("pictures", Key.Backspace)]
+    [InlineData("privacy", Key.Escape)]
+    [InlineData("leaderboards", Key.Backspace)]
+    [InlineData("settings", Key.Escape)]
+    public void EscAndBackspaceCloseThePanelsOverTheMenu(string panel, Key key)
+    {
+        using var game = GameFixture.Start(1, 1).UntilReady();
+        Func<bool> shown = panel switch
+        {
+            "pictures" => () => game.Screens.Pictures.SceneObject.ActiveSelf,
+            "privacy" => () => game.Screens.Privacy.Shown,
+            "leaderboards" => () => game.Interface.State == UserInterface.UIState.Leaderboards,
+            _ => () => game.Parts.SettingsPanel!.Shown,
+        };
+        switch (panel)
+        {
+            case "pictures": game.Click(game.Screens.HowToPlayButton); break;
+            case "privacy": game.Screens.Privacy.Open(); break;
+            case "leaderboards": game.Interface.SetLeaderboards(); break;
+            default: game.Parts.SettingsPanel!.Open(); break;
+        }
+
+        game.Host.StepSeconds(0.5f);
+        Assert.True(shown());
+        Press(game, InputBinding.Of(key));
+        Assert.False(shown());
+        Assert.Equal(UserInterface.UIState.Wait, game.Interface.State);
+        Assert.Equal(GameState.Wait, game.Game.State);
+    }
 }
