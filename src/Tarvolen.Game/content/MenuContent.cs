@@ -57,6 +57,8 @@ internal static class MenuContent
         howToPlay = UiPalette.Button(menu.Transform, "HowToPlay", "How to play", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(300f, 108f), UiType.SMALL);
         quit = UiPalette.Button(menu.Transform, "Quit", "Quit", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 168f), new Vector2(240f, 96f), UiType.SMALL);
         var version = UiPalette.Text(menu.Transform, "Version", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(300f, 40f), TextAlign.Right);
+        // Pale text needs its dark edge on a snowy stage.
+        version.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         menu.SceneObject.AttachComponent(new VersionNumber { m_text = version });
 
         selection = new MapSelectionUI
