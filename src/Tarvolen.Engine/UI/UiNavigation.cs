@@ -14,7 +14,8 @@ namespace Tarvolen.Engine.UI;
 public sealed class UiNavigation
 {
     private readonly UiSystem m_ui;
-    private readonly List<UiButton> m_candidates = new();
+    // Room for every button of a screen from the start, so the first focus in a race (the pause menu's) allocates nothing.
+    private readonly List<UiButton> m_candidates = new(64);
     private UiButton? m_focused;
 
     // The player moved the focus there; until then it follows the screen's main button as buttons wake and hide.

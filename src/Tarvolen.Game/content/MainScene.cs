@@ -177,7 +177,7 @@ public static class MainScene
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
         var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
         var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu,
-            out var pauseSettings, out var pauseQuit);
+            out var pauseSettings, out var pauseQuit, out var pauseKeysLine);
         var saveNotice = SaveNoticeContent.BuildSaveNotice();
 
         // The counter sits over the screens, and the flying coins over everything.
@@ -307,7 +307,8 @@ public static class MainScene
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, m_controls = controls, PauseOnFocusLoss = options.PauseOnFocusLoss,
             m_covered = () => settingsPanel.Shown || controlsPanel.Shown || (keys.GetComponent<CloseGuard>()?.Asking ?? false) });
         keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_controls = controls, m_pause = pause, m_topBar = topBar,
-            m_endRetry = endRetry, m_statsButton = stats, m_continueButton = cont, m_menuHint = menuKeysLine });
+            m_endRetry = endRetry, m_statsButton = stats, m_continueButton = cont, m_menuHint = menuKeysLine,
+            m_pauseHint = pauseKeysLine });
         // The guard listens on an object that stays active; its question is shown and hidden beside it.
         var closeGuard = new CloseGuard { m_game = game, m_pause = pause };
         closeGuard.m_question = SettingsContent.BuildCloseQuestion(overlay.Transform, closeGuard);

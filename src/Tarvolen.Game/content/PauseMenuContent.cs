@@ -10,7 +10,7 @@ namespace TARVOLEN.Content;
 internal static class PauseMenuContent
 {
     internal static PauseMenu BuildPauseMenu(Transform overlay, TopBarButtonsUI topBar, out UiButton cont, out UiButton retry, out UiButton menu,
-        out UiButton settings, out UiButton quit)
+        out UiButton settings, out UiButton quit, out UiLabel keys)
     {
         // The shade takes every touch, so nothing under the menu (the drift area, the top bar) reacts while paused.
         var shade = UiFactory.CreateImage(overlay, "PauseMenu", Color.FromBytes(6, 10, 20, 150));
@@ -27,7 +27,7 @@ internal static class PauseMenuContent
         var half = new Vector2(224f, 104f);
         settings = UiPalette.Button(buttons.Transform, "Settings", "Settings", UiPalette.PANEL_LIGHT, new Vector2(0.5f, 1f), new Vector2(-118f, -576f), half, UiType.SMALL);
         quit = UiPalette.Button(buttons.Transform, "Quit", "Quit", UiPalette.PANEL_LIGHT, new Vector2(0.5f, 1f), new Vector2(118f, -576f), half, UiType.SMALL);
-        UiPalette.Text(buttons.Transform, "Keys", "Esc: continue     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(600f, 36f));
+        keys = UiPalette.Text(buttons.Transform, "Keys", "Esc: continue     R: retry", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(600f, 36f));
         var countdown = RaceHudContent.Countdown(shade.Transform, new Vector2(0f, 60f));
         var pause = new PauseMenu { m_buttons = buttons.SceneObject, m_countDown = countdown, m_topBarButtonsUI = topBar };
         shade.SceneObject.AttachComponent(pause);

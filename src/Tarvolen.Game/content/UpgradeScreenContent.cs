@@ -81,6 +81,11 @@ internal static class UpgradeScreenContent
         UiPalette.GoldDisc(pill.Transform, "Coin", 44f, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 3f);
         var price = UiPalette.Text(pill.Transform, "Price", "", UiType.BODY, UiPalette.INK, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(170f, 60f), TextAlign.Center, bold: true);
 
+        var shortOfCoins = UiPalette.Text(face.Transform, "ShortOfCoins", "Not enough coins", UiType.CAPTION, UiPalette.DANGER, new Vector2(0.5f, 0f), new Vector2(0f, -44f),
+            new Vector2(CARD_SIZE.X, 36f), bold: true);
+        shortOfCoins.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        shortOfCoins.SceneObject.SetActive(false);
+
         var animator = face.Transform.Parent!.SceneObject.AddComponent<UiAnimator>();
         animator.UseUnscaledTime = true;
         animator.BindTrigger(UpgradeButton.PURCHASE_EFFECT, Pop(face.Transform.Parent!, 1.07f, 0.3f));
@@ -97,6 +102,7 @@ internal static class UpgradeScreenContent
             m_priceColor = UiPalette.INK,
             m_unaffordablePriceColor = UiPalette.DANGER,
             m_levelFormat = LEVEL_FORMAT,
+            m_shortOfCoins = shortOfCoins.SceneObject,
         };
         button.SceneObject.AttachComponent(upgrade);
         button.OnClick.AddListener(upgrade.OnButtonPressed);

@@ -25,7 +25,9 @@ public sealed class GameControls : Component
     public InputAction Restart { get; } = new("Restart", required: false, InputBinding.Of(Key.R), InputBinding.Of(PadButton.Y));
 
     /// <summary>The actions in the order the controls screen lists them.</summary>
-    public IReadOnlyList<InputAction> Actions => [Drift, Pause, Confirm, Back, Restart];
+    public IReadOnlyList<InputAction> Actions => m_actions ??= [Drift, Pause, Confirm, Back, Restart];
+
+    private InputAction[]? m_actions;
 
     /// <summary>A press starts the drift and the next press ends it, instead of holding.</summary>
     public bool ToggleDrift { get; private set; }

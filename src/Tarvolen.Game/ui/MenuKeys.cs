@@ -22,35 +22,33 @@ public sealed class MenuKeys : Component
     internal UiButton? m_statsButton;
     internal UiButton? m_continueButton;
     internal UiLabel? m_menuHint;
+    internal UiLabel? m_pauseHint;
 
     // What confirm does on the end screen, in the hint's words.
     private enum EndKey { None, Next, Skip, Menu }
 
     private static readonly string[] s_endWords = ["", "next", "skip", "menu"];
 
-    private readonly string[] m_endHints = new string[8];
-    private InputDevice m_hintDevice = (InputDevice)(-1);
+    // The lines for the keyboard [0] and the pad [1], made when the bindings change, so a change of device (a pad
+    // picked up mid-race) only picks the other set.
+    private readonly string[][] m_endHints = [new string[8], new string[8]];
+    private readonly string[] m_menuHints = new string[2];
+    private readonly string[] m_pauseHints = new string[2];
     private int m_hintVersion = -1;
-    private string m_menuHintText = "";
 
     /// <summary>The end screen's key hint for this moment: only the keys that do something now.</summary>
     public string EndScreenHint
     {
         get
         {
-            RefreshWords();
-            return m_endHints[(int)EndConfirm * 2 + (EndRetryShown ? 1 : 0)];
+            return m_endHints[RefreshWords()][(int)EndConfirm * 2 + (EndRetryShown ? 1 : 0)];
         }
     }
 
     /// <summary>The menu's key line for the device in use.</summary>
     public string MenuHint
     {
-        get
-        {
-            RefreshWords();
-            return m_menuHintText;
-        }
+        get => m_menuHints[RefreshWords()];
     }
 
     // A retry button on screen: the top bar's, or the statistics page's own (stage 0 hides the top bar's).
@@ -80,23 +78,35 @@ public sealed class MenuKeys : Component
         return true;
     }
 
-    private void RefreshWords()
+    /// <summary>The set of lines for the device in use (0 the keyboard's, 1 the pad's), made again after a remapping.</summary>
+    private int RefreshWords()
     {
-        var device = InputWords.NamedDevice(SceneObject.Engine.Input.LastDevice);
-        if (device == m_hintDevice && m_controls.Version == m_hintVersion) return;
-        m_hintDevice = device;
-        m_hintVersion = m_controls.Version;
+        if (m_controls.Version != m_hintVersion)
+        {
+            m_hintVersion = m_controls.Version;
+            MakeWords(0, InputDevice.Keyboard);
+            MakeWords(1, InputDevice.Gamepad);
+        }
+
+        return InputWords.NamedDevice(SceneObject.Engine.Input.LastDevice) == InputDevice.Gamepad ? 1 : 0;
+    }
+
+    private void MakeWords(int set, InputDevice device)
+    {
         string confirm = InputWords.LineName(m_controls.Confirm, device);
         string restart = InputWords.LineName(m_controls.Restart, device);
         string retry = restart.Length > 0 ? restart + ": retry" : "";
+        var end = m_endHints[set];
         for (int i = 0; i < s_endWords.Length; i++)
         {
             string word = i == 0 ? "" : confirm + ": " + s_endWords[i];
-            m_endHints[i * 2] = word;
-            m_endHints[i * 2 + 1] = word.Length == 0 ? retry : retry.Length == 0 ? word : word + "     " + retry;
+            end[i * 2] = word;
+            end[i * 2 + 1] = word.Length == 0 ? retry : retry.Length == 0 ? word : word + "     " + retry;
         }
 
-        m_menuHintText = confirm + ": race     " + (device == InputDevice.Gamepad ? "D-pad" : "Left / Right") + ": stage";
+        m_menuHints[set] = confirm + ": race     " + (device == InputDevice.Gamepad ? "D-pad" : "Left / Right") + ": stage";
+        string pause = InputWords.LineName(m_controls.Pause, device);
+        m_pauseHints[set] = retry.Length > 0 ? pause + ": continue     " + retry : pause + ": continue";
     }
 
     protected override void Update()
@@ -106,6 +116,7 @@ public sealed class MenuKeys : Component
         // In a race Space and Enter drift: the focus comes back with the pause menu.
         Navigation.Enabled = !racing || (m_pause?.IsOpen ?? false);
         if (m_menuHint != null) m_menuHint.Text = MenuHint;
+        if (m_pauseHint != null && (m_pause?.IsOpen ?? false)) m_pauseHint.Text = m_pauseHints[RefreshWords()];
 
         switch (m_interface.State)
         {
