@@ -89,11 +89,11 @@ internal static class SettingsContent
         var panel = new ControlsPanel { m_controls = controls, m_page = shade.SceneObject, m_bindingTexts = texts, m_buttons = group };
         for (int i = 0; i < controls.Actions.Count; i++)
         {
-            float y = -160f - i * 96f;
+            float y = -200f - i * 92f;
             var name = controls.Actions[i].Name;
             UiPalette.Text(card.Transform, name, name, UiType.BODY, Color.White, new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(240f, 60f), TextAlign.Left, bold: true)
                 .Rect.Pivot = new Vector2(0f, 0.5f);
-            texts[i] = UiPalette.Text(card.Transform, name + "Bindings", "", UiType.SMALL, UiPalette.GOLD, new Vector2(0f, 1f), new Vector2(300f, y), new Vector2(620f, 60f), TextAlign.Left);
+            texts[i] = UiPalette.Text(card.Transform, name + "Bindings", "", UiType.SMALL, UiPalette.GOLD, new Vector2(0f, 1f), new Vector2(300f, y), new Vector2(540f, 60f), TextAlign.Left);
             texts[i].Rect.Pivot = new Vector2(0f, 0.5f);
             texts[i].ShrinkToFit = true;
             var add = UiPalette.Button(buttons.Transform, name + "Add", "Add", UiPalette.TEAL, new Vector2(1f, 1f), new Vector2(-330f, y), new Vector2(200f, 72f), UiType.SMALL);
