@@ -23,8 +23,12 @@ internal static class MenuContent
     {
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
-        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 96f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1400f, 130f), bold: true);
-        title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        // Below the top bar's buttons, so a narrow window (4:3) does not put the title against them.
+        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 88f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -184f), new Vector2(1400f, 110f), bold: true);
+        // A heavy dark edge: white letters on snow otherwise wash out.
+        var titleEdge = title.AddComponent<UiOutline>();
+        titleEdge.Color = UiPalette.OUTLINE;
+        titleEdge.Width = 5f;
 
         // The track's overview fills the middle of the screen, so the stage card and RACE stay in the band below it,
         // above the corner buttons; the new-stage banner rises just over the card while it shows.
