@@ -49,6 +49,7 @@ public sealed class PlayerSettings : Component
         }
 
         foreach (var setting in GameSettings.ALL) Apply(setting);
+        m_borderlessSeen = Get(GameSettings.WINDOW_MODE) == GameSettings.BORDERLESS;
         SceneObject.Engine.Quitting += KeepWindow;
     }
 
@@ -57,6 +58,19 @@ public sealed class PlayerSettings : Component
         if (m_volume != null) m_volume.Switched -= OnSoundSwitched;
         SceneObject.Engine.Quitting -= KeepWindow;
     }
+
+    // F11 and Alt+Enter switch the window in the host; the stored mode follows, so the next request does not undo it.
+    protected override void Update()
+    {
+        var display = SceneObject.Engine.Display;
+        // Only a window the host has reported (none headless), and only when its mode moves.
+        if (display.Window == null || display.Borderless == m_borderlessSeen) return;
+        m_borderlessSeen = display.Borderless;
+        GameSettings.WINDOW_MODE.Write(Platform.Preferences, display.Borderless ? GameSettings.BORDERLESS : GameSettings.WINDOWED);
+    }
+
+    // The mode asked for at start, until the window reports another.
+    private bool m_borderlessSeen;
 
     // The top bar's switch and the master slider move together: sound switched on at 0 % comes back at full volume.
     private void OnSoundSwitched(bool on)
