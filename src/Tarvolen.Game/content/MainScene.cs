@@ -236,8 +236,8 @@ public static class MainScene
         TopBarContent.BuildSettingsButton(topBar).OnClick.AddListener(settingsPanel.Open);
         pauseSettings.OnClick.AddListener(settingsPanel.Open);
         // Everything is stored as it changes; quitting leaves through the host, which tears the scenes down in order.
-        menuQuit.OnClick.AddListener(Tarvolen.Engine.Services.Platform.Application.Quit);
-        pauseQuit.OnClick.AddListener(Tarvolen.Engine.Services.Platform.Application.Quit);
+        menuQuit.OnClick.AddListener(() => Tarvolen.Engine.Services.Platform.Application.Quit());
+        pauseQuit.OnClick.AddListener(() => Tarvolen.Engine.Services.Platform.Application.Quit());
 
         var game = new Game
         {
