@@ -1,3 +1,4 @@
+using TARVOLEN.Progress;
 using System.Collections;
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Routines;
@@ -126,6 +127,9 @@ public sealed class TrackRaceInitializer : Component
 
         m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps, m_level);
         m_camera.ShowTrack(m_track);
+        bool reducedMotion = GameSettings.REDUCED_MOTION.Read() == 1;
+        m_camera.ReducedMotion = reducedMotion;
+        m_trackCar.CarVisuals.SteadyReset = reducedMotion;
 
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
         Cars.AddRange(m_botCarManager.BotCars);
@@ -173,7 +177,7 @@ public sealed class TrackRaceInitializer : Component
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
         m_botCarManager.StartDrive();
         m_raceTimer.Initialize(m_numLaps);
-        m_mixer?.SetFloat(m_soundEffectVolume, 0f);
+        m_mixer?.SetFloat(m_soundEffectVolume, UI.PlayerSettings.Decibels(GameSettings.SOUND_EFFECT_VOLUME.Read()));
         RaceStarted?.Invoke();
     }
 
