@@ -50,7 +50,7 @@ public static class Page
             th{color:#9aa3b5;font-weight:600;font-size:.85rem}
             td.rank,th.rank{width:3rem}td.value,th.value{text-align:right}
             td.name{overflow-wrap:anywhere}
-            tr:nth-child(-n+3) td.rank{color:#ffd166;font-weight:700}
+            tr.podium td.rank{color:#ffd166;font-weight:700}
             form{display:flex;gap:.5rem;align-items:center;margin-bottom:.8rem}
             select,button{font:inherit;padding:.3rem .6rem;border-radius:.4rem;border:1px solid #3a4252;background:#14161c;color:#eef0f4}
             button{background:#ff8a3d;border-color:#ff8a3d;color:#14161c;font-weight:600}
@@ -99,7 +99,7 @@ public static class Page
         html.Append("<table><thead><tr><th class=\"rank\">#</th><th>Player</th><th class=\"value\">").Append(valueTitle).Append("</th></tr></thead><tbody>\n");
         foreach (var entry in entries)
         {
-            html.Append("<tr><td class=\"rank\">").Append(entry.Rank.ToString(CultureInfo.InvariantCulture))
+            html.Append(entry.Rank <= 3 ? "<tr class=\"podium\">" : "<tr>").Append("<td class=\"rank\">").Append(entry.Rank.ToString(CultureInfo.InvariantCulture))
                 .Append("</td><td class=\"name\">").Append(WebUtility.HtmlEncode(entry.DisplayName))
                 .Append("</td><td class=\"value\">").Append(WebUtility.HtmlEncode(format(entry.Value))).Append("</td></tr>\n");
         }

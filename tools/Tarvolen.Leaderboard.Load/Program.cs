@@ -84,6 +84,13 @@ internal static class LoadRun
             players[i] = await client.RegisterOrThrowAsync($"load {run} {i}", cancel));
         Console.WriteLine($"registered {playerCount} players in {deadline.Elapsed.TotalSeconds:F1} s");
 
+        // The fault run: at this many accepted submissions the given script runs (it stops the database and starts it
+        // again); verification waits for it.
+        int faultAt = options.Int("fault-at", -1);
+        string? faultScript = options.Values.GetValueOrDefault("fault-script");
+        Task fault = Task.CompletedTask;
+        int faultStarted = 0;
+
         var stageBest = new ConcurrentDictionary<(int Player, int Stage), int>();
         var totalBest = new ConcurrentDictionary<int, long>();
         var latencies = new ConcurrentBag<double>();
@@ -118,7 +125,11 @@ internal static class LoadRun
                     latencies.Add(watch.Elapsed.TotalMilliseconds);
                     if ((int)status is >= 200 and < 300)
                     {
-                        Interlocked.Increment(ref accepted);
+                        if (Interlocked.Increment(ref accepted) == faultAt && faultScript != null && Interlocked.Exchange(ref faultStarted, 1) == 0)
+                        {
+                            fault = RunScriptAsync(faultScript);
+                        }
+
                         if (total) totalBest.AddOrUpdate(p, value, (_, old) => Math.Max(old, value));
                         else stageBest.AddOrUpdate((p, stage), timeMs, (_, old) => Math.Min(old, timeMs));
                         break;
@@ -138,6 +149,7 @@ internal static class LoadRun
         }).ToArray();
         await Task.WhenAll(tasks);
         double seconds = timer.Elapsed.TotalSeconds;
+        await fault;
         int sent = Math.Min(submissions, next + 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{sent} submissions from {clients} clients in {seconds:F2} s: {accepted} accepted, {failed} failed, {retries} sent again; {accepted / seconds:F0} accepted/s"));
@@ -148,6 +160,12 @@ internal static class LoadRun
         await Parallel.ForAsync(0, playerCount, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (p, cancel) =>
         {
             var ranks = await client.RanksAsync(players[p].PlayerId, cancel);
+            for (int attempt = 0; ranks.Status == HttpStatusCode.ServiceUnavailable && attempt < 60; attempt++)
+            {
+                await Task.Delay(500, cancel);
+                ranks = await client.RanksAsync(players[p].PlayerId, cancel);
+            }
+
             var stored = ranks.Value?.Boards.ToDictionary(b => b.Board, b => b.Value) ?? [];
             foreach (var ((player, stage), best) in stageBest)
             {
@@ -165,6 +183,12 @@ internal static class LoadRun
         Console.WriteLine($"verified {checkedEntries} accepted bests: {lost} missing");
         return lost == 0 && failed == 0 ? 0 : 1;
     }
+
+    private static async Task RunScriptAsync(string script)
+    {
+        using var process = Process.Start(new ProcessStartInfo("bash", [script]) { UseShellExecute = false })!;
+        await process.WaitForExitAsync();
+    }
 }
 
 /// <summary>A few players on the total board and on two stages, for looking at the page.</summary>
@@ -180,9 +204,10 @@ internal static class Seed
             Require(await client.SubmitTotalAsync(player, 48_000 - i * 3_700 + (i == 3 ? 3_700 : 0)));
             Require(await client.SubmitStageAsync(player, 1, 41_250 + i * 1_130));
             if (i % 2 == 0) Require(await client.SubmitStageAsync(player, 2, 52_900 + i * 870));
+            // One name a line, for a check of the page to look for.
+            Console.WriteLine(player.DisplayName);
         }
 
-        Console.WriteLine($"seeded {NAMES.Length} players");
         return 0;
     }
 

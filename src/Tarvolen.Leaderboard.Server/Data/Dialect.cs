@@ -32,6 +32,9 @@ public abstract class Dialect : IDisposable
 
     public abstract bool IsUniqueViolation(DbException exception);
 
+    /// <summary>Taken around every write transaction; null where the database orders its writers itself.</summary>
+    public virtual Task<IDisposable?> EnterWriteAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
+
     public virtual void Dispose() => GC.SuppressFinalize(this);
 
     /// <summary>Fills a type placeholder ({BIGINT}, {BYTES}) in schema text.</summary>
@@ -68,11 +71,27 @@ public sealed class SqliteDialect(string path) : Dialect
         command.ExecuteNonQuery();
     }
 
+    // SQLite has one writer at a time; writers of this process queue here instead of spinning on the file's lock
+    // with growing sleeps (which gave seconds-long tails under load).
+    private readonly SemaphoreSlim m_writer = new(1, 1);
+
+    public override async Task<IDisposable?> EnterWriteAsync(CancellationToken cancel)
+    {
+        await m_writer.WaitAsync(cancel);
+        return new Release(m_writer);
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+
     public override bool IsUniqueViolation(DbException exception) =>
         exception is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
 
     public override void Dispose()
     {
+        m_writer.Dispose();
         SqliteConnection.ClearAllPools();
         base.Dispose();
     }

@@ -34,6 +34,7 @@ public sealed class Store(Dialect dialect)
     /// <summary>Adds the player; false when the name (case-insensitively) is taken.</summary>
     public async Task<bool> RegisterAsync(string playerId, string displayName, string nameKey, byte[] sealedKey, long now, CancellationToken cancel)
     {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             "INSERT INTO players (player_id, display_name, name_key, signing_key, created_at) VALUES (@id, @name, @key, @signing, @now) ON CONFLICT DO NOTHING");
@@ -56,6 +57,7 @@ public sealed class Store(Dialect dialect)
 
     public async Task<WriteOutcome> RenameAsync(string playerId, string displayName, string nameKey, string nonce, long now, CancellationToken cancel)
     {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         if (!await UseNonceAsync(connection, transaction, playerId, nonce, now, cancel)) return WriteOutcome.Replayed;
@@ -82,6 +84,7 @@ public sealed class Store(Dialect dialect)
     /// </summary>
     public async Task<WriteOutcome> SubmitAsync(string board, string playerId, long value, StageDetails? stage, string nonce, long now, CancellationToken cancel)
     {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         if (!await UseNonceAsync(connection, transaction, playerId, nonce, now, cancel)) return WriteOutcome.Replayed;
@@ -252,6 +255,7 @@ public sealed class Store(Dialect dialect)
     /// <summary>Forgets nonces too old to be replayed: their requests' timestamps are outside the window by now.</summary>
     public async Task<int> PruneNoncesAsync(long before, CancellationToken cancel)
     {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, "DELETE FROM nonces WHERE seen_at < @before");
         Add(command, "@before", before);
