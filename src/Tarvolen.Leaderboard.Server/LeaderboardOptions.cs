@@ -29,6 +29,12 @@ public sealed class LeaderboardOptions
     /// <summary>Reads (boards, ranks, the page) one address may make a minute.</summary>
     public int ReadsPerMinutePerAddress { get; set; } = 1200;
 
+    /// <summary>
+    /// Addresses of load balancers or proxies in front of the server, comma-separated: requests from them are counted
+    /// against the client address they pass on in X-Forwarded-For. Empty: the connection's own address counts.
+    /// </summary>
+    public string? TrustedProxies { get; set; }
+
     /// <summary>The folder of the SQLite file, or the working folder on PostgreSQL.</summary>
     public string DataFolder => string.IsNullOrWhiteSpace(Postgres)
         ? Path.GetDirectoryName(Path.GetFullPath(SqlitePath)) ?? Directory.GetCurrentDirectory()

@@ -178,10 +178,12 @@ public sealed class LeaderboardTests
             AssertProblem(answer, c.Status, c.Code);
         }
 
-        // A body far past every limit is refused before it is read: a 413, or the connection closed on it.
+        // A body far past every limit is refused before it is read: a 413, or the connection closed on it (on a
+        // connection of its own, so the others stay usable).
         try
         {
-            var huge = await client.SendAsync(HttpMethod.Post, "/v1/players", new byte[2_000_000], null, LeaderboardJson.Default.Problem);
+            using var own = new HttpClient { BaseAddress = server.Address };
+            var huge = await new LeaderboardClient(own).SendAsync(HttpMethod.Post, "/v1/players", new byte[2_000_000], null, LeaderboardJson.Default.Problem);
             AssertProblem(huge, HttpStatusCode.RequestEntityTooLarge, "body-too-large");
         }
         catch (HttpRequestException)

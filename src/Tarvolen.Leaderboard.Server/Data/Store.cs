@@ -189,14 +189,19 @@ public sealed class Store(Dialect dialect)
         above.Reverse();
         above.AddRange(rest);
         var first = above[0];
-        int firstRank = await RankAsync(connection, board, first.RankKey, cancel);
-        // The first row may tie with rows further up, so its place in the list can be past its rank.
-        int firstPosition;
-        await using (var command = Command(connection,
-            "SELECT COUNT(*) FROM scores WHERE board = @board AND (rank_key, submitted_at, player_id) < (@rank_key, @at, @player)"))
+        // The first row's rank (entries strictly better) and its place in the list order (it may tie with rows further
+        // up), in one pass over the index.
+        int firstRank, firstPosition;
+        await using (var command = Command(connection, """
+            SELECT COALESCE(SUM(CASE WHEN rank_key < @rank_key THEN 1 ELSE 0 END), 0), COUNT(*) FROM scores
+            WHERE board = @board AND (rank_key, submitted_at, player_id) < (@rank_key, @at, @player)
+            """))
         {
             AddPosition(command, board, new StoredScore(first.Value, first.RankKey, first.SubmittedAt), first.PlayerId);
-            firstPosition = (int)Convert.ToInt64(await command.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) + 1;
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            await reader.ReadAsync(cancel);
+            firstRank = (int)Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture) + 1;
+            firstPosition = (int)reader.GetInt64(1) + 1;
         }
 
         return Ranked(above, firstRank, firstPosition);
