@@ -12,35 +12,12 @@ if ! command -v chromium >/dev/null 2>&1; then
     DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y --no-install-recommends chromium
 fi
 
-dotnet build tools/Tarvolen.Leaderboard.Load -c Release -v quiet -nologo
 dotnet build tools/Tarvolen.Tools -c Release -v quiet -nologo
-server=src/Tarvolen.Leaderboard.Server/bin/Release/net10.0/Tarvolen.Leaderboard.Server
-load=tools/Tarvolen.Leaderboard.Load/bin/Release/net10.0/Tarvolen.Leaderboard.Load
 tools=tools/Tarvolen.Tools/bin/Release/net10.0/Tarvolen.Tools
-
-work=$(mktemp -d)
+source tools/leaderboard-server.sh
 out=${1:-$work}
 mkdir -p "$out"
-pid=""
-finish() {
-    [ -n "$pid" ] && kill "$pid" 2>/dev/null && wait "$pid" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap finish EXIT
-
-port=""
-for candidate in $(seq 5181 5280); do
-    if ! (exec 3<>"/dev/tcp/127.0.0.1/$candidate") 2>/dev/null; then port=$candidate; break; fi
-done
-[ -n "$port" ] || { echo "no free port for the leaderboard server" >&2; exit 1; }
-url="http://127.0.0.1:$port"
-"$server" --urls "$url" --Leaderboard:SqlitePath="$work/leaderboard.db" > "$work/server.log" 2>&1 &
-pid=$!
-for _ in $(seq 1 100); do
-    curl -fs "$url/ready" >/dev/null 2>&1 && break
-    sleep 0.1
-done
-curl -fs "$url/ready" >/dev/null || { echo "the leaderboard server did not become ready" >&2; cat "$work/server.log" >&2; exit 1; }
+start_leaderboard --Leaderboard:SqlitePath="$work/leaderboard.db"
 
 "$load" seed --url "$url" > "$work/names.txt"
 

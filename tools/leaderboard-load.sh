@@ -8,28 +8,16 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=${1:-sqlite}
 
-dotnet build tools/Tarvolen.Leaderboard.Load -c Release -v quiet -nologo >/dev/null
-server=src/Tarvolen.Leaderboard.Server/bin/Release/net10.0/Tarvolen.Leaderboard.Server
-load=tools/Tarvolen.Leaderboard.Load/bin/Release/net10.0/Tarvolen.Leaderboard.Load
-work=$(mktemp -d)
-pid=""
-finish() {
-    [ -n "$pid" ] && kill "$pid" 2>/dev/null && wait "$pid" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap finish EXIT
+source tools/leaderboard-server.sh
 
 database=(--Leaderboard:SqlitePath="$work/leaderboard.db")
 if [ "$mode" != sqlite ]; then
     [ -n "${TARVOLEN_TEST_POSTGRES:-}" ] || { echo "run under .ci/postgres.sh for PostgreSQL" >&2; exit 2; }
     database=(--Leaderboard:Postgres="$TARVOLEN_TEST_POSTGRES;Maximum Pool Size=60")
 fi
-url=http://127.0.0.1:5291
-"$server" --urls "$url" "${database[@]}" --Leaderboard:ServerKeyFile="$work/key" --Logging:LogLevel:Default=Warning \
+start_leaderboard "${database[@]}" --Logging:LogLevel:Default=Warning \
     --Leaderboard:SubmitsPerMinutePerPlayer=100000 --Leaderboard:WritesPerMinutePerAddress=100000000 \
-    --Leaderboard:RegistrationsPerHourPerAddress=100000 --Leaderboard:ReadsPerMinutePerAddress=100000000 > "$work/server.log" 2>&1 &
-pid=$!
-for _ in $(seq 1 100); do curl -fs "$url/ready" >/dev/null 2>&1 && break; sleep 0.1; done
+    --Leaderboard:RegistrationsPerHourPerAddress=100000 --Leaderboard:ReadsPerMinutePerAddress=100000000
 
 fault=()
 if [ "$mode" = postgres-fault ]; then

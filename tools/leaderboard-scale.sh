@@ -9,31 +9,18 @@ players=${1:-1000000}
 stages=${2:-1000}
 [ -n "${TARVOLEN_TEST_POSTGRES:-}" ] || { echo "run under .ci/postgres.sh" >&2; exit 2; }
 
-dotnet build tools/Tarvolen.Leaderboard.Load -c Release -v quiet -nologo >/dev/null
-server=src/Tarvolen.Leaderboard.Server/bin/Release/net10.0/Tarvolen.Leaderboard.Server
-load=tools/Tarvolen.Leaderboard.Load/bin/Release/net10.0/Tarvolen.Leaderboard.Load
-work=$(mktemp -d)
-pid=""
-finish() {
-    [ -n "$pid" ] && kill "$pid" 2>/dev/null && wait "$pid" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap finish EXIT
-port=$(echo "$TARVOLEN_TEST_POSTGRES" | sed 's/.*Port=\([0-9]*\).*/\1/')
-sql() { psql -q -v ON_ERROR_STOP=1 "host=127.0.0.1 port=$port user=postgres dbname=tarvolen" "$@"; }
+source tools/leaderboard-server.sh
+pg_port=$(echo "$TARVOLEN_TEST_POSTGRES" | sed 's/.*Port=\([0-9]*\).*/\1/')
+sql() { psql -q -v ON_ERROR_STOP=1 "host=127.0.0.1 port=$pg_port user=postgres dbname=tarvolen" "$@"; }
 
-url=http://127.0.0.1:5292
-start_server() {
-    "$server" --urls "$url" --Leaderboard:Postgres="$TARVOLEN_TEST_POSTGRES" --Leaderboard:ServerKeyFile="$work/key" \
-        --Logging:LogLevel:Default=Warning --Leaderboard:ReadsPerMinutePerAddress=100000000 > "$work/server.log" 2>&1 &
-    pid=$!
-    for _ in $(seq 1 100); do curl -fs "$url/ready" >/dev/null 2>&1 && return; sleep 0.1; done
-    echo "server not ready" >&2; cat "$work/server.log" >&2; exit 1
+serve() {
+    start_leaderboard --Leaderboard:Postgres="$TARVOLEN_TEST_POSTGRES" --Logging:LogLevel:Default=Warning \
+        --Leaderboard:ReadsPerMinutePerAddress=100000000
 }
 
 # The server makes the schema; the rows go in with the indexes dropped and the indexes are built after.
-start_server
-kill "$pid"; wait "$pid" 2>/dev/null || true; pid=""
+serve
+stop_leaderboard
 SECONDS=0
 sql <<SQL
 SET synchronous_commit = off;
@@ -64,5 +51,5 @@ echo "generated $players players and $((players * 10)) stage results (+ $players
 sql -c "SELECT count(*) AS scores FROM scores" -c "EXPLAIN SELECT COUNT(*) FROM scores WHERE board = 'total' AND rank_key < -100000" \
     -c "EXPLAIN SELECT player_id FROM scores s WHERE s.board = 'stage-5' AND (s.rank_key, s.submitted_at, s.player_id) < (60000, 1700000000000, 'g5') ORDER BY s.rank_key DESC, s.submitted_at DESC, s.player_id DESC LIMIT 5"
 
-start_server
+serve
 "$load" reads --url "$url" --players "$players" --stages "$stages" --requests 3000 --clients 16
