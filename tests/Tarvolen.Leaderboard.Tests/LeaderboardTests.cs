@@ -351,6 +351,34 @@ public sealed class LeaderboardTests
         }
     }
 
+    /// <summary>
+    /// PostgreSQL dropping every connection mid-run (as a restart does) costs at most a 503 on the requests that held
+    /// one, never a 500, and the next requests go through on fresh connections.
+    /// </summary>
+    [SkippableFact]
+    public async Task Connections_dropped_by_postgres_give_503_and_then_recover()
+    {
+        await using var server = await TestServer.StartFreshAsync(TestDatabase.POSTGRES);
+        var client = server.Client;
+        var player = await client.RegisterOrThrowAsync("Survivor");
+        // Fill the pool with idle connections.
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.TopAsync("total")));
+
+        await using (var admin = new Npgsql.NpgsqlConnection(Environment.GetEnvironmentVariable(TestDatabase.POSTGRES_VARIABLE)))
+        {
+            await admin.OpenAsync();
+            await using var kill = new Npgsql.NpgsqlCommand("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE pid <> pg_backend_pid() AND datname = current_database()", admin);
+            await kill.ExecuteNonQueryAsync();
+        }
+
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 0; i < 12; i++) statuses.Add((await client.SubmitStageAsync(player, STAGE, TIME - i)).Status);
+        Assert.All(statuses, s => Assert.Contains(s, new[] { HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable }));
+        Assert.Equal(HttpStatusCode.OK, statuses[^1]);
+        int best = TIME - statuses.FindLastIndex(s => s == HttpStatusCode.OK);
+        Assert.Equal(best, (await client.TopAsync("stage-3")).Value!.Entries.Single().Value);
+    }
+
     /// <summary>A problem document with this status and code; a null code asks only for a success.</summary>
     private static void AssertProblem<T>(Answer<T> answer, HttpStatusCode status, string? code)
     {
