@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Reflection;
+using Tarvolen.Engine.Services;
 
 namespace Tarvolen.Desktop.Cli;
 
@@ -15,11 +16,23 @@ public static class CommandLine
     public const string VERSION = "--version";
     public const int USAGE_ERROR = 2;
 
-    /// <summary>Parses, then runs the mode; returns the process's exit code.</summary>
+    /// <summary>
+    /// Parses, then runs the mode; returns the process's exit code. A mode refused because another copy of the game
+    /// holds its data folder ends with one line and <see cref="DataFolderLock.IN_USE_EXIT_CODE"/>.
+    /// </summary>
     public static int Run(string[] args)
     {
         var mode = Parse(args, out int exitCode);
-        return mode?.Run() ?? exitCode;
+        if (mode == null) return exitCode;
+        try
+        {
+            return mode.Run();
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DataFolderLock.IN_USE_EXIT_CODE;
+        }
     }
 
     /// <summary>

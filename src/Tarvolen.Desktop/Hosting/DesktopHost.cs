@@ -53,7 +53,7 @@ public static class DesktopHost
             var host = new RaylibHost(engine, options) { UiRenderer = ui ?? new RaylibUiRenderer() };
             int code = host.Run(display);
             if (options.Bench) Console.WriteLine($"command: Tarvolen.Desktop {string.Join(' ', Environment.GetCommandLineArgs()[1..])}");
-            return ProgressNotSaved.ExitCode(code, session.Preferences.SaveProblem);
+            return ProgressNotSaved.ExitCode(code, session.SaveProblem);
         }
         finally
         {

@@ -12,12 +12,13 @@ public interface ILogSink
 }
 
 /// <summary>
-/// Writes lines to standard output (warnings and errors to standard error), from <see cref="MinimumLevel"/> up.
+/// Writes lines to standard output (warnings and errors to standard error), from <see cref="MinimumLevel"/> up. A
+/// player who starts the game from a terminal sees only what needs attention, so by default that is warnings.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     /// <param name="minimumLevel">The least severe line shown; below it lines are left to the other sinks.</param>
-    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
+    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Warning) => MinimumLevel = minimumLevel;
 
     public LogLevel MinimumLevel { get; }
 
@@ -188,7 +189,7 @@ public static class Log
         }
 
         var file = new FileLogSink(path);
-        SetSinks(new ConsoleLogSink(LogLevel.Warning), file);
+        SetSinks(new ConsoleLogSink(), file);
         return file;
     }
 

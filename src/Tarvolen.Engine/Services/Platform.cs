@@ -54,22 +54,49 @@ public static class Platform
     }
 
     /// <summary>
+    /// Why some of the player's progress is not reaching the disk, as a sentence for the player: the preference
+    /// store's problem, else that of the first kept file that could not be written; null while everything saves.
+    /// </summary>
+    public static string? SaveProblem => Preferences.SaveProblem ?? Files.SaveProblem;
+
+    /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
     /// clock, the host's <paramref name="application"/> services (recording ones when none are given, as headless
     /// runs have no browser to open) and the leaderboard service the environment chooses
-    /// (<see cref="LeaderboardServices"/>). Dispose the result at exit to close the analytics file.
+    /// (<see cref="LeaderboardServices"/>). The folder's <see cref="DataFolderLock"/> is taken first, so a second copy
+    /// of the game on it is refused with <see cref="DataFolderInUseException"/> before anything is read. Dispose the
+    /// result at exit to close the analytics file and give the lock back.
     /// </summary>
     public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
-        var analytics = new FileAnalyticsService(files.DataFolderPath);
-        var clock = new SystemClock();
-        Files = files;
-        Preferences = new FilePreferenceStore(files.DataFolderPath);
-        Clock = clock;
-        Application = application ?? new RecordingApplicationServices(version);
-        Analytics = analytics;
-        Leaderboard = LeaderboardServices.FromEnvironment(files, clock);
-        return analytics;
+        Directory.CreateDirectory(files.DataFolderPath);
+        var folderLock = DataFolderLock.Acquire(files.DataFolderPath);
+        try
+        {
+            var analytics = new FileAnalyticsService(files.DataFolderPath);
+            var clock = new SystemClock();
+            Files = files;
+            Preferences = new FilePreferenceStore(files.DataFolderPath);
+            Clock = clock;
+            Application = application ?? new RecordingApplicationServices(version);
+            Analytics = analytics;
+            Leaderboard = LeaderboardServices.FromEnvironment(files, clock);
+            return new Installed(analytics, folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private sealed class Installed(IDisposable analytics, DataFolderLock folderLock) : IDisposable
+    {
+        public void Dispose()
+        {
+            analytics.Dispose();
+            folderLock.Dispose();
+        }
     }
 }

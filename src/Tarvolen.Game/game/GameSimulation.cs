@@ -87,6 +87,6 @@ public static class GameSimulation
         for (int i = 0; i < result.RankedCars.Count; i++) ranking.Add(new SimulatedCar(i + 1, result.RankedCars[i].Name, result.RankedCars[i].IsBot));
         string records = Platform.Files.Exists(PlayerLocalScoreStorage.FILE_NAME) ? Platform.Files.ReadAllText(PlayerLocalScoreStorage.FILE_NAME) : "";
         return new GameSimulationResult(stage, win, result.RankOfPlayer + 1, race.ElapsedRaceTime, game.LastScore, end.CoinAmount, game.LastPreviousBest,
-            parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records, Platform.Preferences.SaveProblem);
+            parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records, Platform.SaveProblem);
     }
 }

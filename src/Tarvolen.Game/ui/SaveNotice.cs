@@ -30,7 +30,7 @@ public sealed class SaveNotice : Component
 
     private void Follow()
     {
-        string? problem = Platform.Preferences.SaveProblem;
+        string? problem = Platform.SaveProblem;
         m_reason!.Set(problem);
         if (m_banner.ActiveSelf != (problem != null)) m_banner.SetActive(problem != null);
     }
