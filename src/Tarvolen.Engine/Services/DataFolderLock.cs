@@ -22,7 +22,7 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(Held held) => m_held = held;
 
     /// <summary>
-    /// Takes the lock of <paramref name="folder"/> (which must exist). Throws <see cref="DataFolderInUseException"/>
+    /// Takes the lock of <paramref name="folder"/>. Throws <see cref="DataFolderInUseException"/>
     /// when another process holds it. A folder where no lock file can be opened at all (read-only, say) is not locked:
     /// nothing can be saved there anyway, which the stores report on their own.
     /// </summary>
@@ -57,6 +57,11 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (IsLockConflict(e))
         {
             throw new DataFolderInUseException(path);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // No folder (or a file in its place): nothing can be saved there, which the stores report.
+            return null;
         }
         catch (IOException e)
         {

@@ -13,7 +13,7 @@ public static class Platform
     private static readonly EngineLocal<IPreferenceStore> s_preferences = new(() => new InMemoryPreferenceStore());
     private static readonly EngineLocal<IFileStore> s_files = new(() => new InMemoryFileStore());
     private static readonly EngineLocal<IClock> s_clock = new(() => new FixedClock(DEFAULT_TEST_TIME));
-    private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices());
+    private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices(ApplicationServicesBase.VersionOf(typeof(Platform).Assembly)));
     private static readonly EngineLocal<IAnalyticsService> s_analytics = new(() => new RecordingAnalyticsService());
     private static readonly EngineLocal<ILeaderboardService> s_leaderboard = new(() => new RecordingLeaderboardService());
 
@@ -70,7 +70,15 @@ public static class Platform
     public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
-        Directory.CreateDirectory(files.DataFolderPath);
+        try
+        {
+            Directory.CreateDirectory(files.DataFolderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made cannot be locked or saved in either; the preference store reports it.
+        }
+
         var folderLock = DataFolderLock.Acquire(files.DataFolderPath);
         try
         {

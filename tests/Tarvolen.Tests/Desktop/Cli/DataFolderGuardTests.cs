@@ -148,4 +148,16 @@ public sealed class DataFolderGuardTests : IDisposable
             Assert.Equal([2, 3], seeds.Order());
         }
     }
+
+    [Fact]
+    public void ARunWithoutAUsableFolderStillReportsTheBuildsVersion()
+    {
+        File.WriteAllText(m_folder.File("taken"), "");
+        using var log = new LogCapture();
+        using var session = new DesktopSession(new HostOptions { DataDir = m_folder.File("taken") });
+
+        Assert.IsType<DesktopApplicationServices>(Platform.Application);
+        Assert.Equal(ApplicationServicesBase.VersionOf(typeof(DesktopSession).Assembly), Platform.Application.Version);
+        Assert.DoesNotContain("test", Platform.Application.Version);
+    }
 }
