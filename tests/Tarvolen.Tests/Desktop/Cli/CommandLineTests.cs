@@ -16,15 +16,15 @@ public class CommandLineTests
     {
         { "", new PlayMode(s_player, false) },
         { "--play", new PlayMode(s_player, false) },
-        { "--frames 240 --screenshot F --data-dir D", new PlayMode(s_player with { Frames = 240, ScreenshotPath = "F", DataDir = "D" }, false) },
-        { "--play --autopilot --frames 4800 --screenshot F --data-dir D", new PlayMode(s_player with { Frames = 4800, ScreenshotPath = "F", DataDir = "D" }, true) },
+        { "--frames 240 --screenshot F.png --data-dir D", new PlayMode(s_player with { Frames = 240, ScreenshotPath = "F.png", DataDir = "D" }, false) },
+        { "--play --autopilot --frames 4800 --screenshot F.png --data-dir D", new PlayMode(s_player with { Frames = 4800, ScreenshotPath = "F.png", DataDir = "D" }, true) },
         { "--autopilot --data-dir=D --stats", new PlayMode(s_player with { DataDir = "D", Stats = true }, true) },
         { "--play --autopilot --bench --frames 2400 --data-dir D", new PlayMode(s_player with { Bench = true, Frames = 2400, DataDir = "D" }, true) },
-        { "--play --enable-challenges --frames 90 --screenshot F", new PlayMode(s_player with { Frames = 90, ScreenshotPath = "F" }, false, true) },
+        { "--play --enable-challenges --frames 90 --screenshot F.png", new PlayMode(s_player with { Frames = 90, ScreenshotPath = "F.png" }, false, true) },
         { "--enable-challenges --autopilot", new PlayMode(s_player, true, true) },
         { "--watch 5", new WatchMode(5, s_window, null) },
         { "--watch 45828 --bench --frames 2400", new WatchMode(45828, s_window with { Bench = true, Frames = 2400 }, null) },
-        { "--frames 120 --watch 1 --screenshot F", new WatchMode(1, s_window with { Frames = 120, ScreenshotPath = "F" }, null) },
+        { "--frames 120 --watch 1 --screenshot F.png", new WatchMode(1, s_window with { Frames = 120, ScreenshotPath = "F.png" }, null) },
         { "--watch --frames=7 3", new WatchMode(3, s_window with { Frames = 7 }, null) },
         { "--watch 2 --bench", new WatchMode(2, s_window with { Bench = true, Frames = WindowOptions.BENCH_FRAMES }, null) },
         { "--watch 2 --screenshot @shot.png", new WatchMode(2, s_window with { Frames = 1, ScreenshotPath = "@shot.png" }, null) },
@@ -46,7 +46,7 @@ public class CommandLineTests
         { "--ui-preview --measure", new UiPreviewMode(s_window with { Bench = true, Frames = 600 }, true) },
         { "--ui-preview end-stats", new UiPreviewMode(s_window, false, TARVOLEN.Content.PreviewScreen.EndStats) },
         { "--ui-preview Upgrade --frames 3", new UiPreviewMode(s_window with { Frames = 3 }, false, TARVOLEN.Content.PreviewScreen.Upgrade) },
-        { "--coins-demo --screenshot F", new CoinsDemoMode(s_window with { Frames = CoinsDemoMode.SCREENSHOT_FRAME, ScreenshotPath = "F" }) },
+        { "--coins-demo --screenshot F.png", new CoinsDemoMode(s_window with { Frames = CoinsDemoMode.SCREENSHOT_FRAME, ScreenshotPath = "F.png" }) },
     };
 
     [Theory]
@@ -130,6 +130,19 @@ public class CommandLineTests
         { ["--ui-preview", "--screenshot", "shots/"], "is a folder, not a file name." },
         { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu." },
         { ["--coins-demo", "--screenshot", "bad\0name.png"], "is not a file name." },
+        // A value that is the next option is refused, not taken for a name.
+        { ["--data-dir", "--frames"], "--data-dir needs a value, not the option '--frames'." },
+        { ["--headless", "--data-dir", "--frames", "5"], "--data-dir needs a value, not the option '--frames'." },
+        { ["--screenshot", "--frames", "5"], "--screenshot needs a value, not the option '--frames'." },
+        { ["--data-dir", "--headless"], "--data-dir needs a value, not the option '--headless'." },
+        { ["--simulate-race", "1", "--data-dir=--frames"], "--data-dir needs a folder, not the option '--frames'." },
+        { ["--screenshot", "-x.png"], "--screenshot: needs a file name, not the option '-x.png'." },
+        { ["--version", "x"], "--version takes nothing after it; 'x' was given." },
+        // A screenshot that could not be written at the end of the run is refused before it starts.
+        { ["--screenshot", "x.txt"], "--screenshot: 'x.txt' is not a PNG file name (one ending in .png)." },
+        { ["--screenshot", "/nonexistent/dir/x.png"], "--screenshot: there is no folder '/nonexistent/dir' to write '/nonexistent/dir/x.png' in." },
+        { ["--watch", "1", "--screenshot", "shots/new/x.png"], "there is no folder" },
+        { ["--screenshot", "/proc/x.png"], "--screenshot: '/proc/x.png' cannot be written: " },
     };
 
     [Theory]
@@ -145,14 +158,15 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("shots/new/x.png")]
     [InlineData("x.png")]
-    public void AScreenshotInAFolderStillToBeMadeIsAccepted(string path)
+    [InlineData("X.PNG")]
+    public void AScreenshotInAnExistingFolderIsAcceptedAndNothingIsLeftThere(string path)
     {
         var (mode, code, _, error) = ConsoleCapture.Parse(["--watch", "1", "--screenshot", path]);
         Assert.Equal("", error);
         Assert.Equal(0, code);
         Assert.Equal(new WatchMode(1, s_window with { Frames = 1, ScreenshotPath = path }, null), mode);
+        Assert.False(File.Exists(path));
     }
 
     [Theory]
