@@ -246,21 +246,33 @@ public static class DurableFile
     private static string WriteTemporary(string prefix, byte[] bytes)
     {
         string path = $"{prefix}-{Environment.ProcessId}-{Guid.NewGuid():N}";
-
-        // Created exclusively, so a link planted under the name is never followed.
-        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-            stream.Dispose();
-            return path;
+            // Created exclusively, so a link planted under the name is never followed.
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            try
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+                stream.Dispose();
+                return path;
+            }
+            catch
+            {
+                DisposeQuietly(stream);
+                TryDelete(path);
+                throw;
+            }
         }
-        catch
+        // The error names the stable prefix, not this write's own name: a failure that repeats reads the same each
+        // time, so it is reported once.
+        catch (UnauthorizedAccessException e)
         {
-            DisposeQuietly(stream);
-            TryDelete(path);
-            throw;
+            throw new UnauthorizedAccessException(e.Message.Replace(path, prefix, StringComparison.Ordinal), e);
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException))
+        {
+            throw new IOException(e.Message.Replace(path, prefix, StringComparison.Ordinal), e) { HResult = e.HResult };
         }
     }
 
