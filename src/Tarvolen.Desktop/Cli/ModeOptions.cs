@@ -95,18 +95,21 @@ internal static class ModeOptions
     /// empty or malformed name, another kind of file, a folder, a folder that does not exist, a path through a file or
     /// a folder that takes no files are each refused with their reason, so no run plays to its end for nothing.
     /// </summary>
-    public static string? ParseScreenshot(ArgumentResult result)
-    {
-        string text = result.Tokens[0].Value;
-        string? problem = LooksLikeOption(text) ? $"needs a file name, not the option '{text}'." : ScreenshotProblem(text);
-        if (problem == null) return text;
-        result.AddError($"{SCREENSHOT}: {problem}");
-        return null;
-    }
+    public static string? ParseScreenshot(ArgumentResult result) => ParsePngFile(result, SCREENSHOT);
 
     public const string SCREENSHOT = "--screenshot";
 
-    private static string? ScreenshotProblem(string text)
+    /// <summary>A PNG file to be written later (a screenshot, the icon), checked now by the same rules as a screenshot.</summary>
+    public static string? ParsePngFile(ArgumentResult result, string option)
+    {
+        string text = result.Tokens[0].Value;
+        string? problem = LooksLikeOption(text) ? $"needs a file name, not the option '{text}'." : PngFileProblem(text);
+        if (problem == null) return text;
+        result.AddError($"{option}: {problem}");
+        return null;
+    }
+
+    private static string? PngFileProblem(string text)
     {
         if (text.Length == 0) return "needs a file name.";
         string full;

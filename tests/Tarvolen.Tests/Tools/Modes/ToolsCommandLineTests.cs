@@ -120,6 +120,11 @@ public class ToolsCommandLineTests
         { ["--data-dir", "--headless"], "--data-dir needs a value, not the option '--headless'." },
         { ["--simulate-race", "1", "--data-dir=--frames"], "--data-dir needs a folder, not the option '--frames'." },
         { ["--watch", "1", "--screenshot", "shots/new/x.png"], "there is no folder" },
+        // The icon's file is checked by the same rules before anything is drawn.
+        { ["--write-icon", ""], "--write-icon: needs a file name." },
+        { ["--write-icon", "/etc/passwd/x.png"], "--write-icon: '/etc/passwd' is a file, so '/etc/passwd/x.png' cannot be written." },
+        { ["--write-icon", "/tmp"], "--write-icon: '/tmp' is a folder, not a file name." },
+        { ["--write-icon", "icon.txt"], "--write-icon: 'icon.txt' is not a PNG file name (one ending in .png)." },
     };
 
     [Theory]
