@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
@@ -33,8 +32,11 @@ internal sealed unsafe class FontAtlas
 }
 
 /// <summary>
-/// The interface's fonts: regular and bold, each as a body atlas and a large title atlas, rasterised from a system
-/// TTF at start-up (the game ships no font of its own). Falls back to raylib's built-in font.
+/// The interface's fonts: the game's own face (Inter, shipped beside the executable), regular and bold, each as a
+/// body atlas and a large title atlas. The atlases are rasterised on worker threads as soon as <see cref="Start"/> is
+/// called (before the window opens) and kept in the atlas cache, so later runs read them instead; each is put on the
+/// GPU the first time text of its style and size is drawn. Falls back to raylib's built-in font when the face is
+/// missing or unreadable.
 /// </summary>
 internal sealed unsafe class UiFonts : IDisposable
 {
@@ -47,145 +49,89 @@ internal sealed unsafe class UiFonts : IDisposable
     /// <summary>Text drawn larger than this many pixels uses the title atlas.</summary>
     public const float TITLE_THRESHOLD = 80f;
 
-    private static readonly string[] s_regularPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-    };
+    public const string REGULAR_FILE = "Inter-Regular.otf";
+    public const string BOLD_FILE = "Inter-Bold.otf";
 
-    private static readonly string[] s_boldPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "C:/Windows/Fonts/segoeuib.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-    };
+    private readonly Task<BakedAtlas?>[] m_bakes = new Task<BakedAtlas?>[4];
+    private readonly FontAtlas?[] m_atlases = new FontAtlas?[4];
+    private int[] m_codepoints = Array.Empty<int>();
 
-    // A font look-up that takes longer than this is given up: start-up must not wait on it.
-    private static readonly TimeSpan s_lookupLimit = TimeSpan.FromSeconds(2);
-
-    private FontAtlas[] m_atlases = Array.Empty<FontAtlas>();
+    /// <summary>The folder of the shipped faces.</summary>
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
     /// <summary>Where the regular face came from, or null for the built-in font.</summary>
     public string? RegularSource { get; private set; }
 
     public bool UsesBuiltInFont => RegularSource == null;
 
-    public void Load()
+    /// <summary>Starts making the four atlases on worker threads; needs no window. Later calls do nothing.</summary>
+    public void Start(string? cacheFolder)
     {
-        var regular = FindFont(s_regularPaths, "DejaVu Sans:style=Book");
-        var bold = FindFont(s_boldPaths, "DejaVu Sans:style=Bold") ?? regular;
-        RegularSource = regular;
-        if (regular == null) Log.Warning("No TTF font found; the interface uses the built-in font.");
-        var codepoints = Codepoints();
-        m_atlases = new[]
+        if (m_bakes[0] != null) return;
+        string regular = Path.Combine(FontFolder, REGULAR_FILE);
+        string bold = Path.Combine(FontFolder, BOLD_FILE);
+        RegularSource = File.Exists(regular) ? regular : null;
+        if (RegularSource == null) Log.Warning($"The font '{regular}' is missing; the interface uses the built-in font.");
+        m_codepoints = Codepoints();
+        var codepoints = m_codepoints;
+        for (int slot = 0; slot < 4; slot++)
         {
-            LoadAtlas(regular, BODY_SIZE, codepoints),
-            LoadAtlas(bold, BODY_SIZE, codepoints),
-            LoadAtlas(regular, TITLE_SIZE, codepoints),
-            LoadAtlas(bold, TITLE_SIZE, codepoints),
-        };
+            string path = (slot & 1) == 1 && File.Exists(bold) ? bold : regular;
+            int size = slot >= 2 ? TITLE_SIZE : BODY_SIZE;
+            m_bakes[slot] = RegularSource == null
+                ? Task.FromResult<BakedAtlas?>(null)
+                : Task.Run(() => FontAtlasCache.Get(path, size, codepoints, cacheFolder));
+        }
     }
 
-    /// <summary>The atlas for a style at a pixel size.</summary>
-    public FontAtlas Get(bool bold, float pixelSize) => m_atlases[(bold ? 1 : 0) + (pixelSize > TITLE_THRESHOLD ? 2 : 0)];
+    /// <summary>Makes the body atlases ready, so the first frame's text costs no upload.</summary>
+    public void Load()
+    {
+        Start(FontAtlasCache.DefaultFolder);
+        Get(false, BODY_SIZE);
+        Get(true, BODY_SIZE);
+    }
+
+    /// <summary>The atlas for a style at a pixel size, put on the GPU at its first use. Needs an open window.</summary>
+    public FontAtlas Get(bool bold, float pixelSize)
+    {
+        int slot = (bold ? 1 : 0) + (pixelSize > TITLE_THRESHOLD ? 2 : 0);
+        return m_atlases[slot] ?? Upload(slot);
+    }
 
     public void Dispose()
     {
-        foreach (var atlas in m_atlases)
+        for (int i = 0; i < m_atlases.Length; i++)
         {
-            if (atlas.Owned) Raylib.UnloadFont(atlas.Font);
-        }
-
-        m_atlases = Array.Empty<FontAtlas>();
-    }
-
-    private static FontAtlas LoadAtlas(string? path, int size, int[] codepoints)
-    {
-        if (path != null)
-        {
-
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                // Mipmaps keep small text from shimmering when a large atlas is drawn small.
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                FrameRecorder.Current?.FontLoaded(font, path, size, codepoints);
-                return new FontAtlas(font, true);
-            }
-
-            Log.Warning($"Could not load the font '{path}'; using the built-in font.");
-        }
-
-        FrameRecorder.Current?.FontLoaded(Raylib.GetFontDefault(), null, size, codepoints);
-        return new FontAtlas(Raylib.GetFontDefault(), false);
-    }
-
-    private static string? FindFont(string[] knownPaths, string pattern)
-    {
-        foreach (var path in knownPaths)
-        {
-            if (File.Exists(path)) return path;
-        }
-
-        // fontconfig knows where the system keeps its fonts when the usual places do not have them.
-        string? file = ReadOutput("fc-match", ["-f", "%{file}", pattern], s_lookupLimit)?.Trim();
-        return file != null && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
-    }
-
-    /// <summary>
-    /// What <paramref name="program"/> prints, or null when it cannot be started or has not finished within
-    /// <paramref name="limit"/>; a program still running then is killed. Both outputs are read while it runs, so
-    /// neither a slow program nor a full pipe can hold start-up past the limit.
-    /// </summary>
-    internal static string? ReadOutput(string program, IEnumerable<string> arguments, TimeSpan limit)
-    {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in arguments) info.ArgumentList.Add(argument);
-        try
-        {
-            using var process = Process.Start(info);
-            if (process == null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            var deadline = Stopwatch.StartNew();
-            if (!process.WaitForExit(limit))
-            {
-                Stop(process);
-                return null;
-            }
-
-            // A child it left behind may still hold the output open.
-            var rest = limit - deadline.Elapsed;
-            return rest > TimeSpan.Zero && output.Wait(rest) ? output.Result : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return null;
+            if (m_atlases[i] is { Owned: true } atlas) Raylib.UnloadFont(atlas.Font);
+            m_atlases[i] = null;
         }
     }
 
-    private static void Stop(Process process)
+    private FontAtlas Upload(int slot)
     {
-        try
+        if (m_bakes[slot] == null) Start(FontAtlasCache.DefaultFolder);
+        int size = slot >= 2 ? TITLE_SIZE : BODY_SIZE;
+        var baked = m_bakes[slot].GetAwaiter().GetResult();
+        FontAtlas atlas;
+        if (baked != null)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit(1000);
+            var font = baked.ToFont();
+            // Mipmaps keep small text from shimmering when a large atlas is drawn small.
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            FrameRecorder.Current?.FontLoaded(font, baked.Path, size, m_codepoints);
+            atlas = new FontAtlas(font, true);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        else
         {
-            // It ended on its own meanwhile.
+            if (RegularSource != null) Log.Warning($"Could not load the font '{RegularSource}'; using the built-in font.");
+            FrameRecorder.Current?.FontLoaded(Raylib.GetFontDefault(), null, size, m_codepoints);
+            atlas = new FontAtlas(Raylib.GetFontDefault(), false);
         }
+
+        m_atlases[slot] = atlas;
+        return atlas;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the punctuation and symbols the interface uses.</summary>
@@ -194,7 +140,7 @@ internal sealed unsafe class UiFonts : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713 });
         return list.ToArray();
     }
 }

@@ -18,6 +18,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private const int SWEEP_INTERVAL = 600;
 
     private readonly UiFonts m_fonts = new();
+    private readonly OutlineShader m_outline = new();
     private readonly Dictionary<UiLabel, LabelText> m_labels = new();
     private readonly Dictionary<string, Texture2D> m_sprites = new();
     private readonly HashSet<string> m_missingSprites = new();
@@ -28,11 +29,15 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Where the interface font came from; null when the built-in font is used.</summary>
     public string? FontSource => m_fonts.RegularSource;
 
-    /// <summary>Loads the fonts. Needs an open window.</summary>
+    /// <summary>Starts making the font atlases on worker threads; needs no window, so it can run while one opens.</summary>
+    public void StartFonts() => m_fonts.Start(FontAtlasCache.DefaultFolder);
+
+    /// <summary>Loads the body fonts and the outline shader. Needs an open window.</summary>
     public void Load()
     {
         if (m_loaded) return;
         m_fonts.Load();
+        m_outline.Load();
         m_loaded = true;
     }
 
@@ -66,6 +71,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var text in m_labels.Values) text.Dispose();
         m_labels.Clear();
         m_fonts.Dispose();
+        m_outline.Dispose();
         m_loaded = false;
     }
 
@@ -143,21 +149,14 @@ public sealed unsafe class UiRenderer : IDisposable
             var pieceColor = piece.Color is { } c ? c * item.Tint * new EngineColor(1, 1, 1, item.Alpha * label.Color.A) : color;
             if (pieceColor.A <= 0f) continue;
             var font = m_fonts.Get(piece.Bold, piece.Size).Font;
-            var position = topLeft + piece.Offset;
-            if (outlineWidth > 0f && outlineColor.A > 0f) DrawOutline(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
-            DrawText(font, text.Codepoints + piece.Start, piece.Count, Snap(position), piece.Size, ToRaylib(pieceColor));
-        }
-    }
+            var position = Snap(topLeft + piece.Offset);
+            if (outlineWidth > 0f && outlineColor.A > 0f && m_outline.IsLoaded)
+            {
+                m_outline.Draw(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
+                FrameRecorder.Current?.Text(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, 0f, ToRaylib(outlineColor));
+            }
 
-    /// <summary>Eight offset copies beneath the text; thin outlines need only the four diagonals.</summary>
-    private static void DrawOutline(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
-    {
-        int steps = width < 1.5f ? 4 : 8;
-        for (int k = 0; k < steps; k++)
-        {
-            float angle = (steps == 4 ? 45f + 90f * k : 45f * k) * MathF.PI / 180f;
-            var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
-            DrawText(font, codepoints, count, Snap(position + offset), size, color);
+            DrawText(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, ToRaylib(pieceColor));
         }
     }
 

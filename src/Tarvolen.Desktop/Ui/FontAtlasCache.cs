@@ -1,0 +1,254 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Raylib_cs;
+using Tarvolen.Engine.Services;
+
+namespace Tarvolen.Desktop.Ui;
+
+/// <summary>
+/// A rasterised font atlas held in managed memory: the glyphs' metrics and the atlas image, made without a window
+/// (so on any thread) and turned into a raylib font on the window's thread.
+/// </summary>
+internal sealed unsafe class BakedAtlas
+{
+    /// <summary>What a glyph's quad takes beyond its ink when text is drawn, as raylib's own loader sets it.</summary>
+    public const int GLYPH_PADDING = 4;
+
+    /// <summary>
+    /// Empty space around each glyph in the atlas: an outline drawn in one pass reads that far past the ink, and must
+    /// not reach the next glyph.
+    /// </summary>
+    public const int ATLAS_PADDING = 16;
+
+    public required string Path { get; init; }
+    public required int BaseSize { get; init; }
+    public required GlyphInfo[] Glyphs { get; init; }
+    public required Rectangle[] Recs { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required PixelFormat Format { get; init; }
+    public required byte[] Pixels { get; init; }
+
+    /// <summary>Rasterises the codepoints of a face at a size; null when the face cannot be read.</summary>
+    public static BakedAtlas? Bake(string path, byte[] face, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = face)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, face.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, ATLAS_PADDING, 0);
+        try
+        {
+            if (image.Data == null || recs == null) return null;
+            var managedGlyphs = new GlyphInfo[codepoints.Length];
+            var managedRecs = new Rectangle[codepoints.Length];
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                // The glyphs' own bitmaps are in the atlas; raylib draws from that alone.
+                managedGlyphs[i] = glyphs[i] with { Image = default };
+                managedRecs[i] = recs[i];
+            }
+
+            int bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            return new BakedAtlas
+            {
+                Path = path,
+                BaseSize = size,
+                Glyphs = managedGlyphs,
+                Recs = managedRecs,
+                Width = image.Width,
+                Height = image.Height,
+                Format = image.Format,
+                Pixels = new ReadOnlySpan<byte>(image.Data, bytes).ToArray(),
+            };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+        }
+    }
+
+    /// <summary>A raylib font on the GPU; the arrays are raylib's to free (<c>UnloadFont</c>). Needs an open window.</summary>
+    public Font ToFont()
+    {
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(Glyphs.Length * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(Recs.Length * sizeof(Rectangle)));
+        Glyphs.CopyTo(new Span<GlyphInfo>(glyphs, Glyphs.Length));
+        Recs.CopyTo(new Span<Rectangle>(recs, Recs.Length));
+        Texture2D texture;
+        fixed (byte* pixels = Pixels)
+        {
+            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = 1, Format = Format };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = Glyphs.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+}
+
+/// <summary>
+/// Rasterised atlases kept between runs, one file per face, size and character set, named by a hash of all three
+/// (and of this format), so a changed face or set is made again. A file that is damaged, cut short or from
+/// elsewhere is made again too: every count and size read is checked before it is used.
+/// </summary>
+internal static class FontAtlasCache
+{
+    private const uint MAGIC = 0x41465654; // "TVFA"
+    private const int VERSION = 1;
+    private const int MAX_SIDE = 16384;
+
+    /// <summary>The per-user cache folder, or null when the system gives none.</summary>
+    public static string? DefaultFolder
+    {
+        get
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string? baseFolder = DataFolder.CurrentOs switch
+            {
+                HostOs.Windows => Environment.GetEnvironmentVariable("LOCALAPPDATA") is { Length: > 0 } local ? Path.Combine(local, DataFolder.APP_FOLDER, "Cache") : null,
+                HostOs.MacOS => home.Length > 0 ? Path.Combine(home, "Library", "Caches", DataFolder.APP_FOLDER) : null,
+                _ => Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { } xdg && Path.IsPathRooted(xdg)
+                    ? Path.Combine(xdg, DataFolder.APP_FOLDER)
+                    : home.Length > 0 ? Path.Combine(home, ".cache", DataFolder.APP_FOLDER) : null,
+            };
+            return baseFolder == null ? null : Path.Combine(baseFolder, "font-atlases");
+        }
+    }
+
+    /// <summary>The atlas from the cache, or rasterised (and stored when <paramref name="folder"/> is given); null when the face cannot be read.</summary>
+    public static BakedAtlas? Get(string path, int size, int[] codepoints, string? folder)
+    {
+        byte[] face;
+        try
+        {
+            face = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not read the font '{path}': {e.Message}");
+            return null;
+        }
+
+        byte[] key = Key(face, size, codepoints);
+        string? file = folder == null ? null : Path.Combine(folder, $"{System.IO.Path.GetFileNameWithoutExtension(path)}-{size}-{Convert.ToHexString(key, 0, 8)}.atlas");
+        if (file != null && TryRead(file, key, path, size, codepoints.Length) is { } cached) return cached;
+        var baked = BakedAtlas.Bake(path, face, size, codepoints);
+        if (baked != null && file != null) TryWrite(file, key, baked);
+        return baked;
+    }
+
+    private static byte[] Key(byte[] face, int size, int[] codepoints)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(face);
+        Span<int> numbers = [VERSION, size, BakedAtlas.ATLAS_PADDING, codepoints.Length];
+        hash.AppendData(MemoryMarshal.AsBytes(numbers));
+        hash.AppendData(MemoryMarshal.AsBytes(codepoints.AsSpan()));
+        return hash.GetHashAndReset();
+    }
+
+    internal static BakedAtlas? TryRead(string file, byte[] key, string path, int size, int glyphCount)
+    {
+        try
+        {
+            using var reader = new BinaryReader(File.OpenRead(file));
+            if (reader.ReadUInt32() != MAGIC || reader.ReadInt32() != VERSION) return null;
+            if (!reader.ReadBytes(key.Length).AsSpan().SequenceEqual(key)) return null;
+            if (reader.ReadInt32() != glyphCount) return null;
+            var glyphs = new GlyphInfo[glyphCount];
+            var recs = new Rectangle[glyphCount];
+            for (int i = 0; i < glyphCount; i++)
+            {
+                glyphs[i] = new GlyphInfo { Value = reader.ReadInt32(), OffsetX = reader.ReadInt32(), OffsetY = reader.ReadInt32(), AdvanceX = reader.ReadInt32() };
+                recs[i] = new Rectangle(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+            }
+
+            int width = reader.ReadInt32();
+            int height = reader.ReadInt32();
+            var format = (PixelFormat)reader.ReadInt32();
+            if (width is <= 0 or > MAX_SIDE || height is <= 0 or > MAX_SIDE || format != PixelFormat.UncompressedGrayAlpha) return null;
+            int bytes = width * height * 2;
+            if (reader.ReadInt32() != bytes || reader.BaseStream.Length - reader.BaseStream.Position != bytes) return null;
+            for (int i = 0; i < glyphCount; i++)
+            {
+                var r = recs[i];
+                if (!(r.X >= 0 && r.Y >= 0 && r.Width >= 0 && r.Height >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height)) return null;
+            }
+
+            var pixels = reader.ReadBytes(bytes);
+            return pixels.Length == bytes
+                ? new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Pixels = pixels }
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryWrite(string file, byte[] key, BakedAtlas atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+        string temp = file + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            using (var writer = new BinaryWriter(File.Create(temp)))
+            {
+                writer.Write(MAGIC);
+                writer.Write(VERSION);
+                writer.Write(key);
+                writer.Write(atlas.Glyphs.Length);
+                for (int i = 0; i < atlas.Glyphs.Length; i++)
+                {
+                    var g = atlas.Glyphs[i];
+                    var r = atlas.Recs[i];
+                    writer.Write(g.Value);
+                    writer.Write(g.OffsetX);
+                    writer.Write(g.OffsetY);
+                    writer.Write(g.AdvanceX);
+                    writer.Write(r.X);
+                    writer.Write(r.Y);
+                    writer.Write(r.Width);
+                    writer.Write(r.Height);
+                }
+
+                writer.Write(atlas.Width);
+                writer.Write(atlas.Height);
+                writer.Write((int)atlas.Format);
+                writer.Write(atlas.Pixels.Length);
+                writer.Write(atlas.Pixels);
+            }
+
+            // A cache needs no fsync: a file cut short by a crash fails its checks and is made again.
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep the font atlas in '{file}': {e.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do about a folder that cannot be written.
+            }
+        }
+    }
+}
