@@ -15,10 +15,14 @@ internal sealed unsafe class BakedAtlas
     public const int GLYPH_PADDING = 4;
 
     /// <summary>
-    /// Empty space around each glyph in the atlas: an outline drawn in one pass reads that far past the ink, and must
-    /// not reach the next glyph.
+    /// Empty space around each glyph in an atlas of a size: an outline drawn in one pass reads past the ink, and must
+    /// not reach the next glyph. Small text carries outlines wide for its size (up to 10 atlas pixels at 64); titles
+    /// carry thin ones, and their large atlas stays smaller with less room.
     /// </summary>
-    public const int ATLAS_PADDING = 16;
+    public static int AtlasPadding(int size) => size > 64 ? 8 : 16;
+
+    /// <summary>How far past a glyph's ink an outline may reach in an atlas of a size, in atlas pixels.</summary>
+    public static float MaxOutlineReach(int size) => (AtlasPadding(size) * 2 - GLYPH_PADDING - 2) / 2f;
 
     public required string Path { get; init; }
     public required int BaseSize { get; init; }
@@ -27,7 +31,23 @@ internal sealed unsafe class BakedAtlas
     public required int Width { get; init; }
     public required int Height { get; init; }
     public required PixelFormat Format { get; init; }
+
+    /// <summary>Levels in <see cref="Pixels"/>, the full-size image first, each next one half as wide and high.</summary>
+    public required int Mipmaps { get; init; }
+
     public required byte[] Pixels { get; init; }
+
+    /// <summary>Bytes of an atlas and its smaller levels, as raylib lays them out one after another.</summary>
+    public static int DataSize(int width, int height, int mipmaps, PixelFormat format)
+    {
+        int bytes = 0;
+        for (int level = 0; level < mipmaps; level++)
+        {
+            bytes += Raylib.GetPixelDataSize(System.Math.Max(1, width >> level), System.Math.Max(1, height >> level), format);
+        }
+
+        return bytes;
+    }
 
     /// <summary>Rasterises the codepoints of a face at a size; null when the face cannot be read.</summary>
     public static BakedAtlas? Bake(string path, byte[] face, int size, int[] codepoints)
@@ -41,10 +61,13 @@ internal sealed unsafe class BakedAtlas
 
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, ATLAS_PADDING, 0);
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding(size), 0);
         try
         {
             if (image.Data == null || recs == null) return null;
+            // Made here, off the window's thread: the GPU's first mipmap generation costs 75-100 ms on a software
+            // rasteriser. Mipmaps keep small text from shimmering when a large atlas is drawn small.
+            Raylib.ImageMipmaps(&image);
             var managedGlyphs = new GlyphInfo[codepoints.Length];
             var managedRecs = new Rectangle[codepoints.Length];
             for (int i = 0; i < codepoints.Length; i++)
@@ -54,7 +77,7 @@ internal sealed unsafe class BakedAtlas
                 managedRecs[i] = recs[i];
             }
 
-            int bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            int bytes = DataSize(image.Width, image.Height, image.Mipmaps, image.Format);
             return new BakedAtlas
             {
                 Path = path,
@@ -64,6 +87,7 @@ internal sealed unsafe class BakedAtlas
                 Width = image.Width,
                 Height = image.Height,
                 Format = image.Format,
+                Mipmaps = image.Mipmaps,
                 Pixels = new ReadOnlySpan<byte>(image.Data, bytes).ToArray(),
             };
         }
@@ -85,7 +109,7 @@ internal sealed unsafe class BakedAtlas
         Texture2D texture;
         fixed (byte* pixels = Pixels)
         {
-            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = 1, Format = Format };
+            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = Mipmaps, Format = Format };
             texture = Raylib.LoadTextureFromImage(image);
         }
 
@@ -109,7 +133,8 @@ internal sealed unsafe class BakedAtlas
 internal static class FontAtlasCache
 {
     private const uint MAGIC = 0x41465654; // "TVFA"
-    private const int VERSION = 1;
+    private const int VERSION = 2;
+    private const int MAX_LEVELS = 15;
     private const int MAX_SIDE = 16384;
 
     /// <summary>The per-user cache folder, or null when the system gives none.</summary>
@@ -156,7 +181,7 @@ internal static class FontAtlasCache
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(face);
-        Span<int> numbers = [VERSION, size, BakedAtlas.ATLAS_PADDING, codepoints.Length];
+        Span<int> numbers = [VERSION, size, BakedAtlas.AtlasPadding(size), codepoints.Length];
         hash.AppendData(MemoryMarshal.AsBytes(numbers));
         hash.AppendData(MemoryMarshal.AsBytes(codepoints.AsSpan()));
         return hash.GetHashAndReset();
@@ -181,8 +206,9 @@ internal static class FontAtlasCache
             int width = reader.ReadInt32();
             int height = reader.ReadInt32();
             var format = (PixelFormat)reader.ReadInt32();
-            if (width is <= 0 or > MAX_SIDE || height is <= 0 or > MAX_SIDE || format != PixelFormat.UncompressedGrayAlpha) return null;
-            int bytes = width * height * 2;
+            int mipmaps = reader.ReadInt32();
+            if (width is <= 0 or > MAX_SIDE || height is <= 0 or > MAX_SIDE || format != PixelFormat.UncompressedGrayAlpha || mipmaps is < 1 or > MAX_LEVELS) return null;
+            int bytes = BakedAtlas.DataSize(width, height, mipmaps, format);
             if (reader.ReadInt32() != bytes || reader.BaseStream.Length - reader.BaseStream.Position != bytes) return null;
             for (int i = 0; i < glyphCount; i++)
             {
@@ -192,7 +218,7 @@ internal static class FontAtlasCache
 
             var pixels = reader.ReadBytes(bytes);
             return pixels.Length == bytes
-                ? new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Pixels = pixels }
+                ? new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Mipmaps = mipmaps, Pixels = pixels }
                 : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
@@ -231,6 +257,7 @@ internal static class FontAtlasCache
                 writer.Write(atlas.Width);
                 writer.Write(atlas.Height);
                 writer.Write((int)atlas.Format);
+                writer.Write(atlas.Mipmaps);
                 writer.Write(atlas.Pixels.Length);
                 writer.Write(atlas.Pixels);
             }

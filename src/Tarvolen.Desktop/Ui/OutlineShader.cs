@@ -11,9 +11,6 @@ namespace Tarvolen.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class OutlineShader : IDisposable
 {
-    /// <summary>How far past a glyph's ink the outline may reach in atlas pixels: the atlas keeps room for it.</summary>
-    public const float MAX_REACH = (BakedAtlas.ATLAS_PADDING * 2 - BakedAtlas.GLYPH_PADDING - 2) / 2f;
-
     private const string FRAGMENT = """
         #version 330
         in vec2 fragTexCoord;
@@ -57,7 +54,8 @@ internal sealed unsafe class OutlineShader : IDisposable
     public void Draw(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
     {
         float atlasPixelsPerScreenPixel = font.BaseSize / size;
-        float reach = MathF.Min(width * atlasPixelsPerScreenPixel, MAX_REACH);
+        // The atlas keeps room around each glyph for this much.
+        float reach = MathF.Min(width * atlasPixelsPerScreenPixel, BakedAtlas.MaxOutlineReach(font.BaseSize));
         var widened = font;
         widened.GlyphPadding = BakedAtlas.GLYPH_PADDING + (int)MathF.Ceiling(reach);
         Raylib.BeginShaderMode(m_shader);

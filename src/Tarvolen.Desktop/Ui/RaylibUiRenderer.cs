@@ -10,6 +10,8 @@ public sealed class RaylibUiRenderer : IUiRenderer
 
     public UiRenderer Renderer => m_renderer;
 
+    public void Start() => m_renderer.StartFonts();
+
     public void Load() => m_renderer.Load();
 
     public void Draw(GameEngine engine)

@@ -117,8 +117,6 @@ internal sealed unsafe class UiFonts : IDisposable
         if (baked != null)
         {
             var font = baked.ToFont();
-            // Mipmaps keep small text from shimmering when a large atlas is drawn small.
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             FrameRecorder.Current?.FontLoaded(font, baked.Path, size, m_codepoints);
             atlas = new FontAtlas(font, true);
