@@ -49,14 +49,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = engine.Rendering;
         var camera = world.MainCamera;
         var recorder = FrameRecorder.Current;
-        var clear = camera == null ? new Raylib_cs.Color(20, 22, 28, 255) : RlConvert.ToRaylib(camera.ClearColor);
-        Raylib.ClearBackground(clear);
-        recorder?.Clear(clear);
-        if (camera == null) return;
+        if (camera == null)
+        {
+            Clear(new Raylib_cs.Color(20, 22, 28, 255));
+            return;
+        }
 
         var frustum = new ViewFrustum(camera, world.ScreenSize);
         m_batcher.Sync(world, frustum, camera.Transform.Position);
         if (complete) m_batcher.Flush();
+        Clear(m_batcher.CoveringGround(frustum) ?? RlConvert.ToRaylib(camera.ClearColor));
 
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         var view = ToRaylibCamera(camera);
@@ -73,6 +75,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         recorder?.End3D();
         LastDrawCalls = calls;
+    }
+
+    private static void Clear(Raylib_cs.Color color)
+    {
+        Raylib.ClearBackground(color);
+        FrameRecorder.Current?.Clear(color);
     }
 
     /// <summary>
