@@ -6,10 +6,11 @@ using Tarvolen.Engine.Services;
 namespace Tarvolen.Desktop.Ui;
 
 /// <summary>
-/// A rasterised font atlas held in managed memory: the glyphs' metrics and the atlas image, made without a window
-/// (so on any thread) and turned into a raylib font on the window's thread.
+/// A rasterised font atlas: the glyphs' metrics and the atlas image with its mipmaps, made without a window (so on
+/// any thread) and turned into a raylib font on the window's thread. The pixels are in native memory (several
+/// megabytes that would otherwise sit in the managed heap after their upload), freed by <see cref="Dispose"/>.
 /// </summary>
-internal sealed unsafe class BakedAtlas
+internal sealed unsafe class BakedAtlas : IDisposable
 {
     /// <summary>What a glyph's quad takes beyond its ink when text is drawn, as raylib's own loader sets it.</summary>
     public const int GLYPH_PADDING = 4;
@@ -35,7 +36,12 @@ internal sealed unsafe class BakedAtlas
     /// <summary>Levels in <see cref="Pixels"/>, the full-size image first, each next one half as wide and high.</summary>
     public required int Mipmaps { get; init; }
 
-    public required byte[] Pixels { get; init; }
+    /// <summary>The atlas's levels one after another, <see cref="DataSize"/> bytes, from <see cref="Raylib.MemAlloc"/>.</summary>
+    public required byte* Data { get; init; }
+
+    public ReadOnlySpan<byte> Pixels => m_freed ? default : new(Data, DataSize(Width, Height, Mipmaps, Format));
+
+    private bool m_freed;
 
     /// <summary>Bytes of an atlas and its smaller levels, as raylib lays them out one after another.</summary>
     public static int DataSize(int width, int height, int mipmaps, PixelFormat format)
@@ -77,8 +83,7 @@ internal sealed unsafe class BakedAtlas
                 managedRecs[i] = recs[i];
             }
 
-            int bytes = DataSize(image.Width, image.Height, image.Mipmaps, image.Format);
-            return new BakedAtlas
+            var baked = new BakedAtlas
             {
                 Path = path,
                 BaseSize = size,
@@ -88,12 +93,14 @@ internal sealed unsafe class BakedAtlas
                 Height = image.Height,
                 Format = image.Format,
                 Mipmaps = image.Mipmaps,
-                Pixels = new ReadOnlySpan<byte>(image.Data, bytes).ToArray(),
+                Data = (byte*)image.Data,
             };
+            image = default;
+            return baked;
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            if (image.Data != null) Raylib.UnloadImage(image);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             if (recs != null) Raylib.MemFree(recs);
         }
@@ -106,12 +113,7 @@ internal sealed unsafe class BakedAtlas
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(Recs.Length * sizeof(Rectangle)));
         Glyphs.CopyTo(new Span<GlyphInfo>(glyphs, Glyphs.Length));
         Recs.CopyTo(new Span<Rectangle>(recs, Recs.Length));
-        Texture2D texture;
-        fixed (byte* pixels = Pixels)
-        {
-            var image = new Image { Data = pixels, Width = Width, Height = Height, Mipmaps = Mipmaps, Format = Format };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var texture = Raylib.LoadTextureFromImage(new Image { Data = Data, Width = Width, Height = Height, Mipmaps = Mipmaps, Format = Format });
 
         return new Font
         {
@@ -123,6 +125,13 @@ internal sealed unsafe class BakedAtlas
             Glyphs = glyphs,
         };
     }
+
+    public void Dispose()
+    {
+        if (m_freed) return;
+        m_freed = true;
+        Raylib.MemFree(Data);
+    }
 }
 
 /// <summary>
@@ -130,7 +139,7 @@ internal sealed unsafe class BakedAtlas
 /// (and of this format), so a changed face or set is made again. A file that is damaged, cut short or from
 /// elsewhere is made again too: every count and size read is checked before it is used.
 /// </summary>
-internal static class FontAtlasCache
+internal static unsafe class FontAtlasCache
 {
     private const uint MAGIC = 0x41465654; // "TVFA"
     private const int VERSION = 2;
@@ -216,10 +225,18 @@ internal static class FontAtlasCache
                 if (!(r.X >= 0 && r.Y >= 0 && r.Width >= 0 && r.Height >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height)) return null;
             }
 
-            var pixels = reader.ReadBytes(bytes);
-            return pixels.Length == bytes
-                ? new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Mipmaps = mipmaps, Pixels = pixels }
-                : null;
+            var data = (byte*)Raylib.MemAlloc((uint)bytes);
+            var atlas = new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Mipmaps = mipmaps, Data = data };
+            try
+            {
+                reader.BaseStream.ReadExactly(new Span<byte>(data, bytes));
+                return atlas;
+            }
+            catch
+            {
+                atlas.Dispose();
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
         {

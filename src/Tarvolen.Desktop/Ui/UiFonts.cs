@@ -104,6 +104,8 @@ internal sealed unsafe class UiFonts : IDisposable
         for (int i = 0; i < m_atlases.Length; i++)
         {
             if (m_atlases[i] is { Owned: true } atlas) Raylib.UnloadFont(atlas.Font);
+            // An atlas never drawn still holds its pixels.
+            else if (m_atlases[i] == null && m_bakes[i] is { } bake) bake.GetAwaiter().GetResult()?.Dispose();
             m_atlases[i] = null;
         }
     }
@@ -117,6 +119,7 @@ internal sealed unsafe class UiFonts : IDisposable
         if (baked != null)
         {
             var font = baked.ToFont();
+            baked.Dispose();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             FrameRecorder.Current?.FontLoaded(font, baked.Path, size, m_codepoints);
             atlas = new FontAtlas(font, true);

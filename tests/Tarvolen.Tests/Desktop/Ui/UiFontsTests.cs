@@ -9,7 +9,7 @@ public class UiFontsTests
     {
         // The check below relies on this: the face has no CJK, and a missing glyph takes no room.
         int[] codepoints = ['A', 0x4E00];
-        var face = BakedAtlas.Bake("regular", File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, UiFonts.REGULAR_FILE)), 16, codepoints);
+        using var face = BakedAtlas.Bake("regular", File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, UiFonts.REGULAR_FILE)), 16, codepoints);
         Assert.NotNull(face);
         Assert.True(face.Glyphs[0].AdvanceX > 0);
         Assert.Equal(0, face.Glyphs[1].AdvanceX);
@@ -22,7 +22,7 @@ public class UiFontsTests
     {
         // A character missing from the atlas draws as a question mark, one missing from the face as an empty box.
         var atlas = new HashSet<int>(UiFonts.Codepoints());
-        var face = BakedAtlas.Bake(file, File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, file)), 16, UiFonts.Codepoints());
+        using var face = BakedAtlas.Bake(file, File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, file)), 16, UiFonts.Codepoints());
         Assert.NotNull(face);
         var drawn = face.Glyphs.Where(g => g.AdvanceX > 0).Select(g => g.Value).ToHashSet();
         using var game = Tarvolen.Tests.Game.GameFixture.Start().UntilReady();
@@ -51,7 +51,7 @@ public class UiFontsTests
         using var folder = new TempFolder();
         string face = Path.Combine(UiFonts.FontFolder, UiFonts.REGULAR_FILE);
         int[] codepoints = [.. Enumerable.Range('A', 26)];
-        var first = FontAtlasCache.Get(face, 24, codepoints, folder.Path)!;
+        using var first = FontAtlasCache.Get(face, 24, codepoints, folder.Path)!;
         string file = Assert.Single(Directory.GetFiles(folder.Path));
         byte[] stored = File.ReadAllBytes(file);
         switch (damage)
@@ -61,9 +61,9 @@ public class UiFontsTests
             case "emptied": File.WriteAllBytes(file, []); break;
         }
 
-        var again = FontAtlasCache.Get(face, 24, codepoints, folder.Path)!;
+        using var again = FontAtlasCache.Get(face, 24, codepoints, folder.Path)!;
 
-        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.True(first.Pixels.SequenceEqual(again.Pixels));
         Assert.Equal(first.Recs, again.Recs);
         Assert.Equal(first.Glyphs.Select(g => (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX)), again.Glyphs.Select(g => (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX)));
         Assert.Equal(stored, File.ReadAllBytes(file));
