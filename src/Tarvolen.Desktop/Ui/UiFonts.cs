@@ -92,6 +92,19 @@ internal sealed unsafe class UiFonts : IDisposable
         Get(true, BODY_SIZE);
     }
 
+    /// <summary>Puts the first atlas not yet on the GPU there (when its rasterising is done); false when all are.</summary>
+    public bool LoadNext()
+    {
+        for (int slot = 0; slot < m_atlases.Length; slot++)
+        {
+            if (m_atlases[slot] != null) continue;
+            if (m_bakes[slot] is { IsCompleted: true }) Upload(slot);
+            return true;
+        }
+
+        return false;
+    }
+
     /// <summary>The atlas for a style at a pixel size, put on the GPU at its first use. Needs an open window.</summary>
     public FontAtlas Get(bool bold, float pixelSize)
     {

@@ -17,9 +17,16 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Drawn-object caches of labels no longer drawn are dropped this often (frames).</summary>
     private const int SWEEP_INTERVAL = 600;
 
+    /// <summary>
+    /// Label texts made before the first frame, so a label first drawn mid-race or on the results takes one instead of
+    /// allocating; more are made only past this many labels at once.
+    /// </summary>
+    private const int LABEL_STOCK = 256;
+
     private readonly UiFonts m_fonts = new();
     private readonly OutlineShader m_outline = new();
-    private readonly Dictionary<UiLabel, LabelText> m_labels = new();
+    private readonly Dictionary<UiLabel, LabelText> m_labels = new(2 * LABEL_STOCK);
+    private readonly Stack<LabelText> m_stock = new(LABEL_STOCK);
     private readonly Dictionary<string, Texture2D> m_sprites = new();
     private readonly HashSet<string> m_missingSprites = new();
     private readonly List<UiLabel> m_sweep = new();
@@ -38,6 +45,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (m_loaded) return;
         m_fonts.Load();
         m_outline.Load();
+        while (m_stock.Count < LABEL_STOCK) m_stock.Push(new LabelText());
         m_loaded = true;
     }
 
@@ -63,13 +71,16 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        if (++m_frame % SWEEP_INTERVAL == 0) SweepLabels();
+        // The title atlases, lazily: after the first frame, one a frame, long before any race can start.
+        if (++m_frame > 1) m_fonts.LoadNext();
+        if (m_frame % SWEEP_INTERVAL == 0) SweepLabels();
     }
 
     public void Unload()
     {
         foreach (var text in m_labels.Values) text.Dispose();
         m_labels.Clear();
+        m_stock.Clear();
         m_fonts.Dispose();
         m_outline.Dispose();
         m_loaded = false;
@@ -132,7 +143,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (label.PlainChars.Length == 0) return;
         if (!m_labels.TryGetValue(label, out var text))
         {
-            text = new LabelText();
+            text = m_stock.TryPop(out var stocked) ? stocked : new LabelText();
             m_labels[label] = text;
         }
 
@@ -203,15 +214,18 @@ public sealed unsafe class UiRenderer : IDisposable
     private void SweepLabels()
     {
         m_sweep.Clear();
-        foreach (var label in m_labels.Keys)
+        // The pairs, not the keys: the key collection is an object made at its first use.
+        foreach (var (label, _) in m_labels)
         {
             if (label.IsDestroyed) m_sweep.Add(label);
         }
 
         foreach (var label in m_sweep)
         {
-            m_labels[label].Dispose();
+            var text = m_labels[label];
+            text.Dispose();
             m_labels.Remove(label);
+            m_stock.Push(text);
         }
     }
 
