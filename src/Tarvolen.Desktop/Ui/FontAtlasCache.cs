@@ -41,6 +41,18 @@ internal sealed unsafe class BakedAtlas : IDisposable
 
     public ReadOnlySpan<byte> Pixels => m_freed ? default : new(Data, DataSize(Width, Height, Mipmaps, Format));
 
+    /// <summary>
+    /// The outline field: for each atlas pixel its distance from the nearest ink, in <see cref="OutlineRange"/>s of
+    /// 255 (one byte, grayscale, the same levels), from <see cref="Raylib.MemAlloc"/>. An outline of any width is one
+    /// read of it per pixel.
+    /// </summary>
+    public required byte* OutlineData { get; init; }
+
+    public ReadOnlySpan<byte> OutlinePixels => m_freed ? default : new(OutlineData, DataSize(Width, Height, Mipmaps, PixelFormat.UncompressedGrayscale));
+
+    /// <summary>The distance the outline field's full byte stands for, in atlas pixels: past every outline's reach.</summary>
+    public static float OutlineRange(int size) => 2f * AtlasPadding(size);
+
     private bool m_freed;
 
     /// <summary>Bytes of an atlas and its smaller levels, as raylib lays them out one after another.</summary>
@@ -67,13 +79,16 @@ internal sealed unsafe class BakedAtlas : IDisposable
 
         if (glyphs == null) return null;
         Rectangle* recs = null;
+        Image outline = default;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding(size), 0);
         try
         {
-            if (image.Data == null || recs == null) return null;
+            if (image.Data == null || recs == null || image.Format != PixelFormat.UncompressedGrayAlpha) return null;
+            outline = DistanceField((byte*)image.Data, image.Width, image.Height, OutlineRange(size));
             // Made here, off the window's thread: the GPU's first mipmap generation costs 75-100 ms on a software
             // rasteriser. Mipmaps keep small text from shimmering when a large atlas is drawn small.
             Raylib.ImageMipmaps(&image);
+            Raylib.ImageMipmaps(&outline);
             var managedGlyphs = new GlyphInfo[codepoints.Length];
             var managedRecs = new Rectangle[codepoints.Length];
             for (int i = 0; i < codepoints.Length; i++)
@@ -94,17 +109,94 @@ internal sealed unsafe class BakedAtlas : IDisposable
                 Format = image.Format,
                 Mipmaps = image.Mipmaps,
                 Data = (byte*)image.Data,
+                OutlineData = (byte*)outline.Data,
             };
             image = default;
+            outline = default;
             return baked;
         }
         finally
         {
             if (image.Data != null) Raylib.UnloadImage(image);
+            if (outline.Data != null) Raylib.UnloadImage(outline);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             if (recs != null) Raylib.MemFree(recs);
         }
     }
+
+    /// <summary>
+    /// Each pixel's distance from the nearest pixel at least half covered, less half a pixel (so about the distance
+    /// from the glyph's edge), scaled so <paramref name="range"/> is 255: squared distances by the exact separable
+    /// transform (columns, then rows).
+    /// </summary>
+    internal static Image DistanceField(byte* grayAlpha, int width, int height, float range)
+    {
+        const float FAR = 1e20f;
+        var squared = new float[width * height];
+        for (int i = 0; i < squared.Length; i++) squared[i] = grayAlpha[2 * i + 1] >= 128 ? 0f : FAR;
+        int longest = System.Math.Max(width, height);
+        var line = new float[longest];
+        var result = new float[longest];
+        var hulls = new int[longest];
+        var bounds = new float[longest + 1];
+        for (int x = 0; x < width; x++)
+        {
+            for (int y = 0; y < height; y++) line[y] = squared[y * width + x];
+            Transform(line, result, hulls, bounds, height);
+            for (int y = 0; y < height; y++) squared[y * width + x] = result[y];
+        }
+
+        for (int y = 0; y < height; y++)
+        {
+            var row = squared.AsSpan(y * width, width);
+            row.CopyTo(line);
+            Transform(line, result, hulls, bounds, width);
+            result.AsSpan(0, width).CopyTo(row);
+        }
+
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height));
+        for (int i = 0; i < squared.Length; i++)
+        {
+            float d = squared[i] == 0f ? 0f : MathF.Sqrt(squared[i]) - 0.5f;
+            data[i] = (byte)System.Math.Clamp(MathF.Round(d / range * 255f), 0f, 255f);
+        }
+
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>The lower envelope of the parabolas (i - q)^2 + f(q), one line of the squared distance transform.</summary>
+    private static void Transform(float[] f, float[] d, int[] v, float[] z, int n)
+    {
+        int k = 0;
+        v[0] = 0;
+        z[0] = float.NegativeInfinity;
+        z[1] = float.PositiveInfinity;
+        for (int q = 1; q < n; q++)
+        {
+            float s = Meet(f, v[k], q);
+            // z[0] is minus infinity, so this stops at the first parabola at the latest.
+            while (s <= z[k]) s = Meet(f, v[--k], q);
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = float.PositiveInfinity;
+        }
+
+        k = 0;
+        for (int q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q) k++;
+            int p = v[k];
+            d[q] = (q - p) * (float)(q - p) + f[p];
+        }
+    }
+
+    /// <summary>Where the parabolas of <paramref name="p"/> and <paramref name="q"/> cross.</summary>
+    private static float Meet(float[] f, int p, int q) => (f[q] + q * (float)q - (f[p] + p * (float)p)) / (2f * (q - p));
+
+    /// <summary>The outline field on the GPU. Needs an open window.</summary>
+    public Texture2D ToOutlineTexture() =>
+        Raylib.LoadTextureFromImage(new Image { Data = OutlineData, Width = Width, Height = Height, Mipmaps = Mipmaps, Format = PixelFormat.UncompressedGrayscale });
 
     /// <summary>A raylib font on the GPU; the arrays are raylib's to free (<c>UnloadFont</c>). Needs an open window.</summary>
     public Font ToFont()
@@ -131,6 +223,7 @@ internal sealed unsafe class BakedAtlas : IDisposable
         if (m_freed) return;
         m_freed = true;
         Raylib.MemFree(Data);
+        Raylib.MemFree(OutlineData);
     }
 }
 
@@ -142,7 +235,7 @@ internal sealed unsafe class BakedAtlas : IDisposable
 internal static unsafe class FontAtlasCache
 {
     private const uint MAGIC = 0x41465654; // "TVFA"
-    private const int VERSION = 2;
+    private const int VERSION = 3;
     private const int MAX_LEVELS = 15;
     private const int MAX_SIDE = 16384;
 
@@ -218,7 +311,8 @@ internal static unsafe class FontAtlasCache
             int mipmaps = reader.ReadInt32();
             if (width is <= 0 or > MAX_SIDE || height is <= 0 or > MAX_SIDE || format != PixelFormat.UncompressedGrayAlpha || mipmaps is < 1 or > MAX_LEVELS) return null;
             int bytes = BakedAtlas.DataSize(width, height, mipmaps, format);
-            if (reader.ReadInt32() != bytes || reader.BaseStream.Length - reader.BaseStream.Position != bytes) return null;
+            int outlineBytes = BakedAtlas.DataSize(width, height, mipmaps, PixelFormat.UncompressedGrayscale);
+            if (reader.ReadInt32() != bytes || reader.BaseStream.Length - reader.BaseStream.Position != (long)bytes + outlineBytes) return null;
             for (int i = 0; i < glyphCount; i++)
             {
                 var r = recs[i];
@@ -226,10 +320,12 @@ internal static unsafe class FontAtlasCache
             }
 
             var data = (byte*)Raylib.MemAlloc((uint)bytes);
-            var atlas = new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Mipmaps = mipmaps, Data = data };
+            var outline = (byte*)Raylib.MemAlloc((uint)outlineBytes);
+            var atlas = new BakedAtlas { Path = path, BaseSize = size, Glyphs = glyphs, Recs = recs, Width = width, Height = height, Format = format, Mipmaps = mipmaps, Data = data, OutlineData = outline };
             try
             {
                 reader.BaseStream.ReadExactly(new Span<byte>(data, bytes));
+                reader.BaseStream.ReadExactly(new Span<byte>(outline, outlineBytes));
                 return atlas;
             }
             catch
@@ -277,6 +373,7 @@ internal static unsafe class FontAtlasCache
                 writer.Write(atlas.Mipmaps);
                 writer.Write(atlas.Pixels.Length);
                 writer.Write(atlas.Pixels);
+                writer.Write(atlas.OutlinePixels);
             }
 
             // A cache needs no fsync: a file cut short by a crash fails its checks and is made again.

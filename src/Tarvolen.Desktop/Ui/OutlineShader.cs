@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Tarvolen.Desktop.Ui;
 
 /// <summary>
-/// A text outline in one pass: each glyph's quad is drawn once, wider by the outline, and its pixels read the atlas
-/// at the outline's eight (or, when thin, four diagonal) offsets, covering what eight offset copies of the text would:
-/// one minus the product of what each copy leaves uncovered, as the copies blended one over another would give.
-/// The text itself is then drawn over it as usual.
+/// A text outline in one pass: each glyph's quad is drawn once, wider by the outline, over the atlas's outline field
+/// (each pixel's distance from the ink), so one read per pixel gives an outline of any width. It stands for what the
+/// eight (or, when thin, four) offset copies of the text drawn beneath it gave: one minus what a copy leaves
+/// uncovered, to the power of the number of copies that cover the pixel, fewer the farther it is from the ink. The
+/// text itself is then drawn over it as usual.
 /// </summary>
 internal sealed unsafe class OutlineShader : IDisposable
 {
@@ -16,24 +17,24 @@ internal sealed unsafe class OutlineShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 reach;
-        uniform int taps;
+        uniform float reach;
+        uniform float range;
+        uniform float copies;
         out vec4 finalColor;
         void main()
         {
-            float open = 1.0;
-            for (int k = 0; k < taps; k++)
-            {
-                float angle = radians(taps == 4 ? 45.0 + 90.0 * float(k) : 45.0 * float(k));
-                open *= 1.0 - fragColor.a * texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * reach).a;
-            }
-            finalColor = vec4(fragColor.rgb, 1.0 - open);
+            // Of copies shifted by the reach in every direction, those within acos(distance / reach) of the way to
+            // the ink cover this pixel.
+            float distance = texture(texture0, fragTexCoord).r * range;
+            float covering = copies * acos(clamp(distance / reach, -1.0, 1.0)) / 3.14159265;
+            finalColor = vec4(fragColor.rgb, 1.0 - pow(1.0 - fragColor.a, covering));
         }
         """;
 
     private Shader m_shader;
     private int m_reachLocation;
-    private int m_tapsLocation;
+    private int m_rangeLocation;
+    private int m_copiesLocation;
 
     public bool IsLoaded { get; private set; }
 
@@ -43,24 +44,29 @@ internal sealed unsafe class OutlineShader : IDisposable
         if (IsLoaded) return;
         m_shader = Raylib.LoadShaderFromMemory(null, FRAGMENT);
         m_reachLocation = Raylib.GetShaderLocation(m_shader, "reach");
-        m_tapsLocation = Raylib.GetShaderLocation(m_shader, "taps");
+        m_rangeLocation = Raylib.GetShaderLocation(m_shader, "range");
+        m_copiesLocation = Raylib.GetShaderLocation(m_shader, "copies");
         IsLoaded = Raylib.IsShaderValid(m_shader);
     }
 
     /// <summary>
     /// The outline of <paramref name="count"/> codepoints as <see cref="Raylib.DrawTextCodepoints"/> lays them out,
-    /// <paramref name="width"/> screen pixels wide; thin outlines (under 1.5 px) use the four diagonals only.
+    /// <paramref name="width"/> screen pixels wide; thin outlines (under 1.5 px) stand for four copies, others eight.
     /// </summary>
-    public void Draw(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
+    public void Draw(FontAtlas atlas, int* codepoints, int count, Vector2 position, float size, float width, Color color)
     {
+        var font = atlas.Font;
+        if (atlas.Outline.Id == 0) return;
         float atlasPixelsPerScreenPixel = font.BaseSize / size;
         // The atlas keeps room around each glyph for this much.
         float reach = MathF.Min(width * atlasPixelsPerScreenPixel, BakedAtlas.MaxOutlineReach(font.BaseSize));
         var widened = font;
+        widened.Texture = atlas.Outline;
         widened.GlyphPadding = BakedAtlas.GLYPH_PADDING + (int)MathF.Ceiling(reach);
         Raylib.BeginShaderMode(m_shader);
-        Raylib.SetShaderValue(m_shader, m_reachLocation, new Vector2(reach / font.Texture.Width, reach / font.Texture.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(m_shader, m_tapsLocation, width < 1.5f ? 4 : 8, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(m_shader, m_reachLocation, reach, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(m_shader, m_rangeLocation, BakedAtlas.OutlineRange(font.BaseSize), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(m_shader, m_copiesLocation, width < 1.5f ? 4f : 8f, ShaderUniformDataType.Float);
         Raylib.DrawTextCodepoints(widened, codepoints, count, position, size, 0f, color);
         Raylib.EndShaderMode();
     }

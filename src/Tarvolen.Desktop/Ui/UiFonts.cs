@@ -10,10 +10,11 @@ internal sealed unsafe class FontAtlas
     private readonly Dictionary<int, float> m_advances = new();
     private readonly float m_fallbackAdvance;
 
-    public FontAtlas(Font font, bool owned)
+    public FontAtlas(Font font, bool owned, Texture2D outline = default)
     {
         Font = font;
         Owned = owned;
+        Outline = outline;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
@@ -26,6 +27,9 @@ internal sealed unsafe class FontAtlas
     public Font Font { get; }
 
     public bool Owned { get; }
+
+    /// <summary>The outline field (<see cref="BakedAtlas.OutlineData"/>) on the GPU; id 0 for the built-in font, which has none.</summary>
+    public Texture2D Outline { get; }
 
     /// <summary>Advance of a codepoint at the given pixel size, as raylib lays text out (no kerning).</summary>
     public float Advance(int codepoint, float size) => (m_advances.TryGetValue(codepoint, out float a) ? a : m_fallbackAdvance) * size / Font.BaseSize;
@@ -116,7 +120,11 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         for (int i = 0; i < m_atlases.Length; i++)
         {
-            if (m_atlases[i] is { Owned: true } atlas) Raylib.UnloadFont(atlas.Font);
+            if (m_atlases[i] is { Owned: true } atlas)
+            {
+                Raylib.UnloadFont(atlas.Font);
+                Raylib.UnloadTexture(atlas.Outline);
+            }
             // An atlas never drawn still holds its pixels.
             else if (m_atlases[i] == null && m_bakes[i] is { } bake) bake.GetAwaiter().GetResult()?.Dispose();
             m_atlases[i] = null;
@@ -132,10 +140,12 @@ internal sealed unsafe class UiFonts : IDisposable
         if (baked != null)
         {
             var font = baked.ToFont();
+            var outline = baked.ToOutlineTexture();
             baked.Dispose();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(outline, TextureFilter.Trilinear);
             FrameRecorder.Current?.FontLoaded(font, baked.Path, size, m_codepoints);
-            atlas = new FontAtlas(font, true);
+            atlas = new FontAtlas(font, true, outline);
         }
         else
         {

@@ -159,11 +159,12 @@ public sealed unsafe class UiRenderer : IDisposable
             var piece = pieces[i];
             var pieceColor = piece.Color is { } c ? c * item.Tint * new EngineColor(1, 1, 1, item.Alpha * label.Color.A) : color;
             if (pieceColor.A <= 0f) continue;
-            var font = m_fonts.Get(piece.Bold, piece.Size).Font;
+            var atlas = m_fonts.Get(piece.Bold, piece.Size);
+            var font = atlas.Font;
             var position = Snap(topLeft + piece.Offset);
             if (outlineWidth > 0f && outlineColor.A > 0f && m_outline.IsLoaded)
             {
-                m_outline.Draw(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
+                m_outline.Draw(atlas, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
                 FrameRecorder.Current?.Text(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, 0f, ToRaylib(outlineColor));
             }
 
