@@ -10,11 +10,11 @@ internal sealed unsafe class FontAtlas
     private readonly Dictionary<int, float> m_advances = new();
     private readonly float m_fallbackAdvance;
 
-    public FontAtlas(Font font, bool owned, Texture2D outline = default)
+    public FontAtlas(Font font, bool owned, BakedAtlas? pendingOutline = null)
     {
         Font = font;
         Owned = owned;
-        Outline = outline;
+        PendingOutline = pendingOutline;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
@@ -28,8 +28,34 @@ internal sealed unsafe class FontAtlas
 
     public bool Owned { get; }
 
-    /// <summary>The outline field (<see cref="BakedAtlas.OutlineData"/>) on the GPU; id 0 for the built-in font, which has none.</summary>
-    public Texture2D Outline { get; }
+    /// <summary>
+    /// The outline field (<see cref="BakedAtlas.OutlineData"/>) on the GPU; id 0 for the built-in font, which has none,
+    /// and until <see cref="UploadOutline"/>.
+    /// </summary>
+    public Texture2D Outline { get; private set; }
+
+    /// <summary>The rasterised atlas whose outline field waits for its upload; null once it is up, or with none.</summary>
+    public BakedAtlas? PendingOutline { get; private set; }
+
+    /// <summary>Puts the outline field on the GPU and frees the rasterised atlas. Needs an open window.</summary>
+    public void UploadOutline()
+    {
+        if (PendingOutline is not { } baked) return;
+        Outline = baked.ToOutlineTexture();
+        Raylib.SetTextureFilter(Outline, TextureFilter.Trilinear);
+        baked.Dispose();
+        PendingOutline = null;
+    }
+
+    /// <summary>Frees what this atlas holds on the GPU and in memory.</summary>
+    public void Unload()
+    {
+        PendingOutline?.Dispose();
+        PendingOutline = null;
+        if (!Owned) return;
+        Raylib.UnloadFont(Font);
+        if (Outline.Id != 0) Raylib.UnloadTexture(Outline);
+    }
 
     /// <summary>Advance of a codepoint at the given pixel size, as raylib lays text out (no kerning).</summary>
     public float Advance(int codepoint, float size) => (m_advances.TryGetValue(codepoint, out float a) ? a : m_fallbackAdvance) * size / Font.BaseSize;
@@ -96,9 +122,19 @@ internal sealed unsafe class UiFonts : IDisposable
         Get(true, BODY_SIZE);
     }
 
-    /// <summary>Puts the first atlas not yet on the GPU there (when its rasterising is done); false when all are.</summary>
+    /// <summary>
+    /// Puts one more thing on the GPU: an outline field still waiting, else the first atlas not yet there (when its
+    /// rasterising is done); false when all are.
+    /// </summary>
     public bool LoadNext()
     {
+        foreach (var atlas in m_atlases)
+        {
+            if (atlas?.PendingOutline == null) continue;
+            atlas.UploadOutline();
+            return true;
+        }
+
         for (int slot = 0; slot < m_atlases.Length; slot++)
         {
             if (m_atlases[slot] != null) continue;
@@ -120,13 +156,9 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         for (int i = 0; i < m_atlases.Length; i++)
         {
-            if (m_atlases[i] is { Owned: true } atlas)
-            {
-                Raylib.UnloadFont(atlas.Font);
-                Raylib.UnloadTexture(atlas.Outline);
-            }
+            if (m_atlases[i] is { } atlas) atlas.Unload();
             // An atlas never drawn still holds its pixels.
-            else if (m_atlases[i] == null && m_bakes[i] is { } bake) bake.GetAwaiter().GetResult()?.Dispose();
+            else if (m_bakes[i] is { } bake) bake.GetAwaiter().GetResult()?.Dispose();
             m_atlases[i] = null;
         }
     }
@@ -140,12 +172,10 @@ internal sealed unsafe class UiFonts : IDisposable
         if (baked != null)
         {
             var font = baked.ToFont();
-            var outline = baked.ToOutlineTexture();
-            baked.Dispose();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Raylib.SetTextureFilter(outline, TextureFilter.Trilinear);
             FrameRecorder.Current?.FontLoaded(font, baked.Path, size, m_codepoints);
-            atlas = new FontAtlas(font, true, outline);
+            // Its outline field goes up in a later frame (LoadNext): the first frame waits for nothing but the text.
+            atlas = new FontAtlas(font, true, baked);
         }
         else
         {
