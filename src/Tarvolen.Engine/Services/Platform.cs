@@ -76,12 +76,13 @@ public static class Platform
         {
             var analytics = new FileAnalyticsService(files.DataFolderPath);
             var clock = new SystemClock();
+            var preferences = new FilePreferenceStore(files.DataFolderPath);
             Files = files;
-            Preferences = new FilePreferenceStore(files.DataFolderPath);
+            Preferences = preferences;
             Clock = clock;
             Application = application ?? new RecordingApplicationServices(version);
             Analytics = analytics;
-            return new Installed(analytics, folderLock);
+            return new Installed(analytics, folderLock, preferences, files);
         }
         catch
         {
@@ -90,10 +91,13 @@ public static class Platform
         }
     }
 
-    private sealed class Installed(IDisposable analytics, DataFolderLock folderLock) : IDisposable
+    private sealed class Installed(IDisposable analytics, DataFolderLock folderLock, IPreferenceStore preferences, IFileStore files) : IDisposable
     {
         public void Dispose()
         {
+            // The writes still running finish while the folder is ours.
+            preferences.WaitForWrites();
+            files.WaitForWrites();
             analytics.Dispose();
             folderLock.Dispose();
         }

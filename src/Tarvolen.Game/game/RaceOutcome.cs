@@ -5,11 +5,14 @@ namespace TARVOLEN;
 
 /// <summary>
 /// What a race changed, stored the moment the player finishes: the race's coins in the balance, the unlock (both
-/// stage keys), the tutorial's top-up and the record. The preference values go in one write of prefs.json, together
-/// with the record as a pending entry, and records.dat is written once, with the results. A kill after the finish line
-/// therefore loses nothing: before the prefs.json write returns the finish frame has not been drawn (nothing of the
-/// outcome was shown), after it every value is on disk, and a record that did not reach records.dat is stored from
-/// the pending entry at the next start.
+/// stage keys), the tutorial's top-up and the record. The preference values go in the finish frame's one save, with
+/// the record as a pending entry; records.dat follows on the writer thread with the results.
+/// Why a kill after the finish line loses nothing: the frame's save is one append of the whole preferences to the
+/// journal beside prefs.json, made at the end of the frame's step, before the frame is drawn. A kill before that
+/// append returns comes before anything of the outcome was shown; once it has returned the bytes are the kernel's,
+/// which writes them out whether the game lives or not, and the next start reads the journal's last complete record
+/// over prefs.json. The writer thread then flushes the journal (from then on a power cut loses nothing either) and
+/// folds it into prefs.json. A record that did not reach records.dat is stored from the pending entry at the next start.
 /// </summary>
 internal sealed class RaceOutcome
 {
@@ -75,11 +78,10 @@ internal sealed class RaceOutcome
             ProgressStore.Set(ProgressStore.PendingRecordRank, rank);
         }
 
-        // On disk before the record goes to its own file, even when the frame holds its other writes till its end.
-        ProgressStore.Commit();
-        // The pending record stays in prefs.json after this: records.dat's backup is one write behind, so until the
-        // next finish it is the only second copy of this record. Being durable there, the record's own file is
-        // written with the results (Game.EndOfRace), which keeps the finish frame to one durable write.
+        // The frame saves all of this in one append at its end. The pending record stays in prefs.json after this:
+        // records.dat's backup is one write behind, so until the next finish it is the only second copy of this
+        // record. Being safe there, the record's own file is written off the frame thread with the results
+        // (Game.EndOfRace), which keeps the finish frame to its one save.
         PlayerLocalScoreStorage.AddRecordDeferred(stage, score, rank);
         return new RaceOutcome(stage, score, owed, totalBefore, previousBest, unlocked, win);
     }
