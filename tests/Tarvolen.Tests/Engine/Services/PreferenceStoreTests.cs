@@ -37,7 +37,10 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         var store = new FilePreferenceStore(folder.Path);
         store.SetInt("MaxStage", 3);
+        // Saves that follow each other faster than the disk are folded into the newest; these two both land.
+        store.WaitForWrites();
         store.SetInt("MaxStage", 4);
+        store.WaitForWrites();
 
         Assert.Equal(4, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
         Assert.Equal(new Dictionary<string, int> { ["MaxStage"] = 3 }, FilePreferenceStore.Parse(File.ReadAllText(folder.File(BACKUP))));
@@ -205,7 +208,9 @@ public class PreferenceStoreTests
         var writer = new FilePreferenceStore(folder.Path);
         writer.SetInt("CurrentStage", 4);
         writer.SetInt("MaxStage", 9);
+        writer.WaitForWrites();
         writer.SetInt("AmountCoins", 12345);
+        writer.WaitForWrites();
         byte[] good = File.ReadAllBytes(folder.File(PREFS));
         byte[] backup = File.ReadAllBytes(folder.File(BACKUP));
         var newValues = new Dictionary<string, int>(writer.Values);
@@ -240,9 +245,11 @@ public class PreferenceStoreTests
         using var log = new LogCapture();
         var store = new FilePreferenceStore(folder.Path);
         store.SetInt("MaxStage", 1);
+        store.WaitForWrites();
         Directory.CreateDirectory(folder.File(blocked));
 
         for (int stage = 2; stage <= 4; stage++) store.SetInt("MaxStage", stage);
+        store.WaitForWrites();
 
         Assert.Equal(4, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
         Assert.Null(store.SaveProblem);
@@ -264,6 +271,7 @@ public class PreferenceStoreTests
 
         store.SetInt("AmountCoins", 50);
         store.SetInt("AmountCoins", 60);
+        store.WaitForWrites();
 
         Assert.Equal(60, store.GetInt("AmountCoins"));
         Assert.Equal(1, log.Errors);
@@ -271,6 +279,7 @@ public class PreferenceStoreTests
 
         Directory.Delete(folder.File(PREFS));
         store.SetInt("MaxStage", 3);
+        store.WaitForWrites();
 
         Assert.Null(store.SaveProblem);
         Assert.Equal(new Dictionary<string, int> { ["AmountCoins"] = 60, ["MaxStage"] = 3 }, new FilePreferenceStore(folder.Path).Values);
