@@ -97,6 +97,13 @@ public sealed class FileStore : IFileStore
     public void WriteAllText(string path, string text)
     {
         string full = DataPath.Resolve(DataFolderPath, path);
+        // After the writes handed to the writer thread, so an older text of the file never lands over this one.
+        m_writer.WaitForWrites();
+        Write(full, text);
+    }
+
+    private void Write(string full, string text)
+    {
         try
         {
             DurableFile.WriteAllText(full, text);
@@ -117,7 +124,7 @@ public sealed class FileStore : IFileStore
         {
             try
             {
-                WriteAllText(full, text);
+                Write(full, text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
