@@ -11,7 +11,7 @@ using TARVOLEN.Content;
 namespace Tarvolen.Simulation;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
-public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad }
+public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad, MenuNewMap }
 
 /// <summary>A preview being set up: the real main scene, and whether the chosen screen is up yet.</summary>
 public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
@@ -46,7 +46,7 @@ public static class ScreenPreviews
 
     /// <summary>The names a command line gives the screens, in <see cref="PreviewScreen"/> order.</summary>
     public static readonly IReadOnlyList<string> NAMES =
-        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad"];
+        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad", "menu-new-map"];
 
     private static bool Tutorial(PreviewScreen screen) => screen is PreviewScreen.TutorialKeys or PreviewScreen.TutorialPad;
 
@@ -159,6 +159,12 @@ public static class ScreenPreviews
                 // The menu as it stands after the day's reward is collected.
                 case PreviewScreen.Menu:
                     parts.Economy?.LoginRewards.Close();
+                    m_preview.Ready = true;
+                    break;
+                // The menu just after a race that opened the next stage: the banner up over the stage card.
+                case PreviewScreen.MenuNewMap:
+                    parts.Economy?.LoginRewards.Close();
+                    screens.Wait.NewMapUnlocked();
                     m_preview.Ready = true;
                     break;
                 // The menu as a player on the pad sees it: the focus ring on RACE, the pad's words on the key line.

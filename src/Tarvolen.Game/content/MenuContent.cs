@@ -16,6 +16,19 @@ internal static class MenuContent
     private const float CARD_Y = 166f;
     internal static readonly Vector2 CARD_SIZE = new(640f, 104f);
     private const float ARROW = 80f;
+    private static readonly Vector2 s_bannerSize = new(620f, 76f);
+    private const float BANNER_GAP = 16f;
+    private const float TITLE_FROM_TOP = 184f;
+    private const float TITLE_HEIGHT = 110f;
+    private const float REFERENCE_HEIGHT = 1080f;
+
+    /// <summary>
+    /// The band of the screen (fractions of its height from the bottom) between the new-map banner's top and the
+    /// title's foot, where the menu shows the whole track: neither the stage card, the banner nor the title covers it.
+    /// </summary>
+    internal static readonly (float Bottom, float Top) TRACK_BAND = (
+        (CARD_Y + CARD_SIZE.Y + BANNER_GAP + s_bannerSize.Y) / REFERENCE_HEIGHT,
+        1f - (TITLE_FROM_TOP + TITLE_HEIGHT) / REFERENCE_HEIGHT);
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
@@ -24,7 +37,7 @@ internal static class MenuContent
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
         // Below the top bar's buttons, so a narrow window (4:3) does not put the title against them.
-        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 88f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -184f), new Vector2(1400f, 110f), bold: true);
+        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 88f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -TITLE_FROM_TOP), new Vector2(1400f, TITLE_HEIGHT), bold: true);
         // A heavy dark edge: white letters on snow otherwise wash out.
         var titleEdge = title.AddComponent<UiOutline>();
         titleEdge.Color = UiPalette.OUTLINE;
@@ -51,7 +64,7 @@ internal static class MenuContent
         keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         keysLine = keys;
 
-        var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + 16f), new Vector2(620f, 76f));
+        var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + BANNER_GAP), s_bannerSize);
         UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(500f, 64f), bold: true);
         banner.CatchesTouches = true;
         var close = UiPalette.Button(banner.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(60f, 60f), UiType.SMALL);
