@@ -35,7 +35,8 @@ public static class ScreenPreviews
 
     /// <summary>The menu's sample has enough stages unlocked to show the fast arrows as well.</summary>
     public const int MENU_SAMPLE_MAX_STAGE = 24;
-    public const int SAMPLE_COINS = 640;
+    /// <summary>Enough for the tyres' next level and not the steering's: the upgrade screen shows a card of each kind.</summary>
+    public const int SAMPLE_COINS = 1240;
     public const int SAMPLE_PREVIOUS_BEST = 9800;
     public const int SAMPLE_SCORE = 11240;
     public const int SAMPLE_RACE_COINS = 186;
