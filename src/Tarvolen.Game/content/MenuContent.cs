@@ -48,8 +48,8 @@ internal static class MenuContent
         var card = UiPalette.Panel(menu.Transform, "StageCard", UiPalette.PANEL, 30f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y), CARD_SIZE);
         var mapText = UiPalette.Text(card.Transform, "Map", "MAP 1 / 1", UiType.HEADING, Color.White, new Vector2(0.5f, 0.5f), s_mapOverFigures, new Vector2(420f, 60f), bold: true);
         mapText.ShrinkToFit = true;
-        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-100f, -30f));
-        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(110f, -30f));
+        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-112f, -30f));
+        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(116f, -30f));
         var arrow = new Vector2(ARROW, ARROW);
         prev = UiPalette.Button(card.Transform, "Prev", "<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(12f, 0f), arrow, UiType.TITLE);
         next = UiPalette.Button(card.Transform, "Next", ">", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), arrow, UiType.TITLE);
@@ -60,8 +60,11 @@ internal static class MenuContent
         nextFast.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
 
         start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, START_Y), START_SIZE, UiType.HEADING);
-        var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
-        keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        // White on a heavy edge: the line lies on the ground of every theme (pale grey faded into snow and sand).
+        var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
+        var keysEdge = keys.AddComponent<UiOutline>();
+        keysEdge.Color = UiPalette.OUTLINE;
+        keysEdge.Width = 4f;
         keysLine = keys;
 
         var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + BANNER_GAP), s_bannerSize);
@@ -98,8 +101,9 @@ internal static class MenuContent
     private static UiLabel Figure(Transform card, string name, string caption, Vector2 position)
     {
         var group = UiFactory.CreateRect(card, name);
-        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(200f, 40f), new Vector2(0.5f, 0.5f));
-        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION * 0.8f, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 36f), TextAlign.Right, bold: true);
-        return UiPalette.Text(group.Transform, "Value", "", UiType.CAPTION, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(106f, 36f), TextAlign.Left, bold: true);
+        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(220f, 40f), new Vector2(0.5f, 0.5f));
+        // The smallest step of the type scale, still readable in the smallest window.
+        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 36f), TextAlign.Right, bold: true);
+        return UiPalette.Text(group.Transform, "Value", "", UiType.CAPTION, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(110f, 36f), TextAlign.Left, bold: true);
     }
 }
