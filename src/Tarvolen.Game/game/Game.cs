@@ -52,6 +52,9 @@ public sealed class Game : Component
     internal float m_timeMultiplier = 115f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
+
+    // A stage-0 race whose end screen waits behind the challenges page.
+    private bool m_tutorialEndPending;
     private bool m_challengesAwaitRaceEnd;
 
     public GameState State => m_state;
@@ -109,6 +112,13 @@ public sealed class Game : Component
 
     protected override void Start()
     {
+        m_userInterface.StateChanged += state =>
+        {
+            // Every way back to the end screen while the first upgrade is due shows the top bar's retry again.
+            if (state != UserInterface.UIState.End || !(m_tutorialEndPending || (m_tutorial?.ForcedUpgrade ?? false))) return;
+            m_tutorialEndPending = false;
+            m_tutorial?.EndScreenDisplayed();
+        };
         m_userInterface.Set(UserInterface.UIState.Wait);
         m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         LoadGameplayScene();
@@ -280,6 +290,8 @@ public sealed class Game : Component
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
         if (m_dailyChallengeManager.ShowAllChallengesScreen)
         {
+            // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
+            m_tutorialEndPending = outcome.Stage == 0;
             m_userInterface.Set(UserInterface.UIState.Challenges);
         }
         else
