@@ -41,7 +41,7 @@ internal static class MenuContent
         // A heavy dark edge: white letters on snow otherwise wash out.
         var titleEdge = title.AddComponent<UiOutline>();
         titleEdge.Color = UiPalette.OUTLINE;
-        titleEdge.Width = 5f;
+        titleEdge.Width = 9f;
 
         // The track's overview fills the middle of the screen, so the stage card and RACE stay in the band below it,
         // above the corner buttons; the new-stage banner rises just over the card while it shows.
