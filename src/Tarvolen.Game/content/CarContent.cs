@@ -88,7 +88,11 @@ public static class CarContent
         visuals.SetDriftEffects(Trail(body, -0.84f), Trail(body, 0.84f), Smoke(body), DRIFT_SMOKE_EMISSION_RATE);
         visuals.SetSounds(Sound(root, GameSounds.DRIFT_SCREECH, 0.4f), Sound(root, GameSounds.ENGINE_LOOP, 0.3f));
 
-        if (player) visuals.HighlightSprite = Highlight(root);
+        if (player)
+        {
+            visuals.HighlightSprite = Highlight(root);
+            Marker(root);
+        }
     }
 
     // Bare or dressed, the same box: coins and obstacles must meet both cars alike. Its own layer keeps it out of
@@ -140,6 +144,44 @@ public static class CarContent
         source.Loop = true;
         source.Volume = volume;
         return source;
+    }
+
+    /// <summary>The ring on the road round the player's car: a shape that tells it from the bots whatever its colours.</summary>
+    public static readonly Vector2 MARKER_SIZE = new(3.2f, 5.6f);
+
+    private static readonly Lazy<Texture> s_markerTexture = new(MarkerTexture);
+
+    private static void Marker(SceneObject root)
+    {
+        var obj = new SceneObject("Marker", root.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + 0.04f, 0f);
+        obj.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Billboard = false;
+        sprite.Size = MARKER_SIZE;
+        sprite.Texture = s_markerTexture.Value;
+        sprite.Color = new Color(1f, 1f, 1f, 0.9f);
+    }
+
+    /// <summary>An oval ring, white on a dark edge so it reads on asphalt, snow and sand alike; clear inside and out.</summary>
+    private static Texture MarkerTexture()
+    {
+        const int w = 96, h = 168;
+        var texture = new Texture(w, h, null, "Player Marker");
+        var white = Color.White;
+        var edge = new Color(0.05f, 0.06f, 0.08f, 0.85f);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w * 2f - 1f, v = (y + 0.5f) / h * 2f - 1f;
+                float d = MathF.Sqrt(u * u + v * v);
+                var c = d is > 0.84f and < 0.93f ? white : d is > 0.78f and < 0.99f ? edge : Color.Clear;
+                texture.SetPixel(x, y, c);
+            }
+        }
+
+        return texture;
     }
 
     private static SpriteRenderer Highlight(SceneObject root)
