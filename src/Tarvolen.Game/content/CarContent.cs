@@ -151,16 +151,20 @@ public static class CarContent
 
     private static readonly Lazy<Texture> s_markerTexture = new(MarkerTexture);
 
-    private static void Marker(SceneObject root)
+    private static void Marker(SceneObject root) =>
+        OnTheRoad(root, "Marker", 0.04f, MARKER_SIZE, new Color(1f, 1f, 1f, 0.9f)).Texture = s_markerTexture.Value;
+
+    /// <summary>A sprite lying flat on the road under the car, <paramref name="lift"/> above it.</summary>
+    private static SpriteRenderer OnTheRoad(SceneObject root, string name, float lift, Vector2 size, Color color)
     {
-        var obj = new SceneObject("Marker", root.Transform);
-        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + 0.04f, 0f);
+        var obj = new SceneObject(name, root.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + lift, 0f);
         obj.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Billboard = false;
-        sprite.Size = MARKER_SIZE;
-        sprite.Texture = s_markerTexture.Value;
-        sprite.Color = new Color(1f, 1f, 1f, 0.9f);
+        sprite.Size = size;
+        sprite.Color = color;
+        return sprite;
     }
 
     /// <summary>An oval ring, white on a dark edge so it reads on asphalt, snow and sand alike; clear inside and out.</summary>
@@ -186,14 +190,8 @@ public static class CarContent
 
     private static SpriteRenderer Highlight(SceneObject root)
     {
-        var obj = new SceneObject("Highlight", root.Transform);
-        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + 0.05f, 0f);
-        obj.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Billboard = false;
-        sprite.Size = new Vector2(3.6f, 5.8f);
-        sprite.Color = new Color(1f, 0.9f, 0.3f, 0f);
-        obj.SetActive(false);
+        var sprite = OnTheRoad(root, "Highlight", 0.05f, new Vector2(3.6f, 5.8f), new Color(1f, 0.9f, 0.3f, 0f));
+        sprite.SceneObject.SetActive(false);
         return sprite;
     }
 }
