@@ -146,8 +146,8 @@ public static class CarContent
         return source;
     }
 
-    /// <summary>The ring on the road round the player's car: a shape that tells it from the bots whatever its colours.</summary>
-    public static readonly Vector2 MARKER_SIZE = new(3.2f, 5.6f);
+    /// <summary>The ring on the road round the player's car (and round the start's highlight): a shape that tells it from the bots whatever its colours.</summary>
+    public static readonly Vector2 MARKER_SIZE = new(4f, 6.6f);
 
     private static readonly Lazy<Texture> s_markerTexture = new(MarkerTexture);
 
