@@ -51,6 +51,9 @@ public sealed record MainSceneParts(
     /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
     public EconomyScreens? Economy { get; init; }
 
+    /// <summary>The coin counter on screen, with the game.</summary>
+    public CoinCounter? Counter { get; init; }
+
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
 }
@@ -278,6 +281,6 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Counter = coins.CounterView };
     }
 }

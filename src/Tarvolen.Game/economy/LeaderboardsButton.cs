@@ -24,7 +24,7 @@ public sealed class LeaderboardsButton : Component
     internal ImageAsset m_defaultIcon = null!;
     internal UiImage m_iconImage = null!;
     internal UiLabel? m_iconGlyph;
-    internal SpawnUICoins? m_spawnUICoins;
+    internal ICoinSpawner? m_spawnUICoins;
     internal int m_rewardCoins = 200;
     private bool m_actionInProgress;
 

@@ -263,11 +263,7 @@ public sealed class Game : Component
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
-        // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
-        if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
-        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
-        // The finish left the record's file to this frame (its pending entry in prefs.json kept it safe till now).
-        PlayerLocalScoreStorage.SaveDeferred();
+        outcome.StoreResults(score);
 
         var analytics = Platform.Analytics;
         string level = AnalyticsLevelName;
@@ -305,8 +301,9 @@ public sealed class Game : Component
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
         if (Tutorial) m_tutorial?.Finish();
-        m_coinTracker.SkipTransfer();
+        // Ended first: a race left before its results must not leave its coins waiting for a transfer.
         m_coinTracker.EndRace();
+        m_coinTracker.SkipTransfer();
         m_distanceTracker.StopTracking();
         m_state = GameState.Wait;
         m_userInterface.Set(UserInterface.UIState.Wait);
@@ -320,7 +317,7 @@ public sealed class Game : Component
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
-        PlayerLocalScoreStorage.SaveDeferred();
+        m_outcome?.StoreResults(m_outcome.Score);
         if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
     }

@@ -293,11 +293,14 @@ public sealed class TutorialManager : GameUpdateClient
         m_upgradeScreenBackButton.OnClick.RemoveListener(UpgradeScreenExit);
     }
 
-    /// <summary>Tops the balance up so that it and this race's coins so far pay exactly for the first engine upgrade.</summary>
+    /// <summary>
+    /// Tops the balance up so that it and this race's coins so far pay exactly for the first engine upgrade; the
+    /// placing coins, paid at the line, come on top. Runs at the finish, before the race's coins join the balance.
+    /// </summary>
     public void EnsureEnoughCoinsForUpgrade()
     {
         int price = UpgradeManager.Instance?.GetPrice(UpgradeType.Engine, 1) ?? 0;
-        long shortBy = (long)m_coinTracker.Coins + m_coinTracker.CoinsGainedThisRace - price;
+        long shortBy = (long)m_coinTracker.Coins + m_coinTracker.CoinsGainedThisRace - m_coinTracker.CoinsGainedFromWin - price;
         if (shortBy < 0) m_coinTracker.AddCoins((int)-shortBy);
     }
 

@@ -69,7 +69,7 @@ public sealed class CoinScreensTests
         }
     }
 
-    private static string Counter(GameFixture game) => game.Parts.Coins.m_coinText!.PlainText;
+    private static string Counter(GameFixture game) => game.Parts.Counter!.m_coinText!.PlainText;
 
     private static int StoredBalance => Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF, 0);
 
