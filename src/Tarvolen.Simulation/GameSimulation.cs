@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN;
@@ -63,7 +64,7 @@ public static class GameSimulation
     public static GameSimulationResult Run(int stage, string? dataFolder)
     {
         using var host = new HeadlessHost();
-        using var services = dataFolder != null ? Platform.InstallDesktop(dataFolder, "simulation") : null;
+        using var services = dataFolder != null ? GamePlatform.InstallDesktop(dataFolder, "simulation") : null;
         using (ProgressStore.Transaction())
         {
             if (ProgressStore.Get(ProgressStore.MaxStage) < stage) ProgressStore.Set(ProgressStore.MaxStage, stage);

@@ -1,6 +1,7 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
@@ -68,7 +69,7 @@ public static class ScreenPreviews
     {
         Platform.Preferences = new InMemoryPreferenceStore();
         Platform.Files = new InMemoryFileStore();
-        Platform.Analytics = new RecordingAnalyticsService();
+        GamePlatform.Analytics = new RecordingAnalyticsService();
         TARVOLEN.PlatformServices.GamePlatform.Leaderboard = new TARVOLEN.PlatformServices.RecordingLeaderboardService();
         ProgressStore.Set(ProgressStore.CurrentStage, SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.MaxStage, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);

@@ -2,6 +2,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 
 namespace Tarvolen.Tools;
@@ -25,7 +26,7 @@ public static class RaceStressCommand
 
         Log.SetSinks();
         using var host = new HeadlessHost();
-        using var services = Platform.InstallDesktop(args[1], "stress");
+        using var services = GamePlatform.InstallDesktop(args[1], "stress");
         var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = false }, new FreeDriveSceneOptions { BuildScenery = false });
         var game = parts.Game!;
         var screens = parts.Screens!;

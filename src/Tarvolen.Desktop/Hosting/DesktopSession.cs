@@ -30,7 +30,7 @@ public sealed class DesktopSession : IDisposable
             {
                 Directory.CreateDirectory(DataFolder);
                 m_log = Log.UseConsoleAndFile(DataFolder);
-                m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
+                m_services = GamePlatform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
                 m_leaderboard = LeaderboardServices.InstallFromEnvironment(Platform.Files, Platform.Clock, options.LeaderboardUrl);
                 Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
             }

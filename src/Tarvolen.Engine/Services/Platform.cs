@@ -14,7 +14,6 @@ public static class Platform
     private static readonly EngineLocal<IFileStore> s_files = new(() => new InMemoryFileStore());
     private static readonly EngineLocal<IClock> s_clock = new(() => new FixedClock(DEFAULT_TEST_TIME));
     private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices());
-    private static readonly EngineLocal<IAnalyticsService> s_analytics = new(() => new RecordingAnalyticsService());
 
     public static IPreferenceStore Preferences
     {
@@ -40,27 +39,17 @@ public static class Platform
         set => s_application.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static IAnalyticsService Analytics
-    {
-        get => s_analytics.Value;
-        set => s_analytics.Value = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
     /// clock and the host's <paramref name="application"/> services (recording ones when none are given, as headless
-    /// runs have no browser to open). Dispose the result at exit to close the analytics file.
+    /// runs have no browser to open).
     /// </summary>
-    public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
+    public static void InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
-        var analytics = new FileAnalyticsService(files.DataFolderPath);
-        var clock = new SystemClock();
         Files = files;
         Preferences = new FilePreferenceStore(files.DataFolderPath);
-        Clock = clock;
+        Clock = new SystemClock();
         Application = application ?? new RecordingApplicationServices(version);
-        Analytics = analytics;
-        return analytics;
     }
 }

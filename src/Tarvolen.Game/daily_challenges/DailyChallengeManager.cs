@@ -1,6 +1,7 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
@@ -230,7 +231,7 @@ public sealed class DailyChallengeManager : Component
     {
         var challenge = m_activeChallenge!;
         int prize = challenge.CoinPrize;
-        Platform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", prize, "Rewards", "DailyChallenge");
+        GamePlatform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", prize, "Rewards", "DailyChallenge");
         m_challengeUi.ShowChallengeClearedBar(prize, CurrentChallengeNum, m_numOfDailyChallenges);
         // The prize is paid into the balance with the day's bookkeeping, in one write, so it is never lost or paid twice.
         using (ProgressStore.Transaction())

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
@@ -52,7 +53,7 @@ public sealed class LeaderboardsButton : Component
     {
         if (m_actionInProgress) return;
         m_actionInProgress = true;
-        Platform.Analytics.DesignEvent("UI:LeaderboardsButton");
+        GamePlatform.Analytics.DesignEvent("UI:LeaderboardsButton");
         if (RewardClaimed)
         {
             OpenLeaderboards();

@@ -6,6 +6,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.DailyChallenges;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
@@ -103,7 +104,7 @@ public sealed class Game : Component
         m_currentTrack = safeCurrent;
         RaceOutcome.FinishPendingRecord();
         m_sceneLoader = new SceneLoader(this);
-        Platform.Analytics.Initialize();
+        GamePlatform.Analytics.Initialize();
     }
 
     protected override void Start()
@@ -180,7 +181,7 @@ public sealed class Game : Component
         m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         m_nextLevelInitializationTimestamp = Time.GameTime;
         m_nextLevelToBeLoaded = true;
-        Platform.Analytics.DesignEvent("UI:TrackSelected");
+        GamePlatform.Analytics.DesignEvent("UI:TrackSelected");
     }
 
     /// <summary>Starts the race behind the menu; refused while racing, loading or waiting for a rebuild.</summary>
@@ -198,7 +199,7 @@ public sealed class Game : Component
         m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
         m_trackRace.StartCountdown();
         m_raceUI.StartCountdown();
-        Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
+        GamePlatform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
     }
 
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
@@ -215,8 +216,8 @@ public sealed class Game : Component
             m_hasRestarted = true;
         }
 
-        Platform.Analytics.DesignEvent("UI:Restart");
-        Platform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
+        GamePlatform.Analytics.DesignEvent("UI:Restart");
+        GamePlatform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
         Log.Info("Restart");
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(null);
@@ -265,7 +266,7 @@ public sealed class Game : Component
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
         outcome.StoreResults(score);
 
-        var analytics = Platform.Analytics;
+        var analytics = GamePlatform.Analytics;
         string level = AnalyticsLevelName;
         analytics.DesignEvent(level + ":Stats:Offroadtime", statistics.OffroadTime);
         analytics.DesignEvent(level + ":Stats:RaceTime", statistics.RaceTime);

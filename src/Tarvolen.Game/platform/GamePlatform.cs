@@ -1,15 +1,36 @@
 using Tarvolen.Engine;
+using Tarvolen.Engine.Services;
 
 namespace TARVOLEN.PlatformServices;
 
 /// <summary>
-/// The game's own services, one set per engine beside the engine's (<c>Platform</c>). A fresh engine starts with a
-/// recording leaderboard, so a test never reaches a file or the network unless it installs a service; the desktop
-/// installs the one <see cref="LeaderboardServices"/> chooses.
+/// The game's own services, one set per engine beside the engine's (<c>Platform</c>). A fresh engine starts with
+/// recording analytics and a recording leaderboard, so a test never reaches a file or the network unless it installs a
+/// service; the desktop installs analytics.jsonl (<see cref="InstallDesktop"/>) and the leaderboard
+/// <see cref="LeaderboardServices"/> chooses.
 /// </summary>
 public static class GamePlatform
 {
     private static readonly EngineLocal<ILeaderboardService> s_leaderboard = new(() => new RecordingLeaderboardService());
+    private static readonly EngineLocal<IAnalyticsService> s_analytics = new(() => new RecordingAnalyticsService());
+
+    public static IAnalyticsService Analytics
+    {
+        get => s_analytics.Value;
+        set => s_analytics.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// The engine's file-backed services in <paramref name="dataFolder"/> (<see cref="Platform.InstallDesktop"/>) and
+    /// the analytics file beside them. Dispose the result at exit to write out and close the analytics file.
+    /// </summary>
+    public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
+    {
+        Platform.InstallDesktop(dataFolder, version, application);
+        var analytics = new FileAnalyticsService(dataFolder);
+        Analytics = analytics;
+        return analytics;
+    }
 
     public static ILeaderboardService Leaderboard
     {

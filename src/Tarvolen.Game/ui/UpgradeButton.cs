@@ -3,6 +3,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.Upgrades;
 
@@ -107,7 +108,7 @@ public sealed class UpgradeButton : Component
             OnPurchase?.Invoke(m_upgradeType);
         }
 
-        var analytics = Platform.Analytics;
+        var analytics = GamePlatform.Analytics;
         analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
         analytics.DesignEvent("UI:UpgradeButtonPressed");
     }
