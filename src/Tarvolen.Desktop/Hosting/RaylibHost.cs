@@ -18,8 +18,9 @@ namespace Tarvolen.Desktop.Hosting;
 internal sealed class RaylibHost
 {
     public const string TITLE = "Tarvolen Drift";
-    public const int MIN_WIDTH = 640;
-    public const int MIN_HEIGHT = 360;
+    // The smallest window whose text stays readable (the body text is about 20 px high there).
+    public const int MIN_WIDTH = 960;
+    public const int MIN_HEIGHT = 540;
     public const int MAX_STEPS_PER_FRAME = 4;
     public const float STEP = HeadlessHost.DEFAULT_DELTA;
 
@@ -27,7 +28,9 @@ internal sealed class RaylibHost
     public const double MAX_CATCH_UP_SECONDS = 0.25;
 
     private readonly HostOptions m_options;
+    private readonly WindowSettings m_window = new();
     private volatile bool m_quitRequested;
+    private bool m_closeAsked;
 
     public RaylibHost(GameEngine engine, HostOptions options)
     {
@@ -119,10 +122,11 @@ internal sealed class RaylibHost
         int exitCode = 0;
         var overlay = m_options.ShowStats ? new FrameOverlay() : null;
         // The game asks to quit through its application services (declining the privacy policy).
-        while (!Raylib.WindowShouldClose() && !m_quitRequested && !Platform.Application.QuitRequested)
+        while (!CloseAccepted() && !m_quitRequested && !Platform.Application.QuitRequested)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            int wanted = m_options.Bench ? 0 : Engine.Clock.TargetFrameRate;
+            m_window.Update(Engine.Display, MIN_WIDTH, MIN_HEIGHT);
+            int wanted = m_options.Bench ? 0 : m_window.FrameCap ?? Engine.Clock.TargetFrameRate;
             if (wanted != targetFps)
             {
                 targetFps = wanted;
@@ -172,6 +176,18 @@ internal sealed class RaylibHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// The window's close button (or Alt+F4): the game may ask first (mid-race) and keep running. Raylib keeps the
+    /// close flag once set, so it is asked once; the game's own Quit then ends the run.
+    /// </summary>
+    private bool CloseAccepted()
+    {
+        if (!Raylib.WindowShouldClose()) return false;
+        if (m_closeAsked) return false;
+        m_closeAsked = true;
+        return Engine.CloseRequested?.Invoke() ?? true;
     }
 
     private static void HandleWindowKeys()

@@ -60,7 +60,23 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
+        if (ui.Navigation.FocusRing is { } ring) DrawFocusRing(ring, ui.ScaleFactor, screenHeight);
         if (++m_frame % SWEEP_INTERVAL == 0) SweepLabels();
+    }
+
+    // Gold with a dark edge, a little outside the button: seen on the orange buttons, on snow and on grass.
+    private static readonly Color s_focusRing = new(255, 214, 64, 255);
+    private static readonly Color s_focusEdge = new(20, 24, 36, 230);
+
+    /// <summary>The keyboard's and the gamepad's focus: a ring around the focused button, over everything.</summary>
+    private void DrawFocusRing(ScreenRect ring, float scale, int screenHeight)
+    {
+        float gap = MathF.Max(3f, 8f * scale);
+        float width = MathF.Max(2f, 6f * scale);
+        var rect = new Rectangle(ring.X - gap, screenHeight - ring.YMax - gap, ring.Width + 2f * gap, ring.Height + 2f * gap);
+        float radius = 24f * scale + gap;
+        DrawRoundedLines(new Rectangle(rect.X - width, rect.Y - width, rect.Width + 2f * width, rect.Height + 2f * width), radius + width, width, s_focusEdge);
+        DrawRoundedLines(rect, radius, width, s_focusRing);
     }
 
     public void Unload()

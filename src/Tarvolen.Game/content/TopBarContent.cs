@@ -51,6 +51,15 @@ internal static class TopBarContent
     }
 
     /// <summary>The leaderboards button at the top left of the menu, beside the upgrades; its icon is the button's own image and label.</summary>
+    /// <summary>The way to the settings, in the menu's top left after the leaderboards.</summary>
+    internal static UiButton BuildSettingsButton(TopBarButtonsUI topBar)
+    {
+        var button = UiPalette.Button(topBar.Transform, "Settings", "Settings", UiPalette.PANEL, new Vector2(0f, 1f),
+            new Vector2(40f + UPGRADE_SIZE.X + 20f + UPGRADE_SIZE.Y + 20f, -30f), new Vector2(200f, UPGRADE_SIZE.Y), UiType.SMALL);
+        topBar.m_settingsButton = button.SceneObject;
+        return button;
+    }
+
     internal static UiButton BuildLeaderboardsButton(TopBarButtonsUI topBar)
     {
         var button = UiPalette.Button(topBar.Transform, "Leaderboards", "\u2605", UiPalette.PANEL, new Vector2(0f, 1f), new Vector2(40f + UPGRADE_SIZE.X + 20f, -30f),

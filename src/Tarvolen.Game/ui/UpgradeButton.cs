@@ -31,6 +31,9 @@ public sealed class UpgradeButton : Component
     internal Color m_priceColor = Color.Black;
     internal Color m_unaffordablePriceColor = Color.Red;
     internal string m_levelFormat = DEFAULT_LEVEL_FORMAT;
+
+    // Said in words as well as in red: the card the balance cannot pay for.
+    internal SceneObject? m_shortOfCoins;
     private int m_price;
     private int m_level;
     private string m_effectDescription = "";
@@ -65,6 +68,7 @@ public sealed class UpgradeButton : Component
         m_animator?.SetBool(IS_ACTIVE, usable);
         m_priceText.Color = value || isMax ? m_priceColor : m_unaffordablePriceColor;
         m_background.Color = value || isMax ? m_activeColor : m_disabledColor;
+        m_shortOfCoins?.SetActive(!value && !isMax);
         if (isMax)
         {
             m_priceText.Text = MAX_TEXT;

@@ -126,6 +126,8 @@ public class ChallengeScreensTests
         Assert.True(game.Host.StepUntil(() => game.Race != first && game.Race.Started, GameFixture.MAX_FRAMES));
         game.FinishNow();
         Assert.True(game.Host.StepUntil(() => game.Interface.State == UserInterface.UIState.Challenges, GameFixture.MAX_FRAMES));
+        // Keys, like clicks, wait for the page's buttons to wake.
+        game.Host.StepSeconds(0.5f);
         game.Host.Engine.Input.SetKey(Key.Space, true);
         game.Host.Step();
         game.Host.Engine.Input.SetKey(Key.Space, false);

@@ -113,7 +113,7 @@ public class ToolsCommandLineTests
         { ["--watch", "1", "--screenshot", "/etc/passwd/deeper/x.png"], "'/etc/passwd' is a file" },
         { ["--preview", "1", "--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a file name." },
         { ["--ui-preview", "--screenshot", "shots/"], "is a folder, not a file name." },
-        { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu." },
+        { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu, settings, controls, tutorial-keys, tutorial-pad, menu-pad." },
         { ["--coins-demo", "--screenshot", "bad\0name.png"], "is not a file name." },
     };
 
