@@ -248,18 +248,23 @@ public static class MainScene
 
         var game = new Game
         {
-            m_userInterface = userInterface,
-            m_raceUI = raceUI,
             m_coinTracker = coins.Tracker,
             m_distanceTracker = distance,
+            m_dailyChallengeManager = challenges,
+        };
+        var gameObject = new SceneObject("Game");
+        gameObject.AttachComponent(game);
+        gameObject.AttachComponent(new GameScreensFlow
+        {
+            m_game = game,
+            m_userInterface = userInterface,
+            m_raceUI = raceUI,
             m_endScreen = endScreen,
             m_mapSelection = mapSelection,
             m_waitUI = wait,
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
-            m_dailyChallengeManager = challenges,
-        };
-        new SceneObject("Game").AttachComponent(game);
+        });
         pause.m_game = game;
         var tutorial = new TutorialManager
         {
