@@ -273,18 +273,23 @@ public static class MainScene
             m_liftFingerUIElement = liftFinger,
             m_tapAndHoldUIElement = tapAndHold,
             m_coinTracker = coins.Tracker,
-            m_endScreen = endScreen,
-            m_raceUI = raceUI,
-            m_topBarButtonsUI = topBar,
-            m_upgradeScreen = upgradeScreen,
             m_upgradeScreenBackButton = upgradeBack,
-            m_driftInputArea = driftInput,
             m_slowDownTimeCurve = TutorialContent.SlowDownCurve(),
             m_speedUpTimeCurve = TutorialContent.SpeedUpCurve(),
             m_tutorialCameraConfig = CameraConfigurations.Tutorial,
             m_endScreenRetryButton = endRetry.SceneObject,
         };
-        new SceneObject("TutorialManager").AttachComponent(tutorial);
+        var tutorialObject = new SceneObject("TutorialManager");
+        tutorialObject.AttachComponent(tutorial);
+        tutorialObject.AttachComponent(new TutorialScreens
+        {
+            m_tutorial = tutorial,
+            m_endScreen = endScreen,
+            m_raceUI = raceUI,
+            m_topBarButtonsUI = topBar,
+            m_upgradeScreen = upgradeScreen,
+            m_driftInputArea = driftInput,
+        });
         game.m_tutorial = tutorial;
 
         driftInput.m_controls = controls;
