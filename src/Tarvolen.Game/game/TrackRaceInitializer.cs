@@ -178,7 +178,7 @@ public sealed class TrackRaceInitializer : Component
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
         m_botCarManager.StartDrive();
         m_raceTimer.Initialize(m_numLaps);
-        m_mixer?.SetFloat(m_soundEffectVolume, UI.PlayerSettings.Decibels(GameSettings.SOUND_EFFECT_VOLUME.Read()));
+        m_mixer?.SetFloat(m_soundEffectVolume, AudioMixer.PercentToDecibels(GameSettings.SOUND_EFFECT_VOLUME.Read()));
         RaceStarted?.Invoke();
     }
 
