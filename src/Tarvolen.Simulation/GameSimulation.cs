@@ -89,6 +89,8 @@ public static class GameSimulation
     {
         using var host = new HeadlessHost();
         using var services = dataFolder != null ? GamePlatform.InstallDesktop(dataFolder, "simulation") : null;
+        // The board the player's game would report to, so a simulated race stores what a played one does.
+        using var board = dataFolder != null ? LeaderboardServices.InstallFromEnvironment(Platform.Files, Platform.Clock) : null;
         using (ProgressStore.Transaction())
         {
             if (ProgressStore.Get(ProgressStore.MaxStage) < stage) ProgressStore.Set(ProgressStore.MaxStage, stage);

@@ -25,7 +25,10 @@ public class ProjectReferenceTests
         ["Tarvolen.Benchmarks"] = [SIMULATION, GAME, ENGINE],
         // The bare replay links the recording's operation numbers and nothing else.
         ["Tarvolen.Replay"] = [],
+        // The load client speaks the server's wire types.
+        ["Tarvolen.Leaderboard.Load"] = [SERVER],
         ["Tarvolen.Tests"] = null,
+        ["Tarvolen.Leaderboard.Tests"] = null,
     };
 
     /// <summary>The projects that may draw with raylib.</summary>

@@ -57,7 +57,7 @@ public static class DesktopHost
             var host = new RaylibHost(engine, options) { UiRenderer = ui ?? new RaylibUiRenderer() };
             int code = host.Run(display);
             if (options.Bench) Console.WriteLine($"command: {Path.GetFileNameWithoutExtension(Environment.ProcessPath)} {string.Join(' ', Environment.GetCommandLineArgs()[1..])}");
-            return ProgressNotSaved.ExitCode(code, session.Preferences.SaveProblem);
+            return ProgressNotSaved.ExitCode(code, session.SaveProblem);
         }
         finally
         {

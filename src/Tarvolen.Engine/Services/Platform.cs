@@ -13,7 +13,7 @@ public static class Platform
     private static readonly EngineLocal<IPreferenceStore> s_preferences = new(() => new InMemoryPreferenceStore());
     private static readonly EngineLocal<IFileStore> s_files = new(() => new InMemoryFileStore());
     private static readonly EngineLocal<IClock> s_clock = new(() => new FixedClock(DEFAULT_TEST_TIME));
-    private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices());
+    private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices(ApplicationServicesBase.VersionOf(typeof(Platform).Assembly)));
 
     public static IPreferenceStore Preferences
     {
@@ -40,16 +40,44 @@ public static class Platform
     }
 
     /// <summary>
-    /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
-    /// clock and the host's <paramref name="application"/> services (recording ones when none are given, as headless
-    /// runs have no browser to open).
+    /// Why some of the player's progress is not reaching the disk, as a sentence for the player: the preference
+    /// store's problem, else that of the first kept file that could not be written; null while everything saves.
     /// </summary>
-    public static void InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
+    public static string? SaveProblem => Preferences.SaveProblem ?? Files.SaveProblem;
+
+    /// <summary>
+    /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
+    /// clock, the host's <paramref name="application"/> services (recording ones when none are given, as headless
+    /// runs have no browser to open). The folder's <see cref="DataFolderLock"/> is taken first, so a second copy
+    /// of the game on it is refused with <see cref="DataFolderInUseException"/> before anything is read. Dispose the
+    /// result at exit to give the lock back.
+    /// </summary>
+    public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
-        Files = files;
-        Preferences = new FilePreferenceStore(files.DataFolderPath);
-        Clock = new SystemClock();
-        Application = application ?? new RecordingApplicationServices(version);
+        try
+        {
+            Directory.CreateDirectory(files.DataFolderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made cannot be locked or saved in either; the preference store reports it.
+        }
+
+        var folderLock = DataFolderLock.Acquire(files.DataFolderPath);
+        try
+        {
+            var clock = new SystemClock();
+            Files = files;
+            Preferences = new FilePreferenceStore(files.DataFolderPath);
+            Clock = clock;
+            Application = application ?? new RecordingApplicationServices(version);
+            return folderLock;
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
 }

@@ -316,6 +316,7 @@ public static class MainScene
         pauseMenu.OnClick.AddListener(pause.OpenMainMenu);
         upgradeButton.OnClick.AddListener(userInterface.SetUpgradeToWait);
         endButtons.Upgrade.OnClick.AddListener(userInterface.SetUpgradeToEnd);
+        endButtons.Challenges.OnClick.AddListener(userInterface.SetAllChallenges);
         upgradeBack.OnClick.AddListener(userInterface.SetNext);
         howToPlay.OnClick.AddListener(() => pictures.SceneObject.SetActive(true));
         privacyButton.OnClick.AddListener(privacy.Open);

@@ -48,6 +48,9 @@ public sealed class Game : Component
     internal float m_timeMultiplier = 115f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
+
+    // A stage-0 race whose end screen waits behind the challenges page.
+    private bool m_tutorialEndPending;
     private bool m_challengesAwaitRaceEnd;
 
     public GameState State => m_state;
@@ -209,6 +212,17 @@ public sealed class Game : Component
         GamePlatform.Analytics.DesignEvent("UI:TrackSelected");
     }
 
+    /// <summary>
+    /// The end screen is the screen now (told by the screens): every way back to it while the first upgrade is due,
+    /// the challenges page included, holds the tutorial's ways out.
+    /// </summary>
+    public void EndScreenShown()
+    {
+        if (!(m_tutorialEndPending || (m_tutorial?.ForcedUpgrade ?? false))) return;
+        m_tutorialEndPending = false;
+        m_tutorial?.EndScreenDisplayed();
+    }
+
     /// <summary>Starts the race behind the menu; refused while racing, loading or waiting for a rebuild.</summary>
     public void StartRace()
     {
@@ -298,6 +312,8 @@ public sealed class Game : Component
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
         bool challenges = m_dailyChallengeManager.ShowAllChallengesScreen;
+        // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
+        m_tutorialEndPending = challenges && outcome.Stage == 0;
         ResultsShown?.Invoke(challenges);
         if (!challenges && outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
         if (outcome.Unlocked) ApplyUnlock();

@@ -21,15 +21,34 @@ public static class GamePlatform
     }
 
     /// <summary>
-    /// The engine's file-backed services in <paramref name="dataFolder"/> (<see cref="Platform.InstallDesktop"/>) and
-    /// the analytics file beside them. Dispose the result at exit to write out and close the analytics file.
+    /// The engine's file-backed services in <paramref name="dataFolder"/> (<see cref="Platform.InstallDesktop"/>, which
+    /// takes the folder's lock) and the analytics file beside them. Dispose the result at exit to write out and close
+    /// the analytics file and give the lock back.
     /// </summary>
     public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
-        Platform.InstallDesktop(dataFolder, version, application);
-        var analytics = new FileAnalyticsService(dataFolder);
-        Analytics = analytics;
-        return analytics;
+        var engine = Platform.InstallDesktop(dataFolder, version, application);
+        try
+        {
+            var analytics = new FileAnalyticsService(dataFolder);
+            Analytics = analytics;
+            return new Installed(analytics, engine);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    // The analytics file is closed before the folder's lock goes.
+    private sealed class Installed(IDisposable analytics, IDisposable engine) : IDisposable
+    {
+        public void Dispose()
+        {
+            analytics.Dispose();
+            engine.Dispose();
+        }
     }
 
     public static ILeaderboardService Leaderboard

@@ -32,6 +32,7 @@ public sealed class GameScreensFlow : Component
         m_game.ResultsReady += OnResultsReady;
         m_game.ResultsShown += OnResultsShown;
         m_game.StageUnlocked += m_waitUI.NewMapUnlocked;
+        m_userInterface.StateChanged += OnStateChanged;
     }
 
     protected override void OnDestroy()
@@ -45,6 +46,12 @@ public sealed class GameScreensFlow : Component
         m_game.ResultsReady -= OnResultsReady;
         m_game.ResultsShown -= OnResultsShown;
         m_game.StageUnlocked -= m_waitUI.NewMapUnlocked;
+        m_userInterface.StateChanged -= OnStateChanged;
+    }
+
+    private void OnStateChanged(UserInterface.UIState state)
+    {
+        if (state == UserInterface.UIState.End) m_game.EndScreenShown();
     }
 
     private void OnMenuShown() => m_userInterface.Set(UserInterface.UIState.Wait);

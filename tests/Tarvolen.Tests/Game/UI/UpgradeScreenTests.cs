@@ -65,6 +65,23 @@ public class UpgradeScreenTests
     }
 
     [Fact]
+    public void ThePurchaseIsReportedBeforeItsEffectAndItsListenersRun()
+    {
+        using var game = Open(2000);
+        var engine = Button(game, UpgradeType.Engine);
+        (string?, int)? seen = null;
+        engine.OnPurchase += _ => seen ??= (Analytics.Events.LastOrDefault()?.Name, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
+        int before = Analytics.Events.Count;
+        game.Click(engine.Button);
+
+        // The resource event, then the press, then the effect, then the purchase.
+        var reported = Analytics.Events.Skip(before).Take(2).ToList();
+        Assert.Equal(AnalyticsEventKind.Resource, reported[0].Kind);
+        Assert.Equal("UI:UpgradeButtonPressed", reported[1].Name);
+        Assert.Equal(("UI:UpgradeButtonPressed", 1), seen);
+    }
+
+    [Fact]
     public void AfterTheLastAffordablePurchaseEveryButtonTurnsRedInTheSameFrame()
     {
         using var game = Open(ENGINE + TIRES);
