@@ -289,6 +289,7 @@ public static class MainScene
             m_topBarButtonsUI = topBar,
             m_upgradeScreen = upgradeScreen,
             m_driftInputArea = driftInput,
+            m_coinCounter = coins.CounterView,
         });
         game.m_tutorial = tutorial;
 

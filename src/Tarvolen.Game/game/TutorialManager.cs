@@ -87,6 +87,12 @@ public sealed class TutorialManager : GameUpdateClient
     /// <summary>An end screen of stage 0 came up.</summary>
     public event Action? EndScreenShown;
 
+    /// <summary>
+    /// The race's coins as the HUD shows them (the counter answers it): those still gathering in the "+N" display,
+    /// the placing coins among them, are not shown yet. Without a counter, every coin but the placing coins.
+    /// </summary>
+    public Func<int>? RaceCoinsShown { get; set; }
+
     /// <summary>Whether the player holds the drift control; the drift control answers it.</summary>
     public Func<bool> DriftHeld { get; set; } = static () => false;
 
@@ -301,13 +307,15 @@ public sealed class TutorialManager : GameUpdateClient
     }
 
     /// <summary>
-    /// Tops the balance up so that it and this race's coins so far pay exactly for the first engine upgrade; the
-    /// placing coins, paid at the line, come on top. Runs at the finish, before the race's coins join the balance.
+    /// Tops the balance up so that it and this race's coins so far, as the player saw them, pay exactly for the first
+    /// engine upgrade; the placing coins and any still gathering come on top. Runs at the finish, before the race's
+    /// coins join the balance.
     /// </summary>
     public void EnsureEnoughCoinsForUpgrade()
     {
         int price = UpgradeManager.Instance?.GetPrice(UpgradeType.Engine, 1) ?? 0;
-        long shortBy = (long)m_coinTracker.Coins + m_coinTracker.CoinsGainedThisRace - m_coinTracker.CoinsGainedFromWin - price;
+        int shown = RaceCoinsShown?.Invoke() ?? MathUtil.SaturatingAdd(m_coinTracker.CoinsGainedThisRace, -(long)m_coinTracker.CoinsGainedFromWin);
+        long shortBy = (long)m_coinTracker.Coins + shown - price;
         if (shortBy < 0) m_coinTracker.AddCoins((int)-shortBy);
     }
 

@@ -17,10 +17,12 @@ public sealed class TutorialScreens : Component
     internal TopBarButtonsUI m_topBarButtonsUI = null!;
     internal UpgradeScreen m_upgradeScreen = null!;
     internal DriftInputArea m_driftInputArea = null!;
+    internal CoinCounter? m_coinCounter;
 
     protected override void Awake()
     {
         m_tutorial.DriftHeld = () => m_driftInputArea.PointerDown;
+        if (m_coinCounter is { } counter) m_tutorial.RaceCoinsShown = () => counter.ShownCoins;
         m_tutorial.LessonStarted += OnLessonStarted;
         m_tutorial.LessonFinished += OnLessonFinished;
         m_tutorial.ForcedUpgradeStarted += OnForcedUpgradeStarted;

@@ -142,6 +142,26 @@ public sealed class CoinScreensTests
         Compare("skipped", trace.Text);
     }
 
+    /// <summary>
+    /// The first tutorial race driven whole on the dressed track, as a new player's first minute goes: a drift or a
+    /// coin still gathering at the line stays out of the top-up, and the end screen's transfer.
+    /// </summary>
+    [Fact]
+    public void TheWholeFirstTutorialRaceAndItsTransfer()
+    {
+        using var game = GameFixture.Start(scenery: true, autopilot: true, beforeLoad: () => SharedRandom.Seed(0)).UntilReady();
+        var trace = new Trace(game);
+        trace.Listen();
+        game.Click(game.Screens.StartButton);
+        Assert.True(trace.StepUntil(() => game.Interface.State == UserInterface.UIState.End));
+        trace.StepSeconds(1f);
+        game.Click(game.Screens.StatsButton);
+        trace.StepSeconds(4f);
+        trace.Line($"race coins {game.Parts.Coins.CoinsGainedThisRace}, stored {StoredBalance}, score {game.Game.LastScore}");
+
+        Compare("tutorial-race", trace.Text);
+    }
+
     /// <summary>The first tutorial race: the top-up for the first engine level, the transfer, the purchase.</summary>
     [Fact]
     public void TheFirstTutorialRaceItsTopUpAndThePurchase()
