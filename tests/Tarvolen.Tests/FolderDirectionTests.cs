@@ -112,10 +112,7 @@ public partial class FolderDirectionTests
     /// <summary>The game library's source by folder, without comments and texts.</summary>
     private static Dictionary<string, List<(string File, string Code)>> LoadSources()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tarvolen.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        string game = Path.Combine(root.FullName, "src", "Tarvolen.Game");
+        string game = Path.Combine(Repository.Root, "src", "Tarvolen.Game");
         var sources = new Dictionary<string, List<(string, string)>>();
         foreach (string folder in Directory.EnumerateDirectories(game))
         {
