@@ -7,8 +7,9 @@ public interface IPreferenceStore
     int GetInt(string key, int defaultValue = 0);
 
     /// <summary>
-    /// Stores the value; durable before the call returns for stores that persist, or else <see cref="SaveProblem"/>
-    /// says why it is not.
+    /// Stores the value. For stores that persist it survives a kill of the game from the moment the call returns
+    /// (and a power cut once the store's writer has flushed it, milliseconds later), or else <see cref="SaveProblem"/>
+    /// says why it is not saved.
     /// </summary>
     void SetInt(string key, int value);
 
