@@ -7,6 +7,10 @@ namespace Tarvolen.Engine.Services;
 /// </summary>
 public sealed class BackgroundWriter
 {
+    // Writers with work, over every store of the process.
+    private static readonly object s_all = new();
+    private static int s_running;
+
     private readonly object m_gate = new();
     private readonly List<KeyValuePair<string, Action>> m_waiting = new();
     private bool m_running;
@@ -23,6 +27,8 @@ public sealed class BackgroundWriter
             m_running = true;
         }
 
+        lock (s_all) s_running++;
+
         ThreadPool.UnsafeQueueUserWorkItem(static writer => writer.Run(), this, preferLocal: false);
     }
 
@@ -32,6 +38,15 @@ public sealed class BackgroundWriter
         lock (m_gate)
         {
             while (m_running) Monitor.Wait(m_gate);
+        }
+    }
+
+    /// <summary>Returns once no writer of the process has work: for a folder about to be deleted under the stores.</summary>
+    internal static void WaitForAllWrites()
+    {
+        lock (s_all)
+        {
+            while (s_running > 0) Monitor.Wait(s_all);
         }
     }
 
@@ -56,6 +71,12 @@ public sealed class BackgroundWriter
                 {
                     m_running = false;
                     Monitor.PulseAll(m_gate);
+                    lock (s_all)
+                    {
+                        s_running--;
+                        Monitor.PulseAll(s_all);
+                    }
+
                     return;
                 }
 

@@ -60,13 +60,17 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         {
             // Folded in now, before anything is played: what was kept from a file moved aside, or the journal left by
             // a kill, is in prefs.json from here on.
-            m_latest = Serialize();
+            m_latest = Serialize(Values);
             WriteFile();
             return;
         }
 
         // Only a record cut short by a kill: its save never returned.
         if (journalPresent) m_journal.DeleteUpTo(0);
+
+        // The serializer works out the values' shape at its first use, tens of milliseconds the first save (a
+        // finish frame, for a player whose start changes nothing) would otherwise pay: worked out beside the start.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Serialize(new SortedDictionary<string, int>(StringComparer.Ordinal)), (object?)null, preferLocal: false);
 
         // A read-only or vanished folder is told at start-up, not after the first race.
         try
@@ -88,7 +92,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     {
         if (m_keepOffFile) return;
         Saves++;
-        string text = Serialize();
+        string text = Serialize(Values);
         long record = m_journal.Append(text, out string? journalProblem);
         lock (m_gate)
         {
@@ -109,7 +113,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     /// <summary>Returns once prefs.json holds every change made so far (or the failure to write it is reported).</summary>
     public override void WaitForWrites() => m_writer.WaitForWrites();
 
-    private string Serialize() => JsonSerializer.Serialize(Values, s_writeOptions) + "\n";
+    private static string Serialize(IReadOnlyDictionary<string, int> values) => JsonSerializer.Serialize(values, s_writeOptions) + "\n";
 
     private bool Replace(Loaded values)
     {

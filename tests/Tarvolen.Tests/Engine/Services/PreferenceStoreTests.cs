@@ -64,7 +64,13 @@ public class PreferenceStoreTests
         Assert.Null(store.SaveProblem);
 
         // Later runs save as usual and the original stays aside.
-        for (int run = 0; run < 3; run++) new FilePreferenceStore(folder.Path).SetInt("MaxStage", run);
+        for (int run = 0; run < 3; run++)
+        {
+            var later = new FilePreferenceStore(folder.Path);
+            later.SetInt("MaxStage", run);
+            // A run ends with its saves in the file, as the game's exit waits for them.
+            later.WaitForWrites();
+        }
         Assert.Single(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"));
         Assert.Equal(new Dictionary<string, int> { ["MaxStage"] = 2, ["a"] = 1, ["b"] = 3, ["g"] = -2 }, new FilePreferenceStore(folder.Path).Values);
     }
