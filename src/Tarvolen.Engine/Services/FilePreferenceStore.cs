@@ -33,6 +33,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     // The newest text, for the writer, and the last journal record it makes obsolete.
     private string? m_latest;
     private long m_latestRecord;
+    private string? m_journalProblem;
 
     public FilePreferenceStore(string folder)
     {
@@ -102,11 +103,17 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
 
         m_writer.Post(FilePath, m_writeFile);
-        if (record > 0) return;
+        if (record > 0)
+        {
+            m_journalProblem = null;
+            return;
+        }
 
         // The journal could not take it (full while prefs.json keeps failing, or not writable): the change is only
         // safe once prefs.json holds it, so this waits for that write, as every save did before there was a journal.
-        if (journalProblem != null) Log.Warning(journalProblem);
+        // Logged once while the same failure repeats.
+        if (journalProblem != null && journalProblem != m_journalProblem) Log.Warning(journalProblem);
+        m_journalProblem = journalProblem;
         m_writer.WaitForWrites();
     }
 
