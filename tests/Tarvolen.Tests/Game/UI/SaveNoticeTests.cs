@@ -53,12 +53,16 @@ public class SaveNoticeTests
         File.Delete(prefs);
         Directory.CreateDirectory(prefs);
         game.RaceToEnd();
+        // The writer thread tells the store how prefs.json went; the notice reads it the frame after.
+        Platform.Preferences.WaitForWrites();
+        game.Host.Step();
 
         Assert.True(notice.IsShown);
         Assert.Contains(prefs, notice.Reason);
 
         Directory.Delete(prefs);
         Platform.Preferences.SetInt("AnyChange", 1);
+        Platform.Preferences.WaitForWrites();
         game.Host.Step();
         Assert.False(notice.IsShown);
     }
