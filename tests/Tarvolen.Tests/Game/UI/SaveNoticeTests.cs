@@ -50,6 +50,8 @@ public class SaveNoticeTests
 
         // A folder in the file's place: the outcome stored at the finish cannot be written.
         string prefs = folder.File(FilePreferenceStore.FILE_NAME);
+        // The start's saves are in the file first; the writer thread would otherwise bring it back.
+        Platform.Preferences.WaitForWrites();
         File.Delete(prefs);
         Directory.CreateDirectory(prefs);
         game.RaceToEnd();
