@@ -6,7 +6,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.PlatformServices;
-using TARVOLEN.TrackGeneration;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Leaderboard.Tests;
 
