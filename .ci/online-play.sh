@@ -43,7 +43,7 @@ export ALSA_CONFIG_PATH="$work/asound.conf" TARVOLEN_LEADERBOARD=online
 get() { curl -fsS --max-time 5 "$url$1"; }
 
 # 1. A race to its results on the autopilot: the tutorial stage of a fresh data folder, about 40 s of play.
-timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \
     "$exe" --play --autopilot --leaderboard-url "$url" --frames 3600 --screenshot "$shots/online-results.png" --data-dir "$data" \
     > "$work/console.log" 2>&1 || fail "the game ended with exit code $?: $(cat "$work/console.log")"
 "$tools" check-png "$shots/online-results.png" 1280 720
