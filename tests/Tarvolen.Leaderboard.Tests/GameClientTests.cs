@@ -14,6 +14,7 @@ namespace Tarvolen.Leaderboard.Tests;
 /// The game's own client against the real server on loopback: answers come back through a headless engine's
 /// main-thread queue, stepped frame by frame as the game's loop would.
 /// </summary>
+[Collection(TestDatabase.COLLECTION)]
 public sealed class GameClientTests : IDisposable
 {
     private const int STAGE = 1;
