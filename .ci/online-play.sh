@@ -113,5 +113,19 @@ shot online-world-board
 "$tools" check-png "$shots/online-world-board.png" 1280 720
 if grep -qF "[warning] Leaderboard server" "$data/player.log"; then fail "the leaderboard client warned: $(grep -F "[warning] Leaderboard server" "$data/player.log")"; fi
 
+# 3. The server gone mid-run: the panel opened again says the world board is offline, and the game plays on.
+click 640 598                      # BACK
+wait_for "Screen: Menu" 10
+stop_leaderboard
+click 200 65
+before=$mark
+wait_for "Screen: Leaderboards" 10
+mark=$before
+wait_for "[warning] Leaderboard server $url/: reading the board failed" 15
+sleep 1
+shot online-world-board-offline
+click 640 598
+wait_for "Screen: Menu" 10
+
 kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
-echo "online-play: a race reported to a local leaderboard server and the world board shown in the panel (screenshots in $shots)"
+echo "online-play: a race reported to a local leaderboard server, the world board shown in the panel, then offline (screenshots in $shots)"
