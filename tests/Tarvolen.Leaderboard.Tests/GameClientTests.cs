@@ -133,6 +133,31 @@ public sealed class GameClientTests : IDisposable
     }
 
     /// <summary>
+    /// A server that answers the sign-in's reads but turns the waiting reports away (here its rate limit) leaves the
+    /// player signed in, the reports still waiting: a run signed out for that would drop every total it reports.
+    /// </summary>
+    [Fact]
+    public async Task ASignInWhoseWaitingReportsAreTurnedAwayStillSignsThePlayerIn()
+    {
+        await using var server = await TestServer.StartFreshAsync(TestDatabase.SQLITE, "--Leaderboard:SubmitsPerMinutePerPlayer=2");
+        var client = Client(server.Address, "ada");
+        Assert.True(Await<bool>(client.SignIn));
+        Assert.True(Await<bool>(done => client.ReportTotal(1_000, GPGSIds.leaderboard_high_score, done)));
+        Assert.NotNull(Await<BoardStanding?>(done => client.ReportStageResult(Race(RaceMs()), done)));
+        Assert.False(Await<bool>(done => client.ReportTotal(2_000, GPGSIds.leaderboard_high_score, done)));
+
+        var nextRun = Client(server.Address, "ada");
+        Assert.True(Await<bool>(nextRun.SignIn));
+
+        Assert.True(nextRun.IsSignedIn);
+        Assert.Contains((LogLevel.Warning,
+            $"Leaderboard server {server.Address.AbsoluteUri}: sending the waiting reports failed: the server answered 429 TooManyRequests: Slow down and try again shortly."),
+            m_log.Lines);
+        using var account = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(m_folder.FullName, "ada", OnlineLeaderboardService.ACCOUNT_FILE)));
+        Assert.Equal(2_000, account.RootElement.GetProperty("outboxes").GetProperty(server.Address.AbsoluteUri).GetProperty("total").GetInt64());
+    }
+
+    /// <summary>
     /// The server goes away in the middle of a run: every operation fails with a logged line and no frame waits for
     /// it; the reports wait in the account file, and the next sign-in after the restart sends them to a server that
     /// kept everything it had.
