@@ -54,20 +54,28 @@ grep -qF "Score reported" "$data/player.log" || fail "the total was not reported
 account="$data/online-leaderboard.json"
 [ -f "$account" ] || fail "no account file"
 [ "$(stat -c %a "$account")" = 600 ] || fail "the account file's mode is $(stat -c %a "$account"), not 600"
-player=$(grep -o '"playerId": *"[A-Za-z0-9_-]*"' "$account" | head -1 | sed 's/.*"\([A-Za-z0-9_-]*\)"$/\1/')
+# sed, not head, takes the first match: a reader that stops early would fail the pipeline under pipefail.
+player=$(grep -o '"playerId": *"[A-Za-z0-9_-]*"' "$account" | sed -n '1s/.*"\([A-Za-z0-9_-]*\)"$/\1/p')
 [ -n "$player" ] || fail "the account file names no player"
-get /v1/boards/total/top | grep -qF "\"playerId\":\"$player\"" || fail "the total board lacks the player: $(get /v1/boards/total/top)"
-stage=$(get "/v1/players/$player/ranks" | grep -o '"board":"stage-[0-9]*"' | head -1 | sed 's/.*"\(stage-[0-9]*\)"$/\1/')
+get /v1/boards/total/top | grep -F "\"playerId\":\"$player\"" >/dev/null || fail "the total board lacks the player: $(get /v1/boards/total/top)"
+stage=$(get "/v1/players/$player/ranks" | grep -o '"board":"stage-[0-9]*"' | sed -n '1s/.*"\(stage-[0-9]*\)"$/\1/p')
 [ -n "$stage" ] || fail "the player is on no stage's board: $(get "/v1/players/$player/ranks")"
-get "/v1/boards/$stage/top" | grep -qF "\"playerId\":\"$player\"" || fail "the $stage board lacks the player"
+get "/v1/boards/$stage/top" | grep -F "\"playerId\":\"$player\"" >/dev/null || fail "the $stage board lacks the player"
 
 # 2. Rivals on the board, then the game in a window of its own: the menu, the leaderboard button, the world board.
 "$load" seed --url "$url" > "$work/names.txt"
-display=":$(( 60 + RANDOM % 200 ))"
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb_pid=$!
-export DISPLAY=$display
-for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+# A display of its own: one whose lock no other X server holds, and an X server seen alive before it is used.
+first=$(( 60 + RANDOM % 200 ))
+for n in $(seq "$first" $((first + 50))); do
+    [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb_pid=$!
+    export DISPLAY=":$n"
+    for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+    kill -0 "$xvfb_pid" 2>/dev/null && break
+    xvfb_pid=""
+done
+[ -n "$xvfb_pid" ] || fail "no X display could be started"
 
 # The first run's log moved aside, so the waits below read this run's alone.
 mv "$data/player.log" "$work/first-run.log"
