@@ -30,7 +30,8 @@ fail() { echo "play-window: $*" >&2; tail -20 "$data/player.log" >&2 2>/dev/null
 
 start_game() {
     : > "$work/console.log"
-    (cd "$work" && "$exe" --data-dir "$data" >>"$work/console.log" 2>&1) &
+    # exec: the pid kept is the game's own, so closing it below closes the game and gives its data folder back.
+    (cd "$work" && exec "$exe" --data-dir "$data" >>"$work/console.log" 2>&1) &
     game_pid=$!
     for _ in $(seq 100); do
         xdotool search --name '^Tarvolen Drift$' >/dev/null 2>&1 && return 0

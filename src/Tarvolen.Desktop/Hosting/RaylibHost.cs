@@ -7,6 +7,7 @@ using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Desktop.Hosting;
 
@@ -43,6 +44,12 @@ internal sealed class RaylibHost
     /// <summary>The interface renderer, drawn after the 3D pass.</summary>
     public IUiRenderer? UiRenderer { get; set; } = new RaylibUiRenderer();
 
+    /// <summary>A rehearsal still running, waited for before the first frame (and before giving up).</summary>
+    public StageRehearsal? Rehearsal { get; init; }
+
+    /// <summary>The mode's set-up, running while the window opens; waited for once the window's own loading is done.</summary>
+    public SetUpThread? SetUp { get; init; }
+
     /// <summary>
     /// Opens the window and runs until it is closed or the frame count is reached; returns the exit code. The display
     /// connection from the display check is held until the window is open, then closed.
@@ -64,6 +71,8 @@ internal sealed class RaylibHost
         display?.Dispose();
         if (!opened)
         {
+            Rehearsal?.Wait();
+            if (!FinishSetUp()) return 1;
             Console.Error.WriteLine(WindowStart.FAILED_MESSAGE);
             Engine.Dispose();
             return 1;
@@ -77,17 +86,31 @@ internal sealed class RaylibHost
         if (m_options.Drawing is { } decorator) draw = decorator.Decorate(draw, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (draw == null)
         {
+            // The set-up and the rehearsal are still running on their threads: wait for them before the engine goes.
+            Rehearsal?.Wait();
+            bool setUp = FinishSetUp();
             Raylib.CloseWindow();
-            Engine.Dispose();
+            if (setUp) Engine.Dispose();
             return 1;
         }
 
         Console.CancelKeyPress += OnCancel;
 
         var renderer = new SceneRenderer(draw);
-        var audio = new RaylibAudio(Engine.Audio);
         UiRenderer?.Load(draw);
+        if (!FinishSetUp())
+        {
+            Console.CancelKeyPress -= OnCancel;
+            UiRenderer?.Unload();
+            renderer.Dispose();
+            (draw as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
+
+        var audio = new RaylibAudio(Engine.Audio);
         renderer.Prepare(Engine);
+        Rehearsal?.Wait();
         var stats = new FrameStats { KeepTimes = m_options.Bench || m_options.FrameTimesPath != null };
         int exitCode = 0;
         try
@@ -168,6 +191,8 @@ internal sealed class RaylibHost
             overlay?.Draw(draw, Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             draw.EndFrame();
+            // For bench/first-frame.sh, which takes exec to first frame against a bare window's.
+            if (frame == 1 && m_options.Bench) Console.WriteLine($"first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
             if (steps > 0) Engine.EndFrame();
             audio.Update();
 
@@ -188,6 +213,23 @@ internal sealed class RaylibHost
         if (m_closeAsked) return false;
         m_closeAsked = true;
         return Engine.CloseRequested?.Invoke() ?? true;
+    }
+
+    /// <summary>Waits for the mode's set-up; false (the engine disposed, the reason printed) when it failed.</summary>
+    private bool FinishSetUp()
+    {
+        try
+        {
+            SetUp?.Wait();
+            return true;
+        }
+        catch (SetUpFailedException e)
+        {
+            Rehearsal?.Wait();
+            Console.Error.WriteLine(e.Message);
+            Engine.Dispose();
+            return false;
+        }
     }
 
     private static void HandleWindowKeys()

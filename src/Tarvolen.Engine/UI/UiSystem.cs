@@ -286,9 +286,13 @@ public sealed class UiSystem
         if (m_slots.Length < m_items.Length) m_slots = new int[m_items.Length];
     }
 
+    /// <summary>
+    /// Room for half as many again as needed: the screens that appear later (the results' rows, a popup) then fit
+    /// in what the first walks made, and showing them allocates nothing.
+    /// </summary>
     private static int Grown(int size, int needed)
     {
-        while (size < needed) size *= 2;
+        while (size < needed + needed / 2) size *= 2;
         return size;
     }
 

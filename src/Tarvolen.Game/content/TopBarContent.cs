@@ -68,6 +68,21 @@ internal static class TopBarContent
         return button;
     }
 
+    /// <summary>A wrapped present over <paramref name="face"/>: the leaderboards button's gift icon, hidden until shown.</summary>
+    internal static SceneObject BuildGiftPicture(Transform face)
+    {
+        var icon = UiFactory.CreateRect(face, "Gift");
+        icon.Stretch();
+        var centre = new Vector2(0.5f, 0.5f);
+        Shape(icon.Transform, "Box", centre, new Vector2(0f, -8f), new Vector2(44f, 34f), 4f, Color.White);
+        Shape(icon.Transform, "Lid", centre, new Vector2(0f, 14f), new Vector2(52f, 12f), 3f, Color.White);
+        Shape(icon.Transform, "Ribbon", centre, new Vector2(0f, -2f), new Vector2(8f, 48f), 2f, UiPalette.GOLD);
+        Shape(icon.Transform, "BowLeft", centre, new Vector2(-9f, 26f), new Vector2(16f, 12f), 6f, UiPalette.GOLD);
+        Shape(icon.Transform, "BowRight", centre, new Vector2(9f, 26f), new Vector2(16f, 12f), 6f, UiPalette.GOLD);
+        icon.SceneObject.SetActive(false);
+        return icon.SceneObject;
+    }
+
     // Sound and the privacy policy sit in the bottom-right corner, below the drift button and clear of every screen's
     // own controls; the sound switch is there on every screen, the policy in the menu.
     private static readonly Vector2 s_corner = new(-40f, 40f);

@@ -141,5 +141,5 @@ public static class ProgressStore
     public static void Commit() => Store.Flush();
 
     /// <summary>Why progress is not reaching the disk, as a sentence for the player; null while it does.</summary>
-    public static string? SaveProblem => Store.SaveProblem;
+    public static string? SaveProblem => Platform.SaveProblem;
 }

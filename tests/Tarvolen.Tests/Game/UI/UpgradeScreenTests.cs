@@ -1,5 +1,6 @@
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 using Tarvolen.Tests.Engine.Services;
@@ -24,7 +25,7 @@ public class UpgradeScreenTests
 
     private static UpgradeButton Button(GameFixture game, UpgradeType type) => game.Screens.Upgrade.ButtonOf(type)!;
 
-    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Platform.Analytics;
+    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)GamePlatform.Analytics;
 
     [Theory]
     [InlineData(ENGINE, true)]
@@ -61,6 +62,23 @@ public class UpgradeScreenTests
         Assert.Contains(game.Host.Engine.Audio.History, s => s.ClipName == TARVOLEN.Content.GameSounds.PURCHASE);
         Assert.Equal(1, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
         Assert.Equal(1, game.Screens.Upgrade.m_carAnimator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
+    }
+
+    [Fact]
+    public void ThePurchaseIsReportedBeforeItsEffectAndItsListenersRun()
+    {
+        using var game = Open(2000);
+        var engine = Button(game, UpgradeType.Engine);
+        (string?, int)? seen = null;
+        engine.OnPurchase += _ => seen ??= (Analytics.Events.LastOrDefault()?.Name, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
+        int before = Analytics.Events.Count;
+        game.Click(engine.Button);
+
+        // The resource event, then the press, then the effect, then the purchase.
+        var reported = Analytics.Events.Skip(before).Take(2).ToList();
+        Assert.Equal(AnalyticsEventKind.Resource, reported[0].Kind);
+        Assert.Equal("UI:UpgradeButtonPressed", reported[1].Name);
+        Assert.Equal(("UI:UpgradeButtonPressed", 1), seen);
     }
 
     [Fact]
