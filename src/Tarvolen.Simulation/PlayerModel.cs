@@ -29,11 +29,11 @@ public sealed record PlayerModel(string Name, float PressErrorDeviation, float R
     public static PlayerModel Good { get; } = new("good", 0.06f, 0.06f, 0.25f, 0.2f);
 
     /// <summary>
-    /// Someone playing for fun: twice the good player's spread and a slower reaction, on a line that holds 250 ms off
+    /// Someone playing for fun: twice the good player's spread and a slower reaction, on a line that holds 300 ms off
     /// (on one that holds only 120 ms it lost control 2.5 times a race on stages 1-20, here about 1.5, as often as
-    /// pressing at the corner with these errors).
+    /// pressing at the corner with these errors; at 250 ms its careers won 7-13 % of their races, here 8-14 %).
     /// </summary>
-    public static PlayerModel Casual { get; } = new("casual", 0.12f, 0.12f, 0.45f, 0.25f);
+    public static PlayerModel Casual { get; } = new("casual", 0.12f, 0.12f, 0.45f, 0.3f);
 
     /// <summary>
     /// A first session: the line not learned yet, it presses at the corner and lets go at its end (the policy's moments)
