@@ -194,7 +194,7 @@ public static class BestLine
                     }
                 }
 
-                // Nothing kept control: the moments the car started the turn with stay.
+                // Nothing tried kept control: the turn keeps the moments of one not searched yet.
                 if (float.IsNegativeInfinity(bestScore)) best = (START_PRESS, START_RELEASE);
                 turns[k] = turns[k] with { Press = best.Press, Release = best.Release };
             }
