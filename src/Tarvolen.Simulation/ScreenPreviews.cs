@@ -88,6 +88,8 @@ public static class ScreenPreviews
     /// <summary>Waits for the race behind the menu, then brings the screen up once.</summary>
     private sealed class Director : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Update;
+
         internal ScreenPreview m_preview = null!;
 
         protected override void Update()
