@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tarvolen.Engine.Services;
 
@@ -16,8 +17,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     /// <summary>The largest file that is read. The game's own keys take well under a kilobyte.</summary>
     public const int MAX_FILE_BYTES = 256 * 1024;
-
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     // The file is there but could not be read: it may hold newer progress than the backup, so it is never replaced.
     private readonly bool m_keepOffFile;
@@ -61,7 +60,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         if (m_keepOffFile) return;
         try
         {
-            DurableFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values, s_writeOptions) + "\n");
+            DurableFile.WriteAllText(FilePath, JsonSerializer.Serialize(Values, PreferencesJson.Default.IReadOnlyDictionaryStringInt32) + "\n");
             ReportSaveProblem(null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -133,3 +132,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
     }
 }
+
+/// <summary>The file's writer, generated at build time: indented, one key a line.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

@@ -163,7 +163,7 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
         if (!m_canSave) return false;
         try
         {
-            m_files.WriteAllText(m_files.Combine(FILE_NAME), Json.ToJson(m_data));
+            m_files.WriteAllText(m_files.Combine(FILE_NAME), Json.ToJson(m_data, SavedFilesJson.Default.BoardFile));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -183,11 +183,11 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
             if (root.ValueKind != JsonValueKind.Object) return new Parsed<BoardFile>(null, true);
             if (root.TryGetProperty(nameof(BoardFile.Boards), out _) || root.TryGetProperty(nameof(BoardFile.Player), out _))
             {
-                var file = Json.FromJson<BoardFile>(text);
+                var file = Json.FromJson(text, SavedFilesJson.Default.BoardFile);
                 return file is { Boards: not null } && Valid(file) ? new Parsed<BoardFile>(file, false) : new Parsed<BoardFile>(null, true);
             }
 
-            var bestOnly = Json.FromJson<Dictionary<string, long>>(text)!;
+            var bestOnly = Json.FromJson(text, SavedFilesJson.Default.DictionaryStringInt64)!;
             var converted = new BoardFile();
             foreach (var (id, best) in bestOnly) converted.Boards[id] = new Board { Best = new LeaderboardReport(best, DateTime.MinValue) };
             return new Parsed<BoardFile>(converted, false);
@@ -212,13 +212,13 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
         return true;
     }
 
-    private sealed class BoardFile
+    internal sealed class BoardFile
     {
         public LocalPlayerProfile? Player;
         public Dictionary<string, Board> Boards = new(StringComparer.Ordinal);
     }
 
-    private sealed class Board
+    internal sealed class Board
     {
         public LeaderboardReport? Best;
         public List<LeaderboardReport> Reports = new();
