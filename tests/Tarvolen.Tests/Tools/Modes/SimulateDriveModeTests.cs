@@ -59,6 +59,31 @@ public class SimulateDriveModeTests
         }
     }
 
+    // A drive's lap, car and summary lines, and a sweep's stage and sum lines, as the reflection-based serializer wrote
+    // them (wall times masked).
+    [Theory]
+    [InlineData(new[] { "1", "--laps", "1" }, """
+{"lap":1,"time":17.483,"stalls":0,"offroadTime":0}
+{"car":"You","bot":false,"finished":true,"finishTime":17.5,"place":1,"stalls":0}
+{"car":"Liesel","bot":true,"finished":true,"finishTime":17.95,"place":4,"stalls":0}
+{"car":"Soren","bot":true,"finished":true,"finishTime":17.883,"place":3,"stalls":0}
+{"car":"Kasimir","bot":true,"finished":true,"finishTime":17.8,"place":2,"stalls":0}
+{"stage":1,"laps":1,"finished":true,"raceTime":17.483,"stalls":0,"offroadTime":0,"firstStallTime":null,"distance":396.271,"driftCoins":112,"distanceCoins":30,"trackLength":20,"frames":1077,"wallMilliseconds":W}
+""")]
+    [InlineData(new[] { "0", "--to", "2", "--player", "good" }, """
+{"stage":0,"cars":[{"car":"You","place":1,"time":34.3,"stalls":0},{"car":"Teodor","place":3,"time":35.5,"stalls":0},{"car":"Fenna","place":2,"time":35.433,"stalls":0},{"car":"Emrik","place":4,"time":35.533,"stalls":0}]}
+{"stage":1,"cars":[{"car":"You","place":1,"time":34,"stalls":0},{"car":"Liesel","place":4,"time":35.083,"stalls":0},{"car":"Soren","place":3,"time":35.05,"stalls":0},{"car":"Kasimir","place":2,"time":34.9,"stalls":0}]}
+{"stage":2,"cars":[{"car":"You","place":1,"time":46.583,"stalls":0},{"car":"Fenna","place":4,"time":48.617,"stalls":0},{"car":"Soren","place":3,"time":48.333,"stalls":0},{"car":"Zeno","place":2,"time":47.817,"stalls":0}]}
+{"player":"good","seed":1,"races":3,"playerFinishes":3,"placings":[3,0,0,0,0],"playerWins":3,"winRate":1,"topTwoRate":1,"averagePlayerStalls":0,"averageBehindWinnerSeconds":0,"averageFastestBotMarginSeconds":1.089,"averageBotStalls":0,"mostBotStalls":0,"allBotsFinished":3,"stagesWithUnfinishedBots":[],"botWinRate":0,"botBeatRate":0,"averageBotSpreadSeconds":0.361,"averageClosestBotGapSeconds":0.117,"averageBotsTogetherShare":1,"wallSeconds":W}
+""")]
+    public void TheLinesAreTheBytesTheyHaveAlwaysBeen(string[] arguments, string expected)
+    {
+        var (code, output, _) = ConsoleCapture.RunTools([SimulateDriveMode.NAME, .. arguments]);
+        Assert.Equal(0, code);
+        string lines = System.Text.RegularExpressions.Regex.Replace(output, "\"(wallMilliseconds|wallSeconds)\":[0-9.]+", "\"$1\":W");
+        Assert.Equal(expected.ReplaceLineEndings("\n") + "\n", lines);
+    }
+
     [Fact]
     public void ASweepOfAPlayerModelEndsInOneLineOfItsFigures()
     {
