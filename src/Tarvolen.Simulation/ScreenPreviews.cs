@@ -1,4 +1,5 @@
 using Tarvolen.Engine;
+using Tarvolen.Engine.Input;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Progress;
@@ -10,7 +11,7 @@ using TARVOLEN.Content;
 namespace Tarvolen.Simulation;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
-public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu }
+public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad }
 
 /// <summary>A preview being set up: the real main scene, and whether the chosen screen is up yet.</summary>
 public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
@@ -44,7 +45,10 @@ public static class ScreenPreviews
     public const float PAUSE_AFTER_SECONDS = 2f;
 
     /// <summary>The names a command line gives the screens, in <see cref="PreviewScreen"/> order.</summary>
-    public static readonly IReadOnlyList<string> NAMES = ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu"];
+    public static readonly IReadOnlyList<string> NAMES =
+        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad"];
+
+    private static bool Tutorial(PreviewScreen screen) => screen is PreviewScreen.TutorialKeys or PreviewScreen.TutorialPad;
 
     public static bool TryParse(string name, out PreviewScreen screen)
     {
@@ -70,13 +74,15 @@ public static class ScreenPreviews
         Platform.Files = new InMemoryFileStore();
         Platform.Analytics = new RecordingAnalyticsService();
         TARVOLEN.PlatformServices.GamePlatform.Leaderboard = new TARVOLEN.PlatformServices.RecordingLeaderboardService();
-        ProgressStore.Set(ProgressStore.CurrentStage, SAMPLE_STAGE);
+        // The tutorial's hints need its stage, never finished before.
+        ProgressStore.Set(ProgressStore.CurrentStage, Tutorial(screen) ? 0 : SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.MaxStage, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.Coins, SAMPLE_COINS);
         ProgressStore.Set(ProgressStore.TiresLevel, 3);
         ProgressStore.Set(ProgressStore.EngineLevel, UpgradeContent.Engine().MaxUpgradeLevel);
         ProgressStore.Set(ProgressStore.SteeringLevel, 1);
         PlayerLocalScoreStorage.AddRecord(SAMPLE_STAGE, SAMPLE_PREVIOUS_BEST, 1);
+        if (Tutorial(screen)) ProgressStore.Set(ProgressStore.LastDailyRewardDay, Platform.Clock.Now.DayOfYear);
 
         bool racing = screen is PreviewScreen.Hud or PreviewScreen.Pause;
         var parts = MainScene.Load(engine, new MainSceneOptions { Autopilot = racing, PauseOnFocusLoss = false });
@@ -88,9 +94,33 @@ public static class ScreenPreviews
     /// <summary>Waits for the race behind the menu, then brings the screen up once.</summary>
     private sealed class Director : Component
     {
-        protected override FrameHooks Hooks => FrameHooks.Update;
+        protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
 
         internal ScreenPreview m_preview = null!;
+        private int m_released = -1;
+
+        // A tap on a key or pad button no screen uses, so the screens speak of that device; let go the frame after.
+        private void Touch(Key key)
+        {
+            SceneObject.Engine.Input.SetKey(key, true);
+            m_released = (int)key;
+            m_preview.Ready = true;
+        }
+
+        private void Touch(PadButton button)
+        {
+            SceneObject.Engine.Input.SetPad(button, true);
+            m_released = 1000 + (int)button;
+            m_preview.Ready = true;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (m_released < 0) return;
+            if (m_released >= 1000) SceneObject.Engine.Input.SetPad((PadButton)(m_released - 1000), false);
+            else SceneObject.Engine.Input.SetKey((Key)m_released, false);
+            m_released = -1;
+        }
 
         protected override void Update()
         {
@@ -117,7 +147,9 @@ public static class ScreenPreviews
                     var cars = race.Cars;
                     var ranked = new List<TrackCar>(cars.Count) { cars[1], cars[0] };
                     for (int i = 2; i < cars.Count; i++) ranked.Add(cars[i]);
-                    screens.End.Setup(SAMPLE_RACE_TIME, SAMPLE_SCORE, SAMPLE_PREVIOUS_BEST, SAMPLE_RACE_COINS, new RaceResult(ranked));
+                    float[] times = [SAMPLE_RACE_TIME - 0.84f, SAMPLE_RACE_TIME, SAMPLE_RACE_TIME + 1.37f, SAMPLE_RACE_TIME + 2.9f];
+                    screens.End.Setup(SAMPLE_RACE_TIME, SAMPLE_SCORE, SAMPLE_PREVIOUS_BEST, SAMPLE_RACE_COINS, new RaceResult(ranked, times[..ranked.Count]),
+                        [SAMPLE_RACE_TIME * 0.52f, SAMPLE_RACE_TIME * 0.48f]);
                     ui.Set(UserInterface.UIState.End);
                     if (m_preview.Screen == PreviewScreen.EndStats) screens.End.ShowStats();
                     m_preview.Ready = true;
@@ -130,6 +162,30 @@ public static class ScreenPreviews
                 case PreviewScreen.Menu:
                     parts.Economy?.LoginRewards.Close();
                     m_preview.Ready = true;
+                    break;
+                // The menu as a player on the pad sees it: the focus ring on RACE, the pad's words on the key line.
+                case PreviewScreen.MenuPad:
+                    parts.Economy?.LoginRewards.Close();
+                    Touch(PadButton.X);
+                    break;
+                case PreviewScreen.Settings:
+                    parts.Economy?.LoginRewards.Close();
+                    parts.SettingsPanel!.Open();
+                    Touch(Key.F1);
+                    break;
+                case PreviewScreen.Controls:
+                    parts.Economy?.LoginRewards.Close();
+                    parts.ControlsPanel!.Open();
+                    Touch(Key.F1);
+                    break;
+                // The tutorial's race, stopped at the first corner's hint, for a player on the keys or on the pad.
+                case PreviewScreen.TutorialKeys:
+                case PreviewScreen.TutorialPad:
+                    parts.Economy?.LoginRewards.Close();
+                    if (game.State == GameState.Wait) game.StartRace();
+                    if (!screens.Tutorial.TapAndHoldShown) return;
+                    if (m_preview.Screen == PreviewScreen.TutorialKeys) Touch(Key.F1);
+                    else Touch(PadButton.X);
                     break;
             }
         }

@@ -25,11 +25,16 @@ public class ProjectReferenceTests
         ["Tarvolen.Benchmarks"] = [SIMULATION, GAME, ENGINE],
         // The bare replay links the recording's operation numbers and nothing else.
         ["Tarvolen.Replay"] = [],
+        // The start-up benchmark's baseline: a bare raylib window, nothing of ours.
+        ["Tarvolen.BareWindow"] = [],
+        // The load client speaks the server's wire types.
+        ["Tarvolen.Leaderboard.Load"] = [SERVER],
         ["Tarvolen.Tests"] = null,
+        ["Tarvolen.Leaderboard.Tests"] = null,
     };
 
     /// <summary>The projects that may draw with raylib.</summary>
-    private static readonly string[] s_raylib = [DESKTOP, TOOLS, "Tarvolen.Replay"];
+    private static readonly string[] s_raylib = [DESKTOP, TOOLS, "Tarvolen.Replay", "Tarvolen.BareWindow"];
 
     private static readonly Lazy<Dictionary<string, XDocument>> s_projects = new(LoadProjects);
 

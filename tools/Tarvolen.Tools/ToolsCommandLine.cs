@@ -32,7 +32,9 @@ public static class ToolsCommandLine
         Harness("purchase-stress", "DIR", "buy upgrades through the upgrade screen on the player data in DIR until killed", PurchaseStressCommand.Run),
         Harness("stage-build-frames", "[STAGE] [--log FILE]", "the game's work per frame headless: start-up, three stage changes, a restart", StageBuildFramesCommand.Run),
         Harness("race-time", "[STAGE] [RACES] [WARMUP]", "time headless races of a stage: set-up, racing, both (medians, best)", RaceTimeCommand.Run),
-        Harness("sweep-time", "[FIRST] [LAST]", "time the sweep of stages FIRST to LAST (0 to 500) on every core and on one", SweepTimeCommand.Run));
+        Harness("sweep-time", "[FIRST] [LAST]", "time the sweep of stages FIRST to LAST (0 to 500) on every core and on one", SweepTimeCommand.Run),
+        Harness(Career.CareerCommand.NAME, "--player exact|good|casual [--seed N] [--races N] [--plot FILE.png]",
+            "a career from a fresh install through the real scenes, a JSON line a race", Career.CareerCommand.Run));
 
     /// <summary>Parses, then runs the mode or harness; returns the process's exit code.</summary>
     public static int Run(string[] args) => s_tools.Run(args);

@@ -55,13 +55,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = engine.Rendering;
         var camera = world.MainCamera;
-        var clear = camera == null ? new Raylib_cs.Color(20, 22, 28, 255) : RlConvert.ToRaylib(camera.ClearColor);
-        m_draw.Clear(clear);
-        if (camera == null) return;
+        if (camera == null)
+        {
+            m_draw.Clear(new Raylib_cs.Color(20, 22, 28, 255));
+            return;
+        }
 
         var frustum = new ViewFrustum(camera, world.ScreenSize);
         m_batcher.Sync(world, frustum, camera.Transform.Position);
         if (complete) m_batcher.Flush();
+        m_draw.Clear(m_batcher.CoveringGround(frustum) ?? RlConvert.ToRaylib(camera.ClearColor));
 
         m_draw.Begin3D(ToRaylibCamera(camera), camera.NearClipPlane, camera.FarClipPlane);
         Rlgl.Scalef(-1f, 1f, 1f);

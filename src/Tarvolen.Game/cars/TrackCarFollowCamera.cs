@@ -52,6 +52,12 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
 
     public bool IsZoomingIn => m_zoomInRoutine is { IsRunning: true };
 
+    /// <summary>How much slower the follow settles with reduced motion: fewer sudden swings behind a drifting car.</summary>
+    public const float REDUCED_MOTION_SMOOTHING = 2f;
+
+    /// <summary>No swoop from the overview to the car (a cut), and a softer follow.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Overview height per tile of track extent.</summary>
     public float PreviewHeight
     {
@@ -151,7 +157,8 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         if (m_carMovement.State == TrackCarMovement.DriveState.OutOfControl) return;
 
         var t = camera.Transform;
-        var position = MathUtil.SmoothDamp(t.Position, GetTargetPosition(), ref m_velocity, m_config.m_smoothTime, Time.DeltaTime);
+        float smoothTime = ReducedMotion ? m_config.m_smoothTime * REDUCED_MOTION_SMOOTHING : m_config.m_smoothTime;
+        var position = MathUtil.SmoothDamp(t.Position, GetTargetPosition(), ref m_velocity, smoothTime, Time.DeltaTime);
         t.SetPositionAndRotation(position, GetTargetRotation());
     }
 
@@ -165,7 +172,13 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         var startRotation = t.Rotation;
         float startFov = camera.FieldOfView;
         // Summed in double: 180 float steps of 1/60 s fall just short of 3 s and would add a frame.
-        double elapsed = 0;
+        double elapsed = ReducedMotion ? ZOOM_IN_DURATION : 0;
+        if (ReducedMotion)
+        {
+            t.SetPositionAndRotation(GetTargetPosition(), GetTargetRotation());
+            camera.FieldOfView = m_config.m_fieldOfView;
+        }
+
         while (elapsed < ZOOM_IN_DURATION)
         {
             yield return WaitForEndOfFrame.Instance;

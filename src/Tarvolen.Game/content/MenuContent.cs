@@ -19,12 +19,16 @@ internal static class MenuContent
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
-        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay)
+        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine, out UiButton quit)
     {
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
-        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 96f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1400f, 130f), bold: true);
-        title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        // Below the top bar's buttons, so a narrow window (4:3) does not put the title against them.
+        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 88f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -184f), new Vector2(1400f, 110f), bold: true);
+        // A heavy dark edge: white letters on snow otherwise wash out.
+        var titleEdge = title.AddComponent<UiOutline>();
+        titleEdge.Color = UiPalette.OUTLINE;
+        titleEdge.Width = 5f;
 
         // The track's overview fills the middle of the screen, so the stage card and RACE stay in the band below it,
         // above the corner buttons; the new-stage banner rises just over the card while it shows.
@@ -45,6 +49,7 @@ internal static class MenuContent
         start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, START_Y), START_SIZE, UiType.HEADING);
         var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
         keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        keysLine = keys;
 
         var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + 16f), new Vector2(620f, 76f));
         UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(500f, 64f), bold: true);
@@ -54,7 +59,10 @@ internal static class MenuContent
         banner.SceneObject.SetActive(false);
 
         howToPlay = UiPalette.Button(menu.Transform, "HowToPlay", "How to play", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(300f, 108f), UiType.SMALL);
+        quit = UiPalette.Button(menu.Transform, "Quit", "Quit", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 168f), new Vector2(240f, 96f), UiType.SMALL);
         var version = UiPalette.Text(menu.Transform, "Version", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(300f, 40f), TextAlign.Right);
+        // Pale text needs its dark edge on a snowy stage.
+        version.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         menu.SceneObject.AttachComponent(new VersionNumber { m_text = version });
 
         selection = new MapSelectionUI

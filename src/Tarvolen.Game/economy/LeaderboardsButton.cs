@@ -24,6 +24,9 @@ public sealed class LeaderboardsButton : Component
     internal ImageAsset m_defaultIcon = null!;
     internal UiImage m_iconImage = null!;
     internal UiLabel? m_iconGlyph;
+
+    /// <summary>The drawn present shown with <see cref="m_giftIcon"/>, which a glyph cannot draw.</summary>
+    internal SceneObject? m_giftPicture;
     internal SpawnUICoins? m_spawnUICoins;
     internal int m_rewardCoins = 200;
     private bool m_actionInProgress;
@@ -98,5 +101,6 @@ public sealed class LeaderboardsButton : Component
     {
         Icon = icon;
         icon.ApplyTo(m_iconImage, m_iconGlyph);
+        m_giftPicture?.SetActive(icon == m_giftIcon);
     }
 }

@@ -49,10 +49,14 @@ public sealed class Game : Component
     private bool m_hasRestarted;
     internal int m_coinMultiplier = 10;
     internal float m_maxTimeForScore = 150f;
+    // Points per second under the time for score, and the seconds' worth a race that slow still earns; see CalculateScore.
     internal float m_baseTimeModifier = 0.25f;
-    internal float m_timeMultiplier = 250f;
+    internal float m_timeMultiplier = 115f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
+
+    // A stage-0 race whose end screen waits behind the challenges page.
+    private bool m_tutorialEndPending;
     private bool m_challengesAwaitRaceEnd;
 
     public GameState State => m_state;
@@ -110,6 +114,13 @@ public sealed class Game : Component
 
     protected override void Start()
     {
+        m_userInterface.StateChanged += state =>
+        {
+            // Every way back to the end screen while the first upgrade is due shows the top bar's retry again.
+            if (state != UserInterface.UIState.End || !(m_tutorialEndPending || (m_tutorial?.ForcedUpgrade ?? false))) return;
+            m_tutorialEndPending = false;
+            m_tutorial?.EndScreenDisplayed();
+        };
         m_userInterface.Set(UserInterface.UIState.Wait);
         m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         LoadGameplayScene();
@@ -264,7 +275,7 @@ public sealed class Game : Component
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
-        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
+        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray());
         // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
         if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
         if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
@@ -281,6 +292,8 @@ public sealed class Game : Component
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
         if (m_dailyChallengeManager.ShowAllChallengesScreen)
         {
+            // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
+            m_tutorialEndPending = outcome.Stage == 0;
             m_userInterface.Set(UserInterface.UIState.Challenges);
         }
         else
@@ -334,12 +347,19 @@ public sealed class Game : Component
         m_dailyChallengeManager.RaceEnded(win);
     }
 
-    /// <summary>The race's score from its time and coins, in single precision.</summary>
+    /// <summary>
+    /// The race's score from its time and coins, in single precision: every second faster scores more, so a better
+    /// race (and, through the placing coins, a better place) always beats a worse one. The time part falls by
+    /// <c>m_timeMultiplier</c> a second down to <c>m_maxTimeForScore</c> (115 × (150.25 − t): 13,800 at 30 s, 8,625 at
+    /// 75 s, the range the screens and totals are sized for), and beyond it keeps falling as one over the time.
+    /// </summary>
     public int CalculateScore(float time, int totalCoins)
     {
-        float t = Math.Clamp(time, 1f, m_maxTimeForScore);
-        float p = Math.Clamp((t - 1f) / (m_maxTimeForScore - 1f), 0f, 1f);
+        // A time that is no number scores as the slowest.
+        float t = float.IsNaN(time) ? float.PositiveInfinity : Math.Max(time, 1f);
+        float floor = m_timeMultiplier * m_baseTimeModifier;
+        float timePart = t <= m_maxTimeForScore ? m_timeMultiplier * (m_maxTimeForScore - t) + floor : floor * m_maxTimeForScore / t;
         // A stored record must never wrap round, whatever count of coins reaches it.
-        return MathUtil.SaturatingAdd((int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))), (long)m_coinMultiplier * totalCoins);
+        return MathUtil.SaturatingAdd((int)timePart, (long)m_coinMultiplier * totalCoins);
     }
 }

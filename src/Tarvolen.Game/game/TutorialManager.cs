@@ -30,6 +30,10 @@ public sealed class TutorialManager : GameUpdateClient
     public const float SPEED_UP_SECONDS = 0.1f;
 
     /// <summary>How far ahead of the car (world units) a turn counts as coming: first look, second look.</summary>
+    // The lesson's own drift looks a unit, then half a unit ahead: on stage 0's gentle corners it takes each turn
+    // a little early rather than once the car is already on it.
+    public const float AUTO_DRIFT_ENTER_DISTANCE = 1f;
+    public const float AUTO_DRIFT_LEAVE_DISTANCE = 0.5f;
     public const float LESSON_ENTER_DISTANCE = 4f;
     public const float LESSON_LEAVE_DISTANCE = 3.5f;
 
@@ -128,7 +132,7 @@ public sealed class TutorialManager : GameUpdateClient
         if (!m_initialized || !m_active || m_game.State != GameState.Race || m_carMovement == null || m_track == null) return;
         var car = m_carMovement;
 
-        bool near = IsPredictedCoordinateTurn(AutoDriftDriver.ENTER_DISTANCE, AutoDriftDriver.LEAVE_DISTANCE);
+        bool near = IsPredictedCoordinateTurn(AUTO_DRIFT_ENTER_DISTANCE, AUTO_DRIFT_LEAVE_DISTANCE);
         if (near && !car.IsDrifting) car.StartDrift();
         else if (!near && car.IsDrifting) car.StopDrift();
 

@@ -17,11 +17,12 @@ public sealed class DriftInputArea : Component
     internal SceneObject m_button = null!;
     internal UiPointerArea m_eventTrigger = null!;
     internal UiImage m_image = null!;
+    internal GameControls? m_controls;
     private bool m_initialized;
     private Vector3 m_originalPosition;
     private TrackCarMovement? m_carMovement;
 
-    /// <summary>True while a touch (or a drift key) holds the area.</summary>
+    /// <summary>True while a touch (or a drift key) holds the area; with toggled drifting, from one press to the next.</summary>
     public bool PointerDown { get; private set; }
 
     /// <summary>When true, touches drive the car's drift.</summary>
@@ -55,6 +56,8 @@ public sealed class DriftInputArea : Component
             m_initialized = true;
         }
 
+        // A drift toggled on in the last race does not carry into this one.
+        if (Toggles) PointerDown = false;
         m_button.SetActive(false);
     }
 
@@ -71,16 +74,25 @@ public sealed class DriftInputArea : Component
         m_button.Transform.Position = m_originalPosition;
     }
 
+    private bool Toggles => m_controls is { ToggleDrift: true };
+
     public void OnPointerDown(PointerEventData data)
     {
         if (!m_initialized) return;
+        if (Toggles && PointerDown)
+        {
+            PointerDown = false;
+            if (HandleCarInput) m_carMovement?.StopDrift();
+            return;
+        }
+
         PointerDown = true;
         if (HandleCarInput) m_carMovement?.StartDrift();
     }
 
     public void OnPointerUp(PointerEventData data)
     {
-        if (!m_initialized) return;
+        if (!m_initialized || Toggles) return;
         PointerDown = false;
         if (HandleCarInput) m_carMovement?.StopDrift();
     }

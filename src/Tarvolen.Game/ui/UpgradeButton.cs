@@ -30,6 +30,9 @@ public sealed class UpgradeButton : Component
     internal Color m_priceColor = Color.Black;
     internal Color m_unaffordablePriceColor = Color.Red;
     internal string m_levelFormat = DEFAULT_LEVEL_FORMAT;
+
+    // Said in words as well as in red: the card the balance cannot pay for.
+    internal SceneObject? m_shortOfCoins;
     private int m_price;
     private int m_level;
     private string m_effectDescription = "";
@@ -64,6 +67,7 @@ public sealed class UpgradeButton : Component
         m_animator?.SetBool(IS_ACTIVE, usable);
         m_priceText.Color = value || isMax ? m_priceColor : m_unaffordablePriceColor;
         m_background.Color = value || isMax ? m_activeColor : m_disabledColor;
+        m_shortOfCoins?.SetActive(!value && !isMax);
         if (isMax)
         {
             m_priceText.Text = MAX_TEXT;
@@ -103,12 +107,13 @@ public sealed class UpgradeButton : Component
         using (ProgressStore.Transaction())
         {
             coins.SubtractCoins(price);
+            // Reported before the effect and the purchase's listeners, so the events come in the order things happened
+            // for the player: paid, pressed, then the level that came of it.
+            var analytics = Platform.Analytics;
+            analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
+            analytics.DesignEvent("UI:UpgradeButtonPressed");
             m_animator?.SetTrigger(PURCHASE_EFFECT);
             OnPurchase?.Invoke(m_upgradeType);
         }
-
-        var analytics = Platform.Analytics;
-        analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
-        analytics.DesignEvent("UI:UpgradeButtonPressed");
     }
 }

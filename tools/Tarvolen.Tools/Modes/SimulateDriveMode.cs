@@ -164,6 +164,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         Math.Round(summary.AverageBotSpreadSeconds, 3),
         Math.Round(summary.AverageClosestBotGapSeconds, 3),
         Math.Round(summary.AverageBotsTogetherShare, 3),
+        summary.RacesWithBotPass,
         Math.Round(wallSeconds, 1)), DriveLinesJson.Default.SweepLine);
 
     /// <summary>One JSON object per lap, then the summary, one per line.</summary>
@@ -222,7 +223,7 @@ internal sealed record SweepLine(
     double TopTwoRate, double AveragePlayerStalls, double AverageBehindWinnerSeconds, double AverageFastestBotMarginSeconds,
     double AverageBotStalls, int MostBotStalls, int AllBotsFinished, IReadOnlyList<int> StagesWithUnfinishedBots,
     double BotWinRate, double BotBeatRate, double AverageBotSpreadSeconds, double AverageClosestBotGapSeconds,
-    double AverageBotsTogetherShare, double WallSeconds);
+    double AverageBotsTogetherShare, int RacesWithBotPass, double WallSeconds);
 
 /// <summary>The serializers of the simulator's lines, generated at build time.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]

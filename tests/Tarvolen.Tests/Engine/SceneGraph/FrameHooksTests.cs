@@ -52,7 +52,7 @@ public class FrameHooksTests
             }
         }
 
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
     }
 
     [Fact]
@@ -64,6 +64,6 @@ public class FrameHooksTests
                         != (bool)takesProperty.GetValue(RuntimeHelpers.GetUninitializedObject(t))!)
             .Select(t => t.FullName)
             .ToList();
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
     }
 }

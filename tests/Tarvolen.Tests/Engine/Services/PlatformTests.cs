@@ -93,4 +93,24 @@ public class PlatformTests
         Assert.Equal(name == FileAnalyticsService.FILE_NAME ? 2 : 0, log.Warnings);
         Assert.EndsWith("a run", File.ReadAllText(folder.File(Log.PLAYER_LOG)).TrimEnd());
     }
+
+    /// <summary>A disk that fills up: writes fail, and so does the flush of what the writer still holds at closing.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+
+        protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void TheLogFileNeverThrowsOnAFullDiskNotEvenAtClosing()
+    {
+        var sink = new FileLogSink(new FullDisk());
+        sink.Write(LogLevel.Info, "a line the disk has no room for");
+        sink.Dispose();
+        sink.Dispose();
+        sink.Write(LogLevel.Error, "a line after closing");
+    }
 }

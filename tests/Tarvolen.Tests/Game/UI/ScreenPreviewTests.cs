@@ -109,7 +109,9 @@ public class ScreenPreviewTests
             if (graphic.GetComponentInParent<NameTag>() != null) continue;
             if (graphic is UiLabel { PlainText.Length: 0 }) continue;
             Assert.True(Inside(item.Rect, screenRect), $"{Path(graphic)} at {item.Rect} leaves the {width}x{height} screen");
-            if (graphic.GetComponent<UiButton>() is { } button && button.IsInteractable()) buttons.Add((button, item.Rect));
+            // A button under a panel's shade cannot be pressed: only the ones a press at their middle reaches count.
+            if (graphic.GetComponent<UiButton>() is { } button && button.IsInteractable() && host.Engine.Ui.FindPressTarget(item.Rect.Center) == button.SceneObject)
+                buttons.Add((button, item.Rect));
         }
 
         for (int i = 0; i < buttons.Count; i++)

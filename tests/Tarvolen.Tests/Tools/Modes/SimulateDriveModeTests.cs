@@ -8,6 +8,18 @@ namespace Tarvolen.Tests.Tools.Modes;
 
 public class SimulateDriveModeTests
 {
+    [Fact]
+    public void TheSweepOfStagesZeroToFiveHundredPrintsTheLinesItAlwaysHas()
+    {
+        // The hash of the whole sweep's output (its wall time taken out) as the game has always printed it, whatever
+        // the runtime's compilation settings: optimising the sweep's code must not change one race.
+        var (code, output, _) = ConsoleCapture.RunTools(SimulateDriveMode.NAME, "0", "--to", "500");
+        Assert.Equal(0, code);
+        string lines = System.Text.RegularExpressions.Regex.Replace(output, ",\"wallSeconds\":[0-9.]+", "");
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(lines)));
+        Assert.Equal("020cfa51167df096ae0451fca943f248fbf4907a62ea648959e7ce420bdfeda9", hash);
+    }
+
     [Theory]
     [InlineData("1.5:3", 1.5f, 3f)]
     [InlineData("4:4", 4f, 4f)]
@@ -63,18 +75,18 @@ public class SimulateDriveModeTests
     // them (wall times masked).
     [Theory]
     [InlineData(new[] { "1", "--laps", "1" }, """
-{"lap":1,"time":17.483,"stalls":0,"offroadTime":0}
-{"car":"You","bot":false,"finished":true,"finishTime":17.5,"place":1,"stalls":0}
-{"car":"Liesel","bot":true,"finished":true,"finishTime":17.95,"place":4,"stalls":0}
-{"car":"Soren","bot":true,"finished":true,"finishTime":17.883,"place":3,"stalls":0}
-{"car":"Kasimir","bot":true,"finished":true,"finishTime":17.8,"place":2,"stalls":0}
-{"stage":1,"laps":1,"finished":true,"raceTime":17.483,"stalls":0,"offroadTime":0,"firstStallTime":null,"distance":396.271,"driftCoins":112,"distanceCoins":30,"trackLength":20,"frames":1077,"wallMilliseconds":W}
+{"lap":1,"time":17.433,"stalls":0,"offroadTime":0}
+{"car":"You","bot":false,"finished":true,"finishTime":17.45,"place":1,"stalls":0}
+{"car":"Emrik","bot":true,"finished":true,"finishTime":19.75,"place":4,"stalls":0}
+{"car":"Kasimir","bot":true,"finished":true,"finishTime":19.333,"place":3,"stalls":0}
+{"car":"Liesel","bot":true,"finished":true,"finishTime":18.433,"place":2,"stalls":0}
+{"stage":1,"laps":1,"finished":true,"raceTime":17.433,"stalls":0,"offroadTime":0,"firstStallTime":null,"distance":400.185,"driftCoins":112,"distanceCoins":30,"trackLength":20,"frames":1185,"wallMilliseconds":W}
 """)]
     [InlineData(new[] { "0", "--to", "2", "--player", "good" }, """
-{"stage":0,"cars":[{"car":"You","place":1,"time":34.3,"stalls":0},{"car":"Teodor","place":3,"time":35.5,"stalls":0},{"car":"Fenna","place":2,"time":35.433,"stalls":0},{"car":"Emrik","place":4,"time":35.533,"stalls":0}]}
-{"stage":1,"cars":[{"car":"You","place":1,"time":34,"stalls":0},{"car":"Liesel","place":4,"time":35.083,"stalls":0},{"car":"Soren","place":3,"time":35.05,"stalls":0},{"car":"Kasimir","place":2,"time":34.9,"stalls":0}]}
-{"stage":2,"cars":[{"car":"You","place":1,"time":46.583,"stalls":0},{"car":"Fenna","place":4,"time":48.617,"stalls":0},{"car":"Soren","place":3,"time":48.333,"stalls":0},{"car":"Zeno","place":2,"time":47.817,"stalls":0}]}
-{"player":"good","seed":1,"races":3,"playerFinishes":3,"placings":[3,0,0,0,0],"playerWins":3,"winRate":1,"topTwoRate":1,"averagePlayerStalls":0,"averageBehindWinnerSeconds":0,"averageFastestBotMarginSeconds":1.089,"averageBotStalls":0,"mostBotStalls":0,"allBotsFinished":3,"stagesWithUnfinishedBots":[],"botWinRate":0,"botBeatRate":0,"averageBotSpreadSeconds":0.361,"averageClosestBotGapSeconds":0.117,"averageBotsTogetherShare":1,"wallSeconds":W}
+{"stage":0,"cars":[{"car":"You","place":1,"time":34,"stalls":0},{"car":"Yara","place":2,"time":35.133,"stalls":0},{"car":"Ansel","place":3,"time":35.25,"stalls":0},{"car":"Emrik","place":4,"time":35.267,"stalls":0}]}
+{"stage":1,"cars":[{"car":"You","place":1,"time":33.833,"stalls":0},{"car":"Emrik","place":4,"time":38.4,"stalls":0},{"car":"Kasimir","place":3,"time":37.7,"stalls":0},{"car":"Liesel","place":2,"time":36.083,"stalls":0}]}
+{"stage":2,"cars":[{"car":"You","place":1,"time":46.333,"stalls":0},{"car":"Nadia","place":4,"time":53.933,"stalls":0},{"car":"Ansel","place":2,"time":50.733,"stalls":0},{"car":"Zeno","place":3,"time":51.317,"stalls":0}]}
+{"player":"good","seed":1,"races":3,"playerFinishes":3,"placings":[3,0,0,0,0],"playerWins":3,"winRate":1,"topTwoRate":1,"averagePlayerStalls":0,"averageBehindWinnerSeconds":0,"averageFastestBotMarginSeconds":2.594,"averageBotStalls":0,"mostBotStalls":0,"allBotsFinished":3,"stagesWithUnfinishedBots":[],"botWinRate":0,"botBeatRate":0,"averageBotSpreadSeconds":1.883,"averageClosestBotGapSeconds":0.433,"averageBotsTogetherShare":0.561,"racesWithBotPass":1,"wallSeconds":W}
 """)]
     public void TheLinesAreTheBytesTheyHaveAlwaysBeen(string[] arguments, string expected)
     {
