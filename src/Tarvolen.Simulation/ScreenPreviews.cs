@@ -2,6 +2,7 @@ using Tarvolen.Engine;
 using Tarvolen.Engine.Input;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
@@ -72,7 +73,7 @@ public static class ScreenPreviews
     {
         Platform.Preferences = new InMemoryPreferenceStore();
         Platform.Files = new InMemoryFileStore();
-        Platform.Analytics = new RecordingAnalyticsService();
+        GamePlatform.Analytics = new RecordingAnalyticsService();
         TARVOLEN.PlatformServices.GamePlatform.Leaderboard = new TARVOLEN.PlatformServices.RecordingLeaderboardService();
         // The tutorial's hints need its stage, never finished before.
         ProgressStore.Set(ProgressStore.CurrentStage, Tutorial(screen) ? 0 : SAMPLE_STAGE);

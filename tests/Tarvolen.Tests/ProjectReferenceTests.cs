@@ -79,13 +79,11 @@ public class ProjectReferenceTests
     /// <summary>Every project file of the repository (outside build output), by project name.</summary>
     private static Dictionary<string, XDocument> LoadProjects()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tarvolen.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
+        string root = Repository.Root;
         var projects = new Dictionary<string, XDocument>();
-        foreach (string file in Directory.EnumerateFiles(root.FullName, "*.csproj", SearchOption.AllDirectories))
+        foreach (string file in Directory.EnumerateFiles(root, "*.csproj", SearchOption.AllDirectories))
         {
-            string relative = Path.GetRelativePath(root.FullName, file);
+            string relative = Path.GetRelativePath(root, file);
             if (relative.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj" or "artifacts" || part.StartsWith('.'))) continue;
             projects[Path.GetFileNameWithoutExtension(file)] = XDocument.Load(file);
         }

@@ -39,7 +39,7 @@ public sealed class DesktopSession : IDisposable
                 // Locked before the log is opened: a second copy must not even move the first one's log aside.
                 m_lock = DataFolderLock.Acquire(DataFolder);
                 m_log = Log.UseConsoleAndFile(DataFolder);
-                m_services = Platform.InstallDesktop(DataFolder, version, application);
+                m_services = GamePlatform.InstallDesktop(DataFolder, version, application);
                 m_leaderboard = LeaderboardServices.InstallFromEnvironment(Platform.Files, Platform.Clock, options.LeaderboardUrl);
                 Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
             }

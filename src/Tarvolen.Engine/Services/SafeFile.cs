@@ -11,7 +11,7 @@ namespace Tarvolen.Engine.Services;
 /// On Linux the file is opened without blocking and its type checked on the open file itself (no gap between check
 /// and open); elsewhere the name is checked just before a plain open.
 /// </summary>
-internal static class SafeFile
+public static class SafeFile
 {
     private const int O_WRONLY = 0x1;
     private const int O_CREAT = 0x40;

@@ -4,6 +4,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
+using TARVOLEN.Upgrades;
 using Color = Tarvolen.Engine.Math.Color;
 
 namespace TARVOLEN.Content;
@@ -36,6 +37,9 @@ public static class CarContent
     public static readonly Vector3 COLLIDER_SIZE = new(1.98f, 1.12f, 4.32f);
 
     /// <summary>Ranges (min, max) of the bots' look distances along the heading, drawn afresh each race.</summary>
+    /// <summary>The bots' pace by stage (StageDifficulty), as the bot manager takes it.</summary>
+    public static readonly IBotPacing STAGE_PACING = new StagePacing();
+
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
     public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
 
@@ -57,10 +61,28 @@ public static class CarContent
     public static Template BotCar(bool looks, CarTuning? tuning = null) =>
         tuning is { } other && other != CarTuning.Bot ? BotCarTemplateWith(other, looks) : looks ? BotCarTemplate : BareBotCarTemplate;
 
+    /// <summary>Gives a car the authored values of its template.</summary>
+    public static void ApplyTuning(TrackCarMovement movement, CarTuning tuning)
+    {
+        movement.m_driftSpeed = tuning.DriftSpeed;
+        movement.m_raceSpeed = tuning.RaceSpeed;
+        movement.m_minimumTurnSpeed = tuning.MinimumTurnSpeed;
+        movement.m_maximumTurnSpeed = tuning.MaximumTurnSpeed;
+        movement.m_acceleration = tuning.Acceleration;
+        movement.m_deceleration = tuning.Deceleration;
+        movement.m_brakeDeceleration = tuning.BrakeDeceleration;
+        movement.m_driftPowerCurve = tuning.DriftPowerCurve;
+        movement.m_maximumPowerTime = tuning.MaximumPowerTime;
+        movement.m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
+        movement.m_maxOffRoadTime = tuning.MaxOffRoadTime;
+        movement.m_coinAddTime = tuning.CoinAddTime;
+        movement.Tuned();
+    }
+
     private static void Build(SceneObject root, CarStyle? style, CarTuning tuning, bool player, bool looks)
     {
         var movement = root.AddComponent<TrackCarMovement>();
-        movement.ApplyTuning(tuning);
+        ApplyTuning(movement, tuning);
         var lapTracker = root.AddComponent<TrackCarLapTracker>();
         var visuals = root.AddComponent<TrackCarVisuals>();
         var car = root.AddComponent<TrackCar>();
@@ -153,5 +175,14 @@ public static class CarContent
         sprite.Color = new Color(1f, 0.9f, 0.3f, 0f);
         obj.SetActive(false);
         return sprite;
+    }
+
+    private sealed class StagePacing : IBotPacing
+    {
+        public float DrawPace(int stage) => StageDifficulty.DrawPace(stage);
+
+        public float DriftTimingSpread(int stage) => StageDifficulty.DriftTimingSpread(stage);
+
+        public CarHandling BotHandling(float pace) => StageDifficulty.BotHandling(pace);
     }
 }

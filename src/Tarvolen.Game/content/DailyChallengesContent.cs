@@ -127,7 +127,8 @@ internal static class DailyChallengesContent
 
     internal static DailyChallengeManager AddManager(DailyChallengeUI bar, DistanceTracker distance)
     {
-        var manager = new DailyChallengeManager { m_challengeUi = bar, m_distanceTracker = distance, m_listOfChallenges = CreateChallenges() };
+        var manager = new DailyChallengeManager { m_distanceTracker = distance, m_listOfChallenges = CreateChallenges() };
+        bar.Listen(manager);
         return new SceneObject("DailyChallengeManager").AttachComponent(manager);
     }
 

@@ -51,6 +51,9 @@ public sealed record MainSceneParts(
     /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
     public EconomyScreens? Economy { get; init; }
 
+    /// <summary>The coin counter on screen, with the game.</summary>
+    public CoinCounter? Counter { get; init; }
+
     /// <summary>The action map, with the game.</summary>
     public GameControls? Controls { get; init; }
 
@@ -245,18 +248,23 @@ public static class MainScene
 
         var game = new Game
         {
-            m_userInterface = userInterface,
-            m_raceUI = raceUI,
             m_coinTracker = coins.Tracker,
             m_distanceTracker = distance,
+            m_dailyChallengeManager = challenges,
+        };
+        var gameObject = new SceneObject("Game");
+        gameObject.AttachComponent(game);
+        gameObject.AttachComponent(new GameScreensFlow
+        {
+            m_game = game,
+            m_userInterface = userInterface,
+            m_raceUI = raceUI,
             m_endScreen = endScreen,
             m_mapSelection = mapSelection,
             m_waitUI = wait,
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
-            m_dailyChallengeManager = challenges,
-        };
-        new SceneObject("Game").AttachComponent(game);
+        });
         pause.m_game = game;
         var tutorial = new TutorialManager
         {
@@ -265,18 +273,24 @@ public static class MainScene
             m_liftFingerUIElement = liftFinger,
             m_tapAndHoldUIElement = tapAndHold,
             m_coinTracker = coins.Tracker,
-            m_endScreen = endScreen,
-            m_raceUI = raceUI,
-            m_topBarButtonsUI = topBar,
-            m_upgradeScreen = upgradeScreen,
             m_upgradeScreenBackButton = upgradeBack,
-            m_driftInputArea = driftInput,
             m_slowDownTimeCurve = TutorialContent.SlowDownCurve(),
             m_speedUpTimeCurve = TutorialContent.SpeedUpCurve(),
             m_tutorialCameraConfig = CameraConfigurations.Tutorial,
             m_endScreenRetryButton = endRetry.SceneObject,
         };
-        new SceneObject("TutorialManager").AttachComponent(tutorial);
+        var tutorialObject = new SceneObject("TutorialManager");
+        tutorialObject.AttachComponent(tutorial);
+        tutorialObject.AttachComponent(new TutorialScreens
+        {
+            m_tutorial = tutorial,
+            m_endScreen = endScreen,
+            m_raceUI = raceUI,
+            m_topBarButtonsUI = topBar,
+            m_upgradeScreen = upgradeScreen,
+            m_driftInputArea = driftInput,
+            m_coinCounter = coins.CounterView,
+        });
         game.m_tutorial = tutorial;
 
         driftInput.m_controls = controls;
@@ -326,7 +340,7 @@ public static class MainScene
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) {
-            Economy = economy, NameTags = tags, Controls = controls, Settings = playerSettings, SettingsPanel = settingsPanel, ControlsPanel = controlsPanel, Autopilot = autopilot,
+            Economy = economy, NameTags = tags, Controls = controls, Settings = playerSettings, SettingsPanel = settingsPanel, ControlsPanel = controlsPanel, Autopilot = autopilot, Counter = coins.CounterView,
         };
     }
 

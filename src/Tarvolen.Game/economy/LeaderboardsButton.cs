@@ -3,6 +3,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
@@ -27,7 +28,7 @@ public sealed class LeaderboardsButton : Component
 
     /// <summary>The drawn present shown with <see cref="m_giftIcon"/>, which a glyph cannot draw.</summary>
     internal SceneObject? m_giftPicture;
-    internal SpawnUICoins? m_spawnUICoins;
+    internal ICoinSpawner? m_spawnUICoins;
     internal int m_rewardCoins = 200;
     private bool m_actionInProgress;
 
@@ -55,7 +56,7 @@ public sealed class LeaderboardsButton : Component
     {
         if (m_actionInProgress) return;
         m_actionInProgress = true;
-        Platform.Analytics.DesignEvent("UI:LeaderboardsButton");
+        GamePlatform.Analytics.DesignEvent("UI:LeaderboardsButton");
         if (RewardClaimed)
         {
             OpenLeaderboards();

@@ -6,10 +6,13 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.DailyChallenges;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
-using TARVOLEN.UI;
 
 namespace TARVOLEN;
+
+/// <summary>What the end screen shows of a race: its time, score, the stage's best before it, its coins, the placings and each lap's time.</summary>
+public sealed record RaceResults(float Time, int Score, int? PreviousBest, int Coins, RaceResult Result, float[] Laps);
 
 /// <summary>Where the game stands: in the menu, racing, or after a race won or lost.</summary>
 public enum GameState { Wait = 0, Race = 1, Win = 2, Loss = 3 }
@@ -27,15 +30,8 @@ public sealed class Game : Component
     public const string CURRENT_STAGE_PREF = "CurrentStage";
     public const string MAX_STAGE_PREF = "MaxStage";
 
-    internal UserInterface m_userInterface = null!;
-    internal RaceUI m_raceUI = null!;
     internal CoinTracker m_coinTracker = null!;
     internal DistanceTracker m_distanceTracker = null!;
-    internal EndScreen m_endScreen = null!;
-    internal MapSelectionUI m_mapSelection = null!;
-    internal WaitUI m_waitUI = null!;
-    internal DriftInputArea m_inputArea = null!;
-    internal TopBarButtonsUI m_topBarButtonsUI = null!;
     internal DailyChallengeManager m_dailyChallengeManager = null!;
     internal TutorialManager? m_tutorial;
     private SceneLoader m_sceneLoader = null!;
@@ -91,6 +87,35 @@ public sealed class Game : Component
     /// <summary>Raised after every finished gameplay-scene load, once the race behind it is set up.</summary>
     public event Action? SceneReady;
 
+    // What the screens follow (see UI.GameScreensFlow): the game tells, the screens show.
+
+    /// <summary>The menu is the screen now.</summary>
+    public event Action? MenuShown;
+
+    /// <summary>The stage the menu offers changed, or the highest unlocked one: the current stage and the highest.</summary>
+    public event Action<int, int>? StageShown;
+
+    /// <summary>A loaded race is set up and will take the player's drift control.</summary>
+    public event Action<TrackRaceInitializer>? RaceLoaded;
+
+    /// <summary>A race starts: the HUD takes over.</summary>
+    public event Action<TrackRaceInitializer>? RaceStarting;
+
+    /// <summary>The start countdown runs, for its 3-2-1 on screen.</summary>
+    public event Action? CountdownStarted;
+
+    /// <summary>The player finished: no pausing or retrying until the results show.</summary>
+    public event Action? RaceFinished;
+
+    /// <summary>The race's results, for the end screen, before it shows.</summary>
+    public event Action<RaceResults>? ResultsReady;
+
+    /// <summary>The results are the screen now: the end screen, or today's challenges first when true.</summary>
+    public event Action<bool>? ResultsShown;
+
+    /// <summary>The race unlocked the next stage, which the menu announces.</summary>
+    public event Action? StageUnlocked;
+
     protected override void Awake()
     {
         int safeMax = ProgressStore.Get(ProgressStore.MaxStage, out int max);
@@ -109,20 +134,13 @@ public sealed class Game : Component
         m_currentTrack = safeCurrent;
         RaceOutcome.FinishPendingRecord();
         m_sceneLoader = new SceneLoader(this);
-        Platform.Analytics.Initialize();
+        GamePlatform.Analytics.Initialize();
     }
 
     protected override void Start()
     {
-        m_userInterface.StateChanged += state =>
-        {
-            // Every way back to the end screen while the first upgrade is due shows the top bar's retry again.
-            if (state != UserInterface.UIState.End || !(m_tutorialEndPending || (m_tutorial?.ForcedUpgrade ?? false))) return;
-            m_tutorialEndPending = false;
-            m_tutorial?.EndScreenDisplayed();
-        };
-        m_userInterface.Set(UserInterface.UIState.Wait);
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        MenuShown?.Invoke();
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
         LoadGameplayScene();
     }
 
@@ -166,9 +184,9 @@ public sealed class Game : Component
 
         m_trackRace.Initialize(this, m_currentTrack);
         m_dailyChallengeManager.SceneLoaded();
-        m_inputArea.SceneLoaded(m_trackRace);
+        RaceLoaded?.Invoke(m_trackRace);
         m_raceReady = true;
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
         SceneReady?.Invoke();
     }
 
@@ -190,10 +208,21 @@ public sealed class Game : Component
     private void SelectTrack(int stage)
     {
         m_currentTrack = stage;
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
         m_nextLevelInitializationTimestamp = Time.GameTime;
         m_nextLevelToBeLoaded = true;
-        Platform.Analytics.DesignEvent("UI:TrackSelected");
+        GamePlatform.Analytics.DesignEvent("UI:TrackSelected");
+    }
+
+    /// <summary>
+    /// The end screen is the screen now (told by the screens): every way back to it while the first upgrade is due,
+    /// the challenges page included, holds the tutorial's ways out.
+    /// </summary>
+    public void EndScreenShown()
+    {
+        if (!(m_tutorialEndPending || (m_tutorial?.ForcedUpgrade ?? false))) return;
+        m_tutorialEndPending = false;
+        m_tutorial?.EndScreenDisplayed();
     }
 
     /// <summary>Starts the race behind the menu; refused while racing, loading or waiting for a rebuild.</summary>
@@ -203,15 +232,14 @@ public sealed class Game : Component
         Log.Info("[Starting race] Seed: " + m_currentTrack.ToString(CultureInfo.InvariantCulture));
         m_state = GameState.Race;
         m_outcome = null;
-        m_userInterface.Set(UserInterface.UIState.Race);
-        m_raceUI.Initialize(m_trackRace);
+        RaceStarting?.Invoke(m_trackRace);
         if (Tutorial) m_tutorial?.Initialize(m_trackRace);
         m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
         m_coinTracker.StartRace();
         m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
         m_trackRace.StartCountdown();
-        m_raceUI.StartCountdown();
-        Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
+        CountdownStarted?.Invoke();
+        GamePlatform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
     }
 
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
@@ -228,8 +256,8 @@ public sealed class Game : Component
             m_hasRestarted = true;
         }
 
-        Platform.Analytics.DesignEvent("UI:Restart");
-        Platform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
+        GamePlatform.Analytics.DesignEvent("UI:Restart");
+        GamePlatform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
         Log.Info("Restart");
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(null);
@@ -250,8 +278,7 @@ public sealed class Game : Component
     /// <summary>Called by the race set-up the moment the player finishes.</summary>
     public void RaceEnded(bool win, RaceResult result, RaceStatistics statistics)
     {
-        m_topBarButtonsUI.SetPauseButtonActive(false);
-        m_topBarButtonsUI.SetRetryButtonActive(false);
+        RaceFinished?.Invoke();
         // The tutorial's end (and its top-up of the balance) goes into the outcome's one write, before the record
         // that tells a first completion of stage 0 from a later one.
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
@@ -275,14 +302,10 @@ public sealed class Game : Component
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
-        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray());
-        // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
-        if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
-        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
-        // The finish left the record's file to this frame (its pending entry in prefs.json kept it safe till now).
-        PlayerLocalScoreStorage.SaveDeferred();
+        ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
+        outcome.StoreResults(score);
 
-        var analytics = Platform.Analytics;
+        var analytics = GamePlatform.Analytics;
         string level = AnalyticsLevelName;
         analytics.DesignEvent(level + ":Stats:Offroadtime", statistics.OffroadTime);
         analytics.DesignEvent(level + ":Stats:RaceTime", statistics.RaceTime);
@@ -290,17 +313,11 @@ public sealed class Game : Component
         if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
-        if (m_dailyChallengeManager.ShowAllChallengesScreen)
-        {
-            // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
-            m_tutorialEndPending = outcome.Stage == 0;
-            m_userInterface.Set(UserInterface.UIState.Challenges);
-        }
-        else
-        {
-            m_userInterface.Set(UserInterface.UIState.End);
-            if (outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
-        }
+        bool challenges = m_dailyChallengeManager.ShowAllChallengesScreen;
+        // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
+        m_tutorialEndPending = challenges && outcome.Stage == 0;
+        ResultsShown?.Invoke(challenges);
+        if (!challenges && outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
         if (outcome.Unlocked) ApplyUnlock();
         m_endRoutine = null;
     }
@@ -309,7 +326,7 @@ public sealed class Game : Component
     private void ApplyUnlock()
     {
         m_currentTrack = MaxTrack;
-        m_waitUI.NewMapUnlocked();
+        StageUnlocked?.Invoke();
     }
 
     /// <summary>Back to the menu, with a freshly loaded race of the selected stage behind it.</summary>
@@ -320,12 +337,13 @@ public sealed class Game : Component
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
         if (Tutorial) m_tutorial?.Finish();
-        m_coinTracker.SkipTransfer();
+        // Ended first: a race left before its results must not leave its coins waiting for a transfer.
         m_coinTracker.EndRace();
+        m_coinTracker.SkipTransfer();
         m_distanceTracker.StopTracking();
         m_state = GameState.Wait;
-        m_userInterface.Set(UserInterface.UIState.Wait);
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        MenuShown?.Invoke();
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
     }
 
     // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too, and
@@ -335,7 +353,7 @@ public sealed class Game : Component
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
-        PlayerLocalScoreStorage.SaveDeferred();
+        m_outcome?.StoreResults(m_outcome.Score);
         if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
     }

@@ -1,6 +1,5 @@
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
-using TARVOLEN.Content;
 using TARVOLEN.Progress;
 
 namespace TARVOLEN;
@@ -27,10 +26,12 @@ public sealed class ProgressReset : Component
         PlayerLocalScoreStorage.LoadRecords();
         Log.Info("Progress reset: stages, coins, upgrades, challenges and records deleted; the game starts afresh.");
 
-        // The scenes go in the order asked: the race, then the main scene, which is built again from the empty store.
+        // The scenes go in the order asked: the race, then the main scene (the one this reset lives in), which is
+        // built again from the empty store.
         var scenes = SceneObject.Engine.Scenes;
+        string main = SceneObject.Scene!.Name;
         if (scenes.GetSceneByName(Game.GAMEPLAY_SCENE) != null) scenes.UnloadSceneAsync(Game.GAMEPLAY_SCENE);
-        scenes.UnloadSceneAsync(MainScene.NAME);
-        scenes.LoadSceneAsync(MainScene.NAME);
+        scenes.UnloadSceneAsync(main);
+        scenes.LoadSceneAsync(main);
     }
 }

@@ -5,6 +5,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.TrackGeneration;
 
 namespace TARVOLEN;
@@ -139,7 +140,7 @@ public sealed class TrackRaceInitializer : Component
         // The lines and the lap event of the race are built now, so a lap or a finish allocates nothing; the service
         // too is looked up now, so that an engine's first one is made before the race, not at its first lap.
         m_lapCompletedEvent = AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted");
-        m_analytics = Platform.Analytics;
+        m_analytics = GamePlatform.Analytics;
         m_finishLines = new string[Cars.Count];
         for (int i = 0; i < Cars.Count; i++) m_finishLines[i] = "I have finished " + Cars[i].Name;
     }
@@ -177,13 +178,13 @@ public sealed class TrackRaceInitializer : Component
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
         m_botCarManager.StartDrive();
         m_raceTimer.Initialize(m_numLaps);
-        m_mixer?.SetFloat(m_soundEffectVolume, UI.PlayerSettings.Decibels(GameSettings.SOUND_EFFECT_VOLUME.Read()));
+        m_mixer?.SetFloat(m_soundEffectVolume, AudioMixer.PercentToDecibels(GameSettings.SOUND_EFFECT_VOLUME.Read()));
         RaceStarted?.Invoke();
     }
 
     internal void OnNextLap(int lap)
     {
-        if (lap > 1) (m_analytics ?? Platform.Analytics).Report(m_lapCompletedEvent ?? AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted"));
+        if (lap > 1) (m_analytics ?? GamePlatform.Analytics).Report(m_lapCompletedEvent ?? AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted"));
         if (lap > m_numLaps) m_trackCar.TrackCarLapTracker.NextLap -= OnNextLap;
         else m_raceTimer.LapStart();
         LapIncreased?.Invoke(lap);

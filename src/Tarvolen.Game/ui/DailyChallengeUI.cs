@@ -6,6 +6,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
+using TARVOLEN.DailyChallenges;
 
 namespace TARVOLEN.UI;
 
@@ -74,6 +75,16 @@ public sealed class DailyChallengeUI : Component
     private WatchedText<ProgressLine> ProgressLabel => m_progressText ??= new WatchedText<ProgressLine>(m_progress, FormatProgress);
 
     private WatchedText<ProgressLine> InRaceLabel => m_progressInRaceText ??= new WatchedText<ProgressLine>(m_progressInRace, FormatInRace);
+
+    /// <summary>The bar follows <paramref name="manager"/>'s challenges; listening starts before the manager wakes.</summary>
+    public void Listen(DailyChallengeManager manager)
+    {
+        manager.ChallengeShown += (num, max, challenge) => ShowChallengeProgressBar(num, max, challenge.Description, challenge.ProgressDescription,
+            challenge.Progress, challenge.TargetProgress, challenge.CoinPrize);
+        manager.ChallengeProgressed += challenge => UpdateProgress(challenge.Progress, challenge.TargetProgress, challenge.ProgressDescription);
+        manager.ChallengeCleared += ShowChallengeClearedBar;
+        manager.AllChallengesCleared += ShowAllChallengesClearedBar;
+    }
 
     public void ShowChallengeProgressBar(int challengeNum, int maxChallengeCount, string description, string progressDescription, int progress, int targetProgress,
         int coinAmount)

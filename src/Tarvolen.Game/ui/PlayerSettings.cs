@@ -41,7 +41,7 @@ public sealed class PlayerSettings : Component
     public float SoundEffectDecibels => Decibels(Get(GameSettings.SOUND_EFFECT_VOLUME));
 
     /// <summary>A volume in percent as the mixer's decibels: 100 % is 0 dB, 0 % is silence.</summary>
-    public static float Decibels(int percent) => percent <= 0 ? AudioMixer.SILENT_DB : AudioMixer.LinearToDecibels(percent / 100f);
+    public static float Decibels(int percent) => AudioMixer.PercentToDecibels(percent);
 
     protected override void Awake()
     {

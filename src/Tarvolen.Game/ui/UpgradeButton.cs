@@ -3,6 +3,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.Upgrades;
 
@@ -109,7 +110,7 @@ public sealed class UpgradeButton : Component
             coins.SubtractCoins(price);
             // Reported before the effect and the purchase's listeners, so the events come in the order things happened
             // for the player: paid, pressed, then the level that came of it.
-            var analytics = Platform.Analytics;
+            var analytics = GamePlatform.Analytics;
             analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
             analytics.DesignEvent("UI:UpgradeButtonPressed");
             m_animator?.SetTrigger(PURCHASE_EFFECT);

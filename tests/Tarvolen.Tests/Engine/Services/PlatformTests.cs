@@ -1,5 +1,6 @@
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 
 namespace Tarvolen.Tests.Engine.Services;
 
@@ -12,14 +13,14 @@ public class PlatformTests
         {
             Platform.Preferences.SetInt("AmountCoins", 10);
             Platform.Files.WriteAllText("records.dat", "{}");
-            Platform.Analytics.DesignEvent("UI:Restart");
+            GamePlatform.Analytics.DesignEvent("UI:Restart");
         }
 
         using var second = new HeadlessHost();
         Assert.IsType<InMemoryPreferenceStore>(Platform.Preferences);
         Assert.False(Platform.Preferences.HasKey("AmountCoins"));
         Assert.False(Platform.Files.Exists("records.dat"));
-        Assert.Empty(Assert.IsType<RecordingAnalyticsService>(Platform.Analytics).Events);
+        Assert.Empty(Assert.IsType<RecordingAnalyticsService>(GamePlatform.Analytics).Events);
         Assert.Equal(Platform.DEFAULT_TEST_TIME, Platform.Clock.Now);
         Assert.IsType<RecordingApplicationServices>(Platform.Application);
         Assert.IsType<TARVOLEN.PlatformServices.RecordingLeaderboardService>(TARVOLEN.PlatformServices.GamePlatform.Leaderboard);
@@ -30,12 +31,12 @@ public class PlatformTests
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost();
-        using (Platform.InstallDesktop(folder.Path, "0.1.0"))
+        using (GamePlatform.InstallDesktop(folder.Path, "0.1.0"))
         {
             Platform.Preferences.SetInt("MaxStage", 2);
             Platform.Files.WriteAllText(Platform.Files.Combine("records.dat"), "{\"records\":[]}");
-            Platform.Analytics.Initialize();
-            Platform.Analytics.DesignEvent("UI:TrackSelected");
+            GamePlatform.Analytics.Initialize();
+            GamePlatform.Analytics.DesignEvent("UI:TrackSelected");
             Assert.IsType<SystemClock>(Platform.Clock);
             Assert.Equal("0.1.0", Platform.Application.Version);
         }

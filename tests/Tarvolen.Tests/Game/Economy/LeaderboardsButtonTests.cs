@@ -10,7 +10,7 @@ public class LeaderboardsButtonTests
 {
     private static RecordingLeaderboardService Board => (RecordingLeaderboardService)GamePlatform.Leaderboard;
 
-    private static int Presses => ((RecordingAnalyticsService)Platform.Analytics).Events.Count(e => e.Name == "UI:LeaderboardsButton");
+    private static int Presses => ((RecordingAnalyticsService)GamePlatform.Analytics).Events.Count(e => e.Name == "UI:LeaderboardsButton");
 
     private static double Now(GameFixture game) => game.Host.Engine.Clock.GameTime;
 

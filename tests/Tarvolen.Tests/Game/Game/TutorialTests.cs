@@ -236,11 +236,11 @@ public class TutorialTests
         game.Race.Car.TrackCarLapTracker.ForceFinish();
 
         // Stored at the finish: 40 and the top-up make, with the 30 race coins, exactly the price; the placing coins
-        // still arriving come on top, banked with the race's coins for the end screen to show arriving.
+        // come on top, in the balance with the race's coins for the end screen to show arriving.
         int balance = price - 30;
         var coins = game.Parts.Coins;
-        Assert.Equal(balance, coins.Coins - coins.BankedCoins);
-        Assert.True(coins.BankedCoins >= 30);
+        Assert.Equal(balance, coins.Coins - coins.CoinsGainedThisRace);
+        Assert.True(coins.CoinsGainedFromWin > 0);
         Assert.Equal(coins.Coins, Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF));
         game.UntilEndScreen();
         Assert.Equal(balance, game.Parts.Coins.ShownCoins);

@@ -1,5 +1,6 @@
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 using Tarvolen.Tests.Engine.Services;
@@ -24,7 +25,7 @@ public class UpgradeScreenTests
 
     private static UpgradeButton Button(GameFixture game, UpgradeType type) => game.Screens.Upgrade.ButtonOf(type)!;
 
-    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Platform.Analytics;
+    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)GamePlatform.Analytics;
 
     [Theory]
     [InlineData(ENGINE, true)]

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 
-namespace Tarvolen.Tests.Engine.Services;
+namespace Tarvolen.Tests.Game.PlatformServices;
 
 public class AnalyticsTests
 {

@@ -1,6 +1,6 @@
 using Tarvolen.Engine.Input;
 
-namespace TARVOLEN.Content;
+namespace TARVOLEN.UI;
 
 /// <summary>What holds the drift by default besides a finger on the screen: Space, Enter, the left mouse button and the gamepad's A.</summary>
 public static class DriftKeys

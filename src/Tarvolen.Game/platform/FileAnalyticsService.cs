@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Threading.Channels;
+using Tarvolen.Engine.Services;
 
-namespace Tarvolen.Engine.Services;
+namespace TARVOLEN.PlatformServices;
 
 /// <summary>
 /// Appends each event as one JSON line to <c>analytics.jsonl</c> in the data folder. The calls only queue the event;
