@@ -31,5 +31,6 @@ for ((t = every; t <= seconds; t += every)); do
     printf '%d %.1f\n' "$t" "$(echo "$kb / 1024" | bc -l)" | tee -a "$work/rss"
 done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
-awk 'NR == 1 {first = $2} $1 >= 120 {if (lo == "" || $2 < lo) lo = $2; if ($2 > hi) hi = $2} {last = $2}
-     END {printf "first %.1f MB; from 120 s: lowest %.1f, highest %.1f; last %.1f MB\n", first, lo, hi, last}' "$work/rss"
+awk 'NR == 1 {first = $2} $1 >= 120 {if (n++ == 0 || $2 < lo) lo = $2; if ($2 > hi) hi = $2} {last = $2}
+     END {printf "first %.1f MB; ", first; if (n) printf "from 120 s: lowest %.1f, highest %.1f; ", lo, hi
+          printf "last %.1f MB\n", last}' "$work/rss"
