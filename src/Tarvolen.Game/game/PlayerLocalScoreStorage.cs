@@ -171,7 +171,7 @@ public static class PlayerLocalScoreStorage
 
             // The serializer works out the records' shape at their first write, which would be a race's finish
             // frame (about 100 KB of garbage there): worked out here, as the records are read before any race.
-            _ = Json.ToJson(storage.m_records, SavedFilesJson.Default.ScoreRecordList);
+            _ = Json.ToJson(storage.m_records, ScoreRecordsJson.Default.ScoreRecordList);
             return storage;
         }
 
@@ -197,7 +197,7 @@ public static class PlayerLocalScoreStorage
         public void Save()
         {
             SaveDue = false;
-            if (m_canSave && Files != null) Write(Files.Combine(FILE_NAME), Json.ToJson(m_records, SavedFilesJson.Default.ScoreRecordList));
+            if (m_canSave && Files != null) Write(Files.Combine(FILE_NAME), Json.ToJson(m_records, ScoreRecordsJson.Default.ScoreRecordList));
         }
 
         private void Write(string path, string text)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tarvolen.Engine.Services;
 
 namespace TARVOLEN.PlatformServices;
@@ -169,7 +170,7 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
         if (!m_canSave) return false;
         try
         {
-            m_files.WriteAllText(m_files.Combine(FILE_NAME), Json.ToJson(m_data, SavedFilesJson.Default.BoardFile));
+            m_files.WriteAllText(m_files.Combine(FILE_NAME), Json.ToJson(m_data, LeaderboardFileJson.Default.BoardFile));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -189,11 +190,11 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
             if (root.ValueKind != JsonValueKind.Object) return new Parsed<BoardFile>(null, true);
             if (root.TryGetProperty(nameof(BoardFile.Boards), out _) || root.TryGetProperty(nameof(BoardFile.Player), out _))
             {
-                var file = Json.FromJson(text, SavedFilesJson.Default.BoardFile);
+                var file = Json.FromJson(text, LeaderboardFileJson.Default.BoardFile);
                 return file is { Boards: not null } && Valid(file) ? new Parsed<BoardFile>(file, false) : new Parsed<BoardFile>(null, true);
             }
 
-            var bestOnly = Json.FromJson(text, SavedFilesJson.Default.DictionaryStringInt64)!;
+            var bestOnly = Json.FromJson(text, LeaderboardFileJson.Default.DictionaryStringInt64)!;
             var converted = new BoardFile();
             foreach (var (id, best) in bestOnly) converted.Boards[id] = new Board { Best = new LeaderboardReport(best, DateTime.MinValue) };
             return new Parsed<BoardFile>(converted, false);
@@ -230,3 +231,12 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
         public List<LeaderboardReport> Reports = new();
     }
 }
+
+/// <summary>
+/// The serializer of leaderboard.json and of its older best-only form, generated at build time; field-based, as the
+/// board's records are.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[JsonSerializable(typeof(OfflineLeaderboardService.BoardFile))]
+[JsonSerializable(typeof(Dictionary<string, long>))]
+internal sealed partial class LeaderboardFileJson : JsonSerializerContext;

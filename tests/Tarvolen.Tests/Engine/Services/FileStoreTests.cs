@@ -87,7 +87,7 @@ public class FileStoreTests
         Assert.Equal("old", File.ReadAllText(folder.File("records.dat.bak")));
     }
 
-    private static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<ScoreRecordList> s_records = TARVOLEN.SavedFilesJson.Default.ScoreRecordList;
+    private static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<ScoreRecordList> s_records = TARVOLEN.ScoreRecordsJson.Default.ScoreRecordList;
 
     [Fact]
     public void JsonOfPlainRecordsIsCompactWithFieldsInDeclarationOrder()

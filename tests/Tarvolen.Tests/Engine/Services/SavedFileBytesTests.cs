@@ -50,7 +50,7 @@ public class SavedFileBytesTests
     public void Records()
     {
         var list = new PlayerLocalScoreStorage.ScoreRecordList { records = { new() { Seed = 0, Score = 8415, Rank = 0 }, new() { Seed = 12, Score = int.MaxValue } } };
-        Assert.Equal("""{"records":[{"Seed":0,"Score":8415,"Rank":0},{"Seed":12,"Score":2147483647,"Rank":-1}]}""", Json.ToJson(list, SavedFilesJson.Default.ScoreRecordList));
+        Assert.Equal("""{"records":[{"Seed":0,"Score":8415,"Rank":0},{"Seed":12,"Score":2147483647,"Rank":-1}]}""", Json.ToJson(list, ScoreRecordsJson.Default.ScoreRecordList));
     }
 
     [Fact]
