@@ -12,7 +12,7 @@ using TARVOLEN.Content;
 namespace Tarvolen.Simulation;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
-public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad }
+public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad, MenuNewMap }
 
 /// <summary>A preview being set up: the real main scene, and whether the chosen screen is up yet.</summary>
 public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
@@ -36,7 +36,8 @@ public static class ScreenPreviews
 
     /// <summary>The menu's sample has enough stages unlocked to show the fast arrows as well.</summary>
     public const int MENU_SAMPLE_MAX_STAGE = 24;
-    public const int SAMPLE_COINS = 640;
+    /// <summary>Enough for the tyres' next level and not the steering's: the upgrade screen shows a card of each kind.</summary>
+    public const int SAMPLE_COINS = 1240;
     public const int SAMPLE_PREVIOUS_BEST = 9800;
     public const int SAMPLE_SCORE = 11240;
     public const int SAMPLE_RACE_COINS = 186;
@@ -47,7 +48,7 @@ public static class ScreenPreviews
 
     /// <summary>The names a command line gives the screens, in <see cref="PreviewScreen"/> order.</summary>
     public static readonly IReadOnlyList<string> NAMES =
-        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad"];
+        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad", "menu-new-map"];
 
     private static bool Tutorial(PreviewScreen screen) => screen is PreviewScreen.TutorialKeys or PreviewScreen.TutorialPad;
 
@@ -162,6 +163,12 @@ public static class ScreenPreviews
                 // The menu as it stands after the day's reward is collected.
                 case PreviewScreen.Menu:
                     parts.Economy?.LoginRewards.Close();
+                    m_preview.Ready = true;
+                    break;
+                // The menu just after a race that opened the next stage: the banner up over the stage card.
+                case PreviewScreen.MenuNewMap:
+                    parts.Economy?.LoginRewards.Close();
+                    screens.Wait.NewMapUnlocked();
                     m_preview.Ready = true;
                     break;
                 // The menu as a player on the pad sees it: the focus ring on RACE, the pad's words on the key line.

@@ -31,7 +31,6 @@ internal sealed class RaylibHost
     private readonly HostOptions m_options;
     private readonly WindowSettings m_window = new();
     private volatile bool m_quitRequested;
-    private bool m_closeAsked;
 
     public RaylibHost(GameEngine engine, HostOptions options)
     {
@@ -204,16 +203,10 @@ internal sealed class RaylibHost
     }
 
     /// <summary>
-    /// The window's close button (or Alt+F4): the game may ask first (mid-race) and keep running. Raylib keeps the
-    /// close flag once set, so it is asked once; the game's own Quit then ends the run.
+    /// The window's close button (or Alt+F4): the game may ask first (mid-race) and keep running. Raylib reports a
+    /// close for the one frame after it came (it clears the window's flag as it polls), so every close asks again.
     /// </summary>
-    private bool CloseAccepted()
-    {
-        if (!Raylib.WindowShouldClose()) return false;
-        if (m_closeAsked) return false;
-        m_closeAsked = true;
-        return Engine.CloseRequested?.Invoke() ?? true;
-    }
+    private bool CloseAccepted() => Raylib.WindowShouldClose() && (Engine.CloseRequested?.Invoke() ?? true);
 
     /// <summary>Waits for the mode's set-up; false (the engine disposed, the reason printed) when it failed.</summary>
     private bool FinishSetUp()

@@ -9,7 +9,9 @@ namespace Tarvolen.Engine.UI;
 /// way, Tab and Shift+Tab step through the buttons in reading order, the confirm action presses the focused one and
 /// the back action presses the screen's way back (<see cref="UiButton.IsCancel"/>). A button covered by a panel
 /// (a shade that catches the pointer) cannot take the focus, so a panel over a screen takes its keys by itself.
-/// The host draws a ring around <see cref="FocusRing"/> while the player is on the keys or the pad.
+/// The host draws a ring around <see cref="FocusRing"/> while the player is on the keys or the pad. A direction held
+/// down repeats its move after <see cref="REPEAT_DELAY"/>, every <see cref="REPEAT_INTERVAL"/> (real time), as a
+/// text field's arrows do.
 /// </summary>
 public sealed class UiNavigation
 {
@@ -20,6 +22,17 @@ public sealed class UiNavigation
 
     // The player moved the focus there; until then it follows the screen's main button as buttons wake and hide.
     private bool m_chosen;
+
+    /// <summary>Seconds a direction is held before it repeats.</summary>
+    public const double REPEAT_DELAY = 0.4;
+
+    /// <summary>Seconds between repeats once they run.</summary>
+    public const double REPEAT_INTERVAL = 0.1;
+
+    // The direction held down (x, y in -1..1) and when it moves next; zero while none is held.
+    private int m_heldX;
+    private int m_heldY;
+    private double m_repeatAt;
 
     internal UiNavigation(UiSystem ui) => m_ui = ui;
 
@@ -53,7 +66,7 @@ public sealed class UiNavigation
         m_chosen = button != null;
     }
 
-    internal void Process(InputState input)
+    internal void Process(InputState input, double now)
     {
         FocusVisible = Enabled && input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
         if (!Enabled)
@@ -68,6 +81,7 @@ public sealed class UiNavigation
 
         int dx = Pressed(input, Key.Right, PadButton.Right) - Pressed(input, Key.Left, PadButton.Left);
         int dy = Pressed(input, Key.Up, PadButton.Up) - Pressed(input, Key.Down, PadButton.Down);
+        Repeat(input, now, ref dx, ref dy);
         bool tab = input.WasKeyPressed(Key.Tab);
         if (dx != 0 || dy != 0)
         {
@@ -115,6 +129,32 @@ public sealed class UiNavigation
     }
 
     private static int Pressed(InputState input, Key key, PadButton pad) => input.WasKeyPressed(key) || input.WasPadPressed(pad) ? 1 : 0;
+
+    private static int Held(InputState input, Key key, PadButton pad) => input.IsKeyHeld(key) || input.IsPadHeld(pad) ? 1 : 0;
+
+    /// <summary>
+    /// A fresh press starts the wait; a direction still held when it is over moves again, then at the interval. Letting
+    /// go or turning to another direction starts over.
+    /// </summary>
+    private void Repeat(InputState input, double now, ref int dx, ref int dy)
+    {
+        int hx = Held(input, Key.Right, PadButton.Right) - Held(input, Key.Left, PadButton.Left);
+        int hy = Held(input, Key.Up, PadButton.Up) - Held(input, Key.Down, PadButton.Down);
+        if (dx != 0 || dy != 0 || hx != m_heldX || hy != m_heldY)
+        {
+            m_heldX = hx;
+            m_heldY = hy;
+            m_repeatAt = now + REPEAT_DELAY;
+            return;
+        }
+
+        if ((hx == 0 && hy == 0) || now < m_repeatAt) return;
+        dx = hx;
+        dy = hy;
+        // Steps on from the due time, so a slow frame does not slow the repeat; a long stall gives one move, not a burst.
+        m_repeatAt += REPEAT_INTERVAL;
+        if (m_repeatAt <= now) m_repeatAt = now + REPEAT_INTERVAL;
+    }
 
     /// <summary>Shown, interactable, focusable and what a click on its middle would reach.</summary>
     public bool CanFocus(UiButton button)

@@ -349,7 +349,7 @@ public sealed class UiSystem
         PointerData.TouchCount = TouchCount;
         var input = m_engine.Input;
         for (int i = 0; i < m_keyAreas.Count; i++) m_keyAreas[i].UpdateKeys(input, PointerData);
-        Navigation.Process(input);
+        Navigation.Process(input, m_engine.Clock.UnscaledTime);
         UpdateButtons();
     }
 

@@ -42,6 +42,7 @@ public sealed class TrackCarVisuals : Component
     private float m_currentAngle;
     private bool m_currentDriftVisualsActive;
     private bool m_previousDriftVisualsActive;
+    private bool m_drawnInFront;
 
     private TrackCar? m_trackCar;
     private readonly List<MeshRenderer> m_rendererScratch = new();
@@ -238,6 +239,24 @@ public sealed class TrackCarVisuals : Component
 
     /// <summary>The car is see-through after a reset (with <see cref="SteadyReset"/>).</summary>
     public bool SeeThrough => m_materialInstance is { Color.A: < 1f };
+
+    /// <summary>
+    /// The model is drawn over cars that drive through it (the player's car, which bots otherwise hide); renderers
+    /// added to the model later are not marked.
+    /// </summary>
+    public bool DrawnInFront
+    {
+        get => m_drawnInFront;
+        set
+        {
+            m_drawnInFront = value;
+            if (m_model == null) return;
+            m_rendererScratch.Clear();
+            m_model.CollectInChildren(m_rendererScratch, includeInactive: true);
+            for (int i = 0; i < m_rendererScratch.Count; i++) m_rendererScratch[i].DrawnInFront = value;
+            m_rendererScratch.Clear();
+        }
+    }
 
     /// <summary>Blinks the model for two seconds after a reset.</summary>
     public void InvincibilityFlicker()

@@ -111,6 +111,8 @@ public static class FreeDriveScene
         camera.CarMovement = player.CarMovement;
         camera.Config = CameraConfigurations.Racing;
         camera.SetZoomInCurves(CameraConfigurations.ZoomInPosition(), CameraConfigurations.ZoomInRotation(), CameraConfigurations.ZoomInFieldOfView());
+        // Before a race the menu lies over the overview: the loop goes where the menu leaves the track free.
+        camera.OverviewBand = MenuContent.TRACK_BAND;
 
         var race = new TrackRaceInitializer
         {

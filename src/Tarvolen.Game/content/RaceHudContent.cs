@@ -64,7 +64,7 @@ internal static class RaceHudContent
     /// <summary>The big orange 3-2-1 (the race start's and the pause menu's), centred a little above the middle.</summary>
     internal static CountDownUI Countdown(Transform parent, Vector2 position)
     {
-        var number = UiPalette.Text(parent, "Countdown", "", UiType.COUNTDOWN_MAX, UiPalette.ORANGE, new Vector2(0.5f, 0.5f), position, new Vector2(1000f, 360f), bold: true);
+        var number = UiPalette.Text(parent, "Countdown", "", UiType.COUNTDOWN_MAX, UiPalette.ORANGE, new Vector2(0.5f, 0.5f), position, new Vector2(1000f, 480f), bold: true);
         var outline = number.AddComponent<UiOutline>();
         outline.Color = UiPalette.OUTLINE;
         outline.Width = 4f;

@@ -81,10 +81,9 @@ internal static class UpgradeScreenContent
         UiPalette.GoldDisc(pill.Transform, "Coin", 44f, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 3f);
         var price = UiPalette.Text(pill.Transform, "Price", "", UiType.BODY, UiPalette.INK, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(170f, 60f), TextAlign.Center, bold: true);
 
-        var shortOfCoins = UiPalette.Text(face.Transform, "ShortOfCoins", "Not enough coins", UiType.CAPTION, UiPalette.DANGER, new Vector2(0.5f, 0f), new Vector2(0f, -44f),
-            new Vector2(CARD_SIZE.X, 36f), bold: true);
-        shortOfCoins.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
-        shortOfCoins.SceneObject.SetActive(false);
+        // Under the card, in words as well as in its colours: whether the balance buys it.
+        var shortOfCoins = CardCaption(face.Transform, "ShortOfCoins", "Not enough coins", UiPalette.DANGER);
+        var canBuy = CardCaption(face.Transform, "CanBuy", "Ready to buy", UiPalette.TEAL);
 
         var animator = face.Transform.Parent!.SceneObject.AddComponent<UiAnimator>();
         animator.UseUnscaledTime = true;
@@ -103,10 +102,19 @@ internal static class UpgradeScreenContent
             m_unaffordablePriceColor = UiPalette.DANGER,
             m_levelFormat = LEVEL_FORMAT,
             m_shortOfCoins = shortOfCoins.SceneObject,
+            m_canBuy = canBuy.SceneObject,
         };
         button.SceneObject.AttachComponent(upgrade);
         button.OnClick.AddListener(upgrade.OnButtonPressed);
         return upgrade;
+    }
+
+    private static UiLabel CardCaption(Transform card, string name, string text, Color color)
+    {
+        var caption = UiPalette.Text(card, name, text, UiType.CAPTION, color, new Vector2(0.5f, 0f), new Vector2(0f, -44f), new Vector2(CARD_SIZE.X, 36f), bold: true);
+        caption.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        caption.SceneObject.SetActive(false);
+        return caption;
     }
 
     /// <summary>A round badge at the card's top drawn from shapes: a tyre, an arrow of speed, a steering wheel.</summary>

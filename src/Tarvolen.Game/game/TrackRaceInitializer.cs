@@ -131,6 +131,8 @@ public sealed class TrackRaceInitializer : Component
         bool reducedMotion = GameSettings.REDUCED_MOTION.Read() == 1;
         m_camera.ReducedMotion = reducedMotion;
         m_trackCar.CarVisuals.SteadyReset = reducedMotion;
+        // Bots drive through the player's car; it stays in sight over them.
+        m_trackCar.CarVisuals.DrawnInFront = true;
 
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
         Cars.AddRange(m_botCarManager.BotCars);

@@ -34,6 +34,9 @@ public sealed class UpgradeButton : Component
 
     // Said in words as well as in red: the card the balance cannot pay for.
     internal SceneObject? m_shortOfCoins;
+
+    // And the card it can: colour alone would leave the two apart only for those who tell the colours apart.
+    internal SceneObject? m_canBuy;
     private int m_price;
     private int m_level;
     private string m_effectDescription = "";
@@ -57,6 +60,12 @@ public sealed class UpgradeButton : Component
 
     public Color PriceColor => m_priceText.Color;
 
+    /// <summary>The card says in words that the balance buys it.</summary>
+    public bool SaysCanBuy => m_canBuy?.ActiveSelf ?? false;
+
+    /// <summary>The card says in words that the balance falls short.</summary>
+    public bool SaysShortOfCoins => m_shortOfCoins?.ActiveSelf ?? false;
+
     /// <summary>
     /// Affordable or not, maxed or not. A maxed upgrade shows "MAX" on both labels and cannot be pressed, whatever
     /// the balance: another level would take coins and change nothing.
@@ -69,6 +78,7 @@ public sealed class UpgradeButton : Component
         m_priceText.Color = value || isMax ? m_priceColor : m_unaffordablePriceColor;
         m_background.Color = value || isMax ? m_activeColor : m_disabledColor;
         m_shortOfCoins?.SetActive(!value && !isMax);
+        m_canBuy?.SetActive(usable);
         if (isMax)
         {
             m_priceText.Text = MAX_TEXT;

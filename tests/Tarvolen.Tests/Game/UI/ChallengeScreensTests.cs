@@ -110,6 +110,7 @@ public class ChallengeScreensTests
         Assert.Equal(text, run.Bar.ProgressInRaceText);
         Assert.Equal("M Driven 10\nChallenge Progress " + progress + " / 10", run.Bar.ProgressText);
         Assert.Equal(ticked, run.Bar.CheckmarkShown);
+        Assert.Equal(ticked, run.Bar.InRaceCheckmarkShown);
     }
 
     [Fact]

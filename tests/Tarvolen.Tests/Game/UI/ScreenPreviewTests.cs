@@ -32,6 +32,7 @@ public class ScreenPreviewTests
     [InlineData("end-stats", PreviewScreen.EndStats)]
     [InlineData("upgrade", PreviewScreen.Upgrade)]
     [InlineData("menu", PreviewScreen.Menu)]
+    [InlineData("menu-new-map", PreviewScreen.MenuNewMap)]
     public void EachScreenComesUpOnItsSampleData(string name, PreviewScreen screen)
     {
         Assert.True(ScreenPreviews.TryParse(name, out var parsed));
@@ -65,6 +66,9 @@ public class ScreenPreviewTests
             case PreviewScreen.Menu:
                 Assert.Equal(UserInterface.UIState.Wait, state);
                 Assert.True(screens.MapSelection.FastArrowsShown && screens.MapSelection.HighScoreShown && screens.MapSelection.RankShown);
+                break;
+            case PreviewScreen.MenuNewMap:
+                Assert.True(screens.Wait.NewMapBannerShown);
                 break;
         }
     }

@@ -37,6 +37,8 @@ public class UpgradeScreenTests
         Assert.Equal(ENGINE, engine.Price);
         Assert.Equal(enabled, engine.Affordable);
         Assert.Equal(enabled ? TARVOLEN.Content.UiPalette.INK : TARVOLEN.Content.UiPalette.DANGER, engine.PriceColor);
+        // Said in words too, exactly one of the two.
+        Assert.Equal((enabled, !enabled), (engine.SaysCanBuy, engine.SaysShortOfCoins));
         Assert.True(Button(game, UpgradeType.Tires).Affordable);
         Assert.False(Button(game, UpgradeType.Steering).Affordable);
     }
@@ -137,6 +139,7 @@ public class UpgradeScreenTests
         Assert.Equal(engine.FormatText(UpgradeType.Engine, "MAX"), engine.LevelText);
         Assert.Contains("MAX", engine.LevelText);
         Assert.False(engine.Button.IsInteractable());
+        Assert.False(engine.SaysCanBuy || engine.SaysShortOfCoins);
         game.Click(engine.Button);
         Assert.Equal(5000, game.Parts.Coins.Coins);
         Assert.Equal(TARVOLEN.Content.UpgradeContent.DRIVE_LEVELS, Platform.Preferences.GetInt("ENGINE_UPGRADE_LEVEL"));

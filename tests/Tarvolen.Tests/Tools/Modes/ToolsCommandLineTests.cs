@@ -39,6 +39,7 @@ public class ToolsCommandLineTests
         { "--ui-preview --measure", new UiPreviewMode(s_window with { Bench = true, Frames = 600 }, true) },
         { "--ui-preview end-stats", new UiPreviewMode(s_window, false, PreviewScreen.EndStats) },
         { "--ui-preview Upgrade --frames 3", new UiPreviewMode(s_window with { Frames = 3 }, false, PreviewScreen.Upgrade) },
+        { "--ui-preview menu-new-map --window-size 960x540", new UiPreviewMode(s_window with { Width = 960, Height = 540 }, false, PreviewScreen.MenuNewMap) },
         { "--coins-demo --screenshot F.png", new CoinsDemoMode(s_window with { Frames = CoinsDemoMode.SCREENSHOT_FRAME, ScreenshotPath = "F.png" }) },
     };
 
@@ -90,6 +91,8 @@ public class ToolsCommandLineTests
     [InlineData("--coins-demo --data-dir=D", "--coins-demo does not take --data-dir: it keeps no player data.")]
     [InlineData("--print-map 3 --data-dir D", "--print-map does not take --data-dir")]
     [InlineData("--play", "Required command was not provided. See 'Tarvolen.Tools --help'.")]
+    [InlineData("--ui-preview menu --window-size 960", "'960' is not a window size such as 960x540.")]
+    [InlineData("--preview 1 --window-size 0x0", "'0x0' is not a window size such as 960x540.")]
     public void ABadCommandLineIsRefusedWithOneLine(string line, string problem)
     {
         var (mode, code, output, error) = ConsoleCapture.ParseTools(line);
@@ -113,7 +116,7 @@ public class ToolsCommandLineTests
         { ["--watch", "1", "--screenshot", "/etc/passwd/deeper/x.png"], "'/etc/passwd' is a file" },
         { ["--preview", "1", "--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a file name." },
         { ["--ui-preview", "--screenshot", "shots/"], "is a folder, not a file name." },
-        { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu, settings, controls, tutorial-keys, tutorial-pad, menu-pad." },
+        { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu, settings, controls, tutorial-keys, tutorial-pad, menu-pad, menu-new-map." },
         { ["--coins-demo", "--screenshot", "bad\0name.png"], "is not a file name." },
         // A value that is the next option is refused, not taken for a name.
         { ["--headless", "--data-dir", "--frames", "5"], "--data-dir needs a value, not the option '--frames'." },
