@@ -123,12 +123,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         RaceSweepSummary summary;
         try
         {
-            summary = RaceSweep.Run(first, last, options, result =>
-            {
-                var cars = new List<SweepCarLine>();
-                foreach (var car in result.Cars) cars.Add(new SweepCarLine(car.Name, car.Place, Round(car.FinishTime), car.Stalls));
-                Console.Out.WriteLine(JsonSerializer.Serialize(new SweepStageLine(result.Stage, cars), DriveLinesJson.Default.SweepStageLine));
-            });
+            summary = RaceSweep.Run(first, last, options, result => Console.Out.WriteLine(FormatStage(result)));
         }
         finally
         {
@@ -137,6 +132,14 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
 
         Console.Out.WriteLine(FormatSweep(summary, Model, Seed, clock.Elapsed.TotalSeconds));
         return summary.RacesWithAllBotsFinished == summary.Races ? 0 : 1;
+    }
+
+    /// <summary>A sweep's line of one stage: each car's place, time and stalls.</summary>
+    internal static string FormatStage(DriveResult result)
+    {
+        var cars = new List<SweepCarLine>();
+        foreach (var car in result.Cars) cars.Add(new SweepCarLine(car.Name, car.Place, Round(car.FinishTime), car.Stalls));
+        return JsonSerializer.Serialize(new SweepStageLine(result.Stage, cars), DriveLinesJson.Default.SweepStageLine);
     }
 
     /// <summary>

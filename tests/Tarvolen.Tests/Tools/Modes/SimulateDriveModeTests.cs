@@ -72,29 +72,37 @@ public class SimulateDriveModeTests
         }
     }
 
-    // A drive's lap, car and summary lines, and a sweep's stage and sum lines, as the reflection-based serializer wrote
-    // them (wall times masked).
-    [Theory]
-    [InlineData(new[] { "1", "--laps", "1" }, """
-{"lap":1,"time":17.433,"stalls":0,"offroadTime":0}
-{"car":"You","bot":false,"finished":true,"finishTime":17.45,"place":1,"stalls":0}
-{"car":"Emrik","bot":true,"finished":true,"finishTime":19.75,"place":4,"stalls":0}
-{"car":"Kasimir","bot":true,"finished":true,"finishTime":19.333,"place":3,"stalls":0}
-{"car":"Liesel","bot":true,"finished":true,"finishTime":18.433,"place":2,"stalls":0}
-{"stage":1,"laps":1,"finished":true,"raceTime":17.433,"stalls":0,"offroadTime":0,"firstStallTime":null,"distance":400.185,"driftCoins":112,"distanceCoins":30,"trackLength":20,"frames":1185,"wallMilliseconds":W}
-""")]
-    [InlineData(new[] { "0", "--to", "2", "--player", "good" }, """
-{"stage":0,"cars":[{"car":"You","place":1,"time":34,"stalls":0},{"car":"Yara","place":2,"time":35.133,"stalls":0},{"car":"Ansel","place":3,"time":35.25,"stalls":0},{"car":"Emrik","place":4,"time":35.267,"stalls":0}]}
-{"stage":1,"cars":[{"car":"You","place":1,"time":33.833,"stalls":0},{"car":"Emrik","place":4,"time":38.4,"stalls":0},{"car":"Kasimir","place":3,"time":37.7,"stalls":0},{"car":"Liesel","place":2,"time":36.083,"stalls":0}]}
-{"stage":2,"cars":[{"car":"You","place":1,"time":46.333,"stalls":0},{"car":"Nadia","place":4,"time":53.933,"stalls":0},{"car":"Ansel","place":2,"time":50.733,"stalls":0},{"car":"Zeno","place":3,"time":51.317,"stalls":0}]}
-{"player":"good","seed":1,"races":3,"playerFinishes":3,"placings":[3,0,0,0,0],"playerWins":3,"winRate":1,"topTwoRate":1,"averagePlayerStalls":0,"averageBehindWinnerSeconds":0,"averageFastestBotMarginSeconds":2.594,"averageBotStalls":0,"mostBotStalls":0,"allBotsFinished":3,"stagesWithUnfinishedBots":[],"botWinRate":0,"botBeatRate":0,"averageBotSpreadSeconds":1.883,"averageClosestBotGapSeconds":0.433,"averageBotsTogetherShare":0.561,"racesWithBotPass":1,"wallSeconds":W}
-""")]
-    public void TheLinesAreTheBytesTheyHaveAlwaysBeen(string[] arguments, string expected)
+    // The lines' bytes, names, order, rounding and nulls as the reflection-based serializer wrote them (its output and
+    // the generated serializer's were compared on whole drives and sweeps when the serializers were generated).
+    [Fact]
+    public void TheLinesAreTheBytesTheyHaveAlwaysBeen()
     {
-        var (code, output, _) = ConsoleCapture.RunTools([SimulateDriveMode.NAME, .. arguments]);
-        Assert.Equal(0, code);
-        string lines = System.Text.RegularExpressions.Regex.Replace(output, "\"(wallMilliseconds|wallSeconds)\":[0-9.]+", "\"$1\":W");
-        Assert.Equal(expected.ReplaceLineEndings("\n") + "\n", lines);
+        var result = new DriveResult(7, 2, false, 61.23456f, 3, 1.5f, null, 812.0004f, 112, 30, 20, 3675,
+            [new DriveLap(1, 30.1f, 1, 0f), new DriveLap(2, 31.13349f, 2, 1.5f)])
+        {
+            Cars = [new CarRaceResult("You", false, false, null, 4, 3, 1.5f), new CarRaceResult("Bot \"A\" é", true, true, 59.9995f, 1, 0, 0f)],
+        };
+        Assert.Equal("""
+            {"lap":1,"time":30.1,"stalls":1,"offroadTime":0}
+            {"lap":2,"time":31.133,"stalls":2,"offroadTime":1.5}
+            {"car":"You","bot":false,"finished":false,"finishTime":null,"place":4,"stalls":3}
+            {"car":"Bot \u0022A\u0022 \u00E9","bot":true,"finished":true,"finishTime":60,"place":1,"stalls":0}
+            {"stage":7,"laps":2,"finished":false,"raceTime":61.235,"stalls":3,"offroadTime":1.5,"firstStallTime":null,"distance":812,"driftCoins":112,"distanceCoins":30,"trackLength":20,"frames":3675,"wallMilliseconds":12.3}
+
+            """.ReplaceLineEndings("\n"), SimulateDriveMode.Format(result, 12.345));
+        Assert.Equal("""{"stage":7,"cars":[{"car":"You","place":4,"time":null,"stalls":3},{"car":"Bot \u0022A\u0022 \u00E9","place":1,"time":60,"stalls":0}]}""",
+            SimulateDriveMode.FormatStage(result));
+
+        var summary = new RaceSweepSummary
+        {
+            Races = 3, PlayerFinishes = 2, Placings = [1, 1, 0, 0, 1], RacesWithAllBotsFinished = 2, StagesWithUnfinishedBots = [4],
+            AveragePlayerStalls = 1.23456, AverageBotStalls = 0.5, MostBotStalls = 2, AverageMarginSeconds = 0.1234,
+            AverageBehindWinnerSeconds = 2.0005, AverageBotSpreadSeconds = 0.75, AverageClosestBotGapSeconds = 0.3333333,
+            AverageBotsTogetherShare = 0.6666666, RacesWithBotPass = 1,
+        };
+        Assert.Equal(
+            """{"player":"good","seed":9,"races":3,"playerFinishes":2,"placings":[1,1,0,0,1],"playerWins":1,"winRate":0.3333,"topTwoRate":0.6667,"averagePlayerStalls":1.235,"averageBehindWinnerSeconds":2.001,"averageFastestBotMarginSeconds":0.123,"averageBotStalls":0.5,"mostBotStalls":2,"allBotsFinished":2,"stagesWithUnfinishedBots":[4],"botWinRate":0,"botBeatRate":0,"averageBotSpreadSeconds":0.75,"averageClosestBotGapSeconds":0.333,"averageBotsTogetherShare":0.667,"racesWithBotPass":1,"wallSeconds":1.2}""",
+            SimulateDriveMode.FormatSweep(summary, PlayerModel.Good, 9, 1.25));
     }
 
     [Fact]
