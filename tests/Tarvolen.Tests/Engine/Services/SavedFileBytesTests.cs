@@ -21,6 +21,7 @@ public class SavedFileBytesTests
         store.SetInt("Coins", 1250);
         store.SetInt("MaxStage", -1);
         store.SetInt("Stage \"7\" <é>", int.MinValue);
+        store.WaitForWrites();
 
         const string BYTES = "{\n  \"Coins\": 1250,\n  \"MaxStage\": -1,\n  \"Stage \\u00227\\u0022 \\u003C\\u00E9\\u003E\": -2147483648\n}\n";
         Assert.Equal(Encoding.UTF8.GetBytes(BYTES), File.ReadAllBytes(Path.Combine(folder.Path, FilePreferenceStore.FILE_NAME)));
