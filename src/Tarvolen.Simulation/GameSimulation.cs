@@ -33,21 +33,20 @@ public sealed record GameSimulationResult(
     string Records,
     [property: JsonIgnore] string? SaveProblem = null)
 {
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
     /// <summary>One JSON line; the records are the stored file's own compact text, embedded as an object.</summary>
     public string ToJson()
     {
-        var node = JsonSerializer.SerializeToNode(this with { Records = "" }, s_json)!.AsObject();
+        var node = JsonSerializer.SerializeToNode(this with { Records = "" }, GameSimulationJson.Default.GameSimulationResult)!.AsObject();
         node.Remove("records");
         node["records"] = System.Text.Json.Nodes.JsonNode.Parse(Records.Length == 0 ? "{\"records\":[]}" : Records);
         return node.ToJsonString();
     }
 }
+
+/// <summary>The serializer of a simulated race's line, generated at build time.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+[JsonSerializable(typeof(GameSimulationResult))]
+internal sealed partial class GameSimulationJson : JsonSerializerContext;
 
 /// <summary>A simulated person at the game: how it holds the drift, and the seed of its race's draws.</summary>
 public sealed record SimulatedPlayer(PlayerModel Model, int Seed)

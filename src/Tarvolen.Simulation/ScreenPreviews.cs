@@ -96,6 +96,8 @@ public static class ScreenPreviews
     /// <summary>Waits for the race behind the menu, then brings the screen up once.</summary>
     private sealed class Director : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
+
         internal ScreenPreview m_preview = null!;
         private int m_released = -1;
 

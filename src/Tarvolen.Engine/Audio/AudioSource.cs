@@ -8,6 +8,8 @@ namespace Tarvolen.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     private float m_volume = 1f;
     private float m_pitch = 1f;
 

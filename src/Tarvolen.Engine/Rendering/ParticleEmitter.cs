@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
 
 namespace Tarvolen.Engine.Rendering;
 
@@ -35,6 +36,8 @@ public sealed class EmissionControl
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     private Particle[] m_particles = new Particle[64];
     private double m_emitDebt;
     private SeededRandom m_random = new(1);

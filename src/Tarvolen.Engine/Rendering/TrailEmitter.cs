@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvolen.Engine.Collections;
 using Tarvolen.Engine.Math;
+using Tarvolen.Engine.SceneGraph;
 
 namespace Tarvolen.Engine.Rendering;
 
@@ -14,6 +15,8 @@ public readonly record struct TrailPoint(Vector3 Position, double Time, bool Sta
 /// </summary>
 public sealed class TrailEmitter : Renderer
 {
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     // Room for a car's marks at full speed over a lifetime, so a race never grows it.
     private const int INITIAL_CAPACITY = 512;
 

@@ -8,7 +8,8 @@ namespace Tarvolen.Engine.SceneGraph;
 /// <see cref="Awake"/> once when the object is first active in the hierarchy,
 /// <see cref="OnEnable"/> each time it becomes enabled and active,
 /// <see cref="Start"/> once before its first update,
-/// <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/> every frame for types that override them,
+/// <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/> every frame for types that declare them
+/// in <see cref="Hooks"/>,
 /// <see cref="OnDisable"/> when disabled or deactivated, and <see cref="OnDestroy"/> when destroyed (only if it was awoken).
 /// </summary>
 public abstract class Component
@@ -21,8 +22,9 @@ public abstract class Component
     internal bool m_destroyed;
     internal readonly int[] m_loopIndex = { -1, -1, -1 };
 
-    // Whether the type overrides OnContactEnter, looked up at the first question: -1 not yet known.
-    private sbyte m_handlesContacts = -1;
+    // The type's hooks, read once at the first question: a component's type never changes.
+    private FrameHooks m_hooks;
+    private bool m_hooksKnown;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -47,6 +49,13 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => m_enabled && !m_destroyed && SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// The frame calls and contact calls this type takes. A type that overrides <see cref="FixedUpdate"/>,
+    /// <see cref="Update"/>, <see cref="LateUpdate"/> or <see cref="OnContactEnter"/> declares it here, adding to its
+    /// base type's hooks; the engine calls nothing that is not declared.
+    /// </summary>
+    protected virtual FrameHooks Hooks => FrameHooks.None;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -59,15 +68,22 @@ public abstract class Component
     /// <summary>Called when a collider of this object first touches another collider.</summary>
     protected internal virtual void OnContactEnter(Contact contact) { }
 
-    /// <summary>Whether this component's type overrides <see cref="OnContactEnter"/>.</summary>
-    internal bool HandlesContacts
+    internal FrameHooks DeclaredHooks
     {
         get
         {
-            if (m_handlesContacts < 0) m_handlesContacts = ContactHandlers.Overrides(GetType()) ? (sbyte)1 : (sbyte)0;
-            return m_handlesContacts == 1;
+            if (!m_hooksKnown)
+            {
+                m_hooks = Hooks;
+                m_hooksKnown = true;
+            }
+
+            return m_hooks;
         }
     }
+
+    /// <summary>Whether this component's type handles contacts.</summary>
+    internal bool HandlesContacts => (DeclaredHooks & FrameHooks.Contacts) != 0;
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

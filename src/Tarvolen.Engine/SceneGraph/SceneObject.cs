@@ -71,8 +71,8 @@ public sealed class SceneObject
         component.SceneObject = this;
         m_components.Add(component);
         Engine.HierarchyChanged();
-        // Asked now (a look-up per type, made once) rather than in the first physics step of a race: a new contact
-        // handler changes which pairs of colliders the world tests.
+        // Asked now rather than in the first physics step of a race: a new contact handler changes which pairs of
+        // colliders the world tests.
         if (component.HandlesContacts) Engine.Physics.HandlersChanged();
         if (m_activeInHierarchy)
         {

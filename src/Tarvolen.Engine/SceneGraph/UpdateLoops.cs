@@ -1,10 +1,7 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Tarvolen.Engine.SceneGraph;
 
 /// <summary>
-/// The per-frame call lists. Only component types that override a hook are listed for it.
+/// The per-frame call lists. Only component types that declare a hook in <see cref="Component.Hooks"/> are listed for it.
 /// Components enabled during a pass are first called in the next pass; removed ones leave a hole
 /// that is closed after the pass, so no loop changes the list it walks.
 /// </summary>
@@ -12,7 +9,8 @@ internal sealed class UpdateLoops
 {
     internal const int FIXED = 0, UPDATE = 1, LATE = 2;
 
-    private static readonly ConcurrentDictionary<Type, bool[]> s_overrides = new();
+    // The hook of each list, by list index.
+    private static readonly FrameHooks[] s_hookOfList = { FrameHooks.FixedUpdate, FrameHooks.Update, FrameHooks.LateUpdate };
 
     private readonly List<Component?>[] m_lists = { new(), new(), new() };
     private readonly bool[] m_holes = new bool[3];
@@ -23,10 +21,10 @@ internal sealed class UpdateLoops
 
     public void Register(Component c)
     {
-        var overrides = s_overrides.GetOrAdd(c.GetType(), FindOverrides);
+        var hooks = c.DeclaredHooks;
         for (int k = 0; k < 3; k++)
         {
-            if (!overrides[k] || c.m_loopIndex[k] >= 0) continue;
+            if ((hooks & s_hookOfList[k]) == 0 || c.m_loopIndex[k] >= 0) continue;
             c.m_loopIndex[k] = m_lists[k].Count;
             m_lists[k].Add(c);
         }
@@ -118,16 +116,5 @@ internal sealed class UpdateLoops
 
             list.RemoveRange(w, list.Count - w);
         }
-    }
-
-    private static bool[] FindOverrides(Type type)
-    {
-        static bool Overrides(Type t, string name)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            return m != null && m.DeclaringType != typeof(Component);
-        }
-
-        return new[] { Overrides(type, "FixedUpdate"), Overrides(type, "Update"), Overrides(type, "LateUpdate") };
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tarvolen.Engine.Services;
 
@@ -20,8 +21,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     /// <summary>The largest file that is read. The game's own keys take well under a kilobyte.</summary>
     public const int MAX_FILE_BYTES = 256 * 1024;
-
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     // The file is there but could not be read: it may hold newer progress than the backup, so it is never replaced.
     private readonly bool m_keepOffFile;
@@ -120,7 +119,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     /// <summary>Returns once prefs.json holds every change made so far (or the failure to write it is reported).</summary>
     public override void WaitForWrites() => m_writer.WaitForWrites();
 
-    private static string Serialize(IReadOnlyDictionary<string, int> values) => JsonSerializer.Serialize(values, s_writeOptions) + "\n";
+    private static string Serialize(IReadOnlyDictionary<string, int> values) => JsonSerializer.Serialize(values, PreferencesJson.Default.IReadOnlyDictionaryStringInt32) + "\n";
 
     private bool Replace(Loaded values)
     {
@@ -218,3 +217,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
     }
 }
+
+/// <summary>The file's writer, generated at build time: indented, one key a line.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

@@ -23,6 +23,8 @@ public sealed class UiClip(float duration, Action<float> sample, bool loop = fal
 /// </summary>
 public sealed class UiAnimator : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     private readonly Dictionary<string, UiClip> m_triggerClips = new();
     private readonly Dictionary<string, (UiClip? WhenTrue, UiClip? WhenFalse)> m_boolClips = new();
     private readonly Dictionary<string, bool> m_bools = new();

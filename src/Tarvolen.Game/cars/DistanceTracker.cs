@@ -11,6 +11,8 @@ namespace TARVOLEN;
 /// </summary>
 public sealed class DistanceTracker : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     private float m_distanceToCoin = 1f;
     private bool m_initialized;
     private SceneObject? m_car;

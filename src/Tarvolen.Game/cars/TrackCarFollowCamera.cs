@@ -179,6 +179,8 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
     {
     }
 
+    protected internal override bool TakesLateLoop => true;
+
     public override void GameLateUpdateLoop()
     {
         if (!m_followCar || m_carMovement == null || Camera is not { } camera) return;

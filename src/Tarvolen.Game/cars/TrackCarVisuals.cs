@@ -14,6 +14,8 @@ namespace TARVOLEN;
 /// </summary>
 public sealed class TrackCarVisuals : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     public const float FLICKER_DURATION = 2f;
     public const float FLICKER_INTERVAL = 0.1f;
 

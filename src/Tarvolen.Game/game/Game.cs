@@ -24,6 +24,8 @@ public enum GameState { Wait = 0, Race = 1, Win = 2, Loss = 3 }
 /// </summary>
 public sealed class Game : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     public const string GAMEPLAY_SCENE = "FreeDriveScene";
     public const string CURRENT_STAGE_PREF = "CurrentStage";
     public const string MAX_STAGE_PREF = "MaxStage";

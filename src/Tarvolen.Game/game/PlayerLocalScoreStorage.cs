@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Services;
+using TARVOLEN;
 
 /// <summary>
 /// The best score and the best placing the player reached on each finished stage, kept in <c>records.dat</c> in the
@@ -173,7 +174,7 @@ public static class PlayerLocalScoreStorage
 
             // The serializer works out the records' shape at their first write, which would be a race's finish
             // frame (about 100 KB of garbage there): worked out here, as the records are read before any race.
-            _ = Json.ToJson(storage.m_records);
+            _ = Json.ToJson(storage.m_records, ScoreRecordsJson.Default.ScoreRecordList);
             return storage;
         }
 
@@ -199,13 +200,13 @@ public static class PlayerLocalScoreStorage
         public void Save()
         {
             SaveDue = false;
-            if (m_canSave && Files != null) Write(Files.Combine(FILE_NAME), Json.ToJson(m_records));
+            if (m_canSave && Files != null) Write(Files.Combine(FILE_NAME), Json.ToJson(m_records, ScoreRecordsJson.Default.ScoreRecordList));
         }
 
         public void SaveLater()
         {
             SaveDue = false;
-            if (m_canSave && Files != null) Files.WriteLater(Files.Combine(FILE_NAME), Json.ToJson(m_records));
+            if (m_canSave && Files != null) Files.WriteLater(Files.Combine(FILE_NAME), Json.ToJson(m_records, ScoreRecordsJson.Default.ScoreRecordList));
         }
 
         private void Write(string path, string text)

@@ -22,7 +22,7 @@ public sealed class ProgressReset : Component
             foreach (var key in ProgressStore.Career) ProgressStore.Delete(key);
         }
 
-        Platform.Files.WriteAllText(PlayerLocalScoreStorage.FilePath, Json.ToJson(new PlayerLocalScoreStorage.ScoreRecordList()));
+        Platform.Files.WriteAllText(PlayerLocalScoreStorage.FilePath, Json.ToJson(new PlayerLocalScoreStorage.ScoreRecordList(), ScoreRecordsJson.Default.ScoreRecordList));
         PlayerLocalScoreStorage.LoadRecords();
         Log.Info("Progress reset: stages, coins, upgrades, challenges and records deleted; the game starts afresh.");
 

@@ -193,10 +193,6 @@ public sealed class TutorialManager : GameUpdateClient
         }
     }
 
-    public override void GameLateUpdateLoop()
-    {
-    }
-
     public bool IsPredictedCoordinateTurn(float enterDistance, float leaveDistance) => IsPredictedCoordinateTurn(enterDistance, leaveDistance, out _);
 
     /// <summary>Whether the cell <paramref name="enterDistance"/> ahead of the player's car, or else <paramref name="leaveDistance"/> ahead, is a turn.</summary>

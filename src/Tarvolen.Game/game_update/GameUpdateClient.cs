@@ -21,12 +21,15 @@ public abstract class GameUpdateClient : Component
     public abstract void GameUpdateLoop();
 
     /// <summary>
-    /// Called once per frame after all frame updates, while the game is not paused; only clients whose type
-    /// overrides it are called.
+    /// Called once per frame after all frame updates, while the game is not paused; only clients whose type sets
+    /// <see cref="TakesLateLoop"/> are called.
     /// </summary>
     public virtual void GameLateUpdateLoop()
     {
     }
+
+    /// <summary>Whether the type overrides <see cref="GameLateUpdateLoop"/>: the others would only be called to do nothing.</summary>
+    protected internal virtual bool TakesLateLoop => false;
 
     protected override void OnEnable()
     {

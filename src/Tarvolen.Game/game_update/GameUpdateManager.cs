@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 
@@ -11,10 +9,9 @@ namespace TARVOLEN.GameUpdate;
 /// </summary>
 public sealed class GameUpdateManager : Component
 {
-    private static readonly EngineLocal<GameUpdateManager?> s_instance = new(() => null);
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
 
-    // Per client type, whether it has a late update of its own; a fact of the type, so engines may share it.
-    private static readonly ConcurrentDictionary<Type, bool> s_hasLateLoop = new();
+    private static readonly EngineLocal<GameUpdateManager?> s_instance = new(() => null);
 
     private readonly List<GameUpdateClient> m_update = new();
 
@@ -55,7 +52,7 @@ public sealed class GameUpdateManager : Component
     {
         if (m_idle || m_update.Contains(client)) return;
         m_update.Add(client);
-        if (s_hasLateLoop.GetOrAdd(client.GetType(), HasLateLoop)) m_late.Add(client);
+        if (client.TakesLateLoop) m_late.Add(client);
     }
 
     public void RemoveFromUpdateLoop(GameUpdateClient client)
@@ -87,7 +84,4 @@ public sealed class GameUpdateManager : Component
         if (m_idle || m_paused) return;
         for (int i = 0; i < m_late.Count; i++) m_late[i].GameLateUpdateLoop();
     }
-
-    private static bool HasLateLoop(Type type) =>
-        type.GetMethod(nameof(GameUpdateClient.GameLateUpdateLoop), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(GameUpdateClient);
 }

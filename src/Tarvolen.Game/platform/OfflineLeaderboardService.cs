@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tarvolen.Engine.Services;
 
 namespace TARVOLEN.PlatformServices;
@@ -169,7 +170,7 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
     private bool Save()
     {
         if (!m_canSave) return false;
-        m_files.WriteLater(m_files.Combine(FILE_NAME), Json.ToJson(m_data));
+        m_files.WriteLater(m_files.Combine(FILE_NAME), Json.ToJson(m_data, LeaderboardFileJson.Default.BoardFile));
         return true;
     }
 
@@ -183,11 +184,11 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
             if (root.ValueKind != JsonValueKind.Object) return new Parsed<BoardFile>(null, true);
             if (root.TryGetProperty(nameof(BoardFile.Boards), out _) || root.TryGetProperty(nameof(BoardFile.Player), out _))
             {
-                var file = Json.FromJson<BoardFile>(text);
+                var file = Json.FromJson(text, LeaderboardFileJson.Default.BoardFile);
                 return file is { Boards: not null } && Valid(file) ? new Parsed<BoardFile>(file, false) : new Parsed<BoardFile>(null, true);
             }
 
-            var bestOnly = Json.FromJson<Dictionary<string, long>>(text)!;
+            var bestOnly = Json.FromJson(text, LeaderboardFileJson.Default.DictionaryStringInt64)!;
             var converted = new BoardFile();
             foreach (var (id, best) in bestOnly) converted.Boards[id] = new Board { Best = new LeaderboardReport(best, DateTime.MinValue) };
             return new Parsed<BoardFile>(converted, false);
@@ -212,15 +213,24 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
         return true;
     }
 
-    private sealed class BoardFile
+    internal sealed class BoardFile
     {
         public LocalPlayerProfile? Player;
         public Dictionary<string, Board> Boards = new(StringComparer.Ordinal);
     }
 
-    private sealed class Board
+    internal sealed class Board
     {
         public LeaderboardReport? Best;
         public List<LeaderboardReport> Reports = new();
     }
 }
+
+/// <summary>
+/// The serializer of leaderboard.json and of its older best-only form, generated at build time; field-based, as the
+/// board's records are.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[JsonSerializable(typeof(OfflineLeaderboardService.BoardFile))]
+[JsonSerializable(typeof(Dictionary<string, long>))]
+internal sealed partial class LeaderboardFileJson : JsonSerializerContext;

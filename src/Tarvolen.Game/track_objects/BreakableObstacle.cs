@@ -6,6 +6,8 @@ namespace TARVOLEN;
 /// <summary>An obstacle that shatters on a head-on hit and disappears until a spawner brings it back.</summary>
 public sealed class BreakableObstacle : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Contacts;
+
     internal Template? m_indicatorTemplate;
     internal Template? m_breakVfx;
     internal int m_indicatorCount;

@@ -7,6 +7,8 @@ namespace TARVOLEN;
 /// <summary>Pays coins when the player's car touches it, shows an effect and hides itself. Bots pass through.</summary>
 public sealed class Collectible : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Contacts;
+
     internal int m_coinsGainedAmount;
     internal Template? m_collectedVfx;
 

@@ -6,6 +6,8 @@ namespace TARVOLEN;
 /// <summary>Brings a watched object back a fixed time after it went inactive (collected, broken).</summary>
 public abstract class RespawnTimer : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal float m_spawnTimerLength = 2f;
     internal float m_spawnTimer;
 

@@ -8,6 +8,8 @@ namespace TARVOLEN;
 /// <summary>Turns a collectible's display about its vertical axis and its model about its own z axis.</summary>
 public sealed class CollectibleSpin : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal SceneObject? m_collectibleVisuals;
     internal SceneObject? m_collectibleModel;
     internal float m_spinRate;

@@ -6,6 +6,8 @@ namespace TARVOLEN;
 /// <summary>Switches a pooled effect off when its time is up.</summary>
 internal sealed class EffectTimer : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal double m_until;
 
     protected override void Update()

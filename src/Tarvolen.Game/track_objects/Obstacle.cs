@@ -7,6 +7,8 @@ namespace TARVOLEN;
 /// <summary>A fixed obstacle: a head-on hit flashes an effect at the impact and plays the crash sound.</summary>
 public sealed class Obstacle : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Contacts;
+
     internal Template? m_indicatorTemplate;
     internal Template? m_collisionVfx;
     internal AudioSource? m_crashSound;

@@ -8,6 +8,8 @@ namespace TARVOLEN;
 /// <summary>One pulsing warning marker on the arc leading to an obstacle, facing the course's centre.</summary>
 public sealed class ObstacleIndicator : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal float m_minimumWidth;
     internal float m_maximumWidth;
     internal SceneObject? m_visuals;

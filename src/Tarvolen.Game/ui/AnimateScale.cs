@@ -9,6 +9,8 @@ using Tarvolen.Engine.Time;
 /// </summary>
 public sealed class AnimateScale : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal Vector3 m_startScale = Vector3.One;
     internal Vector3 m_endScale = Vector3.One;
     internal Curve m_curve = Curve.Linear();

@@ -9,6 +9,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class ButtonFeel : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal UiButton m_button = null!;
     internal UiRect m_face = null!;
     internal float m_pressDepth = 6f;

@@ -9,6 +9,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class ClickGuard : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal UiGroup m_group = null!;
     internal float m_delay = 0.35f;
     private double m_openAt;

@@ -12,6 +12,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class CoinCounterBounce : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     // Authored: the pop's extra scale over its length, 0 at both ends.
     internal Curve m_curve = new(new Keyframe(0f, 0f, 0f, 6f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f));
     internal float m_duration = 0.18f;

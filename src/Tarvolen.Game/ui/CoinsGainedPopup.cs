@@ -9,6 +9,8 @@ namespace TARVOLEN.UI;
 /// <summary>The "+N" of a finished batch flying into the coin counter and shrinking away.</summary>
 public sealed class CoinsGainedPopup : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     public const float FLIGHT_DURATION = 0.15f;
 
     // Authored.

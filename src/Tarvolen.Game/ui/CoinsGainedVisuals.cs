@@ -13,6 +13,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class CoinsGainedVisuals : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
+
     public const float ADD_ANIMATION_DURATION = 0.2f;
     private static readonly Vector3 s_addAnimationTo = new(1.5f, 1.5f, 0f);
 

@@ -12,6 +12,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class ControlsPanel : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal GameControls m_controls = null!;
     internal SceneObject m_page = null!;
     internal UiLabel[] m_bindingTexts = [];

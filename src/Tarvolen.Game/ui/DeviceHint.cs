@@ -11,6 +11,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class DeviceHint : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal GameControls m_controls = null!;
     internal UiLabel m_title = null!;
     internal UiLabel m_line = null!;

@@ -10,6 +10,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class DeviceText : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal GameControls m_controls = null!;
     internal UiLabel m_label = null!;
 

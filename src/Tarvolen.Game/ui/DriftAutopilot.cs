@@ -8,6 +8,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class DriftAutopilot : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal DriftInputArea m_area = null!;
     internal Game? m_game;
     internal TutorialManager? m_tutorial;

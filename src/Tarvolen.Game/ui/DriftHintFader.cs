@@ -11,6 +11,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class DriftHintFader : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     /// <summary>The animator's flag: the hint is up.</summary>
     public const string SHOWN = "Shown";
 

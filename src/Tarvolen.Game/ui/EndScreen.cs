@@ -13,6 +13,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class EndScreen : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal PlacementsPanel m_placements = null!;
     internal StatsPanel m_stats = null!;
     internal SpawnUICoins? m_spawnUICoins;

@@ -10,6 +10,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class ForcedUpgradeHint : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     public const string FORCED_TEXT = "Buy the Engine upgrade to go on";
 
     internal UiLabel m_subtitle = null!;

@@ -12,6 +12,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class MenuKeys : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal Game m_game = null!;
     internal UserInterface m_interface = null!;
     internal EndScreen m_endScreen = null!;

@@ -13,6 +13,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class NameTagManager : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     private UiGroup? m_canvasGroup;
     private Template? m_nameTagTemplate;
     private readonly Queue<NameTag> m_freeTags = new();

@@ -110,6 +110,8 @@ public sealed class PauseMenu : Component
 /// </summary>
 public sealed class PauseKeys : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal PauseMenu m_pauseMenu = null!;
     internal TopBarButtonsUI m_topBar = null!;
     internal Game m_game = null!;

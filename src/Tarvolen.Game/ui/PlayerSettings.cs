@@ -13,6 +13,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class PlayerSettings : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     /// <summary>Window sizes the panel offers, smallest first; the smallest is also the least the window may be.</summary>
     public static readonly (int Width, int Height)[] WINDOW_SIZES = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
 

@@ -14,6 +14,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class RaceUI : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
+
     internal string m_lapFormat = "Lap {0} / {1}";
     internal UiLabel m_lapText = null!;
     internal UiLabel m_timeText = null!;

@@ -12,6 +12,8 @@ namespace TARVOLEN.UI;
 /// </summary>
 public sealed class SaveNotice : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     internal SceneObject m_banner = null!;
     internal UiLabel m_reasonText = null!;
 

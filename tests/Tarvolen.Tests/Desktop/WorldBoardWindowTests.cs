@@ -56,6 +56,8 @@ public sealed class WorldBoardWindowTests : IDisposable
     /// </summary>
     private sealed class Script : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Update;
+
         private TARVOLEN.Game m_game = null!;
         private Scene m_scene;
         private bool m_acted;

@@ -14,6 +14,8 @@ public class FrameLoopTests
 {
     private sealed class Recorder : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.FixedUpdate | FrameHooks.Update | FrameHooks.LateUpdate | FrameHooks.Contacts;
+
         public static List<string> Events = new();
         public string Tag = "";
 

@@ -49,6 +49,8 @@ internal sealed record CoinsDemoMode(HostOptions Host) : Mode
     /// <summary>Plays a race with drift payments, then the end screen's transfer of its coins, on a loop.</summary>
     private sealed class Script : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Update;
+
         private int m_frame;
 
         public CoinTracker Tracker { get; set; } = null!;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tarvolen.Desktop.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
@@ -23,8 +24,6 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
     public const int DEFAULT_LAPS = 2;
     public const int MAX_LAPS = 100;
     public const int DEFAULT_SEED = 1;
-
-    private static readonly JsonSerializerOptions s_json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static Command CreateCommand(Action<Mode> choose)
     {
@@ -124,12 +123,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         RaceSweepSummary summary;
         try
         {
-            summary = RaceSweep.Run(first, last, options, result =>
-            {
-                var cars = new List<object>();
-                foreach (var car in result.Cars) cars.Add(new { car = car.Name, place = car.Place, time = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null, stalls = car.Stalls });
-                Console.Out.WriteLine(JsonSerializer.Serialize(new { stage = result.Stage, cars }, s_json));
-            });
+            summary = RaceSweep.Run(first, last, options, result => Console.Out.WriteLine(FormatStage(result)));
         }
         finally
         {
@@ -140,35 +134,41 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         return summary.RacesWithAllBotsFinished == summary.Races ? 0 : 1;
     }
 
+    /// <summary>A sweep's line of one stage: each car's place, time and stalls.</summary>
+    internal static string FormatStage(DriveResult result)
+    {
+        var cars = new List<SweepCarLine>();
+        foreach (var car in result.Cars) cars.Add(new SweepCarLine(car.Name, car.Place, Round(car.FinishTime), car.Stalls));
+        return JsonSerializer.Serialize(new SweepStageLine(result.Stage, cars), DriveLinesJson.Default.SweepStageLine);
+    }
+
     /// <summary>
     /// The sweep's sum as one JSON line: the player's finishes, places (first to fourth, then not finished), stalls
     /// and time behind the winner; the bots' stalls, finishes and how far apart they drove.
     /// </summary>
-    internal static string FormatSweep(RaceSweepSummary summary, PlayerModel player, int seed, double wallSeconds) => JsonSerializer.Serialize(new
-    {
-        player = player.Name,
+    internal static string FormatSweep(RaceSweepSummary summary, PlayerModel player, int seed, double wallSeconds) => JsonSerializer.Serialize(new SweepLine(
+        player.Name,
         seed,
-        races = summary.Races,
-        playerFinishes = summary.PlayerFinishes,
-        placings = summary.Placings,
-        playerWins = summary.PlayerWins,
-        winRate = Math.Round(summary.WinRate, 4),
-        topTwoRate = Math.Round(summary.TopTwoRate, 4),
-        averagePlayerStalls = Math.Round(summary.AveragePlayerStalls, 3),
-        averageBehindWinnerSeconds = Math.Round(summary.AverageBehindWinnerSeconds, 3),
-        averageFastestBotMarginSeconds = Math.Round(summary.AverageMarginSeconds, 3),
-        averageBotStalls = Math.Round(summary.AverageBotStalls, 3),
-        mostBotStalls = summary.MostBotStalls,
-        allBotsFinished = summary.RacesWithAllBotsFinished,
-        stagesWithUnfinishedBots = summary.StagesWithUnfinishedBots,
-        botWinRate = Math.Round(summary.BotWinRate, 4),
-        botBeatRate = Math.Round(summary.BotBeatRate, 4),
-        averageBotSpreadSeconds = Math.Round(summary.AverageBotSpreadSeconds, 3),
-        averageClosestBotGapSeconds = Math.Round(summary.AverageClosestBotGapSeconds, 3),
-        averageBotsTogetherShare = Math.Round(summary.AverageBotsTogetherShare, 3),
-        racesWithBotPass = summary.RacesWithBotPass,
-        wallSeconds = Math.Round(wallSeconds, 1),
-    }, s_json);
+        summary.Races,
+        summary.PlayerFinishes,
+        summary.Placings,
+        summary.PlayerWins,
+        Math.Round(summary.WinRate, 4),
+        Math.Round(summary.TopTwoRate, 4),
+        Math.Round(summary.AveragePlayerStalls, 3),
+        Math.Round(summary.AverageBehindWinnerSeconds, 3),
+        Math.Round(summary.AverageMarginSeconds, 3),
+        Math.Round(summary.AverageBotStalls, 3),
+        summary.MostBotStalls,
+        summary.RacesWithAllBotsFinished,
+        summary.StagesWithUnfinishedBots,
+        Math.Round(summary.BotWinRate, 4),
+        Math.Round(summary.BotBeatRate, 4),
+        Math.Round(summary.AverageBotSpreadSeconds, 3),
+        Math.Round(summary.AverageClosestBotGapSeconds, 3),
+        Math.Round(summary.AverageBotsTogetherShare, 3),
+        summary.RacesWithBotPass,
+        Math.Round(wallSeconds, 1)), DriveLinesJson.Default.SweepLine);
 
     /// <summary>One JSON object per lap, then the summary, one per line.</summary>
     internal static string Format(DriveResult result, double wallMilliseconds)
@@ -176,41 +176,63 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         var text = new System.Text.StringBuilder();
         foreach (var lap in result.LapLines)
         {
-            text.Append(JsonSerializer.Serialize(new { lap = lap.Lap, time = Round(lap.Time), stalls = lap.Stalls, offroadTime = Round(lap.OffroadTime) }, s_json)).Append('\n');
+            text.Append(JsonSerializer.Serialize(new LapLine(lap.Lap, Round(lap.Time), lap.Stalls, Round(lap.OffroadTime)), DriveLinesJson.Default.LapLine)).Append('\n');
         }
 
         foreach (var car in result.Cars)
         {
-            text.Append(JsonSerializer.Serialize(new
-            {
-                car = car.Name,
-                bot = car.IsBot,
-                finished = car.Finished,
-                finishTime = car.FinishTime.HasValue ? Round(car.FinishTime.Value) : (double?)null,
-                place = car.Place,
-                stalls = car.Stalls,
-            }, s_json)).Append('\n');
+            var line = new CarLine(car.Name, car.IsBot, car.Finished, Round(car.FinishTime), car.Place, car.Stalls);
+            text.Append(JsonSerializer.Serialize(line, DriveLinesJson.Default.CarLine)).Append('\n');
         }
 
-        var summary = new
-        {
-            stage = result.Stage,
-            laps = result.Laps,
-            finished = result.Finished,
-            raceTime = Round(result.RaceTime),
-            stalls = result.Stalls,
-            offroadTime = Round(result.OffroadTime),
-            firstStallTime = result.FirstStallTime.HasValue ? Round(result.FirstStallTime.Value) : (double?)null,
-            distance = Round(result.Distance),
-            driftCoins = result.DriftCoins,
-            distanceCoins = result.DistanceCoins,
-            trackLength = result.TrackLength,
-            frames = result.Frames,
-            wallMilliseconds = Math.Round(wallMilliseconds, 1),
-        };
-        text.Append(JsonSerializer.Serialize(summary, s_json)).Append('\n');
+        var summary = new DriveLine(
+            result.Stage,
+            result.Laps,
+            result.Finished,
+            Round(result.RaceTime),
+            result.Stalls,
+            Round(result.OffroadTime),
+            Round(result.FirstStallTime),
+            Round(result.Distance),
+            result.DriftCoins,
+            result.DistanceCoins,
+            result.TrackLength,
+            result.Frames,
+            Math.Round(wallMilliseconds, 1));
+        text.Append(JsonSerializer.Serialize(summary, DriveLinesJson.Default.DriveLine)).Append('\n');
         return text.ToString();
     }
 
     private static double Round(float value) => Math.Round(value, 3);
+
+    private static double? Round(float? value) => value.HasValue ? Round(value.Value) : null;
 }
+
+// The printed lines, their members in the order they print; names go out in camel case.
+internal sealed record LapLine(int Lap, double Time, int Stalls, double OffroadTime);
+
+internal sealed record CarLine(string Car, bool Bot, bool Finished, double? FinishTime, int Place, int Stalls);
+
+internal sealed record DriveLine(
+    int Stage, int Laps, bool Finished, double RaceTime, int Stalls, double OffroadTime, double? FirstStallTime, double Distance,
+    int DriftCoins, int DistanceCoins, int TrackLength, long Frames, double WallMilliseconds);
+
+internal sealed record SweepCarLine(string Car, int Place, double? Time, int Stalls);
+
+internal sealed record SweepStageLine(int Stage, IReadOnlyList<SweepCarLine> Cars);
+
+internal sealed record SweepLine(
+    string Player, int Seed, int Races, int PlayerFinishes, IReadOnlyList<int> Placings, int PlayerWins, double WinRate,
+    double TopTwoRate, double AveragePlayerStalls, double AverageBehindWinnerSeconds, double AverageFastestBotMarginSeconds,
+    double AverageBotStalls, int MostBotStalls, int AllBotsFinished, IReadOnlyList<int> StagesWithUnfinishedBots,
+    double BotWinRate, double BotBeatRate, double AverageBotSpreadSeconds, double AverageClosestBotGapSeconds,
+    double AverageBotsTogetherShare, int RacesWithBotPass, double WallSeconds);
+
+/// <summary>The serializers of the simulator's lines, generated at build time.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(LapLine))]
+[JsonSerializable(typeof(CarLine))]
+[JsonSerializable(typeof(DriveLine))]
+[JsonSerializable(typeof(SweepStageLine))]
+[JsonSerializable(typeof(SweepLine))]
+internal sealed partial class DriveLinesJson : JsonSerializerContext;

@@ -116,6 +116,8 @@ internal sealed record UiPreviewMode(HostOptions Host, bool Measure, PreviewScre
     /// <summary>Moves the sample's numbers; texts change only when their value does, as the game's own HUD does it.</summary>
     private sealed class Sample : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Update;
+
         private int m_shownCoins = -1;
         private int m_shownCentis = -1;
 

@@ -15,6 +15,8 @@ namespace Tarvolen.Tools.Modes;
 /// <summary>Runs the start, hands the drift to the viewer on a press, and keeps the little status line.</summary>
 internal sealed class WatchDirector : Component
 {
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     private UiLabel m_status = null!;
     private bool m_manual;
     private WatchedText<(int Lap, int Place, bool Manual, bool Started)> m_statusText = null!;

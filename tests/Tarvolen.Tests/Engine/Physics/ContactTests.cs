@@ -11,6 +11,8 @@ public sealed class ContactTests
     /// <summary>Counts its object's contacts; may switch the object off at the first.</summary>
     private sealed class Listener : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Contacts;
+
         public int Count;
         public bool SwitchOff;
 
@@ -100,12 +102,16 @@ public sealed class ContactTests
 
     private sealed class Recorder(List<(string, string, Vector3)> seen) : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Contacts;
+
         protected internal override void OnContactEnter(Contact contact) =>
             seen.Add((contact.Self.Name, contact.OtherObject.Name, contact.GetContact(0).Normal));
     }
 
     private sealed class Counter : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Contacts;
+
         public int Contacts;
 
         protected internal override void OnContactEnter(Contact contact) => Contacts++;

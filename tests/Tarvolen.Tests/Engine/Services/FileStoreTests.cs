@@ -1,4 +1,5 @@
 using Tarvolen.Engine.Services;
+using ScoreRecordList = PlayerLocalScoreStorage.ScoreRecordList;
 
 namespace Tarvolen.Tests.Engine.Services;
 
@@ -86,17 +87,7 @@ public class FileStoreTests
         Assert.Equal("old", File.ReadAllText(folder.File("records.dat.bak")));
     }
 
-    private sealed class ScoreRecord
-    {
-        public int Seed;
-        public int Score;
-        public int Rank;
-    }
-
-    private sealed class ScoreRecordList
-    {
-        public List<ScoreRecord> records = new();
-    }
+    private static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<ScoreRecordList> s_records = TARVOLEN.ScoreRecordsJson.Default.ScoreRecordList;
 
     [Fact]
     public void JsonOfPlainRecordsIsCompactWithFieldsInDeclarationOrder()
@@ -104,10 +95,10 @@ public class FileStoreTests
         var list = new ScoreRecordList { records = { new() { Seed = 0, Score = 8415, Rank = 0 }, new() { Seed = 1, Score = 12810, Rank = 2 } } };
         const string TEXT = """{"records":[{"Seed":0,"Score":8415,"Rank":0},{"Seed":1,"Score":12810,"Rank":2}]}""";
 
-        Assert.Equal(TEXT, Json.ToJson(list));
-        var back = Json.FromJson<ScoreRecordList>(TEXT)!;
+        Assert.Equal(TEXT, Json.ToJson(list, s_records));
+        var back = Json.FromJson(TEXT, s_records)!;
         Assert.Equal(new[] { (0, 8415, 0), (1, 12810, 2) }, back.records.Select(r => (r.Seed, r.Score, r.Rank)));
-        Assert.Equal("""{"records":[]}""", Json.ToJson(new ScoreRecordList()));
+        Assert.Equal("""{"records":[]}""", Json.ToJson(new ScoreRecordList(), s_records));
     }
 
     [Theory]
@@ -115,5 +106,5 @@ public class FileStoreTests
     [InlineData("{\"records\":[{\"Seed\":\"x\"}]}")]
     [InlineData("{\"records\":")]
     public void TextThatIsNotTheRecordIsReportedNotThrown(string text) =>
-        Assert.False(Json.TryFromJson<ScoreRecordList>(text, out _));
+        Assert.False(Json.TryFromJson(text, s_records, out _));
 }

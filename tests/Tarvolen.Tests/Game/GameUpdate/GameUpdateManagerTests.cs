@@ -18,6 +18,8 @@ public class GameUpdateManagerTests
             OnUpdate?.Invoke();
         }
 
+        protected internal override bool TakesLateLoop => true;
+
         public override void GameLateUpdateLoop() => Calls.Add(Name + ":late");
     }
 

@@ -13,6 +13,8 @@ public sealed class CoinPickupRaceTests
     /// <summary>Hears every contact of its object, so the world must test that car against everything near it.</summary>
     private sealed class ContactListener : Component
     {
+        protected override FrameHooks Hooks => FrameHooks.Contacts;
+
         protected internal override void OnContactEnter(Contact contact) { }
     }
 

@@ -72,6 +72,39 @@ public class SimulateDriveModeTests
         }
     }
 
+    // The lines' bytes, names, order, rounding and nulls as the reflection-based serializer wrote them (its output and
+    // the generated serializer's were compared on whole drives and sweeps when the serializers were generated).
+    [Fact]
+    public void TheLinesAreTheBytesTheyHaveAlwaysBeen()
+    {
+        var result = new DriveResult(7, 2, false, 61.23456f, 3, 1.5f, null, 812.0004f, 112, 30, 20, 3675,
+            [new DriveLap(1, 30.1f, 1, 0f), new DriveLap(2, 31.13349f, 2, 1.5f)])
+        {
+            Cars = [new CarRaceResult("You", false, false, null, 4, 3, 1.5f), new CarRaceResult("Bot \"A\" é", true, true, 59.9995f, 1, 0, 0f)],
+        };
+        Assert.Equal("""
+            {"lap":1,"time":30.1,"stalls":1,"offroadTime":0}
+            {"lap":2,"time":31.133,"stalls":2,"offroadTime":1.5}
+            {"car":"You","bot":false,"finished":false,"finishTime":null,"place":4,"stalls":3}
+            {"car":"Bot \u0022A\u0022 \u00E9","bot":true,"finished":true,"finishTime":60,"place":1,"stalls":0}
+            {"stage":7,"laps":2,"finished":false,"raceTime":61.235,"stalls":3,"offroadTime":1.5,"firstStallTime":null,"distance":812,"driftCoins":112,"distanceCoins":30,"trackLength":20,"frames":3675,"wallMilliseconds":12.3}
+
+            """.ReplaceLineEndings("\n"), SimulateDriveMode.Format(result, 12.345));
+        Assert.Equal("""{"stage":7,"cars":[{"car":"You","place":4,"time":null,"stalls":3},{"car":"Bot \u0022A\u0022 \u00E9","place":1,"time":60,"stalls":0}]}""",
+            SimulateDriveMode.FormatStage(result));
+
+        var summary = new RaceSweepSummary
+        {
+            Races = 3, PlayerFinishes = 2, Placings = [1, 1, 0, 0, 1], RacesWithAllBotsFinished = 2, StagesWithUnfinishedBots = [4],
+            AveragePlayerStalls = 1.23456, AverageBotStalls = 0.5, MostBotStalls = 2, AverageMarginSeconds = 0.1234,
+            AverageBehindWinnerSeconds = 2.0005, AverageBotSpreadSeconds = 0.75, AverageClosestBotGapSeconds = 0.3333333,
+            AverageBotsTogetherShare = 0.6666666, RacesWithBotPass = 1,
+        };
+        Assert.Equal(
+            """{"player":"good","seed":9,"races":3,"playerFinishes":2,"placings":[1,1,0,0,1],"playerWins":1,"winRate":0.3333,"topTwoRate":0.6667,"averagePlayerStalls":1.235,"averageBehindWinnerSeconds":2.001,"averageFastestBotMarginSeconds":0.123,"averageBotStalls":0.5,"mostBotStalls":2,"allBotsFinished":2,"stagesWithUnfinishedBots":[4],"botWinRate":0,"botBeatRate":0,"averageBotSpreadSeconds":0.75,"averageClosestBotGapSeconds":0.333,"averageBotsTogetherShare":0.667,"racesWithBotPass":1,"wallSeconds":1.2}""",
+            SimulateDriveMode.FormatSweep(summary, PlayerModel.Good, 9, 1.25));
+    }
+
     [Fact]
     public void ASweepOfAPlayerModelEndsInOneLineOfItsFigures()
     {
