@@ -111,6 +111,8 @@ public sealed class CoinTracker : Component
         m_coinsGainedFromCollect = 0;
         m_coinsGainedFromChallenge = 0;
         m_bankedCoins = 0;
+        // Drift coins of a race left by a restart would otherwise land in this one when their batch closes.
+        m_driftCoinsGain?.Discard();
         m_isRace = true;
         UpdateCoinText();
     }

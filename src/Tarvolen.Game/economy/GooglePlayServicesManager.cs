@@ -91,7 +91,7 @@ public sealed class GooglePlayServicesManager : Component
     public void SendStageResult(int stage, float raceSeconds, int place)
     {
         var upgrades = UpgradeManager.Instance;
-        var result = new StageResult(stage, (int)System.Math.Round(System.Math.Clamp(raceSeconds, 0f, int.MaxValue / 1000f) * 1000.0), place,
+        var result = new StageResult(stage, StageResult.TimeMsOf(raceSeconds), place,
             upgrades?.TiresUpgradeLevel ?? 0, upgrades?.EngineUpgradeLevel ?? 0, upgrades?.SteeringUpgradeLevel ?? 0);
         int report = ++m_stageReports;
         LastStageStanding = null;

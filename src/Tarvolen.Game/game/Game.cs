@@ -6,7 +6,9 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.DailyChallenges;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
+using TARVOLEN.Tapes;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -52,6 +54,11 @@ public sealed class Game : Component
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
     private bool m_challengesAwaitRaceEnd;
+    private readonly RaceRecorder m_recorder = new();
+    private RaceTape? m_playback;
+    private RaceTape? m_finishTape;
+    private int m_raceSeed;
+    private bool m_startPending;
 
     public GameState State => m_state;
 
@@ -85,6 +92,24 @@ public sealed class Game : Component
     /// <summary>Raised after every finished gameplay-scene load, once the race behind it is set up.</summary>
     public event Action? SceneReady;
 
+    /// <summary>The tape of the race just finished, with its coins and score, once its end screen is filled.</summary>
+    public RaceTape? LastTape { get; private set; }
+
+    /// <summary>The tape of the race at the moment the player finished: time and place claimed, coins not yet.</summary>
+    public RaceTape? FinishTape => m_finishTape;
+
+    /// <summary>The tape being replayed in place of the player, if any.</summary>
+    public RaceTape? Playback => m_playback;
+
+    /// <summary>The seed the race behind the menu was set up with.</summary>
+    public int RaceSeed => m_raceSeed;
+
+    /// <summary>Raised with <see cref="LastTape"/> when a race's end screen is filled.</summary>
+    public event Action<RaceTape>? TapeRecorded;
+
+    /// <summary>Drive steps since the start control of the race being run.</summary>
+    public int RaceSteps => m_recorder.StepsSinceStart;
+
     protected override void Awake()
     {
         int safeMax = ProgressStore.Get(ProgressStore.MaxStage, out int max);
@@ -103,7 +128,22 @@ public sealed class Game : Component
         m_currentTrack = safeCurrent;
         RaceOutcome.FinishPendingRecord();
         m_sceneLoader = new SceneLoader(this);
+        if (GameUpdate.GameUpdateManager.Instance is { } loop) loop.PassStarting += OnPassStarting;
+        m_inputArea.InputApplied += pressed =>
+        {
+            if (m_state == GameState.Race) m_recorder.Note(pressed);
+        };
         Platform.Analytics.Initialize();
+    }
+
+    /// <summary>
+    /// Races <paramref name="tape"/> in place of the player: its stage (which the caller has made the stored one, with
+    /// its upgrade levels), its seed, and its presses; the player's own touches are ignored. Call before the first frame.
+    /// </summary>
+    public void PlayTape(RaceTape tape)
+    {
+        m_playback = tape;
+        m_currentTrack = tape.Stage;
     }
 
     protected override void Start()
@@ -118,12 +158,16 @@ public sealed class Game : Component
         if (m_nextLevelToBeLoaded && Time.GameTime - m_nextLevelInitializationTimestamp > m_nextLevelInitializationWaitTime)
         {
             m_nextLevelToBeLoaded = false;
-            m_trackRace?.Initialize(this, m_currentTrack);
+            if (m_trackRace != null) InitializeRace(m_trackRace);
         }
     }
 
     // A quit between the finish and the results still writes the record's file (the pending entry would restore it anyway).
-    protected override void OnDestroy() => PlayerLocalScoreStorage.SaveDeferred();
+    protected override void OnDestroy()
+    {
+        if (GameUpdate.GameUpdateManager.Instance is { } loop) loop.PassStarting -= OnPassStarting;
+        PlayerLocalScoreStorage.SaveDeferred();
+    }
 
     public void LoadGameplayScene() => m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnGameplaySceneLoaded);
 
@@ -151,12 +195,21 @@ public sealed class Game : Component
             return;
         }
 
-        m_trackRace.Initialize(this, m_currentTrack);
+        InitializeRace(m_trackRace);
         m_dailyChallengeManager.SceneLoaded();
         m_inputArea.SceneLoaded(m_trackRace);
         m_raceReady = true;
         m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
         SceneReady?.Invoke();
+    }
+
+    // Every random choice of the race comes from the shared generator seeded here, with a seed of its own for the race
+    // (a tape's when one is replayed), and again from it at the start control: the same seed, the same race.
+    private void InitializeRace(TrackRaceInitializer race)
+    {
+        m_raceSeed = m_playback?.Seed ?? SharedRandom.Range(int.MinValue, int.MaxValue);
+        SharedRandom.Seed(m_raceSeed);
+        race.Initialize(this, m_currentTrack);
     }
 
     public void NextTrack(int amount)
@@ -190,15 +243,31 @@ public sealed class Game : Component
         Log.Info("[Starting race] Seed: " + m_currentTrack.ToString(CultureInfo.InvariantCulture));
         m_state = GameState.Race;
         m_outcome = null;
+        m_finishTape = null;
+        m_startPending = true;
         m_userInterface.Set(UserInterface.UIState.Race);
         m_raceUI.Initialize(m_trackRace);
-        if (Tutorial) m_tutorial?.Initialize(m_trackRace);
-        m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
-        m_coinTracker.StartRace();
-        m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
-        m_trackRace.StartCountdown();
-        m_raceUI.StartCountdown();
         Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
+    }
+
+    // The race's clock starts at the start of a pass of the frame loop, wherever the start control was pressed (a
+    // click, the autopilot's update, a restart's load): its countdown and every step of its tape count from there.
+    private void OnPassStarting()
+    {
+        if (!m_startPending) return;
+        m_startPending = false;
+        var race = m_trackRace;
+        if (m_state != GameState.Race || race == null) return;
+        SharedRandom.Seed(RaceTape.StartSeed(m_raceSeed));
+        var upgrades = Upgrades.UpgradeManager.Instance;
+        m_recorder.Begin(m_currentTrack, upgrades?.TiresUpgradeLevel ?? 1, upgrades?.EngineUpgradeLevel ?? 1, upgrades?.SteeringUpgradeLevel ?? 1, m_raceSeed);
+        m_inputArea.Replay = m_playback != null ? new TapePlayback(m_playback) : null;
+        if (Tutorial) m_tutorial?.Initialize(race);
+        m_distanceTracker.Initialize(race.Car.SceneObject);
+        m_coinTracker.StartRace();
+        m_dailyChallengeManager.RaceStarted(race, race.Car.CarMovement);
+        race.StartCountdown();
+        m_raceUI.StartCountdown();
     }
 
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
@@ -218,6 +287,8 @@ public sealed class Game : Component
         Platform.Analytics.DesignEvent("UI:Restart");
         Platform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
         Log.Info("Restart");
+        m_recorder.Cancel();
+        m_startPending = false;
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(null);
         m_state = GameState.Wait;
@@ -243,6 +314,7 @@ public sealed class Game : Component
         // that tells a first completion of stage 0 from a later one.
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
         m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
+        m_finishTape = m_recorder.Finish(new TapeClaim(StageResult.TimeMsOf(m_trackRace?.ElapsedRaceTime ?? 0f), result.RankOfPlayer + 1));
         // Sent now, so the stage's world place is known by the time the results show.
         GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1);
         StopEndRoutine();
@@ -263,6 +335,12 @@ public sealed class Game : Component
         LastScore = score;
         GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
+        if (m_finishTape is { Claim: { } claim } tape)
+        {
+            LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
+            TapeRecorded?.Invoke(LastTape);
+        }
+
         // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
         if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
         if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
@@ -302,6 +380,8 @@ public sealed class Game : Component
     {
         if (!m_raceReady) return;
         StopEndRoutine();
+        m_recorder.Cancel();
+        m_startPending = false;
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
         if (Tutorial) m_tutorial?.Finish();

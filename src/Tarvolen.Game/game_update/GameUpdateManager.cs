@@ -29,6 +29,18 @@ public sealed class GameUpdateManager : Component
 
     public IReadOnlyList<GameUpdateClient> Clients => m_update;
 
+    /// <summary>
+    /// Drive steps run so far: passes in which game time moved. Paused frames run no pass, and frames of a stopped
+    /// clock (the tutorial's freeze) move nothing, so neither counts; a race tape counts its presses in these.
+    /// </summary>
+    public long Steps { get; private set; }
+
+    /// <summary>
+    /// Raised at the start of every pass, before any client runs: where the player's drift presses take effect, so a
+    /// press lands between the same two drive steps whether it came in a paused frame, a slow one or a normal one.
+    /// </summary>
+    public event Action? PassStarting;
+
     protected override void Awake()
     {
         var existing = s_instance.Value;
@@ -76,6 +88,8 @@ public sealed class GameUpdateManager : Component
     protected override void Update()
     {
         if (m_idle || m_paused) return;
+        PassStarting?.Invoke();
+        if (SceneObject.Engine.Clock.DeltaTime > 0f) Steps++;
 
         // The length is re-read every step: a client that registers during the pass is called in it, and when one
         // leaves, the client moving into its slot waits for the next pass.

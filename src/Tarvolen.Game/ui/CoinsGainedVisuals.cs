@@ -98,6 +98,16 @@ public sealed class CoinsGainedVisuals : Component
         }
     }
 
+    /// <summary>Drops a batch still gathering: the race it was paid in was left, and its coins with it.</summary>
+    public void Discard()
+    {
+        m_gainedAmount = 0;
+        m_running = false;
+        m_animating = false;
+        SetShownAmount(0);
+        Hide();
+    }
+
     public void Show() => SetShown(true);
 
     public void Hide() => SetShown(false);
