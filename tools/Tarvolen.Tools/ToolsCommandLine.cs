@@ -25,6 +25,7 @@ public static class ToolsCommandLine
         UiPreviewMode.CreateCommand,
         CoinsDemoMode.CreateCommand,
         WriteIconMode.CreateCommand,
+        VerifyMode.CreateCommand,
         Harness("pref-stress", "DIR", "write ever larger values to the preference store in DIR until killed", PrefStressCommand.Run),
         Harness("records-stress", "DIR", "add score records with ever larger scores in DIR until killed", RecordsStressCommand.Run),
         Harness("check-png", "FILE WIDTH HEIGHT", "succeed when FILE is a PNG of that size showing more than one colour", args => CheckPngCommand.Run(args, 1)),

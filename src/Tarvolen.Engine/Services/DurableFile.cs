@@ -53,6 +53,23 @@ public static class DurableFile
         }
     }
 
+    /// <summary>Replaces a small binary file atomically (old or new content, never a mix), without a backup.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string temp = WriteTemporary(full + TEMP_SUFFIX, bytes, ownerOnly: false);
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     /// <summary>Throws when nothing can be created beside <paramref name="path"/> (a read-only or missing folder).</summary>
     public static void CheckWritable(string path)
     {

@@ -7,6 +7,7 @@ using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.UI;
 using TARVOLEN.DailyChallenges;
 using TARVOLEN.GameUpdate;
+using TARVOLEN.Tapes;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 
@@ -32,6 +33,9 @@ public sealed record MainSceneOptions
     /// <summary>Switch the daily challenges on for this run, which the shipped game keeps off (a developer option).</summary>
     public bool EnableChallenges { get; init; }
 
+    /// <summary>Race the ghost of the player's best run of the stage (when the player has it switched on); off for replays.</summary>
+    public bool Ghosts { get; init; } = true;
+
     /// <summary>How the privacy policy meets the player.</summary>
     public PrivacyPolicyPlan PrivacyPlan { get; init; } = PrivacyPolicyContent.PLAN;
 
@@ -53,6 +57,9 @@ public sealed record MainSceneParts(
 
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
+
+    /// <summary>The ghost of the player's best run, with the game when ghosts are built.</summary>
+    public GhostRacer? Ghost { get; init; }
 }
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
@@ -247,6 +254,13 @@ public static class MainScene
         };
         new SceneObject("TutorialManager").AttachComponent(tutorial);
         game.m_tutorial = tutorial;
+        GhostRacer? ghost = null;
+        if (options.Ghosts)
+        {
+            var ghostCar = CarContent.BuildGhost(out var ghostModel);
+            ghost = new GhostRacer { m_game = game, m_tags = tags, m_ghost = ghostCar, m_model = ghostModel };
+            new SceneObject("GhostRacer").AttachComponent(ghost);
+        }
 
         start.OnClick.AddListener(game.StartRace);
         prev.OnClick.AddListener(() => game.PrevTrack(1));
@@ -278,6 +292,6 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Ghost = ghost };
     }
 }

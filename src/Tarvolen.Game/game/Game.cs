@@ -104,6 +104,12 @@ public sealed class Game : Component
     /// <summary>The seed the race behind the menu was set up with.</summary>
     public int RaceSeed => m_raceSeed;
 
+    /// <summary>Raised whenever the race behind the menu is set up (a scene load, a stage change), with its stage current.</summary>
+    public event Action? RaceSetUp;
+
+    /// <summary>Raised when the race's clock starts (the first pass after the start control), drive step 0.</summary>
+    public event Action? RaceClockStarted;
+
     /// <summary>Raised with <see cref="LastTape"/> when a race's end screen is filled.</summary>
     public event Action<RaceTape>? TapeRecorded;
 
@@ -210,6 +216,7 @@ public sealed class Game : Component
         m_raceSeed = m_playback?.Seed ?? SharedRandom.Range(int.MinValue, int.MaxValue);
         SharedRandom.Seed(m_raceSeed);
         race.Initialize(this, m_currentTrack);
+        RaceSetUp?.Invoke();
     }
 
     public void NextTrack(int amount)
@@ -268,6 +275,7 @@ public sealed class Game : Component
         m_dailyChallengeManager.RaceStarted(race, race.Car.CarMovement);
         race.StartCountdown();
         m_raceUI.StartCountdown();
+        RaceClockStarted?.Invoke();
     }
 
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>

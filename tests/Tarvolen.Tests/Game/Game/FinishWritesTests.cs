@@ -35,6 +35,16 @@ public class FinishWritesTests
         }
 
         public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class => m_files.Load(path, parse, merge);
+
+        public byte[] ReadAllBytes(string path) => m_files.ReadAllBytes(path);
+
+        public void WriteAllBytes(string path, byte[] bytes)
+        {
+            Writes++;
+            m_files.WriteAllBytes(path, bytes);
+        }
+
+        public string MoveAside(string path) => m_files.MoveAside(path);
     }
 
     [Theory]
