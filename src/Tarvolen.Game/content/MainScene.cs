@@ -58,6 +58,9 @@ public sealed record MainSceneParts(
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
 
+    /// <summary>The end screen's "Save replay".</summary>
+    public SaveReplayButton? SaveReplay { get; init; }
+
     /// <summary>The ghost of the player's best run, with the game when ghosts are built.</summary>
     public GhostRacer? Ghost { get; init; }
 }
@@ -233,6 +236,7 @@ public static class MainScene
             m_dailyChallengeManager = challenges,
         };
         new SceneObject("Game").AttachComponent(game);
+        var saveReplay = EndScreenContent.BuildSaveReplay(endScreen.m_stats.SceneObject.Transform, game);
         pause.m_game = game;
         var tutorial = new TutorialManager
         {
@@ -260,6 +264,7 @@ public static class MainScene
             var ghostCar = CarContent.BuildGhost(out var ghostModel);
             ghost = new GhostRacer { m_game = game, m_tags = tags, m_ghost = ghostCar, m_model = ghostModel };
             new SceneObject("GhostRacer").AttachComponent(ghost);
+            MenuContent.BuildGhostSwitch(wait.SceneObject.Transform, ghost);
         }
 
         start.OnClick.AddListener(game.StartRace);
@@ -292,6 +297,6 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Ghost = ghost };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Ghost = ghost, SaveReplay = saveReplay };
     }
 }

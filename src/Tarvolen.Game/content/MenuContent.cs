@@ -3,6 +3,7 @@ using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
+using TARVOLEN.Tapes;
 using TARVOLEN.UI;
 
 namespace TARVOLEN.Content;
@@ -17,6 +18,17 @@ internal static class MenuContent
     internal static readonly Vector2 CARD_SIZE = new(640f, 104f);
     private const float ARROW = 80f;
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
+
+    /// <summary>The ghost's switch, beside "How to play".</summary>
+    internal static UiButton BuildGhostSwitch(Transform menu, GhostRacer ghost)
+    {
+        var button = UiPalette.Button(menu, "GhostSwitch", GhostSwitch.ON_TEXT, UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(360f, 40f), new Vector2(300f, 108f), UiType.SMALL);
+        var label = button.SceneObject.GetComponentInChildren<UiLabel>()!;
+        var toggle = new GhostSwitch { m_label = label, m_ghost = ghost };
+        button.SceneObject.AttachComponent(toggle);
+        button.OnClick.AddListener(toggle.Toggle);
+        return button;
+    }
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
         out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay)

@@ -59,6 +59,7 @@ public sealed class Game : Component
     private RaceTape? m_finishTape;
     private int m_raceSeed;
     private bool m_startPending;
+    private bool m_playbackStarted;
 
     public GameState State => m_state;
 
@@ -144,7 +145,8 @@ public sealed class Game : Component
 
     /// <summary>
     /// Races <paramref name="tape"/> in place of the player: its stage (which the caller has made the stored one, with
-    /// its upgrade levels), its seed, and its presses; the player's own touches are ignored. Call before the first frame.
+    /// its upgrade levels), its seed, and its presses; the player's own touches are ignored. The race starts by itself
+    /// once it is set up. Call before the first frame.
     /// </summary>
     public void PlayTape(RaceTape tape)
     {
@@ -161,6 +163,13 @@ public sealed class Game : Component
 
     protected override void Update()
     {
+        // A tape's race starts by itself once it is set up behind the menu, as the player would press start.
+        if (m_playback != null && !m_playbackStarted && m_state == GameState.Wait && m_raceReady && !m_nextLevelToBeLoaded && m_trackRace != null)
+        {
+            m_playbackStarted = true;
+            StartRace();
+        }
+
         if (m_nextLevelToBeLoaded && Time.GameTime - m_nextLevelInitializationTimestamp > m_nextLevelInitializationWaitTime)
         {
             m_nextLevelToBeLoaded = false;

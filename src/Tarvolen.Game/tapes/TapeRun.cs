@@ -15,8 +15,8 @@ public sealed record ReplayResult(int Stage, int TimeMs, int Place, int Coins, i
 
 /// <summary>
 /// Plays a tape through the whole game on an engine of its own, headless (the same scenes, rules and scoring as the
-/// window, without scenery or looks unless asked), on a store in memory: the player's data is never touched. The
-/// simulator's verifier, the server and the ghost all replay through this one path.
+/// window: the track with its coins and obstacles, the cars bare unless asked dressed), on a store in memory: the
+/// player's data is never touched. The simulator's verifier, the server and the ghost all replay through this one path.
 /// </summary>
 public static class TapeRun
 {
@@ -27,11 +27,11 @@ public static class TapeRun
     /// Replays <paramref name="tape"/>; <paramref name="perStep"/> sees the player's car after every drive step.
     /// Throws <see cref="RaceTapeException"/> when the race does not finish within any race's length.
     /// </summary>
-    public static ReplayResult Run(RaceTape tape, Action<int, TrackCar>? perStep = null, bool scenery = false)
+    public static ReplayResult Run(RaceTape tape, Action<int, TrackCar>? perStep = null, bool looks = false)
     {
         using var host = new HeadlessHost();
         var parts = HeadlessGame.Start(host, new HeadlessGameOptions { BeforeLoad = tape.StoreSetUp },
-            MainSceneOptions.Default with { PauseOnFocusLoss = false, Ghosts = false }, new FreeDriveSceneOptions { BuildScenery = scenery, CarLooks = scenery });
+            MainSceneOptions.Default with { PauseOnFocusLoss = false, Ghosts = false }, new FreeDriveSceneOptions { BuildScenery = true, CarLooks = looks });
         var game = parts.Game!;
         game.PlayTape(tape);
         if (!host.StepUntil(() => game.RaceReady && !game.RebuildPending, SLACK_FRAMES)) throw new RaceTapeException("Replay refused: the stage did not load.");
@@ -46,7 +46,7 @@ public static class TapeRun
             started = game.RaceSteps;
             foreach (var car in race.Cars) car.OnRaceFinish += c => finishes.TryAdd(c, game.RaceSteps - started);
         };
-        game.StartRace();
+        // The game starts the tape's race by itself at its next update.
         int limit = RaceTape.MAX_STEPS + SLACK_FRAMES;
         int lastStep = -1;
         for (int frame = 0; frame < limit; frame++)

@@ -23,6 +23,8 @@ internal sealed record VerifyMode(string File) : Mode
 
     public override int Run()
     {
+        // One line out: the replayed game's own log stays quiet.
+        Tarvolen.Engine.Services.Log.SilenceCurrentThread(true);
         TapeVerdict verdict;
         try
         {

@@ -12,7 +12,7 @@ public class GhostTests
     [Fact]
     public void TheNextRaceOfAStageRacesTheGhostOfTheFastestFinishAlongTheRecordedPath()
     {
-        using var game = GameFixture.Start(STAGE, STAGE, autopilot: true).UntilReady();
+        using var game = GameFixture.Start(STAGE, STAGE, scenery: true, autopilot: true).UntilReady();
         var ghost = game.Parts.Ghost!;
         Assert.True(GhostRacer.On);
         Assert.Null(ghost.Path);

@@ -13,7 +13,7 @@ public class RaceTapeTests
     /// </summary>
     internal static RaceTape RecordRace(int stage, bool restart = true, bool pauses = true)
     {
-        using var game = GameFixture.Start(stage, stage, autopilot: true).UntilReady();
+        using var game = GameFixture.Start(stage, stage, scenery: true, autopilot: true).UntilReady();
         Assert.True(game.Host.StepUntil(() => game.Race.Started, GameFixture.MAX_FRAMES));
         if (restart)
         {
