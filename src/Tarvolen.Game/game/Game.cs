@@ -332,8 +332,10 @@ public sealed class Game : Component
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
         m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
         m_finishTape = m_recorder.Finish(new TapeClaim(StageResult.TimeMsOf(m_trackRace?.ElapsedRaceTime ?? 0f), result.RankOfPlayer + 1));
-        // Sent now, so the stage's world place is known by the time the results show.
-        GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1);
+        // Sent now, so the stage's world place is known by the time the results show; with the tape, so a server can
+        // replay the race before it believes it. A replayed tape reports nothing: it is not the player's race.
+        if (m_playback == null) GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1, m_finishTape);
+
         StopEndRoutine();
         m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
@@ -350,7 +352,7 @@ public sealed class Game : Component
         int coins = m_coinTracker.CoinsGainedThisRace;
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
-        GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        if (m_playback == null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
         m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
         if (m_finishTape is { Claim: { } claim } tape)
         {

@@ -38,9 +38,14 @@ public interface ILeaderboardService
     void ShowLeaderboard(string boardId);
 }
 
-/// <summary>A finished race: the stage, the time in milliseconds, the place (1 for a win) and the car's upgrade levels.</summary>
+/// <summary>
+/// A finished race: the stage, the time in milliseconds, the place (1 for a win) and the car's upgrade levels, and the
+/// race's tape (base64) for a service that has the race replayed before it believes it.
+/// </summary>
 public readonly record struct StageResult(int Stage, int TimeMs, int Place, int Tires, int Engine, int Steering)
 {
+    public string? Tape { get; init; }
+
     /// <summary>The identifier of a stage's board of finishing times.</summary>
     public static string BoardOf(int stage) => "stage-" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -111,6 +111,8 @@ public sealed class GhostRacer : GameUpdateClient
 
                 m_path = path;
                 PathReady?.Invoke(path);
+                // A race that started before the replay was done (a quick start) gets its ghost now, where it stands.
+                if (m_game.State == GameState.Race && !m_shown) Show();
             });
         });
     }
@@ -152,12 +154,15 @@ public sealed class GhostRacer : GameUpdateClient
         return new GhostPath(tape.Stage, tape, positions.ToArray(), rotations.ToArray());
     }
 
-    private void OnRaceClockStarted()
+    private void OnRaceClockStarted() => Show();
+
+    private void Show()
     {
         if (m_path is not { } path || path.Stage != m_game.CurrentTrack || !On || m_game.Playback != null) return;
         m_shown = true;
         m_ghost.SetActive(true);
-        Place(path, 0);
+        Log.Info($"Racing the ghost of stage {path.Stage} ({path.Tape.Claim?.TimeMs ?? 0} ms)");
+        Place(path, m_game.RaceSteps);
         m_tags?.AddNameTag(m_model, TAG, new Color(0.85f, 0.9f, 1f, 0.8f), human: false);
     }
 
