@@ -33,6 +33,7 @@ public static class ToolsCommandLine
         Harness("purchase-stress", "DIR", "buy upgrades through the upgrade screen on the player data in DIR until killed", PurchaseStressCommand.Run),
         Harness("stage-build-frames", "[STAGE] [--log FILE]", "the game's work per frame headless: start-up, three stage changes, a restart", StageBuildFramesCommand.Run),
         Harness("race-time", "[STAGE] [RACES] [WARMUP]", "time headless races of a stage: set-up, racing, both (medians, best)", RaceTimeCommand.Run),
+        Harness("verify-time", "FILE [RACES]", "replay a race tape RACES times on one core and on every core and print verified races per second per core", VerifyTimeCommand.Run),
         Harness("sweep-time", "[FIRST] [LAST]", "time the sweep of stages FIRST to LAST (0 to 500) on every core and on one", SweepTimeCommand.Run));
 
     /// <summary>Parses, then runs the mode or harness; returns the process's exit code.</summary>
