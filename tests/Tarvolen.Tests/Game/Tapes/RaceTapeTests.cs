@@ -60,6 +60,11 @@ public class RaceTapeTests
         Assert.True(verdict.Sound, verdict.Problem);
         Assert.Equal(tape.Claim, verdict.Result!.Claim);
         Assert.True(tape.ToBytes().Length < 1024, "a race's tape stays well under a kilobyte");
+
+        // The server replays with bare cars: the dressed race the player saw must be the same race, bots included.
+        var dressed = TapeRun.Run(read, looks: true);
+        Assert.Equal(verdict.Result.Claim, dressed.Claim);
+        Assert.Equal(verdict.Result.Field, dressed.Field);
     }
 
     [Fact]
