@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using TARVOLEN.Content;
+using TARVOLEN.TrackGeneration;
+
+namespace Tarvolen.Leaderboard;
+
+/// <summary>
+/// The boards: "total", the sum of best stage scores (higher is better), and "stage-N", the best finishing time of
+/// stage N in milliseconds (lower is better). Every board is stored lower-is-better by its rank key, so one index and
+/// one set of queries serve both.
+/// </summary>
+public static class Boards
+{
+    public const string TOTAL = "total";
+    public const string STAGE_PREFIX = "stage-";
+
+    /// <summary>No race is slower than a day; a longer time is garbage, not a result.</summary>
+    public const int SLOWEST_TIME_MS = 24 * 60 * 60 * 1000;
+
+    public static string Stage(int stage) => STAGE_PREFIX + stage.ToString(CultureInfo.InvariantCulture);
+
+    public static bool IsTotal(string board) => board == TOTAL;
+
+    public static long RankKey(string board, long value) => IsTotal(board) ? -value : value;
+
+    /// <summary>Parses a board name in its one canonical spelling ("stage-7", never "stage-07" or "stage-+7").</summary>
+    public static bool TryParse(string name, out string board, out int stage)
+    {
+        board = name;
+        stage = -1;
+        if (name == TOTAL) return true;
+        if (!name.StartsWith(STAGE_PREFIX, StringComparison.Ordinal)) return false;
+        var digits = name.AsSpan(STAGE_PREFIX.Length);
+        if (digits.Length is 0 or > 10 || (digits.Length > 1 && digits[0] == '0')) return false;
+        foreach (char c in digits)
+        {
+            if (!char.IsAsciiDigit(c)) return false;
+        }
+
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out stage);
+    }
+
+    /// <summary>The stage's number from its board name, or -1 for the total.</summary>
+    public static int StageOf(string board) => TryParse(board, out _, out int stage) ? stage : -1;
+}
+
+/// <summary>
+/// The values no race can give, from the game's own track and score rules, worked out once per stage (a stage's
+/// track is laid out from its number, which takes a moment).
+/// </summary>
+public sealed class ValueLimits
+{
+    // Beyond this many stages in memory new ones are worked out each time rather than kept, so made-up stage numbers
+    // cannot grow the cache without bound.
+    private const int CACHE_LIMIT = 100_000;
+
+    private readonly ConcurrentDictionary<int, int> m_fastest = new();
+    private readonly Lazy<long> m_highestTotal = new(StageLimits.HighestTotal);
+
+    public long HighestTotal => m_highestTotal.Value;
+
+    public int FastestTimeMs(int stage)
+    {
+        if (m_fastest.TryGetValue(stage, out int ms)) return ms;
+        ms = StageLimits.FastestTimeMs(stage);
+        if (m_fastest.Count < CACHE_LIMIT) m_fastest.TryAdd(stage, ms);
+        return ms;
+    }
+
+    public void CheckTotal(long value)
+    {
+        if (value < 0) throw Problems.Impossible("A total cannot be negative.");
+        if (value > HighestTotal) throw Problems.Impossible($"A total cannot exceed {HighestTotal}.");
+    }
+
+    public void CheckStage(StageSubmission submission)
+    {
+        if (submission.Stage < 0) throw Problems.Impossible("Stages are numbered from 0.");
+        int places = TARVOLEN.TrackRaceInitializer.BOT_COUNT + 1;
+        if (submission.Place < 1 || submission.Place > places) throw Problems.Impossible($"The place must be 1 to {places}.");
+        CheckLevel("tires", submission.Tires, UpgradeContent.Tires().MaxUpgradeLevel);
+        CheckLevel("engine", submission.Engine, UpgradeContent.Engine().MaxUpgradeLevel);
+        CheckLevel("steering", submission.Steering, UpgradeContent.Steering().MaxUpgradeLevel);
+        if (submission.TimeMs > Boards.SLOWEST_TIME_MS) throw Problems.Impossible("The time is longer than any race.");
+        int fastest = FastestTimeMs(submission.Stage);
+        if (submission.TimeMs < fastest || submission.TimeMs <= 0)
+        {
+            throw Problems.Impossible($"No car can drive stage {submission.Stage} in under {fastest} ms.");
+        }
+    }
+
+    private static void CheckLevel(string name, int level, int max)
+    {
+        if (level < 1 || level > max) throw Problems.Impossible($"The {name} level must be 1 to {max}.");
+    }
+}

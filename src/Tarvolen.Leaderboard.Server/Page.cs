@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Tarvolen.Leaderboard.Data;
+using TARVOLEN;
+
+namespace Tarvolen.Leaderboard;
+
+/// <summary>
+/// The boards as one plain HTML page, no script: the total board beside a stage picker and the picked stage's board.
+/// Every name and value is HTML-encoded on the way out.
+/// </summary>
+public static class Page
+{
+    public const int ROWS = 50;
+    private const int MAX_STAGES_LISTED = 1000;
+
+    public static async Task<IResult> RenderAsync(HttpContext http, Schema schema, Store store)
+    {
+        var cancel = http.RequestAborted;
+        schema.ThrowUnlessReady();
+        var stages = await store.StagesAsync(MAX_STAGES_LISTED, cancel);
+        int stage = stages.Count > 0 ? stages[0] : 0;
+        var asked = http.Request.Query["stage"];
+        if (asked.Count == 1 && int.TryParse(asked[0], NumberStyles.None, CultureInfo.InvariantCulture, out int picked)) stage = picked;
+        var total = await store.TopAsync(Boards.TOTAL, ROWS, cancel);
+        var stageBoard = await store.TopAsync(Boards.Stage(stage), ROWS, cancel);
+        return Results.Content(Render(total, stages, stage, stageBoard), "text/html; charset=utf-8", Encoding.UTF8);
+    }
+
+    public static string Render(IReadOnlyList<BoardEntry> total, IReadOnlyList<int> stages, int stage, IReadOnlyList<BoardEntry> stageBoard)
+    {
+        var html = new StringBuilder(8192);
+        html.Append("""
+            <!DOCTYPE html>
+            <html lang="en">
+            <head>
+            <meta charset="utf-8">
+            <meta name="viewport" content="width=device-width, initial-scale=1">
+            <title>Tarvolen Drift leaderboards</title>
+            <style>
+            body{margin:0;font-family:system-ui,-apple-system,"Segoe UI",Roboto,sans-serif;background:#14161c;color:#eef0f4}
+            header{padding:1rem 1.25rem;background:#1f2430;border-bottom:3px solid #ff8a3d}
+            h1{margin:0;font-size:1.4rem}
+            main{display:flex;flex-wrap:wrap;gap:1.25rem;padding:1.25rem}
+            section{flex:1 1 20rem;background:#1f2430;border-radius:.6rem;padding:1rem;min-width:0}
+            h2{margin:.1rem 0 .8rem;font-size:1.1rem;color:#ffb27a}
+            table{width:100%;border-collapse:collapse;font-variant-numeric:tabular-nums}
+            th,td{padding:.4rem .5rem;text-align:left;border-bottom:1px solid #2e3544}
+            th{color:#9aa3b5;font-weight:600;font-size:.85rem}
+            td.rank,th.rank{width:3rem}td.value,th.value{text-align:right}
+            td.name{overflow-wrap:anywhere}
+            tr.podium td.rank{color:#ffd166;font-weight:700}
+            form{display:flex;gap:.5rem;align-items:center;margin-bottom:.8rem}
+            select,button{font:inherit;padding:.3rem .6rem;border-radius:.4rem;border:1px solid #3a4252;background:#14161c;color:#eef0f4}
+            button{background:#ff8a3d;border-color:#ff8a3d;color:#14161c;font-weight:600}
+            p.empty{color:#9aa3b5}
+            </style>
+            </head>
+            <body>
+            <header><h1>Tarvolen Drift leaderboards</h1></header>
+            <main>
+            <section id="total">
+            <h2>Total score</h2>
+
+            """);
+        Table(html, total, "Score", FormatScore);
+        html.Append("</section>\n<section id=\"stage\">\n<h2>Stage ").Append(stage.ToString(CultureInfo.InvariantCulture)).Append(" best times</h2>\n");
+        html.Append("<form method=\"get\" action=\"/\"><label for=\"stage-picker\">Stage</label><select id=\"stage-picker\" name=\"stage\">");
+        bool listed = false;
+        foreach (int s in stages)
+        {
+            string number = s.ToString(CultureInfo.InvariantCulture);
+            html.Append("<option value=\"").Append(number).Append('"');
+            if (s == stage) { html.Append(" selected"); listed = true; }
+            html.Append('>').Append(number).Append("</option>");
+        }
+
+        if (!listed)
+        {
+            string number = stage.ToString(CultureInfo.InvariantCulture);
+            html.Append("<option value=\"").Append(number).Append("\" selected>").Append(number).Append("</option>");
+        }
+
+        html.Append("</select><button type=\"submit\">Show</button></form>\n");
+        Table(html, stageBoard, "Time", FormatTime);
+        html.Append("</section>\n</main>\n</body>\n</html>\n");
+        return html.ToString();
+    }
+
+    private static void Table(StringBuilder html, IReadOnlyList<BoardEntry> entries, string valueTitle, Func<long, string> format)
+    {
+        if (entries.Count == 0)
+        {
+            html.Append("<p class=\"empty\">No entries yet.</p>\n");
+            return;
+        }
+
+        html.Append("<table><thead><tr><th class=\"rank\">#</th><th>Player</th><th class=\"value\">").Append(valueTitle).Append("</th></tr></thead><tbody>\n");
+        foreach (var entry in entries)
+        {
+            html.Append(entry.Rank <= 3 ? "<tr class=\"podium\">" : "<tr>").Append("<td class=\"rank\">").Append(entry.Rank.ToString(CultureInfo.InvariantCulture))
+                .Append("</td><td class=\"name\">").Append(WebUtility.HtmlEncode(entry.DisplayName))
+                .Append("</td><td class=\"value\">").Append(WebUtility.HtmlEncode(format(entry.Value))).Append("</td></tr>\n");
+        }
+
+        html.Append("</tbody></table>\n");
+    }
+
+    private static string FormatScore(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    // The race screens' own time text, in seconds with hundredths.
+    private static string FormatTime(long ms)
+    {
+        Span<char> buffer = stackalloc char[ParseUtility.MAX_RACE_TIME_LENGTH];
+        return new string(buffer[..ParseUtility.FormatHundredths(ms / 10, buffer)]) + " s";
+    }
+}

@@ -1,0 +1,4 @@
+using Tarvolen.Leaderboard;
+
+var app = LeaderboardServer.Create(args);
+await app.RunAsync();
