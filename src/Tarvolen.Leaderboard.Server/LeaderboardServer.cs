@@ -10,14 +10,15 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 using Tarvolen.Leaderboard.Data;
+using Tarvolen.Leaderboard.Verification;
 
 namespace Tarvolen.Leaderboard;
 
 /// <summary>The leaderboard service: its settings, its storage and its endpoints under /v1, the page at /.</summary>
 public static class LeaderboardServer
 {
-    /// <summary>The largest body any endpoint reads; the largest request body is a stage result of a few hundred bytes.</summary>
-    public const int MAX_BODY_BYTES = 4096;
+    /// <summary>The largest body any endpoint reads: a stage result with the largest race tape in base64, and room.</summary>
+    public const int MAX_BODY_BYTES = 8192;
 
     public const int DEFAULT_TOP = 10;
     public const int MAX_TOP = 100;
@@ -51,6 +52,7 @@ public static class LeaderboardServer
         builder.Services.AddHostedService(services => services.GetRequiredService<Schema>());
         builder.Services.AddSingleton<ValueLimits>();
         builder.Services.AddSingleton<Signed>();
+        builder.Services.AddSingleton<TapeVerifier>();
         builder.Services.AddSingleton(services =>
         {
             var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvolen.Leaderboard");
@@ -191,10 +193,12 @@ public static class LeaderboardServer
         return await SubmitAsync(http, store, Boards.TOTAL, request, request.Value, null, now);
     }
 
-    private static async Task<IResult> SubmitStage(HttpContext http, Signed signed, Store store, ValueLimits limits)
+    private static async Task<IResult> SubmitStage(HttpContext http, Signed signed, Store store, ValueLimits limits, TapeVerifier verifier,
+        IOptions<LeaderboardOptions> options)
     {
         var (request, now) = await signed.ReadAsync(http, LeaderboardJson.Default.StageSubmission);
         limits.CheckStage(request);
+        if (options.Value.VerifyTapes) await StageVerification.VerifyAsync(request, verifier, store, now, http.RequestAborted);
         var details = new StageDetails(request.Place, request.Tires, request.Engine, request.Steering);
         return await SubmitAsync(http, store, Boards.Stage(request.Stage), request, request.TimeMs, details, now);
     }

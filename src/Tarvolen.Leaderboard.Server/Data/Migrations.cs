@@ -45,6 +45,15 @@ public static class Migrations
             """,
             "CREATE INDEX nonces_seen ON nonces (seen_at)",
         ],
+        [
+            // Stage results whose race tape replayed to another result, per player.
+            """
+            CREATE TABLE refusals (
+                player_id TEXT PRIMARY KEY REFERENCES players (player_id),
+                mismatches {BIGINT} NOT NULL,
+                last_at {BIGINT} NOT NULL)
+            """,
+        ],
     ];
 
     public static int Latest => s_steps.Length;

@@ -120,6 +120,30 @@ public sealed class Store(Dialect dialect)
         return WriteOutcome.Done;
     }
 
+    /// <summary>Counts a stage result refused because its tape replayed to another result; returns the player's count.</summary>
+    public async Task<int> CountMismatchAsync(string playerId, long now, CancellationToken cancel)
+    {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, """
+            INSERT INTO refusals (player_id, mismatches, last_at) VALUES (@player, 1, @now)
+            ON CONFLICT (player_id) DO UPDATE SET mismatches = refusals.mismatches + 1, last_at = excluded.last_at
+            RETURNING mismatches
+            """);
+        Add(command, "@player", playerId);
+        Add(command, "@now", now);
+        return Convert.ToInt32(await command.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The player's refused results so far (0 for none).</summary>
+    public async Task<int> MismatchesAsync(string playerId, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, "SELECT mismatches FROM refusals WHERE player_id = @player");
+        Add(command, "@player", playerId);
+        return await command.ExecuteScalarAsync(cancel) is { } value and not DBNull ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : 0;
+    }
+
     public async Task<StoredScore?> ScoreAsync(string board, string playerId, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
