@@ -4,6 +4,7 @@
 #   tools/leaderboard-load.sh sqlite
 #   .ci/postgres.sh tools/leaderboard-load.sh postgres
 #   .ci/postgres.sh tools/leaderboard-load.sh postgres-fault   (PostgreSQL is stopped mid-load and started again)
+#   TAPES=10 tools/leaderboard-load.sh sqlite   (every stage result a real race of stages 1-10 with its tape, replayed by the server)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=${1:-sqlite}
@@ -34,5 +35,7 @@ SCRIPT
     fault=(--fault-at 3000 --fault-script "$work/fault.sh")
 fi
 
-"$load" load --url "$url" --submissions 10000 --clients 50 --players 500 --max-seconds 300 "${fault[@]}"
+tapes=()
+[ "${TAPES:-0}" -gt 0 ] && tapes=(--tapes "$TAPES")
+"$load" load --url "$url" --submissions 10000 --clients 50 --players 500 --max-seconds 300 "${fault[@]}" "${tapes[@]}"
 grep -c "Database unavailable" "$work/server.log" | sed 's/^/503 answers logged: /' || true

@@ -1,12 +1,8 @@
 using System.Net;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
-using Tarvolen.Engine.Hosting;
-using Tarvolen.Engine.Services;
 using Tarvolen.Leaderboard.Data;
 using Tarvolen.Leaderboard.Load;
-using TARVOLEN;
-using TARVOLEN.Content;
 using TARVOLEN.Tapes;
 
 namespace Tarvolen.Leaderboard.Tests;
@@ -17,26 +13,7 @@ public sealed class VerificationTests
     private const int STAGE = 2;
     private const string VERIFY = "--Leaderboard:VerifyTapes=true";
 
-    private static readonly Lazy<RaceTape> s_race = new(() => Record(STAGE));
-
-    /// <summary>A race of <paramref name="stage"/> played headless in the whole game by its automatic policy; its tape.</summary>
-    internal static RaceTape Record(int stage)
-    {
-        Log.SilenceCurrentThread(true);
-        try
-        {
-            using var host = new HeadlessHost();
-            var parts = HeadlessGame.Start(host, new HeadlessGameOptions { Current = stage, Max = stage },
-                MainSceneOptions.Default with { Autopilot = true, PauseOnFocusLoss = false, Ghosts = false }, new FreeDriveSceneOptions());
-            var game = parts.Game!;
-            Assert.True(host.StepUntil(() => game.LastTape != null, 60 * 600), "the race never ended");
-            return game.LastTape!;
-        }
-        finally
-        {
-            Log.SilenceCurrentThread(false);
-        }
-    }
+    private static readonly Lazy<RaceTape> s_race = new(() => TapeSet.Record(STAGE));
 
     private static string Base64(RaceTape tape) => Convert.ToBase64String(tape.ToBytes());
 
