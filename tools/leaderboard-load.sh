@@ -16,7 +16,10 @@ if [ "$mode" != sqlite ]; then
     [ -n "${TARVOLEN_TEST_POSTGRES:-}" ] || { echo "run under .ci/postgres.sh for PostgreSQL" >&2; exit 2; }
     database=(--Leaderboard:Postgres="$TARVOLEN_TEST_POSTGRES;Maximum Pool Size=60")
 fi
-start_leaderboard "${database[@]}" --Logging:LogLevel:Default=Warning \
+# Without tapes the results are made up, so the server takes them unverified.
+verify=(--Leaderboard:VerifyTapes=true)
+[ "${TAPES:-0}" -gt 0 ] || verify=(--Leaderboard:VerifyTapes=false)
+start_leaderboard "${database[@]}" "${verify[@]}" --Logging:LogLevel:Default=Warning \
     --Leaderboard:SubmitsPerMinutePerPlayer=100000 --Leaderboard:WritesPerMinutePerAddress=100000000 \
     --Leaderboard:RegistrationsPerHourPerAddress=100000 --Leaderboard:ReadsPerMinutePerAddress=100000000
 

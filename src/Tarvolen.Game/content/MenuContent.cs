@@ -19,10 +19,10 @@ internal static class MenuContent
     private const float ARROW = 80f;
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
 
-    /// <summary>The ghost's switch, beside "How to play".</summary>
+    /// <summary>The ghost's switch, over "How to play" and clear of the stage card's fast arrows on a 4:3 screen.</summary>
     internal static UiButton BuildGhostSwitch(Transform menu, GhostRacer ghost)
     {
-        var button = UiPalette.Button(menu, "GhostSwitch", GhostSwitch.ON_TEXT, UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(360f, 40f), new Vector2(300f, 108f), UiType.SMALL);
+        var button = UiPalette.Button(menu, "GhostSwitch", GhostSwitch.ON_TEXT, UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 160f), new Vector2(250f, 90f), UiType.SMALL);
         var label = button.SceneObject.GetComponentInChildren<UiLabel>()!;
         var toggle = new GhostSwitch { m_label = label, m_ghost = ghost };
         button.SceneObject.AttachComponent(toggle);

@@ -274,6 +274,7 @@ public sealed class Game : Component
         m_startPending = false;
         var race = m_trackRace;
         if (m_state != GameState.Race || race == null) return;
+        GameUpdate.GameUpdateManager.Instance?.RestartPassTime();
         SharedRandom.Seed(RaceTape.StartSeed(m_raceSeed));
         var upgrades = Upgrades.UpgradeManager.Instance;
         m_recorder.Begin(m_currentTrack, upgrades?.TiresUpgradeLevel ?? 1, upgrades?.EngineUpgradeLevel ?? 1, upgrades?.SteeringUpgradeLevel ?? 1, m_raceSeed);

@@ -56,6 +56,9 @@ public sealed class CoinsGainedVisuals : Component
 
     public int GainedAmount => m_gainedAmount;
 
+    // The batch closes on the race's clock, as the drift that pays it runs on it: a replay closes it in the same frame.
+    private static float RaceNow => (float)(GameUpdate.GameUpdateManager.Instance?.PassTime ?? Time.GameTimeAsDouble);
+
     protected override void Awake()
     {
         // Built with its parts (see CoinUiContent), so all of this happens with the scene, never in a race.
@@ -88,7 +91,7 @@ public sealed class CoinsGainedVisuals : Component
         Show();
         m_running = true;
         m_gainedAmount = MathUtil.SaturatingAdd(m_gainedAmount, amount);
-        m_coinsGainedTimestamp = Time.GameTime;
+        m_coinsGainedTimestamp = RaceNow;
         SetShownAmount(m_gainedAmount);
         if (SceneObject.ActiveInHierarchy)
         {
@@ -115,7 +118,7 @@ public sealed class CoinsGainedVisuals : Component
     protected override void Update()
     {
         // Strictly more than the wait: a payment exactly on the boundary still joins the batch.
-        if (!m_running || Time.GameTime - m_coinsGainedTimestamp <= m_coinsGainedWaitDuration) return;
+        if (!m_running || RaceNow - m_coinsGainedTimestamp <= m_coinsGainedWaitDuration) return;
         CreatePopup();
         SetShownAmount(0);
         OnAnimationEnd?.Invoke(m_gainedAmount);

@@ -38,11 +38,8 @@ public class FinishWritesTests
 
         public byte[] ReadAllBytes(string path) => m_files.ReadAllBytes(path);
 
-        public void WriteAllBytes(string path, byte[] bytes)
-        {
-            Writes++;
-            m_files.WriteAllBytes(path, bytes);
-        }
+        // The race's tape (its ghost) is a file of its own, not one of the records' writes counted here.
+        public void WriteAllBytes(string path, byte[] bytes) => m_files.WriteAllBytes(path, bytes);
 
         public string MoveAside(string path) => m_files.MoveAside(path);
     }

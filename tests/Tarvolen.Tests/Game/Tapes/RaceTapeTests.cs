@@ -47,6 +47,7 @@ public class RaceTapeTests
     }
 
     [Theory]
+    [InlineData(0)] // the tutorial: its slow motion and freezes replay with it
     [InlineData(2)] // hand-made
     [InlineData(Tracks.PREMADE_MAP_INDEX_THRESHOLD + 9)] // generated
     public void ARecordedRaceReplaysToTheSameResultThroughPausesAndARestart(int stage)
