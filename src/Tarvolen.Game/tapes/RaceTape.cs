@@ -24,9 +24,11 @@ public sealed class RaceTapeException(string message) : Exception(message);
 /// it differs only where the numbers themselves could: single-precision arithmetic is IEEE 754 on every .NET target
 /// and the JIT neither widens float intermediates (no x87) nor contracts a*b+c into a fused multiply-add on its own,
 /// so plain arithmetic gives the same bits on x64 and Arm64, Windows, Linux and macOS. What can differ are the
-/// library's transcendental functions (<c>MathF.Sin</c>, <c>Atan2</c>, <c>SinCos</c>, <c>Sqrt</c> is exact): they
-/// call the C runtime or the processor's own routines, which are not required to round the same on every platform,
-/// and a different last bit in one heading grows into a different race. So the design keeps the verdict on one side:
+/// library's transcendental functions (<c>MathF.Sin</c>, <c>Atan2</c>, <c>SinCos</c>; <c>Sqrt</c> is exact): they
+/// call the C runtime or the processor's own routines, which are not required to round the same on every platform;
+/// and the vector types' sums (<c>Vector3.Dot</c>, <c>Length</c>), which the JIT may build from a dot-product
+/// instruction on one processor and from separate adds on another, in another order. A different last bit in one
+/// heading grows into a different race. So the design keeps the verdict on one side:
 /// the server accepts a result only when its own replay matches the claim exactly, a player's replay and ghost are
 /// replayed on the machine that shows them, and the game version is on the tape, with <see cref="DRIVE_MODEL_VERSION"/>
 /// refusing tapes of a drive model that has since changed. Time is never read from a clock: steps are counted in
