@@ -93,6 +93,9 @@ public sealed record DriveResult(
 
     /// <summary>Share of the race, once the start is behind them, in which the bots drove within a tile of each other.</summary>
     public float BotsTogetherShare { get; init; }
+
+    /// <summary>Times one bot went from behind another to ahead of it after the first lap.</summary>
+    public int BotPassesAfterFirstLap { get; init; }
 }
 
 /// <summary>
@@ -117,6 +120,10 @@ public sealed class DriveSimulation : IDisposable
     private TrackCarMovement[] m_botMovements = [];
     private TrackCarLapTracker[] m_botLaps = [];
     private int m_botFrames;
+    // For each pair of bots, which of the two was last ahead (+1 the first, -1 the second, 0 not yet apart).
+    private int[] m_botOrder = [];
+    private int[] m_botProgress = [];
+    private int m_botPasses;
     private int m_botFramesTogether;
     private int m_stallsAtLapStart;
     private float m_offroadAtLapStart;
@@ -181,6 +188,8 @@ public sealed class DriveSimulation : IDisposable
         var bots = Race.Bots.BotCars;
         m_botMovements = [.. bots.Select(bot => bot.CarMovement)];
         m_botLaps = [.. bots.Select(bot => bot.TrackCarLapTracker)];
+        m_botOrder = new int[bots.Count * bots.Count];
+        m_botProgress = new int[bots.Count];
         var clock = Host.Engine.Clock;
         while (!Race.AllFinished && (float)clock.GameTime <= m_options.MaxRaceSeconds)
         {
@@ -208,12 +217,30 @@ public sealed class DriveSimulation : IDisposable
             if (laps.Finished) return;
             int index = LoopIndexOf(bots[i].CurPoint);
             int progress = laps.LapNumber * length + (index - lapTile + length) % length;
+            m_botProgress[i] = progress;
             least = System.Math.Min(least, progress);
             most = System.Math.Max(most, progress);
         }
 
         m_botFrames++;
         if (most - least <= 1) m_botFramesTogether++;
+        CountPasses(bots.Length);
+    }
+
+    /// <summary>Notes each pair's order by tiles; a pair that swaps once both are past their first lap is a pass.</summary>
+    private void CountPasses(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            for (int j = i + 1; j < count; j++)
+            {
+                int order = System.Math.Sign(m_botProgress[i] - m_botProgress[j]);
+                if (order == 0) continue;
+                ref int last = ref m_botOrder[i * count + j];
+                if (last != 0 && last != order && m_botLaps[i].LapNumber >= 2 && m_botLaps[j].LapNumber >= 2) m_botPasses++;
+                last = order;
+            }
+        }
     }
 
     private int GridIndex(Point p) => p.X * m_gridHeight + p.Y;
@@ -241,6 +268,7 @@ public sealed class DriveSimulation : IDisposable
     {
         Cars = Race.CarResults(),
         BotsTogetherShare = BotsTogetherShare,
+        BotPassesAfterFirstLap = m_botPasses,
     };
 
     public void Dispose() => Host.Dispose();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
 using TARVOLEN.Progress;
@@ -47,6 +48,22 @@ public sealed record GameSimulationResult(
     }
 }
 
+/// <summary>A simulated person at the game: how it holds the drift, and the seed of its race's draws.</summary>
+public sealed record SimulatedPlayer(PlayerModel Model, int Seed)
+{
+    // Keeps the player's errors apart from the bots' draws made from the same seed.
+    private const int PLAYER_SEED_SALT = 0x5BD1E995;
+
+    /// <summary>Hands the player's car from the autopilot's policy to this player's hand.</summary>
+    internal void TakeWheel(MainSceneParts parts, TrackRaceInitializer race)
+    {
+        parts.Autopilot!.HoldsDrift = false;
+        var driver = race.Car.SceneObject.AddComponent<AutoDriftDriver>();
+        driver.CarMovement = race.Car.CarMovement;
+        driver.SetTiming(Model.Timing, Seed ^ PLAYER_SEED_SALT);
+    }
+}
+
 /// <summary>
 /// Plays one race of a stage headless through the real scenes: the game starts, the stage is selected, the automatic
 /// policy presses and releases the drift area, the race ends, is scored and recorded, and the end screen comes up.
@@ -60,7 +77,14 @@ public static class GameSimulation
     /// Runs the race of <paramref name="stage"/> on the player data in <paramref name="dataFolder"/> (in memory when
     /// null). The stage is selected as the stored one, and unlocked when it was not, before the game starts.
     /// </summary>
-    public static GameSimulationResult Run(int stage, string? dataFolder)
+    public static GameSimulationResult Run(int stage, string? dataFolder) => Run(stage, dataFolder, null, null);
+
+    /// <summary>
+    /// The same race with the drift held by <paramref name="player"/> (the automatic policy when none; always on the
+    /// tutorial, which asks for each press itself), the race's draws seeded by <c>player.Seed</c>, and
+    /// <paramref name="afterRace"/> run on the game once the end screen is up, as a player at it would (to buy upgrades).
+    /// </summary>
+    public static GameSimulationResult Run(int stage, string? dataFolder, SimulatedPlayer? player, Action<MainSceneParts>? afterRace)
     {
         using var host = new HeadlessHost();
         using var services = dataFolder != null ? Platform.InstallDesktop(dataFolder, "simulation") : null;
@@ -70,6 +94,7 @@ public static class GameSimulation
             ProgressStore.Set(ProgressStore.CurrentStage, stage);
         }
 
+        if (player != null) SharedRandom.Seed(player.Seed);
         var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = true, PauseOnFocusLoss = false },
             new FreeDriveSceneOptions { BuildScenery = false });
         var game = parts.Game!;
@@ -78,11 +103,13 @@ public static class GameSimulation
         host.StepUntil(() => game.TrackRaceInitializer != null, MAX_FRAMES);
         var race = game.TrackRaceInitializer ?? throw new InvalidOperationException("The gameplay scene did not load.");
         race.RaceFinished += (w, r, _) => (ended, win, result) = (true, w, r);
+        if (player != null && stage > 0) player.TakeWheel(parts, race);
         if (!host.StepUntil(() => ended && parts.Interface!.State == UserInterface.UIState.End, MAX_FRAMES))
         {
             throw new TimeoutException($"The race of stage {stage} did not end within {MAX_FRAMES / 60} s of game time.");
         }
 
+        afterRace?.Invoke(parts);
         var end = parts.Screens!.End;
         var ranking = new List<SimulatedCar>(result!.RankedCars.Count);
         for (int i = 0; i < result.RankedCars.Count; i++) ranking.Add(new SimulatedCar(i + 1, result.RankedCars[i].Name, result.RankedCars[i].IsBot));

@@ -23,6 +23,9 @@ public sealed record PlayerModel(string Name, float PressErrorDeviation, float R
 
     public static IReadOnlyList<PlayerModel> All { get; } = [Exact, Good, Casual];
 
+    /// <summary>The players a career is simulated for, the strongest first.</summary>
+    public static IReadOnlyList<PlayerModel> Careers { get; } = [Exact, Good, Casual];
+
     /// <summary>The model of a name (exact, good, casual; case-insensitive), or none.</summary>
     public static PlayerModel? Find(string? name)
     {

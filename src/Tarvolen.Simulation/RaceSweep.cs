@@ -48,6 +48,9 @@ public sealed record RaceSweepSummary
     /// <summary>Mean share of a race the three bots drove within a tile of each other, as one block.</summary>
     public double AverageBotsTogetherShare { get; init; }
 
+    /// <summary>Races in which some bot passed another after the first lap.</summary>
+    public int RacesWithBotPass { get; init; }
+
     public int PlayerWins => Placings[0];
 
     public int PlayerTopTwo => Placings[0] + Placings[1];
@@ -94,11 +97,13 @@ public static class RaceSweep
         private int m_races, m_finishes, m_allFinished, m_withBotAhead, m_botsAhead, m_botStalls, m_playerStalls, m_mostBotStalls;
         private int m_margins, m_behinds, m_spreads;
         private double m_margin, m_behind, m_spread, m_closest, m_together;
+        private int m_withPass;
 
         public void Add(DriveResult result)
         {
             m_races++;
             m_together += result.BotsTogetherShare;
+            if (result.BotPassesAfterFirstLap > 0) m_withPass++;
             var player = result.Cars[0];
             m_playerStalls += player.Stalls;
             if (player.Finished) m_finishes++;
@@ -179,6 +184,7 @@ public static class RaceSweep
                 AverageBotSpreadSeconds = m_spreads == 0 ? 0 : m_spread / m_spreads,
                 AverageClosestBotGapSeconds = m_spreads == 0 ? 0 : m_closest / m_spreads,
                 AverageBotsTogetherShare = m_races == 0 ? 0 : m_together / m_races,
+                RacesWithBotPass = m_withPass,
             };
         }
     }

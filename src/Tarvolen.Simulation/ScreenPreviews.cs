@@ -115,7 +115,9 @@ public static class ScreenPreviews
                     var cars = race.Cars;
                     var ranked = new List<TrackCar>(cars.Count) { cars[1], cars[0] };
                     for (int i = 2; i < cars.Count; i++) ranked.Add(cars[i]);
-                    screens.End.Setup(SAMPLE_RACE_TIME, SAMPLE_SCORE, SAMPLE_PREVIOUS_BEST, SAMPLE_RACE_COINS, new RaceResult(ranked));
+                    float[] times = [SAMPLE_RACE_TIME - 0.84f, SAMPLE_RACE_TIME, SAMPLE_RACE_TIME + 1.37f, SAMPLE_RACE_TIME + 2.9f];
+                    screens.End.Setup(SAMPLE_RACE_TIME, SAMPLE_SCORE, SAMPLE_PREVIOUS_BEST, SAMPLE_RACE_COINS, new RaceResult(ranked, times[..ranked.Count]),
+                        [SAMPLE_RACE_TIME * 0.52f, SAMPLE_RACE_TIME * 0.48f]);
                     ui.Set(UserInterface.UIState.End);
                     if (m_preview.Screen == PreviewScreen.EndStats) screens.End.ShowStats();
                     m_preview.Ready = true;

@@ -26,6 +26,8 @@ public static class ToolsCommandLine
         CoinsDemoMode.CreateCommand,
         WriteIconMode.CreateCommand,
         VerifyMode.CreateCommand,
+        Harness(Career.CareerCommand.NAME, "--player exact|good|casual [--seed N] [--races N] [--plot FILE.png]",
+            "a career from a fresh install through the real scenes, a JSON line a race", Career.CareerCommand.Run),
         Harness("pref-stress", "DIR", "write ever larger values to the preference store in DIR until killed", PrefStressCommand.Run),
         Harness("records-stress", "DIR", "add score records with ever larger scores in DIR until killed", RecordsStressCommand.Run),
         Harness("check-png", "FILE WIDTH HEIGHT", "succeed when FILE is a PNG of that size showing more than one colour", args => CheckPngCommand.Run(args, 1)),

@@ -38,7 +38,11 @@ public static class DesktopHost
             engine.Ui.SetScreenSize(screen);
             // A counted run promises the same picture every time: the unseeded draws (bot names and looks, smoke,
             // coin spins) come from one fixed seed.
-            if (options.Frames != null) SharedRandom.Seed(FRAMES_SEED);
+            if (options.Frames != null)
+            {
+                SharedRandom.Seed(FRAMES_SEED);
+                LooksRandom.Seed(FRAMES_SEED);
+            }
             try
             {
                 setUp(engine);

@@ -34,6 +34,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
     // The policy followed on the car's present pose, and the same moves as the hand has made them: the two agree in
     // the moves (presses and releases take turns), not in their moments. Moves are counted so each is made once.
     private bool m_policyDrifting;
+    private readonly CirclingWatch m_circling = new();
     private Point m_policyTurn = s_noTurn;
     private long m_policyMoves;
     private bool m_handDrifting;
@@ -90,6 +91,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         return track.GetConnection(predictedCoordinate).IsTurn();
     }
 
+
     /// <summary>
     /// Where a car at <paramref name="position"/>, heading along <paramref name="forward"/> at <paramref name="speed"/>
     /// and turning at <paramref name="yawRate"/> radians per second (positive to the right), is after
@@ -117,7 +119,9 @@ public sealed class AutoDriftDriver : GameUpdateClient
         if (!TakeOver(car)) return;
 
         double now = FrameClock.GameTime;
-        bool near = IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out var turn);
+        var turn = s_noTurn;
+        // Once let go of for going round in circles (TakeOver), no press until the car is a tile away.
+        bool near = m_circling.MayPress(car) && IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)
         {
@@ -218,17 +222,28 @@ public sealed class AutoDriftDriver : GameUpdateClient
             if (car.State != TrackCarMovement.DriveState.Driving) return false;
             m_lostControl = false;
             m_resumeAt = FrameClock.GameTime + m_model.ResetReaction;
-
-            // Both start afresh from a car that does not drift; moves still waiting are dropped.
-            m_late.Clear();
-            m_policyDrifting = m_handDrifting = false;
-            m_policyTurn = m_handTurn = s_noTurn;
-            m_handMoves = m_policyMoves;
-            m_errors.Clear();
-            m_errorBase = m_handMoves;
+            StartAfresh();
         }
 
-        return FrameClock.GameTime >= m_resumeAt;
+        double now = FrameClock.GameTime;
+        if (m_circling.Circling(car, now))
+        {
+            if (car.IsDrifting) car.StopDrift();
+            StartAfresh();
+        }
+
+        return now >= m_resumeAt;
+    }
+
+    /// <summary>Policy and hand start afresh from a car that does not drift; moves still waiting are dropped.</summary>
+    private void StartAfresh()
+    {
+        m_late.Clear();
+        m_policyDrifting = m_handDrifting = false;
+        m_policyTurn = m_handTurn = s_noTurn;
+        m_handMoves = m_policyMoves;
+        m_errors.Clear();
+        m_errorBase = m_handMoves;
     }
 
     /// <summary>The heading's turn rate over the last frame, radians per second, positive to the right.</summary>

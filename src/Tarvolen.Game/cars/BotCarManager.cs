@@ -47,13 +47,14 @@ public sealed class BotCarManager : Component
         m_botStyles = botStyles ?? [];
     }
 
-    public void Initialize(Track track, int botAmount, int laps)
+    /// <summary>Sets up <paramref name="botAmount"/> bots for a race of <paramref name="stage"/> (its pace, Content/StageDifficulty).</summary>
+    public void Initialize(Track track, int botAmount, int laps, int stage)
     {
         ClearBots();
         for (int i = 0; i < botAmount; i++)
         {
             var controller = GetBot().BotController!;
-            controller.Initialize(track, StartOffset(track, i), laps);
+            controller.Initialize(track, StartOffset(track, i), laps, stage);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvolen.Engine.Math;
+using TARVOLEN.Content;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
 
@@ -8,7 +9,8 @@ namespace TARVOLEN;
 /// <summary>
 /// Drives a bot the way a player would with the touch area: it only chooses when to drift. A drift starts when the
 /// tile a random look distance ahead (or behind) is a turn, and stops when neither look finds one; each race draws
-/// new look distances, so bots take their turns a little early or late.
+/// new look distances, so bots take their turns a little early or late, and a pace from the stage's band; every drift
+/// shifts both looks by a small seeded amount of its own, so no two turns are taken alike.
 /// </summary>
 public sealed class BotController : GameUpdateClient
 {
@@ -23,6 +25,11 @@ public sealed class BotController : GameUpdateClient
     private bool m_startPassed;
     private bool m_initialized;
     private Point m_previousPredicted = new(-1, -1);
+    private float m_pace = 1f;
+    private Random m_timing = new(1);
+    private float m_timingSpread;
+    private float m_timingShift;
+    private CirclingWatch m_circling = new();
 
     public TrackCarMovement? CarMovement
     {
@@ -47,6 +54,12 @@ public sealed class BotController : GameUpdateClient
 
     public float LeaveDistance => m_leave;
 
+    /// <summary>This race's pace: the factor on the starting car's handling the bot drives with.</summary>
+    public float Pace => m_pace;
+
+    /// <summary>The current drift's shift of both look distances, world units.</summary>
+    public float TimingShift => m_timingShift;
+
     public bool StartPassed => m_startPassed;
 
     public bool IsInitialized => m_initialized;
@@ -64,13 +77,23 @@ public sealed class BotController : GameUpdateClient
         m_leave = leave;
     }
 
-    /// <summary>Places the bot at the start position plus <paramref name="offset"/> and readies its lap count.</summary>
-    public void Initialize(Track track, Vector3 offset, int laps)
+    /// <summary>
+    /// Places the bot at the start position plus <paramref name="offset"/>, readies its lap count and draws its looks,
+    /// its pace and its drift timing for a race of <paramref name="stage"/>.
+    /// </summary>
+    public void Initialize(Track track, Vector3 offset, int laps, int stage)
     {
         m_enter = SharedRandom.Range(m_enterMin, m_enterMax);
         m_leave = SharedRandom.Range(m_leaveMin, m_leaveMax);
+        m_pace = StageDifficulty.DrawPace(stage);
+        m_timing = new Random(SharedRandom.Range(1, int.MaxValue));
+        m_timingSpread = StageDifficulty.DriftTimingSpread(stage);
+        m_timingShift = 0f;
+        m_circling = new CirclingWatch();
         m_track = track;
         Movement.Initialize(track, null, offset, true);
+        var handling = StageDifficulty.BotHandling(m_pace);
+        Movement.SetHandling(handling.RaceSpeed, handling.Acceleration, handling.DriftFactor);
         m_lapTracker?.Initialize(track, laps);
         m_initialized = true;
     }
@@ -102,7 +125,8 @@ public sealed class BotController : GameUpdateClient
             m_startPassed = true;
         }
 
-        if (IsPredictedCoordinateTurn(m_enter, m_leave, out var predicted))
+        if (m_circling.Circling(car, FrameClock.GameTime) && car.IsDrifting) car.StopDrift();
+        if (m_circling.MayPress(car) && IsPredictedCoordinateTurn(m_enter + m_timingShift, m_leave + m_timingShift, out var predicted))
         {
             // A new turn tile restarts the drift so its direction is chosen afresh (S-bends).
             if (predicted != m_previousPredicted && car.IsDrifting)
@@ -116,6 +140,8 @@ public sealed class BotController : GameUpdateClient
         else if (car.IsDrifting)
         {
             car.StopDrift();
+            // The next turn is timed a little differently.
+            m_timingShift = m_timingSpread > 0f ? SharedRandom.RangeOf(m_timing, -m_timingSpread, m_timingSpread) : 0f;
         }
     }
 

@@ -52,6 +52,12 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private string? m_offRoadLine;
     private float m_coinAddTime = 0.25f;
 
+    // The template's drift speed and drift turn rate, which a race's handling scales together.
+    private float m_authoredDriftSpeed;
+    private float m_authoredMaximumTurnSpeed;
+    private float m_authoredRaceSpeed;
+    private float m_authoredMinimumTurnSpeed;
+
     private Track m_track = null!;
     private GameUpdateManager? m_loop;
     private RaceTimer? m_timer;
@@ -208,10 +214,10 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     /// <summary>Takes the authored values of a car template.</summary>
     public void ApplyTuning(CarTuning tuning)
     {
-        m_driftSpeed = tuning.DriftSpeed;
-        m_raceSpeed = tuning.RaceSpeed;
-        m_minimumTurnSpeed = tuning.MinimumTurnSpeed;
-        m_maximumTurnSpeed = tuning.MaximumTurnSpeed;
+        m_driftSpeed = m_authoredDriftSpeed = tuning.DriftSpeed;
+        m_raceSpeed = m_authoredRaceSpeed = tuning.RaceSpeed;
+        m_minimumTurnSpeed = m_authoredMinimumTurnSpeed = tuning.MinimumTurnSpeed;
+        m_maximumTurnSpeed = m_authoredMaximumTurnSpeed = tuning.MaximumTurnSpeed;
         m_acceleration = tuning.Acceleration;
         m_deceleration = tuning.Deceleration;
         m_brakeDeceleration = tuning.BrakeDeceleration;
@@ -249,15 +255,35 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         m_curTrackPieceIsCurved = track.GetIsCurved(CurPoint);
         IsInitialized = true;
 
+        // The player's car takes its handling from the player's upgrades; a bot's comes from its stage (BotController).
         // Without an upgrade manager (a bare test scene) the authored values stand.
+        if (bot) return;
         var upgrades = UpgradeManager.Instance;
         if (upgrades == null) return;
-        m_raceSpeed = upgrades.GetValue(UpgradeType.Engine);
+        var handling = upgrades.CarHandling();
+        SetHandling(handling.RaceSpeed, handling.Acceleration, handling.DriftFactor);
         Log.Info("Race speed: " + m_raceSpeed.ToString(CultureInfo.InvariantCulture));
-        m_acceleration = upgrades.GetValue(UpgradeType.Tires);
         Log.Info("Acceleration: " + m_acceleration.ToString(CultureInfo.InvariantCulture));
-        m_deceleration = m_acceleration;
     }
+
+    /// <summary>
+    /// The race's handling: race speed, acceleration (and the same deceleration), and the drift speed as a factor on
+    /// the template's, with the drift's turn rate scaled alike so a drift holds the same circle at any speed, and the
+    /// straightening rate scaled with the race speed so a faster car straightens onto the road as tightly.
+    /// </summary>
+    public void SetHandling(float raceSpeed, float acceleration, float driftFactor)
+    {
+        m_raceSpeed = raceSpeed;
+        m_minimumTurnSpeed = m_authoredRaceSpeed > 0f ? m_authoredMinimumTurnSpeed * raceSpeed / m_authoredRaceSpeed : m_authoredMinimumTurnSpeed;
+        m_acceleration = acceleration;
+        m_deceleration = acceleration;
+        m_driftSpeed = m_authoredDriftSpeed * driftFactor;
+        m_maximumTurnSpeed = m_authoredMaximumTurnSpeed * driftFactor;
+        m_sweepKnown = false;
+    }
+
+    /// <summary>Target speed while drifting, units/s.</summary>
+    public float DriftSpeed => m_driftSpeed;
 
     public void StartDrive() => State = DriveState.Driving;
 
@@ -342,8 +368,10 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
         if (IsDrifting)
         {
-            rate = m_brakeDeceleration;
             m_targetSpeed = offRoadFactor * m_driftSpeed;
+            // A drift brakes hard into the turn but never pulls harder than the engine: held on a straight, or from a
+            // standstill, it gains no speed that driving straight would not.
+            rate = Speed > m_targetSpeed ? m_brakeDeceleration : m_acceleration;
             float power = DriftPower(now - m_driftStartTimestamp);
             TurnSpeed = MathUtil.MoveTowards(TurnSpeed, m_maximumTurnSpeed * SpeedNormalized, power * TURN_SPEED_RATE * dt);
 

@@ -73,12 +73,7 @@ public static class CarContent
         visuals.CarMovement = movement;
         visuals.SetAuthoredStyle(style);
         AddCollider(root);
-        if (!looks)
-        {
-            // The smoke's seed is drawn from the shared generator all the same, so a bare race draws what a dressed one does.
-            SharedRandom.Range(1, int.MaxValue);
-            return;
-        }
+        if (!looks) return;
 
         var body = new SceneObject("Body", root.Transform);
         var model = new SceneObject("Model", body.Transform);
@@ -151,7 +146,7 @@ public static class CarContent
         smoke.Color = new Color(0.92f, 0.92f, 0.92f, 0.32f);
         smoke.EndColor = new Color(0.97f, 0.97f, 0.97f, 0f);
         smoke.MaxParticles = 120;
-        smoke.SetSeed(SharedRandom.Range(1, int.MaxValue));
+        smoke.SetSeed(LooksRandom.Range(1, int.MaxValue));
         smoke.Emission.RateOverTime = 0f;
         return smoke;
     }

@@ -3,16 +3,17 @@ using Tarvolen.Engine.Math;
 namespace TARVOLEN.Content;
 
 /// <summary>
-/// The authored handling of a car template. Race speed and acceleration are placeholders here: every race replaces
-/// them with the Engine and Tires upgrade values.
+/// The authored handling of a car template, for the starting car (level 1 of every upgrade). Every race replaces the
+/// race speed, the acceleration and the drift speed: the player's from the upgrades, a bot's from its stage's pace, the
+/// turn rates scaled with them (TrackCarMovement.SetHandling).
 /// <para>
-/// The player's and the bots' handling, the first maps and the drift policy are tuned together against the
-/// simulator's player models at the starting upgrades (seed 1): a good player (60 ms timing errors) wins 72 % of
-/// stages 1 to 50 and is in the first two in 78 %; a casual one (120 ms) finishes all of stages 1 to 20, wins 35 % and
-/// loses control 1.1 times a race; the policy itself wins all of stages 0 to 500; bots lose control 0.15 times a race
-/// each. The tests' default sweep holds a part of this; the whole is the simulator's sweep of each model:
-/// <c>Tarvolen.Tools --simulate-drive 1 --to 50 --player good</c>, <c>--simulate-drive 1 --to 20 --player casual</c>
-/// and <c>--simulate-drive 0 --to 500</c> (add <c>--seed N</c> for other draws).
+/// The handling, the bots' pace by stage (Content/StageDifficulty) and the upgrades (Content/UpgradeContent) are tuned
+/// together against the simulator's player models over seeds 1 to 6: in the starting car a good player (60 ms timing
+/// errors) wins 80 % of stages 1 to 10 and none of 200 to 250; a career from a fresh install keeps it between 44 % and
+/// 65 % in every block of 25 races up to race 300, a casual one (120 ms) wins 11 % and the policy itself all but never
+/// loses; every bot finishes every stage from 0 to 5,000. The commands: <c>Tarvolen.Tools --simulate-drive 1 --to 10
+/// --player good</c>, <c>--simulate-drive 0 --to 5000</c>, and <c>Tarvolen.Tools --simulate-career --player good
+/// --races 300</c> (add <c>--seed N</c> for other draws).
 /// </para>
 /// </summary>
 public sealed record CarTuning
@@ -59,7 +60,8 @@ public sealed record CarTuning
 
     /// <summary>The handling for the authored upgrade ranges and tiles, drifting at <paramref name="driftSpeedFactor"/> of the slowest race speed.</summary>
     public static CarTuning For(float driftSpeedFactor) =>
-        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH, driftSpeedFactor);
+        For(UpgradeContent.Engine().MinValue, UpgradeContent.Engine().MaxValue, UpgradeContent.Tires().MinValue, Tracks.PIECE_SIDE_LENGTH, driftSpeedFactor)
+            with { RaceSpeed = UpgradeContent.Engine().GetValue(1) };
 
     /// <summary>
     /// The handling for the range of race speeds and the slowest acceleration the upgrades give, on tiles of

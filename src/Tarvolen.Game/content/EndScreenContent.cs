@@ -98,7 +98,9 @@ internal static class EndScreenContent
         var score = withScore
             ? UiPalette.Text(obj.Transform, "Score", "", UiType.BODY, UiPalette.GOLD, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(260f, 60f), TextAlign.Right, bold: true)
             : null;
-        obj.AttachComponent(new PlacementElement { m_rank = rank, m_name = label, m_trophy = trophy, m_totalScore = score });
+        // The winner's time or the gap to it, left of the score on the player's row and at the end of the others.
+        var time = UiPalette.Text(obj.Transform, "Time", "", UiType.BODY, UiPalette.MUTED, new Vector2(1f, 0.5f), new Vector2(withScore ? -300f : -30f, 0f), new Vector2(200f, 60f), TextAlign.Right);
+        obj.AttachComponent(new PlacementElement { m_rank = rank, m_name = label, m_trophy = trophy, m_totalScore = score, m_time = time });
     });
 
     /// <summary>A gold medal with a star, beside the winner's name.</summary>
@@ -123,10 +125,13 @@ internal static class EndScreenContent
         coins.Rect.Pivot = new Vector2(0f, 0.5f);
         coins.AddComponent<UiOutline>().Color = Color.FromBytes(120, 70, 0, 160);
 
-        var table = UiPalette.Panel(page.Transform, "Table", UiPalette.ROW, 24f, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, TableHeight(3)));
+        var table = UiPalette.Panel(page.Transform, "Table", UiPalette.ROW, 24f, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, TableHeight(4)));
         var time = StatRow(table.Transform, "Time", "Time", 0, out _);
-        var score = StatRow(table.Transform, "Score", "Score", 1, out _);
-        var best = StatRow(table.Transform, "Best", "", 2, out var bestHeader);
+        // Each lap's time in order, the best one starred.
+        var laps = StatRow(table.Transform, "Laps", "Laps", 1, out _);
+        laps.Color = UiPalette.MUTED;
+        var score = StatRow(table.Transform, "Score", "Score", 2, out _);
+        var best = StatRow(table.Transform, "Best", "", 3, out var bestHeader);
         best.Color = UiPalette.TEAL;
 
         var buttons = GuardedGroup(page.Transform, "Buttons");
@@ -154,18 +159,19 @@ internal static class EndScreenContent
             m_score = score,
             m_previousBestHeader = bestHeader,
             m_previousBestScore = best,
+            m_laps = laps,
             m_upgardeButtonScaleAnimation = animation,
             m_newHighScoreBanner = banner.SceneObject,
             m_table = table.Rect,
-            m_tableHeightWithBest = TableHeight(3),
-            m_tableHeightWithoutBest = TableHeight(2),
+            m_tableHeightWithBest = TableHeight(4),
+            m_tableHeightWithoutBest = TableHeight(3),
         });
     }
 
     // The statistics table's lines, from its top, and the room under the last.
     private const float STAT_TOP = 26f;
-    private const float STAT_STEP = 66f;
-    private const float STAT_HEIGHT = 60f;
+    private const float STAT_STEP = 54f;
+    private const float STAT_HEIGHT = 52f;
     private const float STAT_BOTTOM = 28f;
 
     private static float TableHeight(int rows) => STAT_TOP + (rows - 1) * STAT_STEP + STAT_HEIGHT + STAT_BOTTOM;

@@ -63,6 +63,9 @@ public sealed record MainSceneParts(
 
     /// <summary>The ghost of the player's best run, with the game when ghosts are built.</summary>
     public GhostRacer? Ghost { get; init; }
+
+    /// <summary>The player on the automatic policy, when asked for.</summary>
+    public DriftAutopilot? Autopilot { get; init; }
 }
 
 /// <summary>The screens of the main scene, for tests and tools that press their buttons.</summary>
@@ -160,7 +163,7 @@ public static class MainScene
         var root = canvas.Transform;
 
         var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay);
-        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var position, out var raceCountdown, out var driftInput, out var tags);
+        var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var lapTimes, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
         // The top bar over the screens it serves: the sound switch stays in reach over the upgrade screen's shade.
@@ -193,6 +196,7 @@ public static class MainScene
             m_nameTagManager = tags,
             m_topBarButtons = topBar,
             m_positionText = position,
+            m_lapTimesText = lapTimes,
         };
         raceHud.AttachComponent(raceUI);
         var driftButtonRect = driftInput.m_button.GetComponent<UiRect>()!;
@@ -290,13 +294,13 @@ public static class MainScene
         keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
         keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar, m_upgradeBack = upgradeBack, m_endRetry = endRetry,
             m_pictures = pictures, m_privacy = privacy });
-        if (options.Autopilot) keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial });
+        var autopilot = options.Autopilot ? keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial }) : null;
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
             pause, pauseContinue, pauseRetry, pauseMenu, topBar, pauseButton, retryButton, upgradeScreen, upgradeBack, upgradeButton, endButtons.Upgrade,
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Ghost = ghost, SaveReplay = saveReplay };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Autopilot = autopilot, Ghost = ghost, SaveReplay = saveReplay };
     }
 }

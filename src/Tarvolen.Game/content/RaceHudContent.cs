@@ -11,10 +11,10 @@ namespace TARVOLEN.Content;
 internal static class RaceHudContent
 {
     /// <summary>The race status panel at the top left; the top bar's buttons line up to its right.</summary>
-    internal static readonly Vector2 STATUS_SIZE = new(480f, 150f);
+    internal static readonly Vector2 STATUS_SIZE = new(480f, 190f);
 
     internal static SceneObject BuildRaceHud(Transform root, out UiLabel lapText, out UiLabel timeText, out SceneObject timeGroup,
-        out UiLabel position, out CountDownUI countdown, out DriftInputArea drift, out NameTagManager tags)
+        out UiLabel lapTimes, out UiLabel position, out CountDownUI countdown, out DriftInputArea drift, out NameTagManager tags)
     {
         var hud = UiFactory.CreateRect(root, "RaceHud");
         hud.Stretch();
@@ -42,16 +42,18 @@ internal static class RaceHudContent
         var status = UiPalette.Panel(hud.Transform, "RaceStatus", UiPalette.PANEL, 28f, new Vector2(0f, 1f), new Vector2(40f, -30f), STATUS_SIZE, new Vector2(0f, 1f));
         var accent = UiFactory.CreateImage(status.Transform, "Accent", UiPalette.ORANGE, 4f);
         accent.CatchesTouches = false;
-        accent.Rect.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(8f, 110f), new Vector2(0f, 0.5f));
-        position = UiPalette.Text(status.Transform, "Position", "", UiType.HEADING, Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 80f), bold: true);
+        accent.Rect.Place(new Vector2(0f, 1f), new Vector2(14f, -75f), new Vector2(8f, 110f), new Vector2(0f, 0.5f));
+        position = UiPalette.Text(status.Transform, "Position", "", UiType.HEADING, Color.White, new Vector2(0f, 1f), new Vector2(30f, -75f), new Vector2(170f, 80f), bold: true);
         position.Rect.Pivot = new Vector2(0f, 0.5f);
         var divider = UiFactory.CreateImage(status.Transform, "Divider", UiPalette.MUTED.WithAlpha(0.35f), 1.5f);
         divider.CatchesTouches = false;
-        divider.Rect.Place(new Vector2(0f, 0.5f), new Vector2(212f, 0f), new Vector2(3f, 104f));
+        divider.Rect.Place(new Vector2(0f, 1f), new Vector2(212f, -75f), new Vector2(3f, 104f));
         lapText = UiPalette.Text(status.Transform, "Lap", "Lap 0 / 2", UiType.BODY, UiPalette.GOLD, new Vector2(0f, 1f), new Vector2(240f, -24f), new Vector2(230f, 50f), TextAlign.Left, bold: true);
         var time = UiFactory.CreateRect(status.Transform, "RaceTime");
         time.Stretch();
         timeText = UiPalette.Text(time.Transform, "Time", "00:00", UiType.HEADING, Color.White, new Vector2(0f, 1f), new Vector2(240f, -76f), new Vector2(230f, 60f), TextAlign.Left, bold: true);
+        // Under both, across the panel: this lap's time and the best lap so far, what a racer reads between turns.
+        lapTimes = UiPalette.Text(time.Transform, "LapTimes", "", UiType.SMALL, UiPalette.MUTED, new Vector2(0f, 1f), new Vector2(30f, -142f), new Vector2(430f, 40f), TextAlign.Left);
         timeGroup = time.SceneObject;
 
         countdown = Countdown(hud.Transform, new Vector2(0f, 120f));

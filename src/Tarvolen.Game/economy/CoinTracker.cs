@@ -157,7 +157,7 @@ public sealed class CoinTracker : Component
         if (m_coinSound != null && m_clips.Length > 0)
         {
             // Restarting the one source, rather than stacking one-shots, keeps a fast transfer a ringing count, not a roar.
-            m_coinSound.Clip = m_clips[SharedRandom.Range(0, m_clips.Length)];
+            m_coinSound.Clip = m_clips[LooksRandom.Range(0, m_clips.Length)];
             m_coinSound.Play();
         }
 

@@ -49,8 +49,9 @@ public sealed class Game : Component
     private bool m_hasRestarted;
     internal int m_coinMultiplier = 10;
     internal float m_maxTimeForScore = 150f;
+    // Points per second under the time for score, and the seconds' worth a race that slow still earns; see CalculateScore.
     internal float m_baseTimeModifier = 0.25f;
-    internal float m_timeMultiplier = 250f;
+    internal float m_timeMultiplier = 115f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
     private bool m_challengesAwaitRaceEnd;
@@ -354,7 +355,7 @@ public sealed class Game : Component
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         if (m_playback == null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
-        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result);
+        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray());
         if (m_finishTape is { Claim: { } claim } tape)
         {
             LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
@@ -432,12 +433,19 @@ public sealed class Game : Component
         m_dailyChallengeManager.RaceEnded(win);
     }
 
-    /// <summary>The race's score from its time and coins, in single precision.</summary>
+    /// <summary>
+    /// The race's score from its time and coins, in single precision: every second faster scores more, so a better
+    /// race (and, through the placing coins, a better place) always beats a worse one. The time part falls by
+    /// <c>m_timeMultiplier</c> a second down to <c>m_maxTimeForScore</c> (115 × (150.25 − t): 13,800 at 30 s, 8,625 at
+    /// 75 s, the range the screens and totals are sized for), and beyond it keeps falling as one over the time.
+    /// </summary>
     public int CalculateScore(float time, int totalCoins)
     {
-        float t = Math.Clamp(time, 1f, m_maxTimeForScore);
-        float p = Math.Clamp((t - 1f) / (m_maxTimeForScore - 1f), 0f, 1f);
+        // A time that is no number scores as the slowest.
+        float t = float.IsNaN(time) ? float.PositiveInfinity : Math.Max(time, 1f);
+        float floor = m_timeMultiplier * m_baseTimeModifier;
+        float timePart = t <= m_maxTimeForScore ? m_timeMultiplier * (m_maxTimeForScore - t) + floor : floor * m_maxTimeForScore / t;
         // A stored record must never wrap round, whatever count of coins reaches it.
-        return MathUtil.SaturatingAdd((int)(m_timeMultiplier * (t * (m_baseTimeModifier + (1f - p)))), (long)m_coinMultiplier * totalCoins);
+        return MathUtil.SaturatingAdd((int)timePart, (long)m_coinMultiplier * totalCoins);
     }
 }

@@ -11,13 +11,20 @@ namespace TARVOLEN;
 /// <summary>The field at the player's finish, first place first.</summary>
 public sealed class RaceResult
 {
-    public RaceResult(List<TrackCar> rankedCars)
+    public RaceResult(List<TrackCar> rankedCars, IReadOnlyList<float>? times = null)
     {
         RankedCars = rankedCars;
         RankOfPlayer = RaceRanking.RankOfPlayer(rankedCars);
+        Times = times ?? [];
     }
 
     public List<TrackCar> RankedCars { get; }
+
+    /// <summary>
+    /// Each ranked car's race time, in the same order: its finish for a car that finished by the player's finish, else
+    /// the player's time plus how far the car still had to go at its race speed. Empty when not known.
+    /// </summary>
+    public IReadOnlyList<float> Times { get; }
 
     /// <summary>0-based place of the first car that is not a bot; -1 when there is none.</summary>
     public int RankOfPlayer { get; }
@@ -55,6 +62,7 @@ public sealed class TrackRaceInitializer : Component
     private AnalyticsEvent? m_lapCompletedEvent;
     private IAnalyticsService? m_analytics;
     private string[] m_finishLines = [];
+    private readonly Dictionary<TrackCar, float> m_finishTimes = new(BOT_COUNT + 1);
 
     /// <summary>Cars in the order they finished; completed into the full ranking when the player finishes.</summary>
     public List<TrackCar> Ranked { get; private set; } = new();
@@ -116,12 +124,13 @@ public sealed class TrackRaceInitializer : Component
         lapTracker.NextLap -= OnNextLap;
         lapTracker.NextLap += OnNextLap;
 
-        m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps);
+        m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps, m_level);
         m_camera.ShowTrack(m_track);
 
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
         Cars.AddRange(m_botCarManager.BotCars);
         Ranked = new List<TrackCar>(Cars.Count);
+        m_finishTimes.Clear();
 
         // The lines and the lap event of the race are built now, so a lap or a finish allocates nothing; the service
         // too is looked up now, so that an engine's first one is made before the race, not at its first lap.
@@ -178,6 +187,7 @@ public sealed class TrackRaceInitializer : Component
 
     internal void CarRaceFinished(TrackCar car)
     {
+        m_finishTimes[car] = m_raceTimer.RaceElapsed;
         int index = IndexOfCar(car);
         Log.Info(index >= 0 && index < m_finishLines.Length ? m_finishLines[index] : "I have finished " + car.Name);
         Ranked.Add(car);
@@ -216,8 +226,27 @@ public sealed class TrackRaceInitializer : Component
 
     internal RaceResult CalculateRaceResult()
     {
+        int finished = Ranked.Count;
         if (Ranked.Count != Cars.Count) Ranked = RaceRanking.Rank(Cars, Ranked);
-        return new RaceResult(Ranked);
+        float now = m_raceTimer.RaceElapsed;
+        float playerPoints = m_trackCar.CarMovement.GetRankingPoints();
+        var times = new float[Ranked.Count];
+        for (int i = 0; i < Ranked.Count; i++)
+        {
+            var car = Ranked[i];
+            if (i < finished && m_finishTimes.TryGetValue(car, out float t))
+            {
+                times[i] = t;
+                continue;
+            }
+
+            // Still racing: the road left (100 ranking points a tile) at the speed the car races at.
+            var movement = car.CarMovement;
+            float tiles = Math.Max(0f, (playerPoints - movement.GetRankingPoints()) / 100f);
+            times[i] = now + tiles * m_track!.PieceEdgeLength / Math.Max(1f, movement.RaceSpeed);
+        }
+
+        return new RaceResult(Ranked, times);
     }
 
     internal void AddCoinsFromRanking(RaceResult result)

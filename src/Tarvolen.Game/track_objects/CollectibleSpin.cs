@@ -23,13 +23,13 @@ public sealed class CollectibleSpin : Component
     {
         if (m_collectibleVisuals != null)
         {
-            m_visualsAngles = m_collectibleVisuals.Transform.LocalEulerAngles with { Y = SharedRandom.Range(0f, 360f) };
+            m_visualsAngles = m_collectibleVisuals.Transform.LocalEulerAngles with { Y = LooksRandom.Range(0f, 360f) };
             m_collectibleVisuals.Transform.LocalRotation = RotationOf(m_visualsAngles);
         }
 
         if (m_collectibleModel != null)
         {
-            m_modelAngles = m_collectibleModel.Transform.LocalEulerAngles with { Z = SharedRandom.Range(0f, 360f) };
+            m_modelAngles = m_collectibleModel.Transform.LocalEulerAngles with { Z = LooksRandom.Range(0f, 360f) };
             m_collectibleModel.Transform.LocalRotation = RotationOf(m_modelAngles);
         }
     }

@@ -12,6 +12,9 @@ public sealed class DriftAutopilot : Component
     internal Game? m_game;
     internal TutorialManager? m_tutorial;
     private bool m_started;
+
+    /// <summary>Whether it holds the drift itself; off, it only starts the race and another hand drives.</summary>
+    public bool HoldsDrift { get; set; } = true;
     private bool m_pressing;
     private Point m_turn = new(-1, -1);
 
@@ -24,6 +27,7 @@ public sealed class DriftAutopilot : Component
             m_game.StartRace();
         }
 
+        if (!HoldsDrift) return;
         var car = m_area.CarMovement;
         var ui = SceneObject.Engine.Ui;
         bool active = m_area.SceneObject.ActiveInHierarchy && car is { IsInitialized: true } && car.State == TrackCarMovement.DriveState.Driving;

@@ -47,10 +47,10 @@ public sealed class EndScreen : Component
         }
     }
 
-    public void Setup(float time, int score, int? previousScore, int coins, RaceResult result)
+    public void Setup(float time, int score, int? previousScore, int coins, RaceResult result, IReadOnlyList<float>? laps = null)
     {
         m_placements.Setup(result, score);
-        m_stats.Setup(time, score, previousScore, coins);
+        m_stats.Setup(time, score, previousScore, coins, laps);
         m_coinAmount = coins;
         m_stats.SceneObject.SetActive(false);
         m_placements.SceneObject.SetActive(true);

@@ -11,6 +11,7 @@ public sealed class PlacementElement : Component
     internal UiLabel m_name = null!;
     internal UiImage m_trophy = null!;
     internal UiLabel? m_totalScore;
+    internal UiLabel? m_time;
     internal string m_rankFormat = "{0}.";
 
     public string RankText => m_rank.PlainText;
@@ -19,10 +20,20 @@ public sealed class PlacementElement : Component
 
     public string ScoreText => m_totalScore?.PlainText ?? "";
 
+    /// <summary>The winner's time, or this car's gap to it ("+1.25"); empty when the race's times are not known.</summary>
+    public string TimeText => m_time?.PlainText ?? "";
+
     public bool TrophyShown => m_trophy.SceneObject.ActiveSelf;
 
-    public void Setup(int rank, TrackCar trackCar, int score)
+    public void Setup(int rank, TrackCar trackCar, int score, float? time = null, float? winnerTime = null)
     {
+        if (m_time != null)
+        {
+            m_time.Text = time is not { } t ? ""
+                : rank == 1 || winnerTime is not { } w ? ParseUtility.ParseTimeMilliseconds(t)
+                : "+" + Math.Max(0f, t - w).ToString("0.00", CultureInfo.InvariantCulture);
+        }
+
         m_trophy.SceneObject.SetActive(rank == 1);
         m_name.Text = trackCar.Name;
         m_rank.Text = string.Format(CultureInfo.InvariantCulture, m_rankFormat, rank);

@@ -35,7 +35,9 @@ public sealed class PlacementsPanel : Component
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
-            InstantiatePlacement(i + 1, car, car.IsBot ? m_otherPlacementTemplate : m_playerPlacementTemplate, score);
+            float? time = i < result.Times.Count ? result.Times[i] : null;
+            float? winner = result.Times.Count > 0 ? result.Times[0] : null;
+            InstantiatePlacement(i + 1, car, car.IsBot ? m_otherPlacementTemplate : m_playerPlacementTemplate, score, time, winner);
         }
 
         FollowWorldStanding();
@@ -67,12 +69,12 @@ public sealed class PlacementsPanel : Component
         m_worldRank.SceneObject.SetActive(standing != null);
     }
 
-    public void InstantiatePlacement(int rank, TrackCar car, Template template, int score)
+    public void InstantiatePlacement(int rank, TrackCar car, Template template, int score, float? time = null, float? winnerTime = null)
     {
         var obj = SceneObject.Instantiate(template, m_container.Transform);
         if (obj.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition += new Vector2(0f, -m_items.Count * m_rowSpacing);
         var element = obj.GetComponent<PlacementElement>() ?? throw new InvalidOperationException($"The row template '{template.Name}' has no PlacementElement.");
-        element.Setup(rank, car, score);
+        element.Setup(rank, car, score, time, winnerTime);
         m_items.Add(element);
     }
 }

@@ -23,12 +23,17 @@ public sealed class RaceUI : Component
     internal NameTagManager m_nameTagManager = null!;
     internal TopBarButtonsUI m_topBarButtons = null!;
     internal UiLabel? m_positionText;
+    internal UiLabel? m_lapTimesText;
+    internal string m_lapTimePrefix = "LAP ";
+    internal string m_bestLapPrefix = "   BEST ";
+    internal string m_noBestLap = "--.--";
     internal string m_positionFormat = "{0}<size=55%> / {1}</size>";
     private TrackRaceInitializer? m_race;
     private RaceProgress? m_progress;
     private WatchedText<int> m_lap = null!;
     private WatchedText<long> m_time = null!;
     private WatchedText<int>? m_place;
+    private WatchedText<(long Lap, long Best)>? m_lapTimes;
     private string[] m_lapTexts = [];
     private string[] m_placeTexts = [];
     private Routine? m_sequence;
@@ -44,6 +49,9 @@ public sealed class RaceUI : Component
 
     public bool TimeShown => m_raceTimerGO.ActiveSelf;
 
+    /// <summary>This lap's time and the best lap as shown, "LAP 12.34   BEST 33.42"; empty without the label.</summary>
+    public string LapTimesText => m_lapTimesText?.PlainText ?? "";
+
     /// <summary>The player's place as shown, "2nd / 4"; empty without a place label.</summary>
     public string PositionText => m_positionText?.PlainText ?? "";
 
@@ -54,6 +62,7 @@ public sealed class RaceUI : Component
         m_lap = new WatchedText<int>(m_lapText, FormatLap);
         m_time = new WatchedText<long>(m_timeText, ParseUtility.FormatHundredths);
         if (m_positionText != null) m_place = new WatchedText<int>(m_positionText, FormatPlace);
+        if (m_lapTimesText != null) m_lapTimes = new WatchedText<(long, long)>(m_lapTimesText, FormatLapTimes);
     }
 
     public void Initialize(TrackRaceInitializer race)
@@ -67,6 +76,8 @@ public sealed class RaceUI : Component
         m_lap.Set(race.LapNumber);
         m_time.Reset();
         m_timeText.Text = "00:00";
+        m_lapTimes?.Reset();
+        if (m_lapTimesText != null) m_lapTimesText.Text = "";
         if (m_progress?.Track != race.Track) m_progress = new RaceProgress(race.Track);
         int cars = race.Cars.Count;
         m_placeTexts = new string[cars];
@@ -125,7 +136,41 @@ public sealed class RaceUI : Component
 
     protected override void Update()
     {
-        if (m_race != null) m_time.Set(ParseUtility.ToHundredths(m_race.ElapsedRaceTime));
+        if (m_race == null) return;
+        m_time.Set(ParseUtility.ToHundredths(m_race.ElapsedRaceTime));
+        float? best = BestLap(m_race.Timer, m_race.LapNumber);
+        m_lapTimes?.Set((ParseUtility.ToHundredths(m_race.ElapsedLapTime), best is { } b ? ParseUtility.ToHundredths(b) : -1));
+    }
+
+    /// <summary>The fastest lap completed so far, or none before the first is done; laps from <paramref name="lap"/> on are still running.</summary>
+    public static float? BestLap(RaceTimer timer, int lap)
+    {
+        float? best = null;
+        var laps = timer.Laps;
+        int done = Math.Min(laps.Count, Math.Max(0, lap - 1));
+        for (int i = 0; i < done; i++)
+        {
+            float t = laps[i].Elapsed();
+            if (best == null || t < best) best = t;
+        }
+
+        return best;
+    }
+
+    // "LAP 12.34   BEST 33.42", written into the label's buffer: no strings during a race.
+    private int FormatLapTimes((long Lap, long Best) times, Span<char> destination)
+    {
+        int n = Append(destination, 0, m_lapTimePrefix);
+        n += ParseUtility.FormatHundredths(times.Lap, destination[n..]);
+        n = Append(destination, n, m_bestLapPrefix);
+        if (times.Best < 0) return Append(destination, n, m_noBestLap);
+        return n + ParseUtility.FormatHundredths(times.Best, destination[n..]);
+    }
+
+    private static int Append(Span<char> destination, int at, string text)
+    {
+        text.AsSpan().CopyTo(destination[at..]);
+        return at + text.Length;
     }
 
     // After every update, so the cars' tiles and lap counts of this frame agree.

@@ -57,5 +57,5 @@ public sealed class SpawnUICoins : Component
     private Vector3 Centre(UiRect? rect) => rect != null ? rect.Position : (GetComponent<UiRect>()?.Position ?? Vector3.Zero);
 
     private static Vector3 RandomOffset(Vector2 rangeX, Vector2 rangeY) =>
-        new(SharedRandom.Range(rangeX.X, rangeX.Y), SharedRandom.Range(rangeY.X, rangeY.Y), 0f);
+        new(LooksRandom.Range(rangeX.X, rangeX.Y), LooksRandom.Range(rangeY.X, rangeY.Y), 0f);
 }

@@ -16,6 +16,10 @@ public sealed class StatsPanel : Component
     internal UiLabel m_score = null!;
     internal UiLabel m_previousBestHeader = null!;
     internal UiLabel m_previousBestScore = null!;
+    internal UiLabel? m_laps;
+    internal string m_lapFormat = "{1}";
+    internal string m_lapSeparator = "  \u00b7  ";
+    internal string m_bestLapMark = " \u2605";
     internal AnimateScale? m_upgardeButtonScaleAnimation;
     internal SceneObject? m_newHighScoreBanner;
     internal string m_previousBestText = "Previous best";
@@ -31,6 +35,9 @@ public sealed class StatsPanel : Component
 
     public bool BestShown => m_previousBestHeader.SceneObject.ActiveSelf;
 
+    /// <summary>Each lap's time, the best marked with a star, as shown; empty without laps.</summary>
+    public string LapsText => m_laps?.PlainText ?? "";
+
     public string BestHeader => m_previousBestHeader.PlainText;
 
     public string BestScore => m_previousBestScore.PlainText;
@@ -43,8 +50,9 @@ public sealed class StatsPanel : Component
     /// </summary>
     public int BalanceAfterTransfer => (int)Math.Min(int.MaxValue, (long)(CoinTracker.Instance?.Coins ?? 0) + m_unstoredCoins);
 
-    public void Setup(float time, int score, int? previousScore, int coins)
+    public void Setup(float time, int score, int? previousScore, int coins, IReadOnlyList<float>? laps = null)
     {
+        if (m_laps != null) m_laps.Text = FormatLaps(laps ?? []);
         m_coins.Text = coins.ToString(CultureInfo.InvariantCulture);
         m_time.Text = ParseUtility.ParseTimeMilliseconds(time);
         m_score.Text = score.ToString(CultureInfo.InvariantCulture);
@@ -68,6 +76,20 @@ public sealed class StatsPanel : Component
         }
 
         if (m_table != null) m_table.SizeDelta = m_table.SizeDelta with { Y = BestShown ? m_tableHeightWithBest : m_tableHeightWithoutBest };
+    }
+
+    /// <summary>"33.42  ·  32.10 ★": every lap of the race in order, the fastest starred.</summary>
+    public string FormatLaps(IReadOnlyList<float> laps)
+    {
+        int best = -1;
+        for (int i = 0; i < laps.Count; i++) if (best < 0 || laps[i] < laps[best]) best = i;
+        var parts = new string[laps.Count];
+        for (int i = 0; i < laps.Count; i++)
+        {
+            parts[i] = string.Format(CultureInfo.InvariantCulture, m_lapFormat, i + 1, ParseUtility.ParseTimeMilliseconds(laps[i])) + (i == best && laps.Count > 1 ? m_bestLapMark : "");
+        }
+
+        return string.Join(m_lapSeparator, parts);
     }
 
     /// <summary>The end screen began the transfer, which stores every coin at once.</summary>

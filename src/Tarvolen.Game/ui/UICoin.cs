@@ -32,7 +32,7 @@ public sealed class UICoin : Component
     {
         m_startPos = Rect.Position;
         m_destPos = destinationPosition;
-        m_scale = Vector3.One * SharedRandom.Range(m_coinScaleRange.X, m_coinScaleRange.Y);
+        m_scale = Vector3.One * LooksRandom.Range(m_coinScaleRange.X, m_coinScaleRange.Y);
         m_duration = duration;
         m_sidewaysMovement = sidewaysMovement;
         m_spawner = spawner;
@@ -46,7 +46,7 @@ public sealed class UICoin : Component
     {
         float start = Time.GameTime;
         var side = Rotate90AroundZ(MathUtil.NormalizedOrZero(m_destPos - m_startPos));
-        float swing = SharedRandom.Range(-m_sidewaysMovement, m_sidewaysMovement);
+        float swing = LooksRandom.Range(-m_sidewaysMovement, m_sidewaysMovement);
         var rect = Rect;
 
         // The test uses the time of the previous step, so a zero-length flight lands before it moves.

@@ -84,7 +84,7 @@ public sealed class UpgradeScreen : Component
     {
         if (m_upgradeSound != null && m_clips.Length > 0)
         {
-            m_upgradeSound.Clip = m_clips[SharedRandom.Range(0, m_clips.Length)];
+            m_upgradeSound.Clip = m_clips[LooksRandom.Range(0, m_clips.Length)];
             m_upgradeSound.Play();
         }
 

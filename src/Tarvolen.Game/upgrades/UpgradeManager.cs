@@ -113,6 +113,10 @@ public sealed class UpgradeManager : Component
     /// <summary>The handling value at the current level: acceleration (Tires), race speed (Engine), coins per drift interval (Steering).</summary>
     public float GetValue(UpgradeType type) => GetSettingForType(type).GetValue(GetUpgradeLevel(type));
 
+    /// <summary>The player's car at the current levels: the Engine's race speed, the Tires' acceleration and the drift they and the Steering carry.</summary>
+    public CarHandling CarHandling() =>
+        TARVOLEN.Content.UpgradeContent.HandlingOf(GetValue(UpgradeType.Engine), GetValue(UpgradeType.Tires), GetValue(UpgradeType.Steering));
+
     /// <summary>The price of the next purchase.</summary>
     public int GetPrice(UpgradeType type) => GetSettingForType(type).GetPrice(GetUpgradeLevel(type));
 

@@ -166,6 +166,7 @@ internal sealed record SimulateDriveMode(int Stage, int Laps, int? Last, string?
         averageBotSpreadSeconds = Math.Round(summary.AverageBotSpreadSeconds, 3),
         averageClosestBotGapSeconds = Math.Round(summary.AverageClosestBotGapSeconds, 3),
         averageBotsTogetherShare = Math.Round(summary.AverageBotsTogetherShare, 3),
+        racesWithBotPass = summary.RacesWithBotPass,
         wallSeconds = Math.Round(wallSeconds, 1),
     }, s_json);
 

@@ -19,7 +19,7 @@ public class BotTests
         SharedRandom.Seed(seed);
         var track = RaceFixture.Track();
         var bots = RaceFixture.Bots("Ada\nBo\nCy", CarStyles.Bots.Take(3).ToArray());
-        bots.Initialize(track, 3, 2);
+        bots.Initialize(track, 3, 2, 0);
 
         Assert.Equal(new[] { "Ada", "Bo", "Cy" }, bots.BotCars.Select(b => b.Name).Order());
         Assert.Equal(3, bots.BotCars.Select(b => b.CarVisuals.Style).Distinct().Count());
@@ -37,7 +37,7 @@ public class BotTests
         for (int seed = 0; seed < 20; seed++)
         {
             SharedRandom.Seed(seed);
-            bots.Initialize(track, 3, 2);
+            bots.Initialize(track, 3, 2, 0);
             var styles = bots.BotCars.Select(b => b.CarVisuals.Style!).ToArray();
             Assert.NotEqual(styles[0], styles[1]);
             Assert.Contains(styles[2], two);
@@ -79,7 +79,7 @@ public class BotTests
     {
         using var host = new HeadlessHost();
         var bots = RaceFixture.Bots("", []);
-        bots.Initialize(RaceFixture.Track(), 3, 2);
+        bots.Initialize(RaceFixture.Track(), 3, 2, 0);
         Assert.All(bots.BotCars, b => Assert.Equal("", b.Name));
         Assert.All(bots.BotCars, b => Assert.Null(b.CarVisuals.Style));
     }
@@ -90,10 +90,10 @@ public class BotTests
         using var host = new HeadlessHost();
         var track = RaceFixture.Track();
         var bots = RaceFixture.Bots();
-        bots.Initialize(track, 3, 2);
+        bots.Initialize(track, 3, 2, 0);
         var first = bots.BotCars.ToArray();
-        bots.Initialize(track, 3, 2);
-        bots.Initialize(track, 2, 2);
+        bots.Initialize(track, 3, 2, 0);
+        bots.Initialize(track, 2, 2, 0);
 
         Assert.Equal(3, bots.CreatedCount);
         Assert.Equal(first.Take(2), bots.BotCars);
@@ -123,7 +123,7 @@ public class BotTests
         using var host = new HeadlessHost();
         var track = RaceFixture.Track();
         var bots = RaceFixture.Bots();
-        bots.Initialize(track, 3, 2);
+        bots.Initialize(track, 3, 2, 0);
         for (int i = 0; i < 3; i++)
         {
             var bot = bots.BotCars[i];
@@ -141,7 +141,7 @@ public class BotTests
         using var host = new HeadlessHost();
         var track = RaceFixture.Track();
         var bots = RaceFixture.Bots();
-        bots.Initialize(track, 2, 2);
+        bots.Initialize(track, 2, 2, 0);
         var bot = bots.BotCars[1];
         var controller = bot.BotController!;
         Assert.Equal(track.Start, bot.CarMovement.CurPoint);
@@ -178,7 +178,7 @@ public class BotTests
         using var host = new HeadlessHost();
         var track = RaceFixture.Track();
         var bots = RaceFixture.Bots();
-        bots.Initialize(track, 2, 2);
+        bots.Initialize(track, 2, 2, 0);
         var bot = bots.BotCars[1];
         bot.BotController!.SetLookDistances(0.5f, 0.5f);
         int starts = 0, stops = 0;

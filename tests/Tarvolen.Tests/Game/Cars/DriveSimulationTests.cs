@@ -105,7 +105,7 @@ public class DriveSimulationTests
     public void UpgradesShortenTheLap()
     {
         using var slow = new DriveSimulation(1);
-        using var fast = new DriveSimulation(1, new DriveSimulationOptions { EngineLevel = 10, TiresLevel = 10 });
+        using var fast = new DriveSimulation(1, new DriveSimulationOptions { EngineLevel = UpgradeContent.DRIVE_LEVELS, TiresLevel = UpgradeContent.DRIVE_LEVELS });
         float slowTime = slow.Run().RaceTime;
         float fastTime = fast.Run().RaceTime;
         Assert.True(fastTime < slowTime * 0.85f, $"{fastTime} vs {slowTime}");

@@ -30,6 +30,27 @@ public class TrackCarMovementTests
     }
 
     [Theory]
+    [InlineData(6)]
+    [InlineData(20)]
+    [InlineData(45)]
+    [InlineData(90)]
+    public void ADriftHeldOnTheStraightAfterTheStartNeverGainsOnDrivingStraight(int driftFrames)
+    {
+        float Ahead(bool drift)
+        {
+            using var f = new CarFixture();
+            f.Simulation.Start();
+            if (drift) f.Car.StartDrift();
+            f.Step(driftFrames);
+            if (drift) f.Car.StopDrift();
+            f.Step(150 - driftFrames);
+            return f.Car.GetRankingPoints();
+        }
+
+        Assert.True(Ahead(drift: true) <= Ahead(drift: false));
+    }
+
+    [Theory]
     [InlineData(1f / 60f, 61, new[] { 15, 30, 45, 60 })]
     // Frames of 0.1 s overshoot each interval; the overshoot counts toward the next payment.
     [InlineData(0.1f, 14, new[] { 3, 5, 8, 10, 13 })]

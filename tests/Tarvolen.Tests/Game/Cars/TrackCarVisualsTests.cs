@@ -125,7 +125,7 @@ public class TrackCarVisualsTests
         var track = RaceFixture.Track();
         var player = RaceFixture.Player(track);
         var bots = RaceFixture.Bots();
-        bots.Initialize(track, 3, 2);
+        bots.Initialize(track, 3, 2, 0);
         host.Step();
 
         Assert.True(player.CarVisuals.PlayAudio);

@@ -205,16 +205,32 @@ public class GameFlowTests
     }
 
     [Theory]
-    [InlineData(0.5f, 0, 312)]
-    [InlineData(30f, 50, 8415)]
-    [InlineData(60f, 0, 12810)]
-    [InlineData(94f, 0, 14707)]
-    [InlineData(150f, 0, 9375)]
-    [InlineData(200f, 0, 9375)]
-    public void TheScoreRisesWithTimeUpToAboutNinetySecondsAndPaysTenPerCoin(float time, int coins, int score)
+    [InlineData(0.5f, 0, 17163)]
+    [InlineData(30f, 50, 14328)]
+    [InlineData(60f, 0, 10378)]
+    [InlineData(94f, 0, 6468)]
+    [InlineData(150f, 0, 28)]
+    [InlineData(200f, 0, 21)]
+    [InlineData(float.NaN, 0, 0)]
+    public void TheScoreFallsWithTimeAndPaysTenPerCoin(float time, int coins, int score)
     {
         using var game = GameFixture.Start();
         Assert.Equal(score, game.Game.CalculateScore(time, coins));
+    }
+
+    [Fact]
+    public void AFasterFinishAlwaysScoresMoreAtEqualCoins()
+    {
+        // The crawl that once scored best (75 s, 4th) against a clean win (44 s) on stage 2, and every tenth of a second up to the time for score.
+        using var game = GameFixture.Start();
+        Assert.True(game.Game.CalculateScore(44.2f, 120) > game.Game.CalculateScore(75f, 120));
+        int previous = int.MaxValue;
+        for (int tenths = 10; tenths <= 1500; tenths++)
+        {
+            int score = game.Game.CalculateScore(tenths / 10f, 100);
+            Assert.True(score < previous, $"{tenths / 10f} s scores {score}, no less than {previous} a tenth faster");
+            previous = score;
+        }
     }
 
     [Theory]

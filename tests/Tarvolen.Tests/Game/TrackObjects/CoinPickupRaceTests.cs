@@ -18,8 +18,8 @@ public sealed class CoinPickupRaceTests
 
     private sealed record RaceRecord(List<(long Frame, string Pair)> Contacts, int Collected, int CoinsLeft, int Coins);
 
-    // To the player's finish, or the bots'. The autopilot races well; without it the player holds the drift two
-    // seconds and lets go for two, so the car leaves the road again and again.
+    // To the bots' finish, and the player's on the autopilot (bots behind it still pass coins). The autopilot races well;
+    // without it the player holds the drift two seconds and lets go for two, so the car leaves the road again and again.
     private static RaceRecord Race(int stage, bool grid, bool autopilot)
     {
         using var game = GameFixture.Start(stage, stage, scenery: true, autopilot: autopilot, beforeLoad: () => SharedRandom.Seed(stage)).UntilReady();
@@ -40,7 +40,7 @@ public sealed class CoinPickupRaceTests
             game.Host.StepUntil(() =>
             {
                 if (!autopilot) game.HoldDrift(frame++ / 120 % 2 == 0);
-                return tracker.Finished || bots.All(b => b.Finished);
+                return bots.All(b => b.Finished) && (tracker.Finished || !autopilot);
             }, GameFixture.MAX_FRAMES);
         }
         finally
@@ -54,10 +54,11 @@ public sealed class CoinPickupRaceTests
     }
 
     [Theory]
-    [InlineData(5, true)]
-    [InlineData(45828, true)]
-    [InlineData(45828, false)]
-    public void TheGridFindsWhatTestingEveryColliderFindsAndThePlayerCollectsCoins(int stage, bool autopilot)
+    // On the hand-made stage the bots, slower than the player there, drive behind it or beside the line of coins.
+    [InlineData(5, true, false)]
+    [InlineData(45828, true, true)]
+    [InlineData(45828, false, true)]
+    public void TheGridFindsWhatTestingEveryColliderFindsAndThePlayerCollectsCoins(int stage, bool autopilot, bool botsTouchCoins)
     {
         var withGrid = Race(stage, grid: true, autopilot);
         var everyCollider = Race(stage, grid: false, autopilot);
@@ -68,7 +69,7 @@ public sealed class CoinPickupRaceTests
         Assert.Equal(withGrid.Coins - withGrid.Collected, withGrid.CoinsLeft);
         int playerCoinTouches = withGrid.Contacts.Count(c => c.Pair.StartsWith("PlayerCar Coin", StringComparison.Ordinal));
         Assert.Equal(withGrid.Collected, playerCoinTouches);
-        Assert.Contains(withGrid.Contacts, c => c.Pair.StartsWith("BotCar Coin", StringComparison.Ordinal));
+        if (botsTouchCoins) Assert.Contains(withGrid.Contacts, c => c.Pair.StartsWith("BotCar Coin", StringComparison.Ordinal));
     }
 
     /// <summary>What the counter showed in the race, the end screen's figure and what reached the stored balance.</summary>

@@ -10,9 +10,9 @@ namespace Tarvolen.Tests.Game.UI;
 public class UpgradeScreenTests
 {
     // Level 1 prices of the authored settings: base × 1.1.
-    private const int TIRES = 165;
-    private const int ENGINE = 220;
-    private const int STEERING = 440;
+    private const int TIRES = 990;
+    private const int ENGINE = 1100;
+    private const int STEERING = 1650;
 
     private static GameFixture Open(int coins, int engineLevel = 1)
     {
@@ -43,20 +43,20 @@ public class UpgradeScreenTests
     [Fact]
     public void APurchasePaysOnceRaisesTheStoredLevelAndReportsIt()
     {
-        using var game = Open(1000);
+        using var game = Open(2000);
         int purchases = 0;
         game.Screens.Upgrade.Purchase += () => purchases++;
         var engine = Button(game, UpgradeType.Engine);
         game.Click(engine.Button);
 
-        Assert.Equal(1000 - ENGINE, game.Parts.Coins.Coins);
-        Assert.Equal(1000 - ENGINE, Platform.Preferences.GetInt(TARVOLEN.CoinTracker.COIN_AMOUNT_PREF));
+        Assert.Equal(2000 - ENGINE, game.Parts.Coins.Coins);
+        Assert.Equal(2000 - ENGINE, Platform.Preferences.GetInt(TARVOLEN.CoinTracker.COIN_AMOUNT_PREF));
         Assert.Equal(2, Platform.Preferences.GetInt("ENGINE_UPGRADE_LEVEL"));
         Assert.Equal(1, purchases);
-        Assert.Equal((2, 240), (engine.Level, engine.Price));
-        Assert.Equal("240", engine.PriceText);
+        Assert.Equal((2, 1200), (engine.Level, engine.Price));
+        Assert.Equal("1200", engine.PriceText);
         var sink = Analytics.Events.Single(e => e.Kind == AnalyticsEventKind.Resource);
-        Assert.Equal((ResourceFlow.Sink, "Coins", 220f, "Upgrades", "EngineUpgrade"), (sink.Flow, sink.Currency, sink.Amount, sink.ItemType, sink.ItemId));
+        Assert.Equal((ResourceFlow.Sink, "Coins", (float)ENGINE, "Upgrades", "EngineUpgrade"), (sink.Flow, sink.Currency, sink.Amount, sink.ItemType, sink.ItemId));
         Assert.Single(Analytics.Events, e => e.Name == "UI:UpgradeButtonPressed");
         Assert.Contains(game.Host.Engine.Audio.History, s => s.ClipName == TARVOLEN.Content.GameSounds.PURCHASE);
         Assert.Equal(1, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
@@ -113,7 +113,7 @@ public class UpgradeScreenTests
     [Fact]
     public void AMaxedUpgradeShowsMaxTwiceAndCannotBeBoughtWhateverTheBalance()
     {
-        using var game = Open(5000, engineLevel: 10);
+        using var game = Open(5000, engineLevel: TARVOLEN.Content.UpgradeContent.DRIVE_LEVELS);
         var engine = Button(game, UpgradeType.Engine);
         Assert.Equal("MAX", engine.PriceText);
         Assert.Equal(engine.FormatText(UpgradeType.Engine, "MAX"), engine.LevelText);
@@ -121,7 +121,7 @@ public class UpgradeScreenTests
         Assert.False(engine.Button.IsInteractable());
         game.Click(engine.Button);
         Assert.Equal(5000, game.Parts.Coins.Coins);
-        Assert.Equal(10, Platform.Preferences.GetInt("ENGINE_UPGRADE_LEVEL"));
+        Assert.Equal(TARVOLEN.Content.UpgradeContent.DRIVE_LEVELS, Platform.Preferences.GetInt("ENGINE_UPGRADE_LEVEL"));
     }
 
     [Theory]

@@ -1,0 +1,75 @@
+using Tarvolen.Engine.Math;
+using TARVOLEN.Upgrades;
+
+namespace TARVOLEN.Content;
+
+/// <summary>
+/// How hard a stage's bots drive. A bot's pace is a factor on the starting car's handling (the Engine and Tires values
+/// at level 1): race speed, acceleration and drift speed, the drift holding the same circle at any pace. Each race
+/// draws every bot's pace within a band around the stage's pace, so the field spreads out and places change; the
+/// player's upgrades never touch it.
+/// <para>
+/// The curve is set against the simulator's good player (60 ms timing errors) and the career it plays: at the
+/// starting upgrades it wins most of the first ten stages and few beyond stage 200, while a career that buys an upgrade
+/// every few races keeps winning about half its races. The pace rises evenly over the stages where the upgrades are
+/// bought and then stays at <see cref="TOP_PACE"/>, which a fully upgraded car still beats about half the time.
+/// </para>
+/// </summary>
+public static class StageDifficulty
+{
+    /// <summary>The tutorial's bots drive exactly the starting car, every one the same.</summary>
+    public const float TUTORIAL_PACE = 1f;
+
+    /// <summary>The hand-made first stages: a little slower than the starting car, so a newcomer learns by winning.</summary>
+    public const float FIRST_STAGES_PACE = 0.93f;
+
+    /// <summary>The last hand-made stage; the generated ones start above it.</summary>
+    public const int LAST_GENTLE_STAGE = 7;
+
+    /// <summary>The pace of the first generated stages: the starting car's own.</summary>
+    public const float GENERATED_START_PACE = 1f;
+
+    /// <summary>The pace of the late stages, from <see cref="PACE_RISE_STAGES"/> generated stages on.</summary>
+    public const float TOP_PACE = 1.24f;
+
+    /// <summary>
+    /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins
+    /// half its races reaches while it buys every upgrade (one every five or six races, a stage every two).
+    /// </summary>
+    public const float PACE_RISE_STAGES = 100f;
+
+    /// <summary>Half-width of the band the bots' paces are drawn from: wide enough that bots part and pass.</summary>
+    public const float PACE_BAND = 0.05f;
+
+    /// <summary>
+    /// Half-width (world units along the heading) of each drift's own shift of a bot's look distances: a bot times no
+    /// two turns alike, but never by more than keeps it on the road.
+    /// </summary>
+    public const float DRIFT_TIMING_SPREAD = 0.4f;
+
+    /// <summary>The pace the bots of <paramref name="stage"/> are drawn around.</summary>
+    public static float Pace(int stage)
+    {
+        if (stage <= 0) return TUTORIAL_PACE;
+        if (stage <= LAST_GENTLE_STAGE) return FIRST_STAGES_PACE;
+        float rise = MathF.Min(1f, (stage - LAST_GENTLE_STAGE) / PACE_RISE_STAGES);
+        return GENERATED_START_PACE + (TOP_PACE - GENERATED_START_PACE) * rise;
+    }
+
+    /// <summary>The half-width of the stage's band of bot paces; the tutorial's bots all drive at one pace.</summary>
+    public static float PaceBand(int stage) => stage <= 0 ? 0f : PACE_BAND;
+
+    /// <summary>The drift-timing spread of the stage's bots; none in the tutorial.</summary>
+    public static float DriftTimingSpread(int stage) => stage <= 0 ? 0f : DRIFT_TIMING_SPREAD;
+
+    /// <summary>A bot's car at <paramref name="pace"/>: the starting car's race speed, acceleration and drift, scaled.</summary>
+    public static CarHandling BotHandling(float pace) =>
+        new(UpgradeContent.Engine().GetValue(1) * pace, UpgradeContent.Tires().GetValue(1) * pace, pace);
+
+    /// <summary>One bot's pace for a race of <paramref name="stage"/>, from the shared generator.</summary>
+    public static float DrawPace(int stage)
+    {
+        float band = PaceBand(stage);
+        return Pace(stage) + SharedRandom.Range(-band, band);
+    }
+}
