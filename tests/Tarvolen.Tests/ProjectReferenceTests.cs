@@ -26,6 +26,9 @@ public class ProjectReferenceTests
         // The bare replay links the recording's operation numbers and nothing else.
         ["Tarvolen.Replay"] = [],
         ["Tarvolen.Tests"] = null,
+        // The leaderboard's load runs and its tests drive the server as its clients do.
+        ["Tarvolen.Leaderboard.Load"] = [SERVER, GAME, ENGINE],
+        ["Tarvolen.Leaderboard.Tests"] = null,
     };
 
     /// <summary>The projects that may draw with raylib.</summary>

@@ -48,7 +48,6 @@ public static class VerifyTimeCommand
         watch.Restart();
         Parallel.For(0, races * cores, new ParallelOptions { MaxDegreeOfParallelism = cores }, _ =>
         {
-            Log.SilenceCurrentThread(true);
             if (TapeRun.Run(tape).Claim != claim) throw new InvalidOperationException("A replay gave another race.");
         });
         double all = races * cores / watch.Elapsed.TotalSeconds;

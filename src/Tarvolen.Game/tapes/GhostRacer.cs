@@ -99,6 +99,11 @@ public sealed class GhostRacer : GameUpdateClient
             {
                 (path, problem) = (null, e.GetType().Name + ": " + e.Message);
             }
+            finally
+            {
+                // A pool thread serves others after this replay: their lines are not to be lost.
+                Log.SilenceCurrentThread(false);
+            }
 
             engine.MainThread.Post(() =>
             {

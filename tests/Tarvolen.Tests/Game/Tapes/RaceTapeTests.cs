@@ -73,9 +73,9 @@ public class RaceTapeTests
     {
         var tape = RecordRace(3, restart: false);
         var claim = tape.Claim!.Value;
-        // A press a step later changes the line; not every one changes the finish by a whole millisecond-rounded
-        // frame, so the first few presses are tried until one does.
-        for (int i = 0; i < Math.Min(tape.Events.Count, 12); i++)
+        // A press a step later changes the line; not every one changes the finish by a whole frame, so presses are
+        // tried in turn until one does.
+        for (int i = 0; i < tape.Events.Count; i++)
         {
             if (!tape.Events[i].Pressed) continue;
             var events = tape.Events.ToArray();
