@@ -16,6 +16,8 @@ public sealed record TapeVerdict(bool Sound, string? Problem, ReplayResult? Resu
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // A line for a terminal or a script, never for a page: the tape's own version text stays readable.
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public string ToJson() => JsonSerializer.Serialize(new { sound = Sound, problem = Problem, result = Result }, s_json);

@@ -43,8 +43,9 @@ public sealed record RaceTape
     /// <summary>
     /// Raised whenever the drive model, the tracks, the bots or the race rules change what a recorded race gives:
     /// a tape of another revision would replay to another race, so it is refused rather than judged.
+    /// 2: the bots' own pace per race and the score that rewards a faster finish.
     /// </summary>
-    public const int DRIVE_MODEL_VERSION = 1;
+    public const int DRIVE_MODEL_VERSION = 2;
 
     /// <summary>Tapes are small: a long race has a few hundred presses; anything larger is not a tape of ours.</summary>
     public const int MAX_BYTES = 4096;

@@ -109,7 +109,7 @@ public class RaceTapeTests
         {
             { "truncated", sound[..^3], "Race tape truncated" },
             { "unknown format version", otherFormat, "Race tape of an unknown format version 9" },
-            { "other drive model", otherModel, "whose drive model (2) differs from this game's (1)" },
+            { "other drive model", otherModel, $"whose drive model ({RaceTape.DRIVE_MODEL_VERSION + 1}) differs from this game's ({RaceTape.DRIVE_MODEL_VERSION})" },
             { "steps out of order", outOfOrder, "Race tape refused: its steps are out of order (step 200 after 300)." },
             { "beyond any race", beyond, "beyond any race's length" },
             { "too large", large, "more than the 4096 a tape can have" },
