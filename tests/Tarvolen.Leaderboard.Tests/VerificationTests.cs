@@ -33,6 +33,12 @@ public sealed class VerificationTests
         LeaderboardTests.AssertProblem(kept, HttpStatusCode.OK, null);
         Assert.Equal((claim.TimeMs, 1), (kept.Value!.Best, kept.Value.Rank));
 
+        // The total is the sum of the verified bests (one stage here, its replayed score); a sent total is answered with it.
+        var total = await client.SubmitTotalAsync(player, claim.Score!.Value + 5_000);
+        LeaderboardTests.AssertProblem(total, HttpStatusCode.OK, null);
+        Assert.Equal((claim.Score!.Value, 1), (total.Value!.Best, total.Value.Rank));
+        Assert.Equal((long)claim.Score!.Value, (await client.TopAsync("total")).Value!.Entries.Single().Value);
+
         // The same tape claiming a faster time, and a tape with one press a step later sent with the old claim.
         var forger = await client.RegisterOrThrowAsync("Forger");
         LeaderboardTests.AssertProblem(await client.SubmitStageAsync(forger, STAGE, claim.TimeMs - 500, claim.Place, Levels(tape), Base64(tape)),

@@ -53,6 +53,14 @@ public static class Migrations
                 mismatches {BIGINT} NOT NULL,
                 last_at {BIGINT} NOT NULL)
             """,
+            // Each player's best replayed score per stage: with verification the total board is their sum.
+            """
+            CREATE TABLE stage_scores (
+                player_id TEXT NOT NULL REFERENCES players (player_id),
+                stage INTEGER NOT NULL,
+                score {BIGINT} NOT NULL,
+                PRIMARY KEY (player_id, stage))
+            """,
         ],
     ];
 

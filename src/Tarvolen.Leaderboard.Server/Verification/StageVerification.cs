@@ -11,7 +11,8 @@ namespace Tarvolen.Leaderboard.Verification;
 /// </summary>
 public static class StageVerification
 {
-    public static async Task VerifyAsync(StageSubmission request, TapeVerifier verifier, Store store, long now, CancellationToken cancel)
+    /// <summary>The race the result's tape replays to, when it is the one the result claims; else a refusal.</summary>
+    public static async Task<ReplayResult> VerifyAsync(StageSubmission request, TapeVerifier verifier, Store store, long now, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(request.Tape)) throw Problems.TapeRequired();
         byte[] bytes;
@@ -42,7 +43,7 @@ public static class StageVerification
             throw Problems.BadTape(e.Message);
         }
 
-        if (result.TimeMs == request.TimeMs && result.Place == request.Place) return;
+        if (result.TimeMs == request.TimeMs && result.Place == request.Place) return result;
         int count = await store.CountMismatchAsync(request.PlayerId, now, cancel);
         throw Problems.ReplayMismatch(string.Create(CultureInfo.InvariantCulture,
             $"The result claims {request.TimeMs} ms and place {request.Place}; its tape replays to {result.TimeMs} ms and place {result.Place}. Refused results of this player: {count}."));
