@@ -1,22 +1,24 @@
 #!/usr/bin/env bash
-# The game's window frame against the bare replay of the baseline recording, alternated under one Xvfb:
+# The game's window frame against the bare replay of its own drawing, alternated under one Xvfb:
 #   bench/window-ratio.sh [PAIRS]      (default 5)
+# The build measured first records what it draws (--record-frames, about 100 MB in a temporary folder), so the replay
+# issues the same calls as the game it is set against: the ratio is what the game costs beyond its raylib calls.
 # Each pair runs the game (--watch 45828 --bench --frames 2400) and then the replay; both write every frame's time,
 # and the figures are taken over frames 300-2100 (the race, after the overview and the countdown). Prints each run's
 # median and p99, the medians of those over the pairs, and the ratios game / replay.
 set -euo pipefail
 pairs=${1:-5}
 repo=$(git -C "$(dirname "$0")" rev-parse --show-toplevel)
-rec=$repo/bench/recordings/baseline-45828.rec
-[ -f "$rec" ] || "$repo/bench/record-baseline.sh" "$rec"
 dotnet build "$repo/tools/Tarvolen.Tools" -c Release -nologo -v q >/dev/null
 dotnet build "$repo/bench/Tarvolen.Replay" -c Release -nologo -v q >/dev/null
 game=$repo/tools/Tarvolen.Tools/bin/Release/net10.0/Tarvolen.Tools
 replay=$repo/bench/Tarvolen.Replay/bin/Release/net10.0/Tarvolen.Replay
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+rec=$work/game-45828.rec
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+  "'"$game"'" --watch 45828 --bench --frames 2400 --record-frames "'"$rec"'" >/dev/null 2>&1
   for i in $(seq 1 '"$pairs"'); do
     "'"$game"'" --watch 45828 --bench --frames 2400 --frame-times "'"$work"'/game-$i.txt" >/dev/null 2>&1
     "'"$replay"'" "'"$rec"'" --frame-times "'"$work"'/replay-$i.txt" >/dev/null 2>&1

@@ -30,7 +30,8 @@ fail() { echo "play-window: $*" >&2; tail -20 "$data/player.log" >&2 2>/dev/null
 
 start_game() {
     : > "$work/console.log"
-    (cd "$work" && "$exe" --data-dir "$data" >>"$work/console.log" 2>&1) &
+    # exec: the pid kept is the game's own, so closing it below closes the game and gives its data folder back.
+    (cd "$work" && exec "$exe" --data-dir "$data" >>"$work/console.log" 2>&1) &
     game_pid=$!
     for _ in $(seq 100); do
         xdotool search --name '^Tarvolen Drift$' >/dev/null 2>&1 && return 0
@@ -128,5 +129,15 @@ wait_for "Screen: Menu" 30
 sleep 1.5
 shot 09-restarted
 [ "$(grep -c '"CurrentStage": 2' "$data/prefs.json")" = 1 ] || fail "the restart lost the selected stage"
-kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
-echo "play-window: the tutorial, the first upgrade, stage 1 and a restart all played in the window ($(ls "$shots" | wc -l) screenshots)"
+
+# 6. Quit from the menu's own button: the game ends by itself, cleanly, with everything stored (the window's size too).
+click 107 573                      # Quit
+for _ in $(seq 100); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.1; done
+kill -0 "$game_pid" 2>/dev/null && fail "Quit did not end the game"
+wait "$game_pid" || fail "the game ended with exit code $? after Quit"
+game_pid=""
+for k in '"MaxStage": 2' '"CurrentStage": 2' '"ENGINE_UPGRADE_LEVEL": 2' '"Settings.WindowWidth": 1280' '"Settings.WindowHeight": 720'; do
+    grep -qF "$k" "$data/prefs.json" || fail "after Quit prefs.json lacks $k: $(cat "$data/prefs.json")"
+done
+grep -q '"Seed":1' "$data/records.dat" || fail "after Quit stage 1 has no record"
+echo "play-window: the tutorial, the first upgrade, stage 1, a restart and Quit all played in the window ($(ls "$shots" | wc -l) screenshots)"

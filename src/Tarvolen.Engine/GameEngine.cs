@@ -61,6 +61,15 @@ public sealed class GameEngine : IDisposable
     /// <summary>What the host draws: renderers, cameras, lights, screen size.</summary>
     public RenderWorld Rendering { get; }
 
+    /// <summary>
+    /// Asked when the player closes the window: false keeps the game running (it asks the player first, mid-race);
+    /// without it, or on true, the host quits.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>The window the player asked for; the desktop host applies it.</summary>
+    public DisplayOptions Display { get; } = new();
+
     /// <summary>The mixer, the named sounds and what is playing.</summary>
     public AudioSystem Audio { get; }
 

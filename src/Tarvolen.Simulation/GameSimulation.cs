@@ -4,6 +4,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Services;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN;
@@ -87,7 +88,9 @@ public static class GameSimulation
     public static GameSimulationResult Run(int stage, string? dataFolder, SimulatedPlayer? player, Action<MainSceneParts>? afterRace)
     {
         using var host = new HeadlessHost();
-        using var services = dataFolder != null ? Platform.InstallDesktop(dataFolder, "simulation") : null;
+        using var services = dataFolder != null ? GamePlatform.InstallDesktop(dataFolder, "simulation") : null;
+        // The board the player's game would report to, so a simulated race stores what a played one does.
+        using var board = dataFolder != null ? LeaderboardServices.InstallFromEnvironment(Platform.Files, Platform.Clock) : null;
         using (ProgressStore.Transaction())
         {
             if (ProgressStore.Get(ProgressStore.MaxStage) < stage) ProgressStore.Set(ProgressStore.MaxStage, stage);

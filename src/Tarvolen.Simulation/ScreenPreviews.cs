@@ -1,6 +1,8 @@
 using Tarvolen.Engine;
+using Tarvolen.Engine.Input;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
@@ -10,7 +12,7 @@ using TARVOLEN.Content;
 namespace Tarvolen.Simulation;
 
 /// <summary>A screen that can be shown on its own with sample data.</summary>
-public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu }
+public enum PreviewScreen { Hud, Pause, EndPlacings, EndStats, Upgrade, Menu, Settings, Controls, TutorialKeys, TutorialPad, MenuPad, MenuNewMap }
 
 /// <summary>A preview being set up: the real main scene, and whether the chosen screen is up yet.</summary>
 public sealed class ScreenPreview(PreviewScreen screen, MainSceneParts parts)
@@ -34,7 +36,8 @@ public static class ScreenPreviews
 
     /// <summary>The menu's sample has enough stages unlocked to show the fast arrows as well.</summary>
     public const int MENU_SAMPLE_MAX_STAGE = 24;
-    public const int SAMPLE_COINS = 640;
+    /// <summary>Enough for the tyres' next level and not the steering's: the upgrade screen shows a card of each kind.</summary>
+    public const int SAMPLE_COINS = 1240;
     public const int SAMPLE_PREVIOUS_BEST = 9800;
     public const int SAMPLE_SCORE = 11240;
     public const int SAMPLE_RACE_COINS = 186;
@@ -44,7 +47,10 @@ public static class ScreenPreviews
     public const float PAUSE_AFTER_SECONDS = 2f;
 
     /// <summary>The names a command line gives the screens, in <see cref="PreviewScreen"/> order.</summary>
-    public static readonly IReadOnlyList<string> NAMES = ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu"];
+    public static readonly IReadOnlyList<string> NAMES =
+        ["hud", "pause", "end-placings", "end-stats", "upgrade", "menu", "settings", "controls", "tutorial-keys", "tutorial-pad", "menu-pad", "menu-new-map"];
+
+    private static bool Tutorial(PreviewScreen screen) => screen is PreviewScreen.TutorialKeys or PreviewScreen.TutorialPad;
 
     public static bool TryParse(string name, out PreviewScreen screen)
     {
@@ -68,15 +74,17 @@ public static class ScreenPreviews
     {
         Platform.Preferences = new InMemoryPreferenceStore();
         Platform.Files = new InMemoryFileStore();
-        Platform.Analytics = new RecordingAnalyticsService();
+        GamePlatform.Analytics = new RecordingAnalyticsService();
         TARVOLEN.PlatformServices.GamePlatform.Leaderboard = new TARVOLEN.PlatformServices.RecordingLeaderboardService();
-        ProgressStore.Set(ProgressStore.CurrentStage, SAMPLE_STAGE);
+        // The tutorial's hints need its stage, never finished before.
+        ProgressStore.Set(ProgressStore.CurrentStage, Tutorial(screen) ? 0 : SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.MaxStage, screen == PreviewScreen.Menu ? MENU_SAMPLE_MAX_STAGE : SAMPLE_STAGE);
         ProgressStore.Set(ProgressStore.Coins, SAMPLE_COINS);
         ProgressStore.Set(ProgressStore.TiresLevel, 3);
         ProgressStore.Set(ProgressStore.EngineLevel, UpgradeContent.Engine().MaxUpgradeLevel);
         ProgressStore.Set(ProgressStore.SteeringLevel, 1);
         PlayerLocalScoreStorage.AddRecord(SAMPLE_STAGE, SAMPLE_PREVIOUS_BEST, 1);
+        if (Tutorial(screen)) ProgressStore.Set(ProgressStore.LastDailyRewardDay, Platform.Clock.Now.DayOfYear);
 
         bool racing = screen is PreviewScreen.Hud or PreviewScreen.Pause;
         var parts = MainScene.Load(engine, new MainSceneOptions { Autopilot = racing, PauseOnFocusLoss = false });
@@ -89,6 +97,30 @@ public static class ScreenPreviews
     private sealed class Director : Component
     {
         internal ScreenPreview m_preview = null!;
+        private int m_released = -1;
+
+        // A tap on a key or pad button no screen uses, so the screens speak of that device; let go the frame after.
+        private void Touch(Key key)
+        {
+            SceneObject.Engine.Input.SetKey(key, true);
+            m_released = (int)key;
+            m_preview.Ready = true;
+        }
+
+        private void Touch(PadButton button)
+        {
+            SceneObject.Engine.Input.SetPad(button, true);
+            m_released = 1000 + (int)button;
+            m_preview.Ready = true;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (m_released < 0) return;
+            if (m_released >= 1000) SceneObject.Engine.Input.SetPad((PadButton)(m_released - 1000), false);
+            else SceneObject.Engine.Input.SetKey((Key)m_released, false);
+            m_released = -1;
+        }
 
         protected override void Update()
         {
@@ -130,6 +162,36 @@ public static class ScreenPreviews
                 case PreviewScreen.Menu:
                     parts.Economy?.LoginRewards.Close();
                     m_preview.Ready = true;
+                    break;
+                // The menu just after a race that opened the next stage: the banner up over the stage card.
+                case PreviewScreen.MenuNewMap:
+                    parts.Economy?.LoginRewards.Close();
+                    screens.Wait.NewMapUnlocked();
+                    m_preview.Ready = true;
+                    break;
+                // The menu as a player on the pad sees it: the focus ring on RACE, the pad's words on the key line.
+                case PreviewScreen.MenuPad:
+                    parts.Economy?.LoginRewards.Close();
+                    Touch(PadButton.X);
+                    break;
+                case PreviewScreen.Settings:
+                    parts.Economy?.LoginRewards.Close();
+                    parts.SettingsPanel!.Open();
+                    Touch(Key.F1);
+                    break;
+                case PreviewScreen.Controls:
+                    parts.Economy?.LoginRewards.Close();
+                    parts.ControlsPanel!.Open();
+                    Touch(Key.F1);
+                    break;
+                // The tutorial's race, stopped at the first corner's hint, for a player on the keys or on the pad.
+                case PreviewScreen.TutorialKeys:
+                case PreviewScreen.TutorialPad:
+                    parts.Economy?.LoginRewards.Close();
+                    if (game.State == GameState.Wait) game.StartRace();
+                    if (!screens.Tutorial.TapAndHoldShown) return;
+                    if (m_preview.Screen == PreviewScreen.TutorialKeys) Touch(Key.F1);
+                    else Touch(PadButton.X);
                     break;
             }
         }

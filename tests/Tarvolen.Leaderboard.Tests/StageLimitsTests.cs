@@ -1,5 +1,6 @@
 using Tarvolen.Simulation;
 using TARVOLEN;
+using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
 
 namespace Tarvolen.Leaderboard.Tests;

@@ -25,14 +25,16 @@ public class ProjectReferenceTests
         ["Tarvolen.Benchmarks"] = [SIMULATION, GAME, ENGINE],
         // The bare replay links the recording's operation numbers and nothing else.
         ["Tarvolen.Replay"] = [],
+        // The start-up benchmark's baseline: a bare raylib window, nothing of ours.
+        ["Tarvolen.BareWindow"] = [],
+        // The load client speaks the server's wire types.
+        ["Tarvolen.Leaderboard.Load"] = [SERVER],
         ["Tarvolen.Tests"] = null,
-        // The leaderboard's load runs and its tests drive the server as its clients do.
-        ["Tarvolen.Leaderboard.Load"] = [SERVER, GAME, ENGINE],
         ["Tarvolen.Leaderboard.Tests"] = null,
     };
 
     /// <summary>The projects that may draw with raylib.</summary>
-    private static readonly string[] s_raylib = [DESKTOP, TOOLS, "Tarvolen.Replay"];
+    private static readonly string[] s_raylib = [DESKTOP, TOOLS, "Tarvolen.Replay", "Tarvolen.BareWindow"];
 
     private static readonly Lazy<Dictionary<string, XDocument>> s_projects = new(LoadProjects);
 
@@ -77,13 +79,11 @@ public class ProjectReferenceTests
     /// <summary>Every project file of the repository (outside build output), by project name.</summary>
     private static Dictionary<string, XDocument> LoadProjects()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tarvolen.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
+        string root = Repository.Root;
         var projects = new Dictionary<string, XDocument>();
-        foreach (string file in Directory.EnumerateFiles(root.FullName, "*.csproj", SearchOption.AllDirectories))
+        foreach (string file in Directory.EnumerateFiles(root, "*.csproj", SearchOption.AllDirectories))
         {
-            string relative = Path.GetRelativePath(root.FullName, file);
+            string relative = Path.GetRelativePath(root, file);
             if (relative.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj" or "artifacts" || part.StartsWith('.'))) continue;
             projects[Path.GetFileNameWithoutExtension(file)] = XDocument.Load(file);
         }

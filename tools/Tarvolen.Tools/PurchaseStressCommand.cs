@@ -2,6 +2,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Upgrades;
 
 namespace Tarvolen.Tools;
@@ -60,7 +61,7 @@ public static class PurchaseStressCommand
 
         Log.SetSinks();
         using var host = new HeadlessHost();
-        using var services = Platform.InstallDesktop(args[1], "stress");
+        using var services = GamePlatform.InstallDesktop(args[1], "stress");
         var prefs = Platform.Preferences;
         var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = false }, new FreeDriveSceneOptions { BuildScenery = false });
         var upgrades = parts.Upgrades;

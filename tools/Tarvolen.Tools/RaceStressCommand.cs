@@ -2,6 +2,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 
 namespace Tarvolen.Tools;
@@ -25,7 +26,7 @@ public static class RaceStressCommand
 
         Log.SetSinks();
         using var host = new HeadlessHost();
-        using var services = Platform.InstallDesktop(args[1], "stress");
+        using var services = GamePlatform.InstallDesktop(args[1], "stress");
         var parts = MainScene.Load(host.Engine, new MainSceneOptions { Autopilot = false }, new FreeDriveSceneOptions { BuildScenery = false });
         var game = parts.Game!;
         var screens = parts.Screens!;
@@ -33,14 +34,13 @@ public static class RaceStressCommand
         {
             host.StepUntil(() => game.State == GameState.Wait && game.RaceReady && !game.RebuildPending, int.MaxValue);
             int stage = game.CurrentTrack;
-            int before = parts.Coins.Coins;
             game.StartRace();
             var race = game.TrackRaceInitializer!;
             host.StepUntil(() => race.Started, int.MaxValue);
             host.StepSeconds(1f);
             race.Car.TrackCarLapTracker.ForceFinish();
-            // What the race earned by the finish, whether or not it is on screen yet.
-            int earned = before + parts.Coins.CoinsOwedThisRace;
+            // The balance with what the race earned by the finish, whether or not it is on screen yet.
+            int earned = parts.Coins.Coins;
             // An outcome is only reported once it is on disk; a store that cannot save ends the run.
             if (Platform.Preferences.SaveProblem is { } problem)
             {

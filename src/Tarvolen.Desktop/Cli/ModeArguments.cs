@@ -24,11 +24,16 @@ internal static class ModeArguments
         problem = null;
         var modes = new Dictionary<string, Command>(StringComparer.Ordinal);
         var takesValue = new HashSet<string>(StringComparer.Ordinal);
+        var needsValue = new HashSet<string>(StringComparer.Ordinal);
+        var options = new HashSet<string>(root.Options.SelectMany(o => o.Aliases.Append(o.Name)), StringComparer.Ordinal);
         foreach (var mode in root.Subcommands)
         {
             modes[mode.Name] = mode;
             foreach (var option in mode.Options)
             {
+                options.Add(option.Name);
+                options.UnionWith(option.Aliases);
+                if (option.Arity.MinimumNumberOfValues > 0) needsValue.Add(option.Name);
                 if (option.Arity.MaximumNumberOfValues == 0) continue;
                 takesValue.Add(option.Name);
                 foreach (var alias in option.Aliases) takesValue.Add(alias);
@@ -42,6 +47,13 @@ internal static class ModeArguments
             if (args[i] == "--") break;
             if (takesValue.Contains(args[i]))
             {
+                // "--data-dir --frames 5" forgot the folder; taking "--frames" for it would blame the "5".
+                if (needsValue.Contains(args[i]) && i + 1 < args.Length && (options.Contains(args[i + 1]) || modes.ContainsKey(args[i + 1])))
+                {
+                    problem = $"{args[i]} needs a value, not the option '{args[i + 1]}'. See '{program} --help'.";
+                    return args;
+                }
+
                 i++;
                 continue;
             }
@@ -60,6 +72,12 @@ internal static class ModeArguments
         {
             // The program's own --help and --version stand alone; anything else is the implied mode's.
             if (args.Length == 1 && IsRootOption(args[0], root)) return args;
+            if (args.Length > 1 && args[0] == ModeCommandLine.VERSION)
+            {
+                problem = $"{ModeCommandLine.VERSION} takes nothing after it; '{args[1]}' was given. See '{program} --help'.";
+                return args;
+            }
+
             return implied == null ? args : [implied, .. args];
         }
 

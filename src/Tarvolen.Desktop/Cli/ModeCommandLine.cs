@@ -1,3 +1,4 @@
+using Tarvolen.Engine.Services;
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
@@ -35,7 +36,17 @@ internal sealed class ModeCommandLine
     public int Run(string[] args)
     {
         var mode = Parse(args, out int exitCode);
-        return mode?.Run() ?? exitCode;
+        if (mode == null) return exitCode;
+        try
+        {
+            return mode.Run();
+        }
+        catch (DataFolderInUseException e)
+        {
+            // Another copy of the game holds the data folder: one line, and its own exit code.
+            Console.Error.WriteLine(e.Message);
+            return DataFolderLock.IN_USE_EXIT_CODE;
+        }
     }
 
     /// <summary>

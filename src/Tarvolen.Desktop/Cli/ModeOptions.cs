@@ -91,21 +91,25 @@ internal static class ModeOptions
     }
 
     /// <summary>
-    /// <c>--screenshot FILE</c>: refused here, before any window opens, when no file could ever be written there (an
-    /// empty or malformed name, a folder, or a path through a file); a missing folder on the way is created at the end.
+    /// <c>--screenshot FILE</c>: refused here, before any window opens, unless a PNG file can be written there now: an
+    /// empty or malformed name, another kind of file, a folder, a folder that does not exist, a path through a file or
+    /// a folder that takes no files are each refused with their reason, so no run plays to its end for nothing.
     /// </summary>
-    public static string? ParseScreenshot(ArgumentResult result)
-    {
-        string text = result.Tokens[0].Value;
-        string? problem = ScreenshotProblem(text);
-        if (problem == null) return text;
-        result.AddError($"{SCREENSHOT}: {problem}");
-        return null;
-    }
+    public static string? ParseScreenshot(ArgumentResult result) => ParsePngFile(result, SCREENSHOT);
 
     public const string SCREENSHOT = "--screenshot";
 
-    private static string? ScreenshotProblem(string text)
+    /// <summary>A PNG file to be written later (a screenshot, the icon), checked now by the same rules as a screenshot.</summary>
+    public static string? ParsePngFile(ArgumentResult result, string option)
+    {
+        string text = result.Tokens[0].Value;
+        string? problem = LooksLikeOption(text) ? $"needs a file name, not the option '{text}'." : PngFileProblem(text);
+        if (problem == null) return text;
+        result.AddError($"{option}: {problem}");
+        return null;
+    }
+
+    private static string? PngFileProblem(string text)
     {
         if (text.Length == 0) return "needs a file name.";
         string full;
@@ -119,21 +123,51 @@ internal static class ModeOptions
         }
 
         if (Directory.Exists(full) || Path.EndsInDirectorySeparator(text)) return $"'{text}' is a folder, not a file name.";
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase)) return $"'{text}' is not a PNG file name (one ending in .png).";
         // The nearest part of the path that exists must be a folder, or the file can never be made.
         for (string? folder = Path.GetDirectoryName(full); folder != null; folder = Path.GetDirectoryName(folder))
         {
-            if (Directory.Exists(folder)) return null;
             if (File.Exists(folder)) return $"'{folder}' is a file, so '{text}' cannot be written.";
+            if (!Directory.Exists(folder)) continue;
+            // The game makes no folders for a picture: a mistyped path would otherwise grow folders anywhere.
+            if (folder != Path.GetDirectoryName(full)) return $"there is no folder '{Path.GetDirectoryName(full)}' to write '{text}' in.";
+            return WriteProblem(full, text);
         }
 
         return $"'{text}' has no folder to be written in.";
     }
 
+    // Tried now rather than after the run: a folder that takes no files (read-only, or a system one) says so at once.
+    // An existing file is opened without being changed; a new one is made and removed again.
+    private static string? WriteProblem(string full, string text)
+    {
+        try
+        {
+            bool existed = File.Exists(full);
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"'{text}' cannot be written: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Whether an option's value is in fact the next option (<c>--data-dir --frames</c>), which would otherwise be
+    /// taken for a name. A file or folder whose name starts with a dash is still reached as <c>./-name</c>.
+    /// </summary>
+    private static bool LooksLikeOption(string text) => text.Length > 1 && text[0] == '-';
+
     private static string? ParseFolder(ArgumentResult result)
     {
         string text = result.Tokens[0].Value;
-        if (text.Length > 0) return text;
-        result.AddError($"{DATA_DIR} needs a folder.");
+        if (text.Length > 0 && !LooksLikeOption(text)) return text;
+        result.AddError(text.Length == 0 ? $"{DATA_DIR} needs a folder." : $"{DATA_DIR} needs a folder, not the option '{text}'.");
         return null;
     }
 }

@@ -44,12 +44,11 @@ internal sealed record PlayMode(HostOptions Host, bool Autopilot, bool EnableCha
         return command;
     }
 
-    public override int Run() => DesktopHost.Run(Host, engine =>
-    {
-        // The game's first seconds played once headless before the window opens, so its first frames are its own
-        // work and not the compiler's.
-        StageRehearsal.Run(ProgressStore.Get(ProgressStore.CurrentStage));
+    public override int Run() => DesktopHost.Run(
+        Host,
         // A scripted run has nobody to come back to the window; it must not stop at the first focus change.
-        MainScene.Load(engine, new MainSceneOptions { Autopilot = Autopilot, PauseOnFocusLoss = Host.Frames == null, EnableChallenges = EnableChallenges });
-    });
+        engine => MainScene.Load(engine, new MainSceneOptions { Autopilot = Autopilot, PauseOnFocusLoss = Host.Frames == null, EnableChallenges = EnableChallenges }),
+        // The game's first seconds played once headless while the scene is built and the window opens, so its first
+        // frames are its own work and not the compiler's.
+        rehearse: () => StageRehearsal.Start(ProgressStore.Get(ProgressStore.CurrentStage)));
 }

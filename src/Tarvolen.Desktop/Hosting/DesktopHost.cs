@@ -3,12 +3,13 @@ using Tarvolen.Desktop.Rendering;
 using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Math;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Desktop.Hosting;
 
 /// <summary>
 /// The one way a windowed mode runs: check the display, open the session (engine, player data, log), size the
-/// screen, let the mode build its scenes, then open the window and run it. A machine without a display gets its one
+/// screen, let the mode build its scenes while the window opens, then run it. A machine without a display gets its one
 /// clear line before anything is built.
 /// </summary>
 public static class DesktopHost
@@ -18,10 +19,12 @@ public static class DesktopHost
     /// window can be opened or the set-up fails with <see cref="SetUpFailedException"/>, 3 when the run's progress
     /// could not be saved: see <see cref="ProgressNotSaved"/>).
     /// </summary>
-    /// <param name="ui">The interface renderer; null draws the interface the usual way.</param>
     private const int FRAMES_SEED = 20261224;
 
-    public static int Run(HostOptions options, Action<GameEngine> setUp, IUiRenderer? ui = null)
+    /// <param name="ui">The interface renderer; null draws the interface the usual way.</param>
+    /// <param name="rehearse">Starts a rehearsal once the player's data is open; it runs while the scene is set up and
+    /// the window opens, and is waited for before the first frame.</param>
+    public static int Run(HostOptions options, Action<GameEngine> setUp, IUiRenderer? ui = null, Func<StageRehearsal>? rehearse = null)
     {
         if (!DisplayProbe.TryConnect(out var display, out string? problem))
         {
@@ -43,21 +46,15 @@ public static class DesktopHost
                 SharedRandom.Seed(FRAMES_SEED);
                 LooksRandom.Seed(FRAMES_SEED);
             }
-            try
-            {
-                setUp(engine);
-            }
-            catch (SetUpFailedException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                engine.Dispose();
-                return 1;
-            }
 
-            var host = new RaylibHost(engine, options) { UiRenderer = ui ?? new RaylibUiRenderer() };
+            var rehearsal = rehearse?.Invoke();
+            // The atlases are rasterised (or read from their cache) on worker threads meanwhile.
+            ui ??= new RaylibUiRenderer();
+            ui.Start();
+            var host = new RaylibHost(engine, options) { UiRenderer = ui, Rehearsal = rehearsal, SetUp = new SetUpThread(engine, setUp) };
             int code = host.Run(display);
             if (options.Bench) Console.WriteLine($"command: {Path.GetFileNameWithoutExtension(Environment.ProcessPath)} {string.Join(' ', Environment.GetCommandLineArgs()[1..])}");
-            return ProgressNotSaved.ExitCode(code, session.Preferences.SaveProblem);
+            return ProgressNotSaved.ExitCode(code, session.SaveProblem);
         }
         finally
         {

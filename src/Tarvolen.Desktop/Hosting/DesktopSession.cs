@@ -15,12 +15,19 @@ public sealed class DesktopSession : IDisposable
     private readonly IDisposable? m_services;
     private readonly IDisposable? m_leaderboard;
     private readonly FileLogSink? m_log;
+    private readonly DataFolderLock? m_lock;
 
+    /// <summary>
+    /// Throws <see cref="DataFolderInUseException"/>, before anything in the folder is touched, when another copy of
+    /// the game runs on the same data folder.
+    /// </summary>
     public DesktopSession(HostOptions options)
     {
         Engine = new GameEngine();
         Engine.MakeCurrent();
-        string version = typeof(DesktopSession).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        string version = ApplicationServicesBase.VersionOf(typeof(DesktopSession).Assembly);
+        var application = new DesktopApplicationServices(version);
+        Platform.Application = application;
         try
         {
             DataFolder = options.DataDir != null ? Path.GetFullPath(options.DataDir)
@@ -29,8 +36,10 @@ public sealed class DesktopSession : IDisposable
             if (DataFolder != null)
             {
                 Directory.CreateDirectory(DataFolder);
+                // Locked before the log is opened: a second copy must not even move the first one's log aside.
+                m_lock = DataFolderLock.Acquire(DataFolder);
                 m_log = Log.UseConsoleAndFile(DataFolder);
-                m_services = Platform.InstallDesktop(DataFolder, version, new DesktopApplicationServices(version));
+                m_services = GamePlatform.InstallDesktop(DataFolder, version, application);
                 m_leaderboard = LeaderboardServices.InstallFromEnvironment(Platform.Files, Platform.Clock, options.LeaderboardUrl);
                 Log.Info($"Tarvolen Drift {version}, player data in {DataFolder}");
             }
@@ -44,12 +53,26 @@ public sealed class DesktopSession : IDisposable
             Platform.Preferences = new InMemoryPreferenceStore(problem);
             Log.Error($"{problem} Progress will not be saved this run.");
         }
+        catch (DataFolderInUseException)
+        {
+            Engine.Dispose();
+            throw;
+        }
 
         Preferences = Platform.Preferences;
+        m_files = Platform.Files;
     }
 
-    /// <summary>The run's preference store, whose <see cref="IPreferenceStore.SaveProblem"/> tells whether progress is saved.</summary>
+    private readonly IFileStore m_files;
+
+    /// <summary>The run's preference store.</summary>
     public IPreferenceStore Preferences { get; }
+
+    /// <summary>
+    /// Why some of the run's progress did not reach the disk (the preferences or another kept file); null while
+    /// everything saved. Read at exit to choose the exit code.
+    /// </summary>
+    public string? SaveProblem => Preferences.SaveProblem ?? m_files.SaveProblem;
 
     public GameEngine Engine { get; }
 
@@ -65,5 +88,7 @@ public sealed class DesktopSession : IDisposable
             Log.SetSinks(new ConsoleLogSink());
             m_log.Dispose();
         }
+
+        m_lock?.Dispose();
     }
 }

@@ -7,6 +7,7 @@ using Tarvolen.Desktop.Ui;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Content;
 
 namespace Tarvolen.Desktop.Hosting;
 
@@ -18,8 +19,9 @@ namespace Tarvolen.Desktop.Hosting;
 internal sealed class RaylibHost
 {
     public const string TITLE = "Tarvolen Drift";
-    public const int MIN_WIDTH = 640;
-    public const int MIN_HEIGHT = 360;
+    // The smallest window whose text stays readable (the body text is about 20 px high there).
+    public const int MIN_WIDTH = 960;
+    public const int MIN_HEIGHT = 540;
     public const int MAX_STEPS_PER_FRAME = 4;
     public const float STEP = HeadlessHost.DEFAULT_DELTA;
 
@@ -27,6 +29,7 @@ internal sealed class RaylibHost
     public const double MAX_CATCH_UP_SECONDS = 0.25;
 
     private readonly HostOptions m_options;
+    private readonly WindowSettings m_window = new();
     private volatile bool m_quitRequested;
 
     public RaylibHost(GameEngine engine, HostOptions options)
@@ -39,6 +42,12 @@ internal sealed class RaylibHost
 
     /// <summary>The interface renderer, drawn after the 3D pass.</summary>
     public IUiRenderer? UiRenderer { get; set; } = new RaylibUiRenderer();
+
+    /// <summary>A rehearsal still running, waited for before the first frame (and before giving up).</summary>
+    public StageRehearsal? Rehearsal { get; init; }
+
+    /// <summary>The mode's set-up, running while the window opens; waited for once the window's own loading is done.</summary>
+    public SetUpThread? SetUp { get; init; }
 
     /// <summary>
     /// Opens the window and runs until it is closed or the frame count is reached; returns the exit code. The display
@@ -61,6 +70,8 @@ internal sealed class RaylibHost
         display?.Dispose();
         if (!opened)
         {
+            Rehearsal?.Wait();
+            if (!FinishSetUp()) return 1;
             Console.Error.WriteLine(WindowStart.FAILED_MESSAGE);
             Engine.Dispose();
             return 1;
@@ -74,17 +85,31 @@ internal sealed class RaylibHost
         if (m_options.Drawing is { } decorator) draw = decorator.Decorate(draw, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (draw == null)
         {
+            // The set-up and the rehearsal are still running on their threads: wait for them before the engine goes.
+            Rehearsal?.Wait();
+            bool setUp = FinishSetUp();
             Raylib.CloseWindow();
-            Engine.Dispose();
+            if (setUp) Engine.Dispose();
             return 1;
         }
 
         Console.CancelKeyPress += OnCancel;
 
         var renderer = new SceneRenderer(draw);
-        var audio = new RaylibAudio(Engine.Audio);
         UiRenderer?.Load(draw);
+        if (!FinishSetUp())
+        {
+            Console.CancelKeyPress -= OnCancel;
+            UiRenderer?.Unload();
+            renderer.Dispose();
+            (draw as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
+
+        var audio = new RaylibAudio(Engine.Audio);
         renderer.Prepare(Engine);
+        Rehearsal?.Wait();
         var stats = new FrameStats { KeepTimes = m_options.Bench || m_options.FrameTimesPath != null };
         int exitCode = 0;
         try
@@ -119,10 +144,11 @@ internal sealed class RaylibHost
         int exitCode = 0;
         var overlay = m_options.ShowStats ? new FrameOverlay() : null;
         // The game asks to quit through its application services (declining the privacy policy).
-        while (!Raylib.WindowShouldClose() && !m_quitRequested && !Platform.Application.QuitRequested)
+        while (!CloseAccepted() && !m_quitRequested && !Platform.Application.QuitRequested)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            int wanted = m_options.Bench ? 0 : Engine.Clock.TargetFrameRate;
+            m_window.Update(Engine.Display, MIN_WIDTH, MIN_HEIGHT);
+            int wanted = m_options.Bench ? 0 : m_window.FrameCap ?? Engine.Clock.TargetFrameRate;
             if (wanted != targetFps)
             {
                 targetFps = wanted;
@@ -164,6 +190,8 @@ internal sealed class RaylibHost
             overlay?.Draw(draw, Engine, stats);
             if (lastFrame && m_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
             draw.EndFrame();
+            // For bench/first-frame.sh, which takes exec to first frame against a bare window's.
+            if (frame == 1 && m_options.Bench) Console.WriteLine($"first frame at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
             if (steps > 0) Engine.EndFrame();
             audio.Update();
 
@@ -172,6 +200,29 @@ internal sealed class RaylibHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// The window's close button (or Alt+F4): the game may ask first (mid-race) and keep running. Raylib reports a
+    /// close for the one frame after it came (it clears the window's flag as it polls), so every close asks again.
+    /// </summary>
+    private bool CloseAccepted() => Raylib.WindowShouldClose() && (Engine.CloseRequested?.Invoke() ?? true);
+
+    /// <summary>Waits for the mode's set-up; false (the engine disposed, the reason printed) when it failed.</summary>
+    private bool FinishSetUp()
+    {
+        try
+        {
+            SetUp?.Wait();
+            return true;
+        }
+        catch (SetUpFailedException e)
+        {
+            Rehearsal?.Wait();
+            Console.Error.WriteLine(e.Message);
+            Engine.Dispose();
+            return false;
+        }
     }
 
     private static void HandleWindowKeys()

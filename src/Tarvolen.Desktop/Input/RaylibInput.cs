@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlMouse = Raylib_cs.MouseButton;
 using Tarvolen.Engine.Input;
 using Tarvolen.Engine.UI;
 
@@ -18,7 +19,7 @@ internal static class RaylibInput
         int touches = Raylib.GetTouchPointCount();
         input.SetTouchCount(touches);
         // A click that starts and ends between two polls still counts as a press for one step.
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || touches > 0;
+        bool held = Raylib.IsMouseButtonDown(RlMouse.Left) || Raylib.IsMouseButtonPressed(RlMouse.Left) || touches > 0;
         var p = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var pointer = new Vector2(p.X, screenHeight - p.Y);
         input.SetPointer(held, pointer);
@@ -32,7 +33,32 @@ internal static class RaylibInput
             input.SetKey(key, down);
         }
 
-        input.SetGamepadA(Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        input.SetMouseButton(Tarvolen.Engine.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right) || Raylib.IsMouseButtonPressed(RlMouse.Right));
+        input.SetMouseButton(Tarvolen.Engine.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle) || Raylib.IsMouseButtonPressed(RlMouse.Middle));
+        PollPad(input);
+    }
+
+    // Past half-way the stick counts as the d-pad: menus move the focus with either.
+    private const float STICK_AS_DPAD = 0.5f;
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] s_pad =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
+
+    private static void PollPad(InputState input)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, rl) in s_pad) input.SetPad(button, pad && Raylib.IsGamepadButtonDown(0, rl));
+        float x = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        float y = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        input.SetPad(PadButton.Up, pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || y < -STICK_AS_DPAD));
+        input.SetPad(PadButton.Down, pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || y > STICK_AS_DPAD));
+        input.SetPad(PadButton.Left, pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -STICK_AS_DPAD));
+        input.SetPad(PadButton.Right, pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > STICK_AS_DPAD));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

@@ -24,11 +24,12 @@ public unsafe interface IDrawDevice
     /// <summary>Replaces all pixels of <paramref name="texture"/>.</summary>
     void UpdateTexture(Texture2D texture, ReadOnlySpan<byte> rgba);
 
-    /// <summary>Loads a font atlas of <paramref name="codepoints"/> at <paramref name="size"/> pixels; false when the file gives no glyphs.</summary>
-    bool TryLoadFont(string path, int size, int[] codepoints, out Font font);
+    /// <summary>
+    /// Takes a font the interface made from its atlas (or the built-in one, with no path), with the file and size it
+    /// came from, before it is drawn with; returns it.
+    /// </summary>
+    Font AdoptFont(Font font, string? path, int size, int[] codepoints);
 
-    /// <summary>The built-in font, standing in for an atlas of <paramref name="size"/> pixels.</summary>
-    Font DefaultFont(int size, int[] codepoints);
 
     void BeginFrame();
 
@@ -70,6 +71,12 @@ public unsafe interface IDrawDevice
     void Text(Font font, int* codepoints, int count, Vector2 position, float size, float spacing, Color color);
 
     /// <summary>Text in the built-in font (the frame figures).</summary>
+    /// <summary>
+    /// Text drawn with <paramref name="drawn"/> (an atlas of <paramref name="font"/>'s, another texture of its glyphs)
+    /// through <paramref name="shader"/>, whose uniforms are already set: the outline beneath a label.
+    /// </summary>
+    void ShadedText(Shader shader, Font drawn, Font font, int* codepoints, int count, Vector2 position, float size, Color color);
+
     void TextDefault(string text, int x, int y, int size, Color color);
 }
 

@@ -9,6 +9,11 @@ namespace Tarvolen.Desktop.Rendering;
 /// </summary>
 public interface IUiRenderer
 {
+    /// <summary>Starts what needs no window (the fonts' rasterising), so it runs while the window opens.</summary>
+    void Start()
+    {
+    }
+
     void Load(IDrawDevice draw);
 
     void Draw(GameEngine engine);

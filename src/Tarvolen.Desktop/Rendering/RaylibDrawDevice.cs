@@ -30,17 +30,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice
         fixed (byte* p = rgba) Raylib.UpdateTexture(texture, p);
     }
 
-    public bool TryLoadFont(string path, int size, int[] codepoints, out Font font)
-    {
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount <= 0) return false;
-        // Mipmaps keep small text from shimmering when a large atlas is drawn small.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
-    }
-
-    public Font DefaultFont(int size, int[] codepoints) => Raylib.GetFontDefault();
+    public Font AdoptFont(Font font, string? path, int size, int[] codepoints) => font;
 
     public void BeginFrame() => Raylib.BeginDrawing();
 
@@ -107,6 +97,13 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice
 
     public void Text(Font font, int* codepoints, int count, Vector2 position, float size, float spacing, Color color) =>
         Raylib.DrawTextCodepoints(font, codepoints, count, position, size, spacing, color);
+
+    public void ShadedText(Shader shader, Font drawn, Font font, int* codepoints, int count, Vector2 position, float size, Color color)
+    {
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawTextCodepoints(drawn, codepoints, count, position, size, 0f, color);
+        Raylib.EndShaderMode();
+    }
 
     public void TextDefault(string text, int x, int y, int size, Color color) => Raylib.DrawText(text, x, y, size, color);
 }

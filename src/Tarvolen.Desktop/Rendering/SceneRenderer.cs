@@ -55,20 +55,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = engine.Rendering;
         var camera = world.MainCamera;
-        var clear = camera == null ? new Raylib_cs.Color(20, 22, 28, 255) : RlConvert.ToRaylib(camera.ClearColor);
-        m_draw.Clear(clear);
-        if (camera == null) return;
+        if (camera == null)
+        {
+            m_draw.Clear(new Raylib_cs.Color(20, 22, 28, 255));
+            return;
+        }
 
         var frustum = new ViewFrustum(camera, world.ScreenSize);
         m_batcher.Sync(world, frustum, camera.Transform.Position);
         if (complete) m_batcher.Flush();
+        m_draw.Clear(m_batcher.CoveringGround(frustum) ?? RlConvert.ToRaylib(camera.ClearColor));
 
         m_draw.Begin3D(ToRaylibCamera(camera), camera.NearClipPlane, camera.FarClipPlane);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.SetCullFace(0);
 
         int calls = m_batcher.Draw(m_draw, frustum, camera.Transform.Position, m_static.Material, m_static.Index);
-        calls += DrawDynamic(world, frustum);
+        calls += DrawDynamic(world, frustum, camera.Transform.Position);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         calls += m_effects.Draw(world, camera);
@@ -112,7 +115,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_flat.Unload();
     }
 
-    private int DrawDynamic(RenderWorld world, in ViewFrustum frustum)
+    /// <summary>Nearer the eye (world units) a mesh drawn in front stands in depth: about a car's length.</summary>
+    public const float IN_FRONT_DEPTH = 4.5f;
+
+    /// <summary>
+    /// The moving meshes in three rounds: the opaque ones; then those drawn in front, over what shares their place;
+    /// then the see-through ones, so what stands behind them is already drawn and shows through (blended by alpha).
+    /// </summary>
+    private int DrawDynamic(RenderWorld world, in ViewFrustum frustum, Vector3 eye)
     {
         var lighting = Lighting.Of(world);
         var dir = lighting.Direction;
@@ -121,29 +131,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_draw.SetLight(m_lights, dir, light, ambient);
 
         int calls = 0;
-        foreach (var r in world.DynamicMeshes)
+        for (int round = 0; round < 3; round++)
         {
-            if (r.Mesh is not { } mesh) continue;
-            var t = r.Transform;
-            var matrix = t.LocalToWorldMatrix;
-            var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2f, matrix);
-            var scale = t.LossyScale;
-            float radius = Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Intersects(center, radius)) continue;
+            foreach (var r in world.DynamicMeshes)
+            {
+                if (r.Mesh is not { } mesh) continue;
+                var material = r.Material;
+                int wanted = material.Color.A < 1f ? 2 : r.DrawnInFront ? 1 : 0;
+                if (wanted != round) continue;
+                var t = r.Transform;
+                var matrix = t.LocalToWorldMatrix;
+                var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2f, matrix);
+                var scale = t.LossyScale;
+                float radius = Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                if (!frustum.Intersects(center, radius)) continue;
+                if (r.DrawnInFront) matrix *= TowardsEye(eye, center);
 
-            var material = r.Material;
-            var texture = material.MainTexture;
-            var pass = material.Unlit ? (texture != null ? m_unlit : m_flat) : (texture != null ? m_lit : m_litFlat);
-            var target = pass.Material;
-            target.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
-            target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? m_textures.Get(texture) : m_white;
-            var gpu = m_meshes.Get(mesh);
-            var placed = RlConvert.ToRaylib(matrix);
-            m_draw.DrawMesh(gpu, target, pass.Index, placed);
-            calls++;
+                var texture = material.MainTexture;
+                var pass = material.Unlit ? (texture != null ? m_unlit : m_flat) : (texture != null ? m_lit : m_litFlat);
+                var target = pass.Material;
+                target.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRaylib(material.Color);
+                target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? m_textures.Get(texture) : m_white;
+                var gpu = m_meshes.Get(mesh);
+                var placed = RlConvert.ToRaylib(matrix);
+                m_draw.DrawMesh(gpu, target, pass.Index, placed);
+                calls++;
+            }
         }
 
         return calls;
+    }
+
+    /// <summary>
+    /// Shrinks the world about the eye so that <paramref name="center"/> comes <see cref="IN_FRONT_DEPTH"/> nearer: every
+    /// point stays on its own line of sight, so the picture is the same, only the depth test sees it nearer.
+    /// </summary>
+    internal static Matrix4x4 TowardsEye(Vector3 eye, Vector3 center)
+    {
+        float distance = Vector3.Distance(eye, center);
+        if (distance <= 0f) return Matrix4x4.Identity;
+        float s = MathF.Max(0.5f, 1f - IN_FRONT_DEPTH / distance);
+        return Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(eye);
     }
 
     private static Camera3D ToRaylibCamera(EngineCamera camera)

@@ -33,6 +33,9 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     private const float UNDERLAY_LAST_HEIGHT = 4f * CHUNK_SIZE;
 
+    /// <summary>The chunk of ground planes; no chunk of the ground grid has this key.</summary>
+    private static readonly (int, int) s_groundKey = (int.MinValue, int.MinValue);
+
     private readonly IMeshUploader m_uploader;
     private readonly Dictionary<MeshRenderer, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int X, int Z), Chunk> m_chunks = new();
@@ -45,6 +48,7 @@ internal sealed class StaticBatcher : IDisposable
     private int m_seenStaticVersion = -1;
     private int m_stamp;
     private Lighting m_lighting;
+    private Chunk? m_coveringGround;
 
     public StaticBatcher(IMeshUploader uploader) => m_uploader = uploader;
 
@@ -134,15 +138,39 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>
+    /// The colour of a ground plane that is all the view shows behind the scenery: one level, evenly coloured
+    /// rectangle wider than the view's footprint on it, with nothing of the scenery below it. The frame is then cleared
+    /// to that colour and the plane not drawn (<see cref="Draw"/> leaves it out): the same picture without shading
+    /// the whole screen once more. Null when the view sees past the plane or there is none.
+    /// </summary>
+    public Raylib_cs.Color? CoveringGround(in ViewFrustum frustum)
+    {
+        m_coveringGround = null;
+        Chunk? ground = null;
+        float lowest = float.PositiveInfinity;
+        foreach (var chunk in m_chunks.Values)
+        {
+            if (!chunk.HasGpu) continue;
+            if (chunk.Ground is not null) ground = chunk;
+            else lowest = MathF.Min(lowest, chunk.Bottom);
+        }
+
+        if (ground?.Ground is not { } plane || lowest < plane.Height || !frustum.SeesOnly(plane.Height, plane.Min, plane.Max)) return null;
+        m_coveringGround = ground;
+        return plane.Color;
+    }
+
+    /// <summary>
     /// Draws the visible chunks nearest first, so the depth test throws away the hidden pixels of farther ones before
-    /// they are shaded (what costs most on a software rasteriser); returns how many were drawn.
+    /// they are shaded (what costs most on a software rasteriser); returns how many were drawn. A ground plane found
+    /// covering by <see cref="CoveringGround"/> this frame is left out.
     /// </summary>
     public int Draw(IDrawDevice draw, in ViewFrustum frustum, Vector3 eye, Raylib_cs.Material material, int shader)
     {
         m_visible.Clear();
         foreach (var chunk in m_chunks.Values)
         {
-            if (!chunk.HasGpu || !frustum.Intersects(chunk.Center, chunk.Radius)) continue;
+            if (!chunk.HasGpu || chunk == m_coveringGround || !frustum.Intersects(chunk.Center, chunk.Radius)) continue;
             float distance = Vector3.DistanceSquared(chunk.Center, eye);
             if (chunk.Radius > OVERSIZED_CHUNKS * CHUNK_SIZE && eye.Y - chunk.Top < UNDERLAY_LAST_HEIGHT) distance += float.MaxValue / 2f;
             m_visible.Add((distance, chunk));
@@ -150,6 +178,7 @@ internal sealed class StaticBatcher : IDisposable
 
         m_visible.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, chunk) in m_visible) draw.DrawMesh(chunk.Gpu, material, shader, Matrix4x4.Identity);
+        m_coveringGround = null;
         return m_visible.Count;
     }
 
@@ -162,8 +191,29 @@ internal sealed class StaticBatcher : IDisposable
 
     private static (int, int) KeyOf(MeshRenderer r)
     {
+        // A ground plane under the whole track is a chunk of its own, so it can be left out when it covers the view.
+        if (IsGroundPlane(r)) return s_groundKey;
         var p = r.Transform.Position;
         return ((int)MathF.Floor(p.X / CHUNK_SIZE), (int)MathF.Floor(p.Z / CHUNK_SIZE));
+    }
+
+    /// <summary>One level quad, wider than <see cref="OVERSIZED_CHUNKS"/> chunk edges.</summary>
+    private static bool IsGroundPlane(MeshRenderer r)
+    {
+        if (r.Mesh is not { TriangleCount: 2 } mesh) return false;
+        var world = r.Transform.LocalToWorldMatrix;
+        var first = Vector3.Transform(mesh.Positions[mesh.CornerVertex(0)], world);
+        var min = first;
+        var max = first;
+        for (int i = 1; i < 6; i++)
+        {
+            var p = Vector3.Transform(mesh.Positions[mesh.CornerVertex(i)], world);
+            if (p.Y != first.Y) return false;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return MathF.Min(max.X - min.X, max.Z - min.Z) > 2f * OVERSIZED_CHUNKS * CHUNK_SIZE;
     }
 
     private void Join(MeshRenderer r, (int, int) key)
@@ -262,6 +312,9 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         if (m_positions.Count == 0) return;
+        var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_positions);
+        var normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_normals);
+        var colors = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_colors);
         var min = m_positions[0];
         var max = min;
         foreach (var p in m_positions)
@@ -272,14 +325,22 @@ internal sealed class StaticBatcher : IDisposable
 
         chunk.Center = (min + max) / 2f;
         chunk.Top = max.Y;
+        chunk.Bottom = min.Y;
+        chunk.Ground = null;
+        if (chunk.Members.Count == 1 && m_entries[chunk.Members.First()].Key == s_groundKey && colors.IndexOfAnyExcept(colors[0]) < 0)
+        {
+            uint c = colors[0];
+            var color = new Raylib_cs.Color((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            if (color.A == 255) chunk.Ground = new GroundPlane(min.Y, new Vector2(min.X, min.Z), new Vector2(max.X, max.Z), color);
+        }
+
         chunk.Radius = Vector3.Distance(min, max) / 2f;
-        var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_positions);
-        var normals = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_normals);
-        var colors = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_colors);
         chunk.Gpu = m_uploader.Upload(positions, normals, colors);
         chunk.HasGpu = true;
         Rebuilds++;
     }
+
+    private readonly record struct GroundPlane(float Height, Vector2 Min, Vector2 Max, Raylib_cs.Color Color);
 
     private sealed class Entry
     {
@@ -316,6 +377,10 @@ internal sealed class StaticBatcher : IDisposable
         public Vector3 Center;
         public float Radius;
         public float Top;
+        public float Bottom;
+
+        /// <summary>Set when the chunk is one evenly coloured ground plane.</summary>
+        public GroundPlane? Ground;
 
         public void Unload()
         {

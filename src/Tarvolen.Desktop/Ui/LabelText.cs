@@ -16,14 +16,16 @@ internal sealed unsafe class LabelText : IDisposable
     /// <summary>Baseline below the top of a line as a fraction of the font size (raylib sizes a font by ascent plus descent).</summary>
     private const float BASELINE = 0.8f;
 
-    private readonly List<Piece> m_pieces = new();
+    // Room for a label of a few styled runs over a few lines, so a label shown for the first time in a race (a
+    // popup, a placing row) takes a text from the renderer's stock without growing it.
+    private readonly List<Piece> m_pieces = new(16);
     private int* m_codepoints;
     private int m_capacity;
     private int m_count;
-    private int[] m_runStarts = Array.Empty<int>();
+    private int[] m_runStarts = new int[8];
     private int m_textVersion = -1;
     private LayoutKey m_layoutKey;
-    private readonly List<Line> m_lines = new();
+    private readonly List<Line> m_lines = new(4);
     private Line m_line;
 
     /// <summary>A stretch of codepoints drawn in one style on one line.</summary>
@@ -49,11 +51,16 @@ internal sealed unsafe class LabelText : IDisposable
         if (widest > rectSize.X && rectSize.X > 0f) Layout(label, fonts, rectSize, pixelScale * rectSize.X / widest);
     }
 
+    /// <summary>Frees the native text; the text can serve another label afterwards.</summary>
     public void Dispose()
     {
         if (m_codepoints != null) NativeMemory.Free(m_codepoints);
         m_codepoints = null;
         m_capacity = 0;
+        m_textVersion = -1;
+        m_layoutKey = default;
+        m_pieces.Clear();
+        m_lines.Clear();
     }
 
     private void Encode(UiLabel label)

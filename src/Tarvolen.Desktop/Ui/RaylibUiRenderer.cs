@@ -10,6 +10,8 @@ public sealed class RaylibUiRenderer : IUiRenderer
 
     public UiRenderer Renderer => m_renderer;
 
+    public void Start() => m_renderer.StartFonts();
+
     public void Load(IDrawDevice draw) => m_renderer.Load(draw);
 
     public void Draw(GameEngine engine)

@@ -18,7 +18,15 @@ public sealed unsafe class UiRenderer : IDisposable
     private const int SWEEP_INTERVAL = 600;
 
     private readonly UiFonts m_fonts = new();
-    private readonly Dictionary<UiLabel, LabelText> m_labels = new();
+    /// <summary>
+    /// Label texts made before the first frame, so a label first drawn mid-race or on the results takes one instead of
+    /// allocating; more are made only past this many labels at once.
+    /// </summary>
+    private const int LABEL_STOCK = 256;
+
+    private readonly OutlineShader m_outline = new();
+    private readonly Dictionary<UiLabel, LabelText> m_labels = new(2 * LABEL_STOCK);
+    private readonly Stack<LabelText> m_stock = new(LABEL_STOCK);
     private readonly Dictionary<string, Texture2D> m_sprites = new();
     private readonly HashSet<string> m_missingSprites = new();
     private readonly List<UiLabel> m_sweep = new();
@@ -29,12 +37,17 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Where the interface font came from; null when the built-in font is used.</summary>
     public string? FontSource => m_fonts.RegularSource;
 
-    /// <summary>Loads the fonts; the interface is drawn through <paramref name="draw"/>. Needs an open window.</summary>
+    /// <summary>Starts making the font atlases on worker threads; needs no window, so it can run while one opens.</summary>
+    public void StartFonts() => m_fonts.Start(FontAtlasCache.DefaultFolder);
+
+    /// <summary>Loads the body fonts and the outline shader; the interface is drawn through <paramref name="draw"/>. Needs an open window.</summary>
     public void Load(IDrawDevice draw)
     {
         if (m_loaded) return;
         m_draw = draw;
         m_fonts.Load(draw);
+        m_outline.Load();
+        while (m_stock.Count < LABEL_STOCK) m_stock.Push(new LabelText());
         m_loaded = true;
     }
 
@@ -60,14 +73,34 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        if (++m_frame % SWEEP_INTERVAL == 0) SweepLabels();
+        if (ui.Navigation.FocusRing is { } ring) DrawFocusRing(ring, ui.ScaleFactor, screenHeight);
+        // The title atlases, lazily: after the first frame, one a frame, long before any race can start.
+        if (++m_frame > 1) m_fonts.LoadNext();
+        if (m_frame % SWEEP_INTERVAL == 0) SweepLabels();
+    }
+
+    // Gold with a dark edge, a little outside the button: seen on the orange buttons, on snow and on grass.
+    private static readonly Color s_focusRing = new(255, 214, 64, 255);
+    private static readonly Color s_focusEdge = new(20, 24, 36, 230);
+
+    /// <summary>The keyboard's and the gamepad's focus: a ring around the focused button, over everything.</summary>
+    private void DrawFocusRing(ScreenRect ring, float scale, int screenHeight)
+    {
+        float gap = MathF.Max(3f, 8f * scale);
+        float width = MathF.Max(2f, 6f * scale);
+        var rect = new Rectangle(ring.X - gap, screenHeight - ring.YMax - gap, ring.Width + 2f * gap, ring.Height + 2f * gap);
+        float radius = 24f * scale + gap;
+        DrawRoundedLines(new Rectangle(rect.X - width, rect.Y - width, rect.Width + 2f * width, rect.Height + 2f * width), radius + width, width, s_focusEdge);
+        DrawRoundedLines(rect, radius, width, s_focusRing);
     }
 
     public void Unload()
     {
         foreach (var text in m_labels.Values) text.Dispose();
         m_labels.Clear();
+        m_stock.Clear();
         m_fonts.Dispose();
+        m_outline.Dispose();
         m_loaded = false;
     }
 
@@ -127,7 +160,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (label.PlainChars.Length == 0) return;
         if (!m_labels.TryGetValue(label, out var text))
         {
-            text = new LabelText();
+            text = m_stock.TryPop(out var stocked) ? stocked : new LabelText();
             m_labels[label] = text;
         }
 
@@ -143,22 +176,15 @@ public sealed unsafe class UiRenderer : IDisposable
             var piece = pieces[i];
             var pieceColor = piece.Color is { } c ? c * item.Tint * new EngineColor(1, 1, 1, item.Alpha * label.Color.A) : color;
             if (pieceColor.A <= 0f) continue;
-            var font = m_fonts.Get(piece.Bold, piece.Size).Font;
-            var position = topLeft + piece.Offset;
-            if (outlineWidth > 0f && outlineColor.A > 0f) DrawOutline(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
-            DrawText(font, text.Codepoints + piece.Start, piece.Count, Snap(position), piece.Size, ToRaylib(pieceColor));
-        }
-    }
+            var atlas = m_fonts.Get(piece.Bold, piece.Size);
+            var font = atlas.Font;
+            var position = Snap(topLeft + piece.Offset);
+            if (outlineWidth > 0f && outlineColor.A > 0f && m_outline.IsLoaded)
+            {
+                m_outline.Draw(Device, atlas, text.Codepoints + piece.Start, piece.Count, position, piece.Size, outlineWidth, ToRaylib(outlineColor));
+            }
 
-    /// <summary>Eight offset copies beneath the text; thin outlines need only the four diagonals.</summary>
-    private void DrawOutline(Font font, int* codepoints, int count, Vector2 position, float size, float width, Color color)
-    {
-        int steps = width < 1.5f ? 4 : 8;
-        for (int k = 0; k < steps; k++)
-        {
-            float angle = (steps == 4 ? 45f + 90f * k : 45f * k) * MathF.PI / 180f;
-            var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
-            DrawText(font, codepoints, count, Snap(position + offset), size, color);
+            DrawText(font, text.Codepoints + piece.Start, piece.Count, position, piece.Size, ToRaylib(pieceColor));
         }
     }
 
@@ -201,15 +227,18 @@ public sealed unsafe class UiRenderer : IDisposable
     private void SweepLabels()
     {
         m_sweep.Clear();
-        foreach (var label in m_labels.Keys)
+        // The pairs, not the keys: the key collection is an object made at its first use.
+        foreach (var (label, _) in m_labels)
         {
             if (label.IsDestroyed) m_sweep.Add(label);
         }
 
         foreach (var label in m_sweep)
         {
-            m_labels[label].Dispose();
+            var text = m_labels[label];
+            text.Dispose();
             m_labels.Remove(label);
+            m_stock.Push(text);
         }
     }
 

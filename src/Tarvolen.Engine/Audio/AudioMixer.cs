@@ -56,6 +56,9 @@ public sealed class AudioMixer
     /// <summary>10^(dB / 20), with −80 dB and below giving exactly 0.</summary>
     public static float DecibelsToLinear(float decibels) => decibels <= SILENT_DB ? 0f : MathF.Pow(10f, decibels / 20f);
 
+    /// <summary>A volume in percent as decibels: 100 % is 0 dB, 0 % is silence.</summary>
+    public static float PercentToDecibels(int percent) => percent <= 0 ? SILENT_DB : LinearToDecibels(percent / 100f);
+
     /// <summary>20·log10(gain), with 0 (or less) giving −80 dB.</summary>
     public static float LinearToDecibels(float gain) => gain <= 0.0001f ? SILENT_DB : System.Math.Max(SILENT_DB, 20f * MathF.Log10(gain));
 }

@@ -15,6 +15,16 @@ public static class SharedRandom
 
     public static void Seed(int seed) => s_random = new Random(seed);
 
+    /// <summary>
+    /// This thread's generator (null before its first use), so work handed to another thread and back draws the
+    /// same numbers as it would have drawn here.
+    /// </summary>
+    public static Random? ThreadGenerator
+    {
+        get => s_random;
+        set => s_random = value;
+    }
+
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => RangeOf(Generator, min, max);
 

@@ -43,6 +43,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Bumped whenever the mesh or material reference changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Wins the depth test against other moving meshes that share its place (the player's car among bots driving
+    /// through it), while anything well in front still hides it. The picture of the mesh itself does not change.
+    /// </summary>
+    public bool DrawnInFront { get; set; }
+
     public Mesh? Mesh
     {
         get => m_mesh;

@@ -39,12 +39,13 @@ public static class DurableFile
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = WriteTemporary(full + TEMP_SUFFIX, s_utf8.GetBytes(text), ownerOnly);
+        string destination = Destination(full);
+        string temp = WriteTemporary(destination + TEMP_SUFFIX, s_utf8.GetBytes(text), ownerOnly);
         try
         {
             KeepBackup(full, ownerOnly);
             // Without a current file (first write, or it was moved aside as corrupt) the last good backup stays as it is.
-            File.Move(temp, full, overwrite: true);
+            File.Move(temp, destination, overwrite: true);
         }
         catch
         {
@@ -58,10 +59,11 @@ public static class DurableFile
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = WriteTemporary(full + TEMP_SUFFIX, bytes, ownerOnly: false);
+        string destination = Destination(full);
+        string temp = WriteTemporary(destination + TEMP_SUFFIX, bytes, ownerOnly: false);
         try
         {
-            File.Move(temp, full, overwrite: true);
+            File.Move(temp, destination, overwrite: true);
         }
         catch
         {
@@ -70,12 +72,44 @@ public static class DurableFile
         }
     }
 
-    /// <summary>Throws when nothing can be created beside <paramref name="path"/> (a read-only or missing folder).</summary>
+    /// <summary>
+    /// Throws when nothing can be created beside <paramref name="path"/> (a read-only or missing folder), or when it is
+    /// a symbolic link that is not followed.
+    /// </summary>
     public static void CheckWritable(string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        TryDelete(WriteTemporary(full + TEMP_SUFFIX, [], ownerOnly: false));
+        TryDelete(WriteTemporary(Destination(full) + TEMP_SUFFIX, [], ownerOnly: false));
+    }
+
+    /// <summary>
+    /// The file a write of <paramref name="full"/> replaces: the path itself, or, for a symbolic link the player made
+    /// (to keep the file in a synced folder, say), the regular file of theirs it leads to, written beside its target
+    /// so the link stays. A link to anything else throws <see cref="UnusableFileException"/>: replacing it would
+    /// silently cut what the player set up, and following it could write where the player never meant.
+    /// </summary>
+    private static string Destination(string full) => LinkTarget(full, out string? problem) is { } target
+        ? problem == null ? target : throw UnusableFileException.Link(full, target, problem)
+        : full;
+
+    // The final target of a link at the path (null for anything else), and why it is not followed (null when it is).
+    private static string? LinkTarget(string full, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (new FileInfo(full).LinkTarget == null) return null;
+            string target = File.ResolveLinkTarget(full, returnFinalTarget: true)!.FullName;
+            problem = SafeFile.OwnedRegularFileProblem(target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A loop of links, or one through a folder the player cannot read.
+            problem = $"not reachable ({e.Message})";
+            return full;
+        }
     }
 
     /// <summary>
@@ -104,7 +138,10 @@ public static class DurableFile
         var status = DurableLoadStatus.Missing;
         string? problem = null;
         T? salvaged = null;
-        var main = Read(full, maxBytes);
+        // A link that would not be followed for writing is not read either: it is left exactly as the player made it.
+        var main = LinkTarget(full, out string? linkProblem) is { } target && linkProblem != null
+            ? new FileRead(null, false, UnusableFileException.Link(full, target, linkProblem).Message)
+            : Read(full, maxBytes);
         if (main.Text != null)
         {
             var parsed = parse(main.Text);
@@ -226,33 +263,43 @@ public static class DurableFile
     }
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> to a new file at <paramref name="preferred"/> and flushes them to disk; when
-    /// something that cannot be removed (a folder, another user's file) holds that name, to a numbered name beside it.
-    /// Returns the path used; a write that fails leaves no file behind.
+    /// Writes <paramref name="bytes"/> to a new file named <paramref name="prefix"/> with this process and write made
+    /// unique after it, and flushes them to disk. Two writers of one file (two threads, or a second copy of the game
+    /// on a folder it could not lock) never share a temporary file. Returns the path used; a write that fails leaves
+    /// no file behind.
     /// </summary>
-    private static string WriteTemporary(string preferred, byte[] bytes, bool ownerOnly)
+    private static string WriteTemporary(string prefix, byte[] bytes, bool ownerOnly)
     {
-        // A temporary file left by a killed write is removed first.
-        string path = TryDelete(preferred) || !(File.Exists(preferred) || Directory.Exists(preferred))
-            ? preferred
-            : $"{preferred}-{Environment.ProcessId}-{Guid.NewGuid():N}";
-
-        // Created exclusively, so a link planted under the name is never followed.
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var stream = new FileStream(path, options);
+        string path = $"{prefix}-{Environment.ProcessId}-{Guid.NewGuid():N}";
         try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-            stream.Dispose();
-            return path;
+            // Created exclusively, so a link planted under the name is never followed.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            var stream = new FileStream(path, options);
+            try
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+                stream.Dispose();
+                return path;
+            }
+            catch
+            {
+                DisposeQuietly(stream);
+                TryDelete(path);
+                throw;
+            }
         }
-        catch
+        // The error names the stable prefix, not this write's own name: a failure that repeats reads the same each
+        // time, so it is reported once.
+        catch (UnauthorizedAccessException e)
         {
-            DisposeQuietly(stream);
-            TryDelete(path);
-            throw;
+            throw new UnauthorizedAccessException(e.Message.Replace(path, prefix, StringComparison.Ordinal), e);
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException))
+        {
+            throw new IOException(e.Message.Replace(path, prefix, StringComparison.Ordinal), e) { HResult = e.HResult };
         }
     }
 
@@ -281,7 +328,7 @@ public static class DurableFile
         }
     }
 
-    // A write killed before its rename leaves its temporary file; the next write would overwrite it anyway.
+    // A write killed before its rename leaves its temporary file (an older build used the bare names).
     private static void DeleteStaleTemporaries(string path)
     {
         TryDelete(path + TEMP_SUFFIX);

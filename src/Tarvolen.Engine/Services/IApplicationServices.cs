@@ -72,10 +72,13 @@ public abstract class ApplicationServicesBase : IApplicationServices
     }
 }
 
-/// <summary>Records opened pages instead of opening them; the default in tests.</summary>
+/// <summary>
+/// Records opened pages instead of opening them: the default of a fresh engine (so a test never opens a browser), and
+/// of headless runs, which have none. It reports the version it is given; the engine's default gives the build's.
+/// </summary>
 public sealed class RecordingApplicationServices : ApplicationServicesBase
 {
-    public RecordingApplicationServices(string version = "0.0.0-test") : base(version)
+    public RecordingApplicationServices(string version) : base(version)
     {
     }
 

@@ -17,15 +17,26 @@ public interface IFileStore
     /// <summary>The whole text of the file; throws <see cref="FileNotFoundException"/> when it does not exist.</summary>
     string ReadAllText(string path);
 
-    /// <summary>Replaces the whole file atomically (old or new content, never a mix), keeping the old one as a backup.</summary>
+    /// <summary>
+    /// Replaces the whole file atomically (old or new content, never a mix), keeping the old one as a backup. A write
+    /// that fails throws and sets <see cref="SaveProblem"/> until a write of that file works again.
+    /// </summary>
     void WriteAllText(string path, string text);
 
     /// <summary>
-    /// Reads the file through <paramref name="parse"/> with recovery: a damaged file is moved aside and what it held is
-    /// combined with its backup by <paramref name="merge"/>; an unreadable one is left alone. See
+    /// Reads the file through <paramref name="parse"/> with recovery: a damaged file, or one larger than
+    /// <paramref name="maxBytes"/>, is moved aside and what it held is combined with its backup by
+    /// <paramref name="merge"/>; an unreadable one is left alone and, since it is never written over, sets
+    /// <see cref="SaveProblem"/> for the run. See
     /// <see cref="DurableFile.Load{T}(string, Func{string, Parsed{T}}, Func{T, T, T}, long)"/>. Never throws for bad files.
     /// </summary>
-    DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class;
+    DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class;
+
+    /// <summary>
+    /// Why a file kept here is not reaching the disk (the first such file's reason), as a sentence for the player;
+    /// null while every write works.
+    /// </summary>
+    string? SaveProblem { get; }
 
     /// <summary>The whole of a binary file; throws <see cref="FileNotFoundException"/> when it does not exist.</summary>
     byte[] ReadAllBytes(string path);
@@ -47,9 +58,11 @@ public static class DataPath
         string rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         string full = Path.GetFullPath(Path.Combine(rootFull, path));
         var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        bool inside = full.Length > rootFull.Length + 1
+        // A root folder ("/", "C:\\") keeps its separator, so what follows it starts right after.
+        int start = Path.EndsInDirectorySeparator(rootFull) ? rootFull.Length : rootFull.Length + 1;
+        bool inside = full.Length > start
             && full.StartsWith(rootFull, comparison)
-            && full[rootFull.Length] == Path.DirectorySeparatorChar;
+            && full[start - 1] == Path.DirectorySeparatorChar;
         if (!inside) throw new ArgumentException($"'{path}' is not a file inside the data folder.", nameof(path));
         return full;
     }
@@ -64,16 +77,74 @@ public sealed class FileStore : IFileStore
 
     public string Combine(params string[] parts) => DataPath.Resolve(DataFolderPath, Path.Combine(parts));
 
-    public bool Exists(string path) => File.Exists(DataPath.Resolve(DataFolderPath, path));
+    /// <summary>The most <see cref="ReadAllText"/> reads; the kept files' own loads have tighter limits.</summary>
+    public const int MAX_READ_BYTES = 16 * 1024 * 1024;
 
-    public string ReadAllText(string path) => File.ReadAllText(DataPath.Resolve(DataFolderPath, path));
+    /// <summary>Whether a regular file is there: a folder, FIFO or device under the name is no file to read.</summary>
+    public bool Exists(string path) => SafeFile.IsRegularFile(DataPath.Resolve(DataFolderPath, path));
 
-    public void WriteAllText(string path, string text) => DurableFile.WriteAllText(DataPath.Resolve(DataFolderPath, path), text);
+    /// <summary>As the interface says; a file larger than <see cref="MAX_READ_BYTES"/> throws <see cref="IOException"/>.</summary>
+    public string ReadAllText(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        var bytes = SafeFile.ReadAll(full, MAX_READ_BYTES) ?? throw new IOException($"'{full}' is larger than {MAX_READ_BYTES} bytes.");
+        using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
-    public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class =>
-        DurableFile.Load(DataPath.Resolve(DataFolderPath, path), parse, merge);
+    public void WriteAllText(string path, string text)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        try
+        {
+            DurableFile.WriteAllText(full, text);
+            SetProblem(full, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetProblem(full, $"Could not save '{full}': {e.Message}");
+            throw;
+        }
+    }
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(DataPath.Resolve(DataFolderPath, path));
+    public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        var loaded = DurableFile.Load(full, parse, merge, maxBytes);
+        if (loaded.Status == DurableLoadStatus.Unreadable) SetProblem(full, $"{loaded.Problem} It is left as it is.");
+        return loaded;
+    }
+
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (m_problems) return m_problems.Count > 0 ? m_problems.Values[0] : null;
+        }
+    }
+
+    // By file, so one file saving again does not hide another that still fails.
+    private readonly SortedList<string, string> m_problems = new(StringComparer.Ordinal);
+
+    private void SetProblem(string path, string? problem)
+    {
+        lock (m_problems)
+        {
+            if (problem == null) m_problems.Remove(path);
+            else m_problems[path] = problem;
+        }
+    }
+
+    /// <summary>The most <see cref="ReadAllBytes"/> reads: the binary files kept here are small.</summary>
+    public const int MAX_BINARY_BYTES = 1024 * 1024;
+
+    /// <summary>As the interface says; a file larger than <see cref="MAX_BINARY_BYTES"/> throws <see cref="IOException"/>.</summary>
+    public byte[] ReadAllBytes(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        if (!File.Exists(full)) throw new FileNotFoundException($"No file '{full}'.", full);
+        return SafeFile.ReadAll(full, MAX_BINARY_BYTES) ?? throw new IOException($"'{full}' is larger than {MAX_BINARY_BYTES} bytes.");
+    }
 
     public void WriteAllBytes(string path, byte[] bytes) => DurableFile.WriteAllBytes(DataPath.Resolve(DataFolderPath, path), bytes);
 
@@ -138,8 +209,14 @@ public sealed class InMemoryFileStore : IFileStore
         m_files[DataPath.Resolve(DataFolderPath, path)] = text;
     }
 
-    /// <summary>As on disk, without backups: a damaged file is moved aside under the same name a disk file would get.</summary>
-    public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class
+    /// <summary>Never set: memory always takes the write.</summary>
+    public string? SaveProblem => null;
+
+    /// <summary>
+    /// As on disk, without backups: a damaged file is moved aside under the same name a disk file would get. Memory
+    /// holds whatever was written, so there is no size to bound.
+    /// </summary>
+    public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class
     {
         string full = DataPath.Resolve(DataFolderPath, path);
         if (!m_files.TryGetValue(full, out var text)) return new DurableLoad<T>(null, DurableLoadStatus.Missing);

@@ -12,12 +12,13 @@ public interface ILogSink
 }
 
 /// <summary>
-/// Writes lines to standard output (warnings and errors to standard error), from <see cref="MinimumLevel"/> up.
+/// Writes lines to standard output (warnings and errors to standard error), from <see cref="MinimumLevel"/> up. A
+/// player who starts the game from a terminal sees only what needs attention, so by default that is warnings.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     /// <param name="minimumLevel">The least severe line shown; below it lines are left to the other sinks.</param>
-    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
+    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Warning) => MinimumLevel = minimumLevel;
 
     public LogLevel MinimumLevel { get; }
 
@@ -39,12 +40,12 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>
-/// Writes lines to a new text file, replacing whatever had the name; failures to write are swallowed so logging never
-/// crashes the game.
+/// Writes lines to a new text file, replacing whatever had the name. Nothing it does throws: a full disk or a file
+/// taken away costs log lines, never the game, not even when the file is closed at exit with lines still buffered.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? m_writer;
+    private StreamWriter? m_writer;
     private readonly LogLine m_line = new();
 
     public FileLogSink(string path)
@@ -59,6 +60,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             m_writer = null;
         }
     }
+
+    /// <summary>Writes to <paramref name="stream"/>, which the sink owns from now on.</summary>
+    internal FileLogSink(Stream stream) => m_writer = new StreamWriter(stream) { AutoFlush = true };
 
     // The name is removed and the file created exclusively, so in a folder others can write to, a link planted under
     // the name is never followed into a file of the player's.
@@ -81,13 +85,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             m_writer?.WriteLine(m_line.Compose(DateTime.Now, level, message));
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
             // A full disk or a line logged after shutdown closed the file must not take the game down.
         }
     }
 
-    public void Dispose() => m_writer?.Dispose();
+    public void Dispose()
+    {
+        var writer = m_writer;
+        m_writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            // The writer flushes what it still holds on closing; on a full disk that fails once more. The lines are
+            // lost either way, and the file handle is released by the stream regardless.
+        }
+    }
 }
 
 /// <summary>
@@ -188,7 +205,7 @@ public static class Log
         }
 
         var file = new FileLogSink(path);
-        SetSinks(new ConsoleLogSink(LogLevel.Warning), file);
+        SetSinks(new ConsoleLogSink(), file);
         return file;
     }
 

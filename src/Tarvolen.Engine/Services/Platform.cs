@@ -13,8 +13,7 @@ public static class Platform
     private static readonly EngineLocal<IPreferenceStore> s_preferences = new(() => new InMemoryPreferenceStore());
     private static readonly EngineLocal<IFileStore> s_files = new(() => new InMemoryFileStore());
     private static readonly EngineLocal<IClock> s_clock = new(() => new FixedClock(DEFAULT_TEST_TIME));
-    private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices());
-    private static readonly EngineLocal<IAnalyticsService> s_analytics = new(() => new RecordingAnalyticsService());
+    private static readonly EngineLocal<IApplicationServices> s_application = new(() => new RecordingApplicationServices(ApplicationServicesBase.VersionOf(typeof(Platform).Assembly)));
 
     public static IPreferenceStore Preferences
     {
@@ -40,27 +39,45 @@ public static class Platform
         set => s_application.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static IAnalyticsService Analytics
-    {
-        get => s_analytics.Value;
-        set => s_analytics.Value = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>
+    /// Why some of the player's progress is not reaching the disk, as a sentence for the player: the preference
+    /// store's problem, else that of the first kept file that could not be written; null while everything saves.
+    /// </summary>
+    public static string? SaveProblem => Preferences.SaveProblem ?? Files.SaveProblem;
 
     /// <summary>
     /// Installs the file-backed services on the current engine, all in <paramref name="dataFolder"/>, with the system
-    /// clock and the host's <paramref name="application"/> services (recording ones when none are given, as headless
-    /// runs have no browser to open). Dispose the result at exit to close the analytics file.
+    /// clock, the host's <paramref name="application"/> services (recording ones when none are given, as headless
+    /// runs have no browser to open). The folder's <see cref="DataFolderLock"/> is taken first, so a second copy
+    /// of the game on it is refused with <see cref="DataFolderInUseException"/> before anything is read. Dispose the
+    /// result at exit to give the lock back.
     /// </summary>
     public static IDisposable InstallDesktop(string dataFolder, string version, IApplicationServices? application = null)
     {
         var files = new FileStore(dataFolder);
-        var analytics = new FileAnalyticsService(files.DataFolderPath);
-        var clock = new SystemClock();
-        Files = files;
-        Preferences = new FilePreferenceStore(files.DataFolderPath);
-        Clock = clock;
-        Application = application ?? new RecordingApplicationServices(version);
-        Analytics = analytics;
-        return analytics;
+        try
+        {
+            Directory.CreateDirectory(files.DataFolderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made cannot be locked or saved in either; the preference store reports it.
+        }
+
+        var folderLock = DataFolderLock.Acquire(files.DataFolderPath);
+        try
+        {
+            var clock = new SystemClock();
+            Files = files;
+            Preferences = new FilePreferenceStore(files.DataFolderPath);
+            Clock = clock;
+            Application = application ?? new RecordingApplicationServices(version);
+            return folderLock;
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
 }

@@ -11,7 +11,7 @@ namespace Tarvolen.Engine.Services;
 /// On Linux the file is opened without blocking and its type checked on the open file itself (no gap between check
 /// and open); elsewhere the name is checked just before a plain open.
 /// </summary>
-internal static class SafeFile
+public static class SafeFile
 {
     private const int O_WRONLY = 0x1;
     private const int O_CREAT = 0x40;
@@ -24,6 +24,9 @@ internal static class SafeFile
     private const int LOCK_NB = 4;
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 0x1;
+    private const uint STATX_UID = 0x8;
+    private const int STATX_UID_OFFSET = 20;
+    private const int AT_FDCWD = -100;
     private const int STATX_MODE_OFFSET = 28;
     private const int STATX_SIZE = 256;
     private const int FILE_TYPE_MASK = 0xF000;
@@ -100,6 +103,39 @@ internal static class SafeFile
 
         if (IsLink(path)) throw new UnusableFileException(path, "a symbolic link");
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>
+    /// Null when <paramref name="path"/> (links followed) is a regular file the user running the game owns; else what
+    /// it is instead, as the end of a sentence ("a folder", "owned by someone else").
+    /// </summary>
+    public static string? OwnedRegularFileProblem(string path) => RegularFileProblem(path, requireOwner: true);
+
+    /// <summary>Whether a regular file stands at <paramref name="path"/> (links followed): not a folder, FIFO or device.</summary>
+    public static bool IsRegularFile(string path) => RegularFileProblem(path, requireOwner: false) == null;
+
+    private static string? RegularFileProblem(string path, bool requireOwner)
+    {
+        if (s_native)
+        {
+            try
+            {
+                var status = new byte[STATX_SIZE];
+                if (StatX(AT_FDCWD, path, 0, STATX_TYPE | STATX_UID, status) != 0)
+                    return Marshal.GetLastPInvokeError() == ENOENT ? "missing" : "not readable";
+                int type = BitConverter.ToUInt16(status, STATX_MODE_OFFSET) & FILE_TYPE_MASK;
+                if (type != REGULAR_FILE) return TypeName(type);
+                if (!requireOwner) return null;
+                return BitConverter.ToUInt32(status, STATX_UID_OFFSET) == GetEffectiveUserId() ? null : "owned by someone else";
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_native = false;
+            }
+        }
+
+        if (Directory.Exists(path)) return "a folder";
+        return File.Exists(path) ? null : "missing";
     }
 
     private static SafeFileHandle OpenRead(string path)
@@ -203,6 +239,9 @@ internal static class SafeFile
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int StatX(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] status);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
 
     [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static extern int Flock(int fd, int operation);

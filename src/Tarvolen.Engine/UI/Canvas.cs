@@ -66,7 +66,7 @@ public sealed class Canvas : Component
             m_factorKnown = true;
         }
 
-        return m_factor;
+        return m_factor * SceneObject.Engine.Ui.UserScale;
     }
 
     protected override void Awake() => _ = Rect;

@@ -20,6 +20,24 @@ public sealed class UiButton : Component
 
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// Left (-1) and right (+1) while the button has the keyboard's or gamepad's focus, for a button that holds a
+    /// value (a slider, a choice, the stage selector); a button without listeners lets left and right move the focus.
+    /// </summary>
+    public UiEvent<int> Adjust { get; } = new();
+
+    /// <summary>Can take the focus of the keyboard and the gamepad (buttons that belong to the race's own keys cannot).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>
+    /// Above 0, the button takes the focus by itself when its screen comes up (the screen's main way on); the highest
+    /// shown wins. Buttons at 0 take the focus only when the player moves it there.
+    /// </summary>
+    public int FocusPriority { get; set; }
+
+    /// <summary>The screen's way back: the back action (Esc, Backspace, the pad's B) presses it.</summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>False greys the button out and ignores presses (it still blocks the pointer).</summary>
     public bool Interactable { get; set; } = true;
 

@@ -10,8 +10,8 @@ namespace Tarvolen.Engine.UI;
 /// went to, wherever the pointer is released.
 /// </summary>
 /// <remarks>
-/// Keys and the gamepad's A button can hold the area too, like a finger on it: <see cref="PressKeys"/> and
-/// <see cref="PressedByGamepadA"/>. A pointer and a key holding it at once make one press: down when the first
+/// The bindings of an action (keys, gamepad and mouse buttons) can hold the area too, like a finger on it:
+/// <see cref="HoldAction"/>. A pointer and a key holding it at once make one press: down when the first
 /// begins, up when the last ends. Key presses are handled with the pointer's, before any update of the frame.
 /// </remarks>
 public sealed class UiPointerArea : Component
@@ -21,7 +21,6 @@ public sealed class UiPointerArea : Component
     private const int SCRIPT = 4;
 
     private int m_holders;
-    private Key[] m_pressKeys = [];
 
     public UiEvent<PointerEventData> PointerDown { get; } = new();
 
@@ -30,16 +29,8 @@ public sealed class UiPointerArea : Component
     /// <summary>True from a press on this area until its release.</summary>
     public bool IsPressed => m_holders != 0;
 
-    /// <summary>Keys that hold the area while held (none by default).</summary>
-    public Key[] PressKeys
-    {
-        get => m_pressKeys;
-        set => m_pressKeys = value ?? [];
-    }
-
-    public bool PressedByGamepadA { get; set; }
-
-    private bool HasKeys => m_pressKeys.Length > 0 || PressedByGamepadA;
+    /// <summary>The action whose bindings hold the area while held (none by default).</summary>
+    public InputAction? HoldAction { get; set; }
 
     protected override void OnEnable() => SceneObject.Engine.Ui.Register(this);
 
@@ -66,10 +57,8 @@ public sealed class UiPointerArea : Component
 
     internal void UpdateKeys(InputState input, PointerEventData data)
     {
-        if (!HasKeys) return;
-        bool held = PressedByGamepadA && input.GamepadAHeld;
-        for (int i = 0; i < m_pressKeys.Length && !held; i++) held = input.IsKeyHeld(m_pressKeys[i]);
-        if (held) Press(KEYS, data);
+        if (HoldAction == null) return;
+        if (HoldAction.IsHeldBesidesPointer(input)) Press(KEYS, data);
         else Release(KEYS, data);
     }
 

@@ -51,7 +51,16 @@ public sealed class UiSystem
     private int m_fedTouches;
     private SceneObject? m_pressTarget;
 
-    internal UiSystem(GameEngine engine) => m_engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        m_engine = engine;
+        Navigation = new UiNavigation(this);
+    }
+
+    /// <summary>The focus of the keyboard and the gamepad, and what presses the focused button.</summary>
+    public UiNavigation Navigation { get; }
+
+    internal List<UiButton> Buttons => m_buttons;
 
     /// <summary>Window size in pixels. Headless engines start at the reference resolution.</summary>
     public Vector2 ScreenSize { get; private set; } = DEFAULT_REFERENCE_RESOLUTION;
@@ -81,6 +90,9 @@ public sealed class UiSystem
 
     /// <summary>What to draw, back to front, as of the last <see cref="Refresh"/>.</summary>
     public ReadOnlySpan<UiDrawItem> DrawItems => m_items.AsSpan(0, m_itemCount);
+
+    /// <summary>The player's interface scale on top of the fit to the screen (1 = as authored).</summary>
+    public float UserScale { get; set; } = 1f;
 
     public void SetScreenSize(Vector2 size) => ScreenSize = new Vector2(MathF.Max(1f, size.X), MathF.Max(1f, size.Y));
 
@@ -274,9 +286,13 @@ public sealed class UiSystem
         if (m_slots.Length < m_items.Length) m_slots = new int[m_items.Length];
     }
 
+    /// <summary>
+    /// Room for half as many again as needed: the screens that appear later (the results' rows, a popup) then fit
+    /// in what the first walks made, and showing them allocates nothing.
+    /// </summary>
     private static int Grown(int size, int needed)
     {
-        while (size < needed) size *= 2;
+        while (size < needed + needed / 2) size *= 2;
         return size;
     }
 
@@ -333,6 +349,7 @@ public sealed class UiSystem
         PointerData.TouchCount = TouchCount;
         var input = m_engine.Input;
         for (int i = 0; i < m_keyAreas.Count; i++) m_keyAreas[i].UpdateKeys(input, PointerData);
+        Navigation.Process(input, m_engine.Clock.UnscaledTime);
         UpdateButtons();
     }
 
@@ -365,7 +382,8 @@ public sealed class UiSystem
 
     private void UpdateButtons()
     {
-        var hovered = FindPressTarget(PointerPosition);
+        // The keys' focus looks like the mouse's hover; the pointer's hover counts only while the mouse is in use.
+        var hovered = Navigation.FocusVisible ? Navigation.Focused?.SceneObject : FindPressTarget(PointerPosition);
         float dt = m_engine.Clock.UnscaledDeltaTime;
         foreach (var button in m_buttons)
         {

@@ -38,22 +38,27 @@ public sealed class BotCarManager : Component
 
     public Vector2 LookLeave { get; set; } = new(-1f, 1f);
 
-    /// <summary>The authored template, names (one per line) and styles.</summary>
-    public void Configure(Template botTemplate, string botNames, CarStyle[] botStyles)
+    /// <summary>How hard a stage's bots drive, authored with the template.</summary>
+    public IBotPacing? Pacing { get; private set; }
+
+    /// <summary>The authored template, names (one per line), styles and the bots' pace by stage.</summary>
+    public void Configure(Template botTemplate, string botNames, CarStyle[] botStyles, IBotPacing? pacing = null)
     {
+        Pacing = pacing;
         m_botTemplate = botTemplate;
         m_botNames = botNames ?? "";
         m_botNameList = null;
         m_botStyles = botStyles ?? [];
     }
 
-    /// <summary>Sets up <paramref name="botAmount"/> bots for a race of <paramref name="stage"/> (its pace, Content/StageDifficulty).</summary>
+    /// <summary>Sets up <paramref name="botAmount"/> bots for a race of <paramref name="stage"/> (its pace, <see cref="Pacing"/>).</summary>
     public void Initialize(Track track, int botAmount, int laps, int stage)
     {
         ClearBots();
         for (int i = 0; i < botAmount; i++)
         {
             var controller = GetBot().BotController!;
+            controller.Pacing = Pacing;
             controller.Initialize(track, StartOffset(track, i), laps, stage);
         }
     }

@@ -31,6 +31,9 @@ public sealed class BotController : GameUpdateClient
     private float m_timingShift;
     private CirclingWatch m_circling = new();
 
+    /// <summary>How hard a stage's bots drive (authored); without it a bot keeps its template's handling.</summary>
+    public IBotPacing? Pacing { get; set; }
+
     public TrackCarMovement? CarMovement
     {
         get => m_carMovement;
@@ -85,15 +88,18 @@ public sealed class BotController : GameUpdateClient
     {
         m_enter = SharedRandom.Range(m_enterMin, m_enterMax);
         m_leave = SharedRandom.Range(m_leaveMin, m_leaveMax);
-        m_pace = StageDifficulty.DrawPace(stage);
+        m_pace = Pacing?.DrawPace(stage) ?? 1f;
         m_timing = new Random(SharedRandom.Range(1, int.MaxValue));
-        m_timingSpread = StageDifficulty.DriftTimingSpread(stage);
+        m_timingSpread = Pacing?.DriftTimingSpread(stage) ?? 0f;
         m_timingShift = 0f;
         m_circling = new CirclingWatch();
         m_track = track;
         Movement.Initialize(track, null, offset, true);
-        var handling = StageDifficulty.BotHandling(m_pace);
-        Movement.SetHandling(handling.RaceSpeed, handling.Acceleration, handling.DriftFactor);
+        if (Pacing != null)
+        {
+            var handling = Pacing.BotHandling(m_pace);
+            Movement.SetHandling(handling.RaceSpeed, handling.Acceleration, handling.DriftFactor);
+        }
         m_lapTracker?.Initialize(track, laps);
         m_initialized = true;
     }

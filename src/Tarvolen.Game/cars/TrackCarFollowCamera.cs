@@ -52,6 +52,12 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
 
     public bool IsZoomingIn => m_zoomInRoutine is { IsRunning: true };
 
+    /// <summary>How much slower the follow settles with reduced motion: fewer sudden swings behind a drifting car.</summary>
+    public const float REDUCED_MOTION_SMOOTHING = 2f;
+
+    /// <summary>No swoop from the overview to the car (a cut), and a softer follow.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Overview height per tile of track extent.</summary>
     public float PreviewHeight
     {
@@ -64,6 +70,15 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         get => m_previewFieldOfView;
         set => m_previewFieldOfView = value;
     }
+
+    /// <summary>
+    /// The band of the screen (fractions of its height from the bottom) that the menu leaves free over the track: the
+    /// overview fits the whole loop into it rather than into the whole screen. Null frames the loop on the screen.
+    /// </summary>
+    public (float Bottom, float Top)? OverviewBand { get; set; }
+
+    /// <summary>Room (tiles) left round the loop inside <see cref="OverviewBand"/>.</summary>
+    public const float OVERVIEW_BAND_MARGIN_TILES = 0.2f;
 
     public void SetZoomInCurves(Curve position, Curve rotation, Curve fieldOfView)
     {
@@ -95,9 +110,30 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
 
         var (centre, height) = OverviewOf(minX, maxX, minY, maxY, track.PieceEdgeLength, m_previewHeight);
         var position = centre + Vector3.UnitY * height;
+        if (OverviewBand is { } band) position = InBand(band, minX, maxX, minY, maxY, track.PieceEdgeLength);
         // Straight down has no horizon to keep level: put the map's top row (world +z) at the top of the screen.
-        camera.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(centre - position, Vector3.UnitZ));
+        camera.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
         camera.FieldOfView = m_previewFieldOfView;
+    }
+
+    /// <summary>
+    /// Straight above the loop, just high enough that its tiles (and a margin) fit the band in height and the screen
+    /// in width, and moved along the map so the loop's middle lies in the band's middle.
+    /// </summary>
+    private Vector3 InBand((float Bottom, float Top) band, int minX, int maxX, int minY, int maxY, float tile)
+    {
+        float tan = MathF.Tan(m_previewFieldOfView * 0.5f * MathUtil.DEG_TO_RAD);
+        var screen = SceneObject.Engine.Rendering.ScreenSize;
+        float aspect = screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
+        float margin = 2f * OVERVIEW_BAND_MARGIN_TILES;
+        float halfWidth = (maxX - minX + 1 + margin) * tile * 0.5f;
+        float halfDepth = (maxY - minY + 1 + margin) * tile * 0.5f;
+        float share = MathF.Max(0.1f, band.Top - band.Bottom);
+        float height = MathF.Max(halfDepth / (share * tan), halfWidth / (aspect * tan));
+        // The screen's height spans 2·height·tan of the ground, its top at +z: the band's middle sits this far up it.
+        float up = (band.Top + band.Bottom - 1f) * height * tan;
+        var middle = new Vector3((minX + maxX) * 0.5f * tile, 0f, -(minY + maxY) * 0.5f * tile);
+        return middle + new Vector3(0f, height, -up);
     }
 
     /// <summary>The overview's look-at centre and camera height for a loop spanning the given tiles.</summary>
@@ -149,7 +185,8 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         if (m_carMovement.State == TrackCarMovement.DriveState.OutOfControl) return;
 
         var t = camera.Transform;
-        var position = MathUtil.SmoothDamp(t.Position, GetTargetPosition(), ref m_velocity, m_config.m_smoothTime, Time.DeltaTime);
+        float smoothTime = ReducedMotion ? m_config.m_smoothTime * REDUCED_MOTION_SMOOTHING : m_config.m_smoothTime;
+        var position = MathUtil.SmoothDamp(t.Position, GetTargetPosition(), ref m_velocity, smoothTime, Time.DeltaTime);
         t.SetPositionAndRotation(position, GetTargetRotation());
     }
 
@@ -163,7 +200,13 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         var startRotation = t.Rotation;
         float startFov = camera.FieldOfView;
         // Summed in double: 180 float steps of 1/60 s fall just short of 3 s and would add a frame.
-        double elapsed = 0;
+        double elapsed = ReducedMotion ? ZOOM_IN_DURATION : 0;
+        if (ReducedMotion)
+        {
+            t.SetPositionAndRotation(GetTargetPosition(), GetTargetRotation());
+            camera.FieldOfView = m_config.m_fieldOfView;
+        }
+
         while (elapsed < ZOOM_IN_DURATION)
         {
             yield return WaitForEndOfFrame.Instance;

@@ -35,22 +35,22 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     /// <summary>The car body rides this far above the road's reference height.</summary>
     public const float CAR_HEIGHT = 0.5f;
 
-    // Authored values (see content/CarTuning.cs).
-    private float m_driftSpeed;
-    private float m_raceSpeed;
-    private float m_minimumTurnSpeed;
-    private float m_maximumTurnSpeed;
-    private float m_acceleration;
-    private float m_deceleration;
-    private float m_brakeDeceleration;
-    private Curve m_driftPowerCurve = Curve.Linear();
+    // Authored values, set by the car's builder (content/CarContent.ApplyTuning), which then calls Tuned.
+    internal float m_driftSpeed;
+    internal float m_raceSpeed;
+    internal float m_minimumTurnSpeed;
+    internal float m_maximumTurnSpeed;
+    internal float m_acceleration;
+    internal float m_deceleration;
+    internal float m_brakeDeceleration;
+    internal Curve m_driftPowerCurve = Curve.Linear();
     private float m_fullPower = float.NaN;
-    private float m_maximumPowerTime = 1f;
-    private float m_offRoadSpeedMultiplier = 1f;
+    internal float m_maximumPowerTime = 1f;
+    internal float m_offRoadSpeedMultiplier = 1f;
     private TrackCarVisuals? m_carVisuals;
-    private float m_maxOffRoadTime = 1f;
+    internal float m_maxOffRoadTime = 1f;
     private string? m_offRoadLine;
-    private float m_coinAddTime = 0.25f;
+    internal float m_coinAddTime = 0.25f;
 
     // The template's drift speed and drift turn rate, which a race's handling scales together.
     private float m_authoredDriftSpeed;
@@ -211,23 +211,15 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         PrepareResetRoutines();
     }
 
-    /// <summary>Takes the authored values of a car template.</summary>
-    public void ApplyTuning(CarTuning tuning)
+    /// <summary>The authored values were set: they become the template's, which a race's handling scales.</summary>
+    internal void Tuned()
     {
-        m_driftSpeed = m_authoredDriftSpeed = tuning.DriftSpeed;
-        m_raceSpeed = m_authoredRaceSpeed = tuning.RaceSpeed;
-        m_minimumTurnSpeed = m_authoredMinimumTurnSpeed = tuning.MinimumTurnSpeed;
-        m_maximumTurnSpeed = m_authoredMaximumTurnSpeed = tuning.MaximumTurnSpeed;
-        m_acceleration = tuning.Acceleration;
-        m_deceleration = tuning.Deceleration;
-        m_brakeDeceleration = tuning.BrakeDeceleration;
-        m_driftPowerCurve = tuning.DriftPowerCurve;
+        m_authoredDriftSpeed = m_driftSpeed;
+        m_authoredRaceSpeed = m_raceSpeed;
+        m_authoredMinimumTurnSpeed = m_minimumTurnSpeed;
+        m_authoredMaximumTurnSpeed = m_maximumTurnSpeed;
         m_fullPower = float.NaN;
-        m_maximumPowerTime = tuning.MaximumPowerTime;
-        m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
-        m_maxOffRoadTime = tuning.MaxOffRoadTime;
         m_offRoadLine = OffRoadLine(m_maxOffRoadTime);
-        m_coinAddTime = tuning.CoinAddTime;
     }
 
     // Built with the tuning, so going out of control logs without building a string.

@@ -40,6 +40,7 @@ public sealed class TrackCarVisuals : Component
     private float m_currentAngle;
     private bool m_currentDriftVisualsActive;
     private bool m_previousDriftVisualsActive;
+    private bool m_drawnInFront;
 
     private TrackCar? m_trackCar;
     private readonly List<MeshRenderer> m_rendererScratch = new();
@@ -196,6 +197,13 @@ public sealed class TrackCarVisuals : Component
     public void ApplyStyle(CarStyle style)
     {
         m_style = style;
+        OwnMaterial();
+        if (m_materialInstance != null) m_materialInstance.MainTexture = style.Texture;
+    }
+
+    // The model's renderers given one private copy of the body material, once.
+    private void OwnMaterial()
+    {
         if (m_materialInstance == null && m_model != null)
         {
             m_rendererScratch.Clear();
@@ -208,8 +216,6 @@ public sealed class TrackCarVisuals : Component
 
             m_rendererScratch.Clear();
         }
-
-        if (m_materialInstance != null) m_materialInstance.MainTexture = style.Texture;
     }
 
     /// <summary>Fades the highlight sprite in, holds it and fades it out, in real time (the countdown may run slowed).</summary>
@@ -223,6 +229,33 @@ public sealed class TrackCarVisuals : Component
         m_highlightSprite.Alpha = 0f;
     }
 
+    /// <summary>Opacity of the car standing see-through after a reset instead of blinking.</summary>
+    public const float STEADY_RESET_ALPHA = 0.45f;
+
+    /// <summary>After a reset the car stands see-through for the blink's time instead of blinking (reduced motion).</summary>
+    public bool SteadyReset { get; set; }
+
+    /// <summary>The car is see-through after a reset (with <see cref="SteadyReset"/>).</summary>
+    public bool SeeThrough => m_materialInstance is { Color.A: < 1f };
+
+    /// <summary>
+    /// The model is drawn over cars that drive through it (the player's car, which bots otherwise hide); renderers
+    /// added to the model later are not marked.
+    /// </summary>
+    public bool DrawnInFront
+    {
+        get => m_drawnInFront;
+        set
+        {
+            m_drawnInFront = value;
+            if (m_model == null) return;
+            m_rendererScratch.Clear();
+            m_model.CollectInChildren(m_rendererScratch, includeInactive: true);
+            for (int i = 0; i < m_rendererScratch.Count; i++) m_rendererScratch[i].DrawnInFront = value;
+            m_rendererScratch.Clear();
+        }
+    }
+
     /// <summary>Blinks the model for two seconds after a reset.</summary>
     public void InvincibilityFlicker()
     {
@@ -230,12 +263,27 @@ public sealed class TrackCarVisuals : Component
         m_model.SetActive(true);
         m_flickering = true;
         m_flickerStart = Time.GameTimeAsDouble;
-        Toggle();
+        if (SteadyReset) SetSeeThrough(true);
+        else Toggle();
+    }
+
+    private void SetSeeThrough(bool on)
+    {
+        if (on) OwnMaterial();
+        if (m_materialInstance != null) m_materialInstance.Color = m_materialInstance.Color.WithAlpha(on ? STEADY_RESET_ALPHA : 1f);
     }
 
     private void StepFlicker()
     {
         double now = Time.GameTimeAsDouble;
+        if (SteadyReset)
+        {
+            if (now - m_flickerStart < FLICKER_DURATION) return;
+            m_flickering = false;
+            SetSeeThrough(false);
+            return;
+        }
+
         if (now < m_nextToggle) return;
         if (now - m_flickerStart < FLICKER_DURATION)
         {
@@ -282,6 +330,7 @@ public sealed class TrackCarVisuals : Component
         // Routines stop with the object; leave a pooled car whole and quiet for its next race.
         m_flickering = false;
         m_model?.SetActive(true);
+        if (SeeThrough) SetSeeThrough(false);
         if (m_highlighting)
         {
             m_highlighting = false;

@@ -4,6 +4,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
+using TARVOLEN.Upgrades;
 using Color = Tarvolen.Engine.Math.Color;
 
 namespace TARVOLEN.Content;
@@ -36,6 +37,9 @@ public static class CarContent
     public static readonly Vector3 COLLIDER_SIZE = new(1.98f, 1.12f, 4.32f);
 
     /// <summary>Ranges (min, max) of the bots' look distances along the heading, drawn afresh each race.</summary>
+    /// <summary>The bots' pace by stage (StageDifficulty), as the bot manager takes it.</summary>
+    public static readonly IBotPacing STAGE_PACING = new StagePacing();
+
     public static readonly Vector2 BOT_LOOK_ENTER = new(-1f, 1f);
     public static readonly Vector2 BOT_LOOK_LEAVE = new(-1f, 1f);
 
@@ -57,10 +61,28 @@ public static class CarContent
     public static Template BotCar(bool looks, CarTuning? tuning = null) =>
         tuning is { } other && other != CarTuning.Bot ? BotCarTemplateWith(other, looks) : looks ? BotCarTemplate : BareBotCarTemplate;
 
+    /// <summary>Gives a car the authored values of its template.</summary>
+    public static void ApplyTuning(TrackCarMovement movement, CarTuning tuning)
+    {
+        movement.m_driftSpeed = tuning.DriftSpeed;
+        movement.m_raceSpeed = tuning.RaceSpeed;
+        movement.m_minimumTurnSpeed = tuning.MinimumTurnSpeed;
+        movement.m_maximumTurnSpeed = tuning.MaximumTurnSpeed;
+        movement.m_acceleration = tuning.Acceleration;
+        movement.m_deceleration = tuning.Deceleration;
+        movement.m_brakeDeceleration = tuning.BrakeDeceleration;
+        movement.m_driftPowerCurve = tuning.DriftPowerCurve;
+        movement.m_maximumPowerTime = tuning.MaximumPowerTime;
+        movement.m_offRoadSpeedMultiplier = tuning.OffRoadSpeedMultiplier;
+        movement.m_maxOffRoadTime = tuning.MaxOffRoadTime;
+        movement.m_coinAddTime = tuning.CoinAddTime;
+        movement.Tuned();
+    }
+
     private static void Build(SceneObject root, CarStyle? style, CarTuning tuning, bool player, bool looks)
     {
         var movement = root.AddComponent<TrackCarMovement>();
-        movement.ApplyTuning(tuning);
+        ApplyTuning(movement, tuning);
         var lapTracker = root.AddComponent<TrackCarLapTracker>();
         var visuals = root.AddComponent<TrackCarVisuals>();
         var car = root.AddComponent<TrackCar>();
@@ -88,7 +110,11 @@ public static class CarContent
         visuals.SetDriftEffects(Trail(body, -0.84f), Trail(body, 0.84f), Smoke(body), DRIFT_SMOKE_EMISSION_RATE);
         visuals.SetSounds(Sound(root, GameSounds.DRIFT_SCREECH, 0.4f), Sound(root, GameSounds.ENGINE_LOOP, 0.3f));
 
-        if (player) visuals.HighlightSprite = Highlight(root);
+        if (player)
+        {
+            visuals.HighlightSprite = Highlight(root);
+            Marker(root);
+        }
     }
 
     /// <summary>How much of the scene shows through the ghost car.</summary>
@@ -160,16 +186,61 @@ public static class CarContent
         return source;
     }
 
-    private static SpriteRenderer Highlight(SceneObject root)
+    /// <summary>The ring on the road round the player's car (and round the start's highlight): a shape that tells it from the bots whatever its colours.</summary>
+    public static readonly Vector2 MARKER_SIZE = new(4f, 6.6f);
+
+    private static readonly Lazy<Texture> s_markerTexture = new(MarkerTexture);
+
+    private static void Marker(SceneObject root) =>
+        OnTheRoad(root, "Marker", 0.04f, MARKER_SIZE, new Color(1f, 1f, 1f, 0.9f)).Texture = s_markerTexture.Value;
+
+    /// <summary>A sprite lying flat on the road under the car, <paramref name="lift"/> above it.</summary>
+    private static SpriteRenderer OnTheRoad(SceneObject root, string name, float lift, Vector2 size, Color color)
     {
-        var obj = new SceneObject("Highlight", root.Transform);
-        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + 0.05f, 0f);
+        var obj = new SceneObject(name, root.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT + lift, 0f);
         obj.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Billboard = false;
-        sprite.Size = new Vector2(3.6f, 5.8f);
-        sprite.Color = new Color(1f, 0.9f, 0.3f, 0f);
-        obj.SetActive(false);
+        sprite.Size = size;
+        sprite.Color = color;
         return sprite;
+    }
+
+    /// <summary>An oval ring, white on a dark edge so it reads on asphalt, snow and sand alike; clear inside and out.</summary>
+    private static Texture MarkerTexture()
+    {
+        const int w = 96, h = 168;
+        var texture = new Texture(w, h, null, "Player Marker");
+        var white = Color.White;
+        var edge = new Color(0.05f, 0.06f, 0.08f, 0.85f);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w * 2f - 1f, v = (y + 0.5f) / h * 2f - 1f;
+                float d = MathF.Sqrt(u * u + v * v);
+                var c = d is > 0.84f and < 0.93f ? white : d is > 0.78f and < 0.99f ? edge : Color.Clear;
+                texture.SetPixel(x, y, c);
+            }
+        }
+
+        return texture;
+    }
+
+    private static SpriteRenderer Highlight(SceneObject root)
+    {
+        var sprite = OnTheRoad(root, "Highlight", 0.05f, new Vector2(3.6f, 5.8f), new Color(1f, 0.9f, 0.3f, 0f));
+        sprite.SceneObject.SetActive(false);
+        return sprite;
+    }
+
+    private sealed class StagePacing : IBotPacing
+    {
+        public float DrawPace(int stage) => StageDifficulty.DrawPace(stage);
+
+        public float DriftTimingSpread(int stage) => StageDifficulty.DriftTimingSpread(stage);
+
+        public CarHandling BotHandling(float pace) => StageDifficulty.BotHandling(pace);
     }
 }

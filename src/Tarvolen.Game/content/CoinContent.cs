@@ -26,11 +26,21 @@ public static class CoinContent
     /// <summary>Quieter than the engine note it plays over, loud enough to count along with.</summary>
     public const float COIN_SOUND_VOLUME = 0.55f;
 
+    /// <summary>Adds the coin tracker to an object of the main scene; headless races may leave out its counter.</summary>
+    public static CoinTracker AddCoinTracker(SceneObject obj) => obj.AttachComponent(new CoinTracker
+    {
+        m_transferMinTime = TRANSFER_MIN_TIME,
+        m_transferMaxTime = TRANSFER_MAX_TIME,
+        m_coinsForMinTime = COINS_FOR_MIN_TIME,
+        m_coinsForMaxTime = COINS_FOR_MAX_TIME,
+        m_coinsPerCoinEffect = COINS_PER_COIN_EFFECT,
+    });
+
     /// <summary>
-    /// Adds the coin tracker to an object of the main scene; headless races may leave out the interface. With a coin
-    /// sound source the tracker rings one of <see cref="COIN_CLIPS"/> on it at every bounce.
+    /// The counter of <paramref name="tracker"/> on screen. With a coin sound source it rings one of
+    /// <see cref="COIN_CLIPS"/> on it at every bounce.
     /// </summary>
-    public static CoinTracker AddCoinTracker(SceneObject obj, CoinsGainedVisuals? gainDisplay = null, UiLabel? counterText = null,
+    public static CoinCounter AddCoinCounter(SceneObject obj, CoinTracker tracker, CoinsGainedVisuals? gainDisplay, UiLabel? counterText,
         CoinCounterBounce? bounce = null, AudioSource? coinSound = null)
     {
         var clips = new List<AudioClip>();
@@ -43,19 +53,14 @@ public static class CoinContent
             }
         }
 
-        var tracker = new CoinTracker
+        return obj.AttachComponent(new CoinCounter
         {
+            m_coinTracker = tracker,
             m_coinText = counterText,
             m_coinBounce = bounce,
             m_coinSound = coinSound,
             m_clips = clips.ToArray(),
             m_driftCoinsGain = gainDisplay,
-            m_transferMinTime = TRANSFER_MIN_TIME,
-            m_transferMaxTime = TRANSFER_MAX_TIME,
-            m_coinsForMinTime = COINS_FOR_MIN_TIME,
-            m_coinsForMaxTime = COINS_FOR_MAX_TIME,
-            m_coinsPerCoinEffect = COINS_PER_COIN_EFFECT,
-        };
-        return obj.AttachComponent(tracker);
+        });
     }
 }

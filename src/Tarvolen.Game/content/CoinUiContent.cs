@@ -9,7 +9,7 @@ namespace TARVOLEN.Content;
 
 /// <summary>The coin counter of the main scene's top bar, with the race's gain display under it.</summary>
 /// <remarks>Coin sprites of a transfer land on <paramref name="CoinIcon"/>, so the number stays readable.</remarks>
-public sealed record CoinUi(CoinTracker Tracker, UiRect Counter, UiRect CoinIcon, UiLabel CounterText, CoinsGainedVisuals GainDisplay);
+public sealed record CoinUi(CoinTracker Tracker, CoinCounter CounterView, UiRect Counter, UiRect CoinIcon, UiLabel CounterText, CoinsGainedVisuals GainDisplay);
 
 /// <summary>
 /// Builds the coin interface the way the editor scene would hold it: the counter at the top right (the race HUD and
@@ -40,8 +40,9 @@ public static class CoinUiContent
         var sound = counter.AddComponent<AudioSource>();
 
         var gain = BuildGainDisplay(canvas, counter);
-        var tracker = CoinContent.AddCoinTracker(counter.SceneObject, gain, text, bounce, sound);
-        return new CoinUi(tracker, counter, icon.Rect, text, gain);
+        var tracker = CoinContent.AddCoinTracker(counter.SceneObject);
+        var view = CoinContent.AddCoinCounter(counter.SceneObject, tracker, gain, text, bounce, sound);
+        return new CoinUi(tracker, view, counter, icon.Rect, text, gain);
     }
 
     /// <summary>A coin spawner whose sprites fly from <paramref name="start"/> to <paramref name="destination"/>.</summary>

@@ -95,6 +95,11 @@ internal static class DailyChallengesContent
         var counter = UiPalette.Panel(inRace.Transform, "Counter", UiPalette.PANEL, 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 90f));
         var counterText = UiPalette.Text(counter.Transform, "Text", "", 35f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 80f));
         counterText.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        // The reached target in a shape as well as in the counter's colour, just right of the counter.
+        var counterTick = UiPalette.Text(counter.Transform, "Tick", "\u2713", 64f, UiPalette.TEAL, new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(70f, 90f), bold: true);
+        counterTick.Rect.Pivot = new Vector2(0f, 0.5f);
+        counterTick.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        counterTick.SceneObject.SetActive(false);
         counter.SceneObject.SetActive(false);
         inRace.SceneObject.SetActive(false);
 
@@ -106,6 +111,7 @@ internal static class DailyChallengesContent
             m_progress = progress,
             m_progressInRaceBar = counter.SceneObject,
             m_progressInRace = counterText,
+            m_progressInRaceCheckmark = counterTick.SceneObject,
             m_progressCoinAmount = prize,
             m_progressCheckmark = tick.SceneObject,
             m_clearedBar = clearedBar,
@@ -127,7 +133,8 @@ internal static class DailyChallengesContent
 
     internal static DailyChallengeManager AddManager(DailyChallengeUI bar, DistanceTracker distance)
     {
-        var manager = new DailyChallengeManager { m_challengeUi = bar, m_distanceTracker = distance, m_listOfChallenges = CreateChallenges() };
+        var manager = new DailyChallengeManager { m_distanceTracker = distance, m_listOfChallenges = CreateChallenges() };
+        bar.Listen(manager);
         return new SceneObject("DailyChallengeManager").AttachComponent(manager);
     }
 

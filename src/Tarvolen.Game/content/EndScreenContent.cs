@@ -150,7 +150,8 @@ internal static class EndScreenContent
             m_curve = new Curve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f)),
             m_duration = PULSE_SECONDS,
         });
-        challenges = UiPalette.Button(buttons.Transform, "Challenges", "Challenges", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(240f, 80f), UiType.SMALL);
+        // In the top right corner, clear of the high-score banner between the corners.
+        challenges = UiPalette.Button(buttons.Transform, "Challenges", "Challenges", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(190f, 72f), UiType.CAPTION);
 
         return page.SceneObject.AttachComponent(new StatsPanel
         {

@@ -97,10 +97,10 @@ public static class FreeDriveScene
 
         var timer = new SceneObject("RaceTimer").AddComponent<RaceTimer>();
         var player = SceneObject.Instantiate(CarContent.PlayerCar(options.CarLooks)).GetComponent<TrackCar>()!;
-        player.CarMovement.ApplyTuning(options.Tuning);
+        CarContent.ApplyTuning(player.CarMovement, options.Tuning);
 
         var bots = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
-        bots.Configure(CarContent.BotCar(options.CarLooks, options.BotTuning), BotNames.TEXT, CarStyles.Bots);
+        bots.Configure(CarContent.BotCar(options.CarLooks, options.BotTuning), BotNames.TEXT, CarStyles.Bots, CarContent.STAGE_PACING);
         bots.LookEnter = options.BotLookEnter ?? CarContent.BOT_LOOK_ENTER;
         bots.LookLeave = options.BotLookLeave ?? CarContent.BOT_LOOK_LEAVE;
 
@@ -111,6 +111,8 @@ public static class FreeDriveScene
         camera.CarMovement = player.CarMovement;
         camera.Config = CameraConfigurations.Racing;
         camera.SetZoomInCurves(CameraConfigurations.ZoomInPosition(), CameraConfigurations.ZoomInRotation(), CameraConfigurations.ZoomInFieldOfView());
+        // Before a race the menu lies over the overview: the loop goes where the menu leaves the track free.
+        camera.OverviewBand = MenuContent.TRACK_BAND;
 
         var race = new TrackRaceInitializer
         {

@@ -30,7 +30,8 @@ internal static class LeaderboardsContent
     public const int REWARD_COINS = 200;
 
     public static readonly ImageAsset DEFAULT_ICON = new(UiPalette.PANEL, Glyph: "\u2605");
-    public static readonly ImageAsset GIFT_ICON = new(UiPalette.ORANGE, Glyph: "\u2605");
+    // The present itself is drawn by the button's gift picture; the star is the board's own mark once it is paid.
+    public static readonly ImageAsset GIFT_ICON = new(UiPalette.ORANGE);
     public static readonly ImageAsset GIFT_OPEN_ICON = new(UiPalette.GOLD, Glyph: "\u2713");
 
     private const float ROW_HEIGHT = 74f;
@@ -115,6 +116,7 @@ internal static class LeaderboardsContent
             m_defaultIcon = DEFAULT_ICON,
             m_iconImage = button.GetComponent<UiImage>()!,
             m_iconGlyph = button.GetComponentInChildren<UiLabel>(),
+            m_giftPicture = TopBarContent.BuildGiftPicture(button.Transform),
             m_spawnUICoins = spawner,
             m_rewardCoins = REWARD_COINS,
         };

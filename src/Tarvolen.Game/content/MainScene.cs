@@ -55,6 +55,19 @@ public sealed record MainSceneParts(
     /// <summary>The login calendar, the leaderboard and the daily challenges, with the game.</summary>
     public EconomyScreens? Economy { get; init; }
 
+    /// <summary>The coin counter on screen, with the game.</summary>
+    public CoinCounter? Counter { get; init; }
+
+    /// <summary>The action map, with the game.</summary>
+    public GameControls? Controls { get; init; }
+
+    /// <summary>The player's settings, their panel and the remapping screen, with the game.</summary>
+    public PlayerSettings? Settings { get; init; }
+
+    public SettingsPanel? SettingsPanel { get; init; }
+
+    public ControlsPanel? ControlsPanel { get; init; }
+
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
 
@@ -158,11 +171,17 @@ public static class MainScene
             };
         }
 
+        // The action map first: the drift area, the navigation and every key line read it.
+        var controls = new SceneObject("Controls").AttachComponent(new GameControls());
+        var navigation = GameEngine.Current.Ui.Navigation;
+        navigation.Confirm = controls.Confirm;
+        navigation.Back = controls.Back;
+
         var canvas = UiFactory.CreateCanvas("Interface", 10);
         var overlay = UiFactory.CreateCanvas("Overlay", 20);
         var root = canvas.Transform;
 
-        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay);
+        var wait = MenuContent.BuildMenu(root, out var mapSelection, out var start, out var prev, out var next, out var prevFast, out var nextFast, out var howToPlay, out var menuKeysLine, out var menuQuit);
         var raceHud = RaceHudContent.BuildRaceHud(root, out var lapText, out var timeText, out var timeGroup, out var lapTimes, out var position, out var raceCountdown, out var driftInput, out var tags);
         var end = EndScreenContent.BuildEndScreen(root, out var endScreen, out var endButtons);
         var (stats, cont, endRetry) = (endButtons.Stats, endButtons.Continue, endButtons.Retry);
@@ -173,7 +192,8 @@ public static class MainScene
         var challengeBar = DailyChallengesContent.BuildBar(root, canvas.SortOrder);
         var challenges = DailyChallengesContent.AddManager(challengeBar.Bar, distance);
         var allChallenges = DailyChallengesContent.BuildAllChallengesScreen(root, challenges, out var allChallengesContinue);
-        var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu);
+        var pause = PauseMenuContent.BuildPauseMenu(overlay.Transform, topBar, out var pauseContinue, out var pauseRetry, out var pauseMenu,
+            out var pauseSettings, out var pauseQuit, out var pauseKeysLine);
         var saveNotice = SaveNoticeContent.BuildSaveNotice();
 
         // The counter sits over the screens, and the flying coins over everything.
@@ -200,7 +220,7 @@ public static class MainScene
         };
         raceHud.AttachComponent(raceUI);
         var driftButtonRect = driftInput.m_button.GetComponent<UiRect>()!;
-        var hints = TutorialContent.BuildHints(raceHud.Transform, driftButtonRect.AnchoredPosition + driftButtonRect.SizeDelta * (new Vector2(0.5f, 0.5f) - driftButtonRect.Pivot),
+        var hints = TutorialContent.BuildHints(raceHud.Transform, driftButtonRect.AnchoredPosition + driftButtonRect.SizeDelta * (new Vector2(0.5f, 0.5f) - driftButtonRect.Pivot), controls,
             out var tapAndHold, out var liftFinger);
 
         var userInterface = new UserInterface
@@ -223,23 +243,38 @@ public static class MainScene
         {
             if (state != UserInterface.UIState.Wait) loginRewards.Close();
         };
-        var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, out var picturesNext);
+        var pictures = TutorialContent.BuildPictures(overlay.Transform, userInterface, controls, out var picturesNext, out _);
         var privacy = PrivacyPolicyContent.Build(overlay.Transform, options.PrivacyPlan, options.PrivacyPolicyLink ?? PrivacyPolicy.ConfiguredLink());
+        var playerSettings = controls.SceneObject.AttachComponent(new PlayerSettings { m_mixer = GameEngine.Current.Audio.Mixer, m_volume = volume, m_controls = controls });
+        var progressReset = controls.SceneObject.AttachComponent(new ProgressReset());
+        var settingsPanel = SettingsContent.Build(overlay.Transform, playerSettings, progressReset, out var openControls, out _);
+        var controlsPanel = SettingsContent.BuildControls(overlay.Transform, controls, out _);
+        openControls.OnClick.AddListener(controlsPanel.Open);
+        TopBarContent.BuildSettingsButton(topBar).OnClick.AddListener(settingsPanel.Open);
+        pauseSettings.OnClick.AddListener(settingsPanel.Open);
+        // Everything is stored as it changes; quitting leaves through the host, which tears the scenes down in order.
+        menuQuit.OnClick.AddListener(() => Tarvolen.Engine.Services.Platform.Application.Quit());
+        pauseQuit.OnClick.AddListener(() => Tarvolen.Engine.Services.Platform.Application.Quit());
 
         var game = new Game
         {
-            m_userInterface = userInterface,
-            m_raceUI = raceUI,
             m_coinTracker = coins.Tracker,
             m_distanceTracker = distance,
+            m_dailyChallengeManager = challenges,
+        };
+        var gameObject = new SceneObject("Game");
+        gameObject.AttachComponent(game);
+        gameObject.AttachComponent(new GameScreensFlow
+        {
+            m_game = game,
+            m_userInterface = userInterface,
+            m_raceUI = raceUI,
             m_endScreen = endScreen,
             m_mapSelection = mapSelection,
             m_waitUI = wait,
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
-            m_dailyChallengeManager = challenges,
-        };
-        new SceneObject("Game").AttachComponent(game);
+        });
         var saveReplay = EndScreenContent.BuildSaveReplay(endScreen.m_stats.SceneObject.Transform, game);
         pause.m_game = game;
         var tutorial = new TutorialManager
@@ -249,18 +284,24 @@ public static class MainScene
             m_liftFingerUIElement = liftFinger,
             m_tapAndHoldUIElement = tapAndHold,
             m_coinTracker = coins.Tracker,
-            m_endScreen = endScreen,
-            m_raceUI = raceUI,
-            m_topBarButtonsUI = topBar,
-            m_upgradeScreen = upgradeScreen,
             m_upgradeScreenBackButton = upgradeBack,
-            m_driftInputArea = driftInput,
             m_slowDownTimeCurve = TutorialContent.SlowDownCurve(),
             m_speedUpTimeCurve = TutorialContent.SpeedUpCurve(),
             m_tutorialCameraConfig = CameraConfigurations.Tutorial,
             m_endScreenRetryButton = endRetry.SceneObject,
         };
-        new SceneObject("TutorialManager").AttachComponent(tutorial);
+        var tutorialObject = new SceneObject("TutorialManager");
+        tutorialObject.AttachComponent(tutorial);
+        tutorialObject.AttachComponent(new TutorialScreens
+        {
+            m_tutorial = tutorial,
+            m_endScreen = endScreen,
+            m_raceUI = raceUI,
+            m_topBarButtonsUI = topBar,
+            m_upgradeScreen = upgradeScreen,
+            m_driftInputArea = driftInput,
+            m_coinCounter = coins.CounterView,
+        });
         game.m_tutorial = tutorial;
         GhostRacer? ghost = null;
         if (options.Ghosts)
@@ -271,7 +312,16 @@ public static class MainScene
             MenuContent.BuildGhostSwitch(wait.SceneObject.Transform, ghost);
         }
 
+        driftInput.m_controls = controls;
+        driftInput.m_eventTrigger.HoldAction = controls.Drift;
         start.OnClick.AddListener(game.StartRace);
+        // Focused, RACE is also the stage selector: left and right step the stage as its arrows do.
+        start.Adjust.AddListener(step =>
+        {
+            if (step < 0) game.PrevTrack(1);
+            else game.NextTrack(1);
+        });
+        MarkWaysOnAndBack(start, stats, cont, endButtons.Upgrade, pauseContinue, upgradeBack, picturesNext, privacy, loginRewardsClose, leaderboardsPanel.Back, allChallengesContinue);
         prev.OnClick.AddListener(() => game.PrevTrack(1));
         next.OnClick.AddListener(() => game.NextTrack(1));
         prevFast.OnClick.AddListener(() => game.PrevTrack(FAST_STEP));
@@ -286,14 +336,21 @@ public static class MainScene
         pauseMenu.OnClick.AddListener(pause.OpenMainMenu);
         upgradeButton.OnClick.AddListener(userInterface.SetUpgradeToWait);
         endButtons.Upgrade.OnClick.AddListener(userInterface.SetUpgradeToEnd);
+        endButtons.Challenges.OnClick.AddListener(userInterface.SetAllChallenges);
         upgradeBack.OnClick.AddListener(userInterface.SetNext);
         howToPlay.OnClick.AddListener(() => pictures.SceneObject.SetActive(true));
         privacyButton.OnClick.AddListener(privacy.Open);
 
         var keys = new SceneObject("Keys");
-        keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, PauseOnFocusLoss = options.PauseOnFocusLoss });
-        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_topBar = topBar, m_upgradeBack = upgradeBack, m_endRetry = endRetry,
-            m_pictures = pictures, m_privacy = privacy });
+        keys.AttachComponent(new PauseKeys { m_pauseMenu = pause, m_topBar = topBar, m_game = game, m_controls = controls, PauseOnFocusLoss = options.PauseOnFocusLoss,
+            m_covered = () => settingsPanel.Shown || controlsPanel.Shown || (keys.GetComponent<CloseGuard>()?.Asking ?? false) });
+        keys.AttachComponent(new MenuKeys { m_game = game, m_interface = userInterface, m_endScreen = endScreen, m_controls = controls, m_pause = pause, m_topBar = topBar,
+            m_endRetry = endRetry, m_statsButton = stats, m_continueButton = cont, m_menuHint = menuKeysLine,
+            m_pauseHint = pauseKeysLine });
+        // The guard listens on an object that stays active; its question is shown and hidden beside it.
+        var closeGuard = new CloseGuard { m_game = game, m_pause = pause };
+        closeGuard.m_question = SettingsContent.BuildCloseQuestion(overlay.Transform, closeGuard);
+        keys.AttachComponent(closeGuard);
         var autopilot = options.Autopilot ? keys.AttachComponent(new DriftAutopilot { m_area = driftInput, m_game = game, m_tutorial = tutorial }) : null;
 
         var screens = new GameScreens(mapSelection, wait, start, prev, next, raceUI, raceCountdown, driftInput, tags, endScreen, stats, cont, endRetry,
@@ -301,6 +358,24 @@ public static class MainScene
             saveNotice, tutorial, pictures, howToPlay, picturesNext, volume, privacy, privacyButton);
         var economy = new EconomyScreens(loginRewards, loginRewardsClose, leaderboardsTopBarButton, leaderboardsButton, leaderboards, leaderboardsPanel.Back, challenges,
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
-        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) { Economy = economy, NameTags = tags, Autopilot = autopilot, Ghost = ghost, SaveReplay = saveReplay };
+        return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) {
+            Economy = economy, NameTags = tags, Controls = controls, Settings = playerSettings, SettingsPanel = settingsPanel, ControlsPanel = controlsPanel, Autopilot = autopilot, Counter = coins.CounterView,
+            Ghost = ghost, SaveReplay = saveReplay,
+        };
+    }
+
+    /// <summary>
+    /// Each screen's main button takes the keyboard's and the pad's focus first; each panel's way back answers the
+    /// back action (Esc, Backspace, the pad's B).
+    /// </summary>
+    private static void MarkWaysOnAndBack(UiButton start, UiButton stats, UiButton cont, UiButton endUpgrade, UiButton pauseContinue, UiButton upgradeBack, UiButton picturesNext,
+        PrivacyPolicy privacy, UiButton loginRewardsClose, UiButton leaderboardsBack, UiButton allChallengesContinue)
+    {
+        foreach (var main in new[] { start, stats, cont, pauseContinue, picturesNext, loginRewardsClose, leaderboardsBack, allChallengesContinue }) main.FocusPriority = 2;
+        // The statistics page's upgrades are its way on while the first tutorial race hides the others.
+        endUpgrade.FocusPriority = 1;
+        foreach (var back in new[] { pauseContinue, upgradeBack, loginRewardsClose, leaderboardsBack, allChallengesContinue }) back.IsCancel = true;
+        // The policy's plan A only informs, so Esc closes it; plan B waits for an answer.
+        if (privacy.m_closeButton is { } close) close.IsCancel = true;
     }
 }

@@ -17,6 +17,19 @@ internal static class MenuContent
     private const float CARD_Y = 166f;
     internal static readonly Vector2 CARD_SIZE = new(640f, 104f);
     private const float ARROW = 80f;
+    private static readonly Vector2 s_bannerSize = new(620f, 76f);
+    private const float BANNER_GAP = 16f;
+    private const float TITLE_FROM_TOP = 184f;
+    private const float TITLE_HEIGHT = 110f;
+    private const float REFERENCE_HEIGHT = 1080f;
+
+    /// <summary>
+    /// The band of the screen (fractions of its height from the bottom) between the new-map banner's top and the
+    /// title's foot, where the menu shows the whole track: neither the stage card, the banner nor the title covers it.
+    /// </summary>
+    internal static readonly (float Bottom, float Top) TRACK_BAND = (
+        (CARD_Y + CARD_SIZE.Y + BANNER_GAP + s_bannerSize.Y) / REFERENCE_HEIGHT,
+        1f - (TITLE_FROM_TOP + TITLE_HEIGHT) / REFERENCE_HEIGHT);
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
 
     /// <summary>The ghost's switch, over "How to play" and clear of the stage card's fast arrows on a 4:3 screen.</summary>
@@ -31,20 +44,24 @@ internal static class MenuContent
     }
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
-        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay)
+        out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine, out UiButton quit)
     {
         var menu = UiFactory.CreateRect(root, "Menu");
         menu.Stretch();
-        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 96f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1400f, 130f), bold: true);
-        title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        // Below the top bar's buttons, so a narrow window (4:3) does not put the title against them.
+        var title = UiPalette.Text(menu.Transform, "Title", "TARVOLEN DRIFT", 88f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -TITLE_FROM_TOP), new Vector2(1400f, TITLE_HEIGHT), bold: true);
+        // A heavy dark edge: white letters on snow otherwise wash out.
+        var titleEdge = title.AddComponent<UiOutline>();
+        titleEdge.Color = UiPalette.OUTLINE;
+        titleEdge.Width = 9f;
 
         // The track's overview fills the middle of the screen, so the stage card and RACE stay in the band below it,
         // above the corner buttons; the new-stage banner rises just over the card while it shows.
         var card = UiPalette.Panel(menu.Transform, "StageCard", UiPalette.PANEL, 30f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y), CARD_SIZE);
         var mapText = UiPalette.Text(card.Transform, "Map", "MAP 1 / 1", UiType.HEADING, Color.White, new Vector2(0.5f, 0.5f), s_mapOverFigures, new Vector2(420f, 60f), bold: true);
         mapText.ShrinkToFit = true;
-        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-100f, -30f));
-        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(110f, -30f));
+        var highScore = Figure(card.Transform, "HighScore", "BEST", new Vector2(-112f, -30f));
+        var rank = Figure(card.Transform, "Rank", "PLACE", new Vector2(116f, -30f));
         var arrow = new Vector2(ARROW, ARROW);
         prev = UiPalette.Button(card.Transform, "Prev", "<", UiPalette.PANEL_LIGHT, new Vector2(0f, 0.5f), new Vector2(12f, 0f), arrow, UiType.TITLE);
         next = UiPalette.Button(card.Transform, "Next", ">", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), arrow, UiType.TITLE);
@@ -55,10 +72,14 @@ internal static class MenuContent
         nextFast.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
 
         start = UiPalette.Button(menu.Transform, "Start", "RACE", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, START_Y), START_SIZE, UiType.HEADING);
-        var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
-        keys.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        // White on a heavy edge: the line lies on the ground of every theme (pale grey faded into snow and sand).
+        var keys = UiPalette.Text(menu.Transform, "Keys", "Space: race     Left / Right: stage", UiType.CAPTION, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1000f, 36f));
+        var keysEdge = keys.AddComponent<UiOutline>();
+        keysEdge.Color = UiPalette.OUTLINE;
+        keysEdge.Width = 4f;
+        keysLine = keys;
 
-        var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + 16f), new Vector2(620f, 76f));
+        var banner = UiPalette.Panel(menu.Transform, "NewMapBanner", UiPalette.TEAL, 28f, new Vector2(0.5f, 0f), new Vector2(0f, CARD_Y + CARD_SIZE.Y + BANNER_GAP), s_bannerSize);
         UiPalette.Text(banner.Transform, "Text", "NEW MAP UNLOCKED!", UiType.BODY, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(500f, 64f), bold: true);
         banner.CatchesTouches = true;
         var close = UiPalette.Button(banner.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(60f, 60f), UiType.SMALL);
@@ -66,7 +87,10 @@ internal static class MenuContent
         banner.SceneObject.SetActive(false);
 
         howToPlay = UiPalette.Button(menu.Transform, "HowToPlay", "How to play", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(300f, 108f), UiType.SMALL);
+        quit = UiPalette.Button(menu.Transform, "Quit", "Quit", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 168f), new Vector2(240f, 96f), UiType.SMALL);
         var version = UiPalette.Text(menu.Transform, "Version", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(1f, 1f), new Vector2(-40f, -140f), new Vector2(300f, 40f), TextAlign.Right);
+        // Pale text needs its dark edge on a snowy stage.
+        version.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         menu.SceneObject.AttachComponent(new VersionNumber { m_text = version });
 
         selection = new MapSelectionUI
@@ -89,8 +113,9 @@ internal static class MenuContent
     private static UiLabel Figure(Transform card, string name, string caption, Vector2 position)
     {
         var group = UiFactory.CreateRect(card, name);
-        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(200f, 40f), new Vector2(0.5f, 0.5f));
-        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION * 0.8f, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 36f), TextAlign.Right, bold: true);
-        return UiPalette.Text(group.Transform, "Value", "", UiType.CAPTION, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(106f, 36f), TextAlign.Left, bold: true);
+        group.Place(new Vector2(0.5f, 0.5f), position, new Vector2(220f, 40f), new Vector2(0.5f, 0.5f));
+        // The smallest step of the type scale, still readable in the smallest window.
+        UiPalette.Text(group.Transform, "Caption", caption, UiType.CAPTION, UiPalette.MUTED, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 36f), TextAlign.Right, bold: true);
+        return UiPalette.Text(group.Transform, "Value", "", UiType.CAPTION, UiPalette.GOLD, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(110f, 36f), TextAlign.Left, bold: true);
     }
 }

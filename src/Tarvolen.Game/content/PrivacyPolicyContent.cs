@@ -33,6 +33,10 @@ internal static class PrivacyPolicyContent
         var body = UiFactory.CreateLabel(card.Transform, "Text", TEXT, UiType.SMALL, UiPalette.MUTED, TextAlign.TopLeft);
         body.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1060f, 400f));
 
+        var address = UiPalette.Text(card.Transform, "Address", "", UiType.SMALL, UiPalette.GOLD, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1100f, 50f));
+        address.ShrinkToFit = true;
+        address.SceneObject.SetActive(false);
+
         var bottom = new Vector2(0.5f, 0f);
         var size = new Vector2(340f, 108f);
         var planA = UiFactory.CreateRect(card.Transform, "PlanA");
@@ -53,7 +57,11 @@ internal static class PrivacyPolicyContent
             m_planBButtons = planB.SceneObject,
             m_plan = plan,
             m_ppLink = link,
+            m_closeButton = close,
+            m_addressText = address,
         });
+        pageA.FocusPriority = 1;
+        pageB.FocusPriority = 1;
         pageA.OnClick.AddListener(policy.OpenWebPage);
         pageB.OnClick.AddListener(policy.OpenWebPage);
         close.OnClick.AddListener(policy.Close);

@@ -23,15 +23,14 @@ internal static class RaceHudContent
         var areaImage = UiFactory.CreateImage(hud.Transform, "DriftInputArea", new Color(0f, 0f, 0f, 0f));
         areaImage.Rect.Stretch();
         var area = areaImage.AddComponent<UiPointerArea>();
-        area.PressKeys = DriftKeys.KEYS;
-        area.PressedByGamepadA = true;
         // Dark glass with a light ring: readable over snow and over grass alike.
-        var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", UiPalette.PANEL.WithAlpha(0.38f), 110f);
+        // Dark enough to stand out from snow, still see-through over the road.
+        var button = UiFactory.CreateImage(areaImage.Transform, "DriftButton", UiPalette.PANEL.WithAlpha(0.62f), 110f);
         var ring = button.AddComponent<UiOutline>();
         ring.Color = new Color(1f, 1f, 1f, 0.55f);
         ring.Width = 4f;
         button.Rect.Place(new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(220f, 220f));
-        var buttonLabel = UiPalette.Text(button.Transform, "Label", "DRIFT", UiType.BUTTON, new Color(1f, 1f, 1f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 60f), bold: true);
+        var buttonLabel = UiPalette.Text(button.Transform, "Label", "DRIFT", UiType.BUTTON, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 60f), bold: true);
         buttonLabel.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
         drift = new DriftInputArea { m_button = button.SceneObject, m_eventTrigger = area, m_image = areaImage };
         areaImage.SceneObject.AttachComponent(drift);
@@ -65,7 +64,7 @@ internal static class RaceHudContent
     /// <summary>The big orange 3-2-1 (the race start's and the pause menu's), centred a little above the middle.</summary>
     internal static CountDownUI Countdown(Transform parent, Vector2 position)
     {
-        var number = UiPalette.Text(parent, "Countdown", "", UiType.COUNTDOWN_MAX, UiPalette.ORANGE, new Vector2(0.5f, 0.5f), position, new Vector2(1000f, 360f), bold: true);
+        var number = UiPalette.Text(parent, "Countdown", "", UiType.COUNTDOWN_MAX, UiPalette.ORANGE, new Vector2(0.5f, 0.5f), position, new Vector2(1000f, 480f), bold: true);
         var outline = number.AddComponent<UiOutline>();
         outline.Color = UiPalette.OUTLINE;
         outline.Width = 4f;

@@ -51,12 +51,36 @@ internal static class TopBarContent
     }
 
     /// <summary>The leaderboards button at the top left of the menu, beside the upgrades; its icon is the button's own image and label.</summary>
+    /// <summary>The way to the settings, in the menu's top left after the leaderboards.</summary>
+    internal static UiButton BuildSettingsButton(TopBarButtonsUI topBar)
+    {
+        var button = UiPalette.Button(topBar.Transform, "Settings", "Settings", UiPalette.PANEL, new Vector2(0f, 1f),
+            new Vector2(40f + UPGRADE_SIZE.X + 20f + UPGRADE_SIZE.Y + 20f, -30f), new Vector2(200f, UPGRADE_SIZE.Y), UiType.SMALL);
+        topBar.m_settingsButton = button.SceneObject;
+        return button;
+    }
+
     internal static UiButton BuildLeaderboardsButton(TopBarButtonsUI topBar)
     {
         var button = UiPalette.Button(topBar.Transform, "Leaderboards", "\u2605", UiPalette.PANEL, new Vector2(0f, 1f), new Vector2(40f + UPGRADE_SIZE.X + 20f, -30f),
             new Vector2(UPGRADE_SIZE.Y, UPGRADE_SIZE.Y), 56f);
         topBar.m_leaderboardsButton = button.SceneObject;
         return button;
+    }
+
+    /// <summary>A wrapped present over <paramref name="face"/>: the leaderboards button's gift icon, hidden until shown.</summary>
+    internal static SceneObject BuildGiftPicture(Transform face)
+    {
+        var icon = UiFactory.CreateRect(face, "Gift");
+        icon.Stretch();
+        var centre = new Vector2(0.5f, 0.5f);
+        Shape(icon.Transform, "Box", centre, new Vector2(0f, -8f), new Vector2(44f, 34f), 4f, Color.White);
+        Shape(icon.Transform, "Lid", centre, new Vector2(0f, 14f), new Vector2(52f, 12f), 3f, Color.White);
+        Shape(icon.Transform, "Ribbon", centre, new Vector2(0f, -2f), new Vector2(8f, 48f), 2f, UiPalette.GOLD);
+        Shape(icon.Transform, "BowLeft", centre, new Vector2(-9f, 26f), new Vector2(16f, 12f), 6f, UiPalette.GOLD);
+        Shape(icon.Transform, "BowRight", centre, new Vector2(9f, 26f), new Vector2(16f, 12f), 6f, UiPalette.GOLD);
+        icon.SceneObject.SetActive(false);
+        return icon.SceneObject;
     }
 
     // Sound and the privacy policy sit in the bottom-right corner, below the drift button and clear of every screen's

@@ -25,12 +25,12 @@ internal static class TutorialContent
     /// The hints over the race HUD, around the drift button (its centre given in the HUD's bottom-right corner
     /// coordinates): a hand pressing it with "TAP AND HOLD", a hand lifting off it with "LIFT YOUR FINGER".
     /// </summary>
-    internal static SceneObject BuildHints(Transform hud, Vector2 buttonCentre, out SceneObject tapAndHold, out SceneObject liftFinger)
+    internal static SceneObject BuildHints(Transform hud, Vector2 buttonCentre, GameControls controls, out SceneObject tapAndHold, out SceneObject liftFinger)
     {
         var root = UiFactory.CreateRect(hud, "TutorialHints");
         root.Stretch();
-        tapAndHold = Hint(root.Transform, "TapAndHold", "TAP AND HOLD", "Hold DRIFT (or Space) through the turn", buttonCentre, lifted: false);
-        liftFinger = Hint(root.Transform, "LiftFinger", "LIFT YOUR FINGER", "Let go on the straight", buttonCentre, lifted: true);
+        tapAndHold = Hint(root.Transform, "TapAndHold", InputWords.TOUCH_HOLD, "Hold DRIFT through the turn", buttonCentre, controls, lifted: false);
+        liftFinger = Hint(root.Transform, "LiftFinger", InputWords.TOUCH_RELEASE, "Let go on the straight", buttonCentre, controls, lifted: true);
         root.SceneObject.SetActive(false);
         return root.SceneObject;
     }
@@ -41,7 +41,7 @@ internal static class TutorialContent
     public const float HINT_FADE_OUT_SECONDS = 0.2f;
 
     // The tutorial shows and hides the returned object; the look beside it fades after it.
-    private static SceneObject Hint(Transform parent, string name, string title, string line, Vector2 buttonCentre, bool lifted)
+    private static SceneObject Hint(Transform parent, string name, string title, string line, Vector2 buttonCentre, GameControls controls, bool lifted)
     {
         var holder = UiFactory.CreateRect(parent, name + "Hint");
         holder.Stretch();
@@ -90,6 +90,13 @@ internal static class TutorialContent
             outlines.Add(arrowOutline);
         }
 
+        var glyphs = Glyphs(hint.Transform, lifted, images, texts, outlines);
+        hint.SceneObject.AttachComponent(new DeviceHint
+        {
+            m_controls = controls, m_title = titleLabel, m_line = lineLabel, m_release = lifted, m_hand = hand.SceneObject,
+            m_keyCap = glyphs.KeyCap, m_keyCapLabel = glyphs.KeyLabel, m_pad = glyphs.Pad, m_padLabel = glyphs.PadLabel,
+        });
+
         var look = hint.SceneObject.AttachComponent(new DriftHandFade
         {
             m_images = images.ToArray(), m_texts = texts.ToArray(), m_outlines = outlines.ToArray(), m_groups = groups.ToArray(),
@@ -104,6 +111,38 @@ internal static class TutorialContent
             m_curve = Curve.EaseInOut(),
         });
         return shown.SceneObject;
+    }
+
+    private sealed record HintGlyphs(SceneObject KeyCap, UiLabel KeyLabel, SceneObject Pad, UiLabel PadLabel);
+
+    /// <summary>
+    /// The pictures of the keyboard's and the pad's players, under the hint's lines: a key cap, the pad's round face
+    /// button; dimmed for the hint that asks to let go.
+    /// </summary>
+    private static HintGlyphs Glyphs(Transform hint, bool lifted, List<UiImage> images, List<UiLabel> texts, List<UiOutline> outlines)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var at = new Vector2(0f, -330f);
+        var face = lifted ? Color.FromBytes(210, 214, 224) : Color.White;
+
+        var cap = Part(hint, "KeyCap", centre, at, new Vector2(260f, 110f), 18f, face, centre);
+        var capShade = cap.AddComponent<UiOutline>();
+        capShade.Color = UiPalette.OUTLINE;
+        capShade.Width = 6f;
+        var capLabel = UiPalette.Text(cap.Transform, "Key", "SPACE", UiType.HEADING, UiPalette.PANEL, centre, Vector2.Zero, new Vector2(240f, 90f), bold: true);
+        capLabel.ShrinkToFit = true;
+
+        var pad = Part(hint, "PadButton", centre, at, new Vector2(120f, 120f), 60f, Color.FromBytes(76, 175, 80), centre);
+        var padRim = pad.AddComponent<UiOutline>();
+        padRim.Color = UiPalette.OUTLINE;
+        padRim.Width = 6f;
+        var padLabel = UiPalette.Text(pad.Transform, "Button", "A", UiType.HEADING, Color.White, centre, Vector2.Zero, new Vector2(110f, 90f), bold: true);
+        padLabel.ShrinkToFit = true;
+
+        images.AddRange([cap, pad]);
+        texts.AddRange([capLabel, padLabel]);
+        outlines.AddRange([capShade, padRim]);
+        return new HintGlyphs(cap.SceneObject, capLabel, pad.SceneObject, padLabel);
     }
 
     private static UiImage Part(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius, Color color, Vector2 pivot)
@@ -127,17 +166,22 @@ internal static class TutorialContent
     }
 
     /// <summary>The instruction pictures on the overlay, opened by the menu's how-to-play button; "Next" skips ahead.</summary>
-    internal static TutorialUI BuildPictures(Transform overlay, UserInterface userInterface, out UiButton skip)
+    internal static TutorialUI BuildPictures(Transform overlay, UserInterface userInterface, GameControls controls, out UiButton skip, out UiButton close)
     {
         var shade = UiFactory.CreateImage(overlay, "HowToPlay", Color.FromBytes(6, 10, 20, 200));
         shade.Rect.Stretch();
         var card = UiPalette.Panel(shade.Transform, "Card", UiPalette.PANEL, 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 760f));
         var pictures = new[]
         {
-            Picture(card.Transform, "HoldToDrift", "HOLD TO DRIFT", "Before a turn, press and hold DRIFT (or Space).\nThe car slides round the corner.", DrawCorner),
-            Picture(card.Transform, "LetGo", "LET GO ON THE STRAIGHT", "Lift your finger once the road runs straight again.", DrawStraight),
+            Picture(card.Transform, "HoldToDrift", "HOLD TO DRIFT", "Before a turn, press and hold DRIFT.\nThe car slides round the corner.", DrawCorner, controls, HoldWords),
+            Picture(card.Transform, "LetGo", "LET GO ON THE STRAIGHT", "Lift your finger once the road runs straight again.", DrawStraight, controls, LetGoWords),
             Picture(card.Transform, "Upgrades", "COINS BUY UPGRADES", "Distance, drifts and places earn coins.\nSpend them on engine, tires and steering.", DrawCoins),
         };
+        // The way out of the pictures before they end, for the pointer and for the back action.
+        close = UiPalette.Button(card.Transform, "Close", "x", UiPalette.PANEL_LIGHT, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(80f, 80f), UiType.BODY);
+        close.IsCancel = true;
+        var closed = shade.SceneObject;
+        close.OnClick.AddListener(() => closed.SetActive(false));
         skip = UiPalette.Button(card.Transform, "Next", "Next \u2192", UiPalette.ORANGE, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 108f));
         var ui = new TutorialUI { m_userinterface = userInterface, m_tutorialImages = pictures, m_imageDuration = IMAGE_SECONDS };
         shade.SceneObject.AttachComponent(ui);
@@ -146,7 +190,17 @@ internal static class TutorialContent
         return ui;
     }
 
-    private static SceneObject Picture(Transform card, string name, string title, string text, Action<Transform> draw)
+    // How to play in the words of the device in hand; the touch screen's are the pictures' own.
+    private static string HoldWords(Tarvolen.Engine.Input.InputDevice device, string? name) => name == null
+        ? "Before a turn, press and hold DRIFT.\nThe car slides round the corner."
+        : "Before a turn, press and hold " + name + (device == Tarvolen.Engine.Input.InputDevice.Mouse ? " on DRIFT" : "") + ".\nThe car slides round the corner.";
+
+    private static string LetGoWords(Tarvolen.Engine.Input.InputDevice device, string? name) => name == null
+        ? "Lift your finger once the road runs straight again."
+        : "Let go of " + name + " once the road runs straight again.";
+
+    private static SceneObject Picture(Transform card, string name, string title, string text, Action<Transform> draw, GameControls? controls = null,
+        Func<Tarvolen.Engine.Input.InputDevice, string?, string>? words = null)
     {
         var page = UiFactory.CreateRect(card, name);
         page.Stretch();
@@ -157,6 +211,7 @@ internal static class TutorialContent
         draw(art.Transform);
         var body = UiFactory.CreateLabel(page.Transform, "Text", text, UiType.BODY, Color.White);
         body.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1000f, 120f));
+        if (controls != null && words != null) body.SceneObject.AttachComponent(new DeviceText { m_controls = controls, m_label = body, m_words = words });
         page.SceneObject.SetActive(false);
         return page.SceneObject;
     }

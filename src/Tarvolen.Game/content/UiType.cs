@@ -6,9 +6,12 @@ namespace TARVOLEN.Content;
 /// </summary>
 public static class UiType
 {
-    /// <summary>The 3-2-1 at the start of each second, shrinking to <see cref="COUNTDOWN_MIN"/>.</summary>
-    public const int COUNTDOWN_MAX = 250;
-    public const int COUNTDOWN_MIN = 100;
+    /// <summary>
+    /// The 3-2-1 at the start of each second, shrinking to <see cref="COUNTDOWN_MIN"/>: even settled, a digit stands
+    /// about a sixth of the screen high (120 px at 1280×720), the one thing to read at the start.
+    /// </summary>
+    public const int COUNTDOWN_MAX = 360;
+    public const int COUNTDOWN_MIN = 250;
 
     /// <summary>The one number a screen is about (the race's coins).</summary>
     public const float HERO = 96f;

@@ -86,6 +86,7 @@ public static class UpgradeContent
             m_tiresSettings = Tires(),
             m_engineSettings = Engine(),
             m_steeringSettings = Steering(),
+            m_handlingOf = HandlingOf,
         };
         return obj.AttachComponent(manager);
     }

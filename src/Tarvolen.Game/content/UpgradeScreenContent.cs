@@ -23,6 +23,8 @@ internal static class UpgradeScreenContent
 
     private static readonly Color s_pricePill = Color.FromBytes(232, 237, 245);
 
+    private const string SUBTITLE = "Spend your coins on a faster car";
+
     internal static UpgradeScreen BuildUpgradeScreen(Transform root, out SceneObject panel, out UiButton back)
     {
         var shade = UiFactory.CreateImage(root, "UpgradeScreen", UiPalette.SHADE);
@@ -30,7 +32,7 @@ internal static class UpgradeScreenContent
         panel = shade.SceneObject;
         var title = UiPalette.Text(shade.Transform, "Title", "UPGRADES", UiType.TITLE, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 84f), bold: true);
         title.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
-        UiPalette.Text(shade.Transform, "Subtitle", "Spend your coins on a faster car", UiType.SMALL, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(900f, 44f));
+        var subtitle = UiPalette.Text(shade.Transform, "Subtitle", SUBTITLE, UiType.SMALL, UiPalette.MUTED, new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(900f, 44f));
         var car = Car(shade.Transform, new Vector2(0f, 175f));
 
         var controls = UiFactory.CreateRect(shade.Transform, "Controls");
@@ -46,6 +48,11 @@ internal static class UpgradeScreenContent
         }
 
         back = UiPalette.Button(controls.Transform, "Back", "\u2190 Back", UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 40f), new Vector2(260f, 108f));
+
+        subtitle.SceneObject.AttachComponent(new ForcedUpgradeHint
+        {
+            m_subtitle = subtitle, m_back = back.SceneObject, m_card = buttons[1].m_button, m_text = SUBTITLE, m_color = UiPalette.MUTED, m_forcedColor = UiPalette.GOLD,
+        });
 
         var sound = shade.AddComponent<AudioSource>();
         var clip = GameSounds.Clip(GameEngine.Current.Audio, GameSounds.PURCHASE);
@@ -74,6 +81,10 @@ internal static class UpgradeScreenContent
         UiPalette.GoldDisc(pill.Transform, "Coin", 44f, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 3f);
         var price = UiPalette.Text(pill.Transform, "Price", "", UiType.BODY, UiPalette.INK, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(170f, 60f), TextAlign.Center, bold: true);
 
+        // Under the card, in words as well as in its colours: whether the balance buys it.
+        var shortOfCoins = CardCaption(face.Transform, "ShortOfCoins", "Not enough coins", UiPalette.DANGER);
+        var canBuy = CardCaption(face.Transform, "CanBuy", "Ready to buy", UiPalette.TEAL);
+
         var animator = face.Transform.Parent!.SceneObject.AddComponent<UiAnimator>();
         animator.UseUnscaledTime = true;
         animator.BindTrigger(UpgradeButton.PURCHASE_EFFECT, Pop(face.Transform.Parent!, 1.07f, 0.3f));
@@ -90,10 +101,20 @@ internal static class UpgradeScreenContent
             m_priceColor = UiPalette.INK,
             m_unaffordablePriceColor = UiPalette.DANGER,
             m_levelFormat = LEVEL_FORMAT,
+            m_shortOfCoins = shortOfCoins.SceneObject,
+            m_canBuy = canBuy.SceneObject,
         };
         button.SceneObject.AttachComponent(upgrade);
         button.OnClick.AddListener(upgrade.OnButtonPressed);
         return upgrade;
+    }
+
+    private static UiLabel CardCaption(Transform card, string name, string text, Color color)
+    {
+        var caption = UiPalette.Text(card, name, text, UiType.CAPTION, color, new Vector2(0.5f, 0f), new Vector2(0f, -44f), new Vector2(CARD_SIZE.X, 36f), bold: true);
+        caption.AddComponent<UiOutline>().Color = UiPalette.OUTLINE;
+        caption.SceneObject.SetActive(false);
+        return caption;
     }
 
     /// <summary>A round badge at the card's top drawn from shapes: a tyre, an arrow of speed, a steering wheel.</summary>

@@ -1,6 +1,7 @@
 using Tarvolen.Engine;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
@@ -25,7 +26,7 @@ public sealed class DailyChallengeManager : Component
     // Per engine, so a test that switches the feature on leaves the next one with it off.
     private static readonly EngineLocal<bool> s_challengesDisabled = new(() => true);
 
-    internal DailyChallengeUI m_challengeUi = null!;
+    private bool m_allClearedShown;
     internal DistanceTracker m_distanceTracker = null!;
     internal DailyChallenge[] m_listOfChallenges = [];
     internal int m_numOfDailyChallenges = 3;
@@ -56,6 +57,18 @@ public sealed class DailyChallengeManager : Component
 
     /// <summary>A race was started and has not ended.</summary>
     public bool RaceInProgress => m_race != null;
+
+    /// <summary>A challenge became the active one: its bar shows its progress.</summary>
+    public event Action<int, int, DailyChallenge>? ChallengeShown;
+
+    /// <summary>The active challenge made progress.</summary>
+    public event Action<DailyChallenge>? ChallengeProgressed;
+
+    /// <summary>The active challenge was cleared: its prize, its number and the day's count.</summary>
+    public event Action<int, int, int>? ChallengeCleared;
+
+    /// <summary>Every challenge of the day is cleared: the day's count and the hours until the next day's.</summary>
+    public event Action<int, int>? AllChallengesCleared;
 
     /// <summary>Whether the race's end leads to the page of today's challenges; never while they are switched off.</summary>
     public bool ShowAllChallengesScreen
@@ -129,7 +142,7 @@ public sealed class DailyChallengeManager : Component
     /// <summary>The gameplay scene was loaded: the next challenge of the day becomes active if none is.</summary>
     public void SceneLoaded()
     {
-        if (!CHALLENGES_DISABLED && m_activeChallenge == null && m_challengeUi.CurrentBarState != DailyChallengeUI.ChallengeBarState.AllChallengesCleared) GetChallenge();
+        if (!CHALLENGES_DISABLED && m_activeChallenge == null && !m_allClearedShown) GetChallenge();
     }
 
     /// <summary>Today's challenges in order.</summary>
@@ -181,8 +194,8 @@ public sealed class DailyChallengeManager : Component
         var challenge = m_listOfChallenges[id];
         m_activeChallenge = challenge;
         challenge.Initialize(progress);
-        m_challengeUi.ShowChallengeProgressBar(CurrentChallengeNum, m_numOfDailyChallenges, challenge.Description, challenge.ProgressDescription, challenge.Progress,
-            challenge.TargetProgress, challenge.CoinPrize);
+        m_allClearedShown = false;
+        ChallengeShown?.Invoke(CurrentChallengeNum, m_numOfDailyChallenges, challenge);
         challenge.OnProgress += OnChallengeProgress;
         challenge.OnComplete += OnChallengeCleared;
     }
@@ -209,8 +222,11 @@ public sealed class DailyChallengeManager : Component
         ProgressStore.Set(ProgressStore.ActiveDailyProgress, 0);
     }
 
-    internal void ShowAllChallengesClearedScreen() =>
-        m_challengeUi.ShowAllChallengesClearedBar(m_numOfDailyChallenges, 24 - Platform.Clock.Now.Hour);
+    internal void ShowAllChallengesClearedScreen()
+    {
+        m_allClearedShown = true;
+        AllChallengesCleared?.Invoke(m_numOfDailyChallenges, 24 - Platform.Clock.Now.Hour);
+    }
 
     private void OnDistanceUpdate(int value) => m_activeChallenge?.OnDistanceUpdate(value);
 
@@ -222,16 +238,16 @@ public sealed class DailyChallengeManager : Component
 
     private void OnChallengeProgress()
     {
-        var challenge = m_activeChallenge!;
-        m_challengeUi.UpdateProgress(challenge.Progress, challenge.TargetProgress, challenge.ProgressDescription);
+        ChallengeProgressed?.Invoke(m_activeChallenge!);
     }
 
     private void OnChallengeCleared()
     {
         var challenge = m_activeChallenge!;
         int prize = challenge.CoinPrize;
-        Platform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", prize, "Rewards", "DailyChallenge");
-        m_challengeUi.ShowChallengeClearedBar(prize, CurrentChallengeNum, m_numOfDailyChallenges);
+        GamePlatform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", prize, "Rewards", "DailyChallenge");
+        m_allClearedShown = false;
+        ChallengeCleared?.Invoke(prize, CurrentChallengeNum, m_numOfDailyChallenges);
         // The prize is paid into the balance with the day's bookkeeping, in one write, so it is never lost or paid twice.
         using (ProgressStore.Transaction())
         {

@@ -1,22 +1,44 @@
 using System.Collections;
-using System.Globalization;
 using Tarvolen.Engine;
-using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
-using Tarvolen.Engine.UI;
 using TARVOLEN.Progress;
-using TARVOLEN.UI;
 
 namespace TARVOLEN;
 
+/// <summary>Where a credited coin came from; the screens show each kind arriving in its own way.</summary>
+public enum CoinSource
+{
+    /// <summary>Distance driven in a race: on the counter at once.</summary>
+    Distance,
+
+    /// <summary>Collectibles, drifts and placings of a race: gathered by the "+N" display before the counter shows them.</summary>
+    Collect,
+    Drift,
+    Win,
+
+    /// <summary>A payment into the balance outside a race's coins (login reward, top-up, prize, reward).</summary>
+    Payment,
+
+    /// <summary>A purchase, credited as a negative amount.</summary>
+    Purchase,
+}
+
+/// <summary>Launches the coin sprites of a transfer; each runs its action when it lands.</summary>
+public interface ICoinSpawner
+{
+    void SpawnCoin(Action? onDestroy);
+}
+
 /// <summary>
-/// Owns the stored coin balance and the coins gained in the current race, and drives the coin counter: the race's
-/// coins while racing, otherwise the balance less what a running transfer has not shown yet. Every count saturates
-/// at the ends of its range: a balance at the top stays there and never wraps round to a negative one.
+/// The player's coins: the balance and the coins earned in the current race, each credited the moment it is
+/// collected or paid, announced through <see cref="Credited"/>. The screens (the counter, the "+N" gain display, the
+/// flying coins) listen and show what is already credited arriving. A race's coins join the balance when the race
+/// is finished, and every coin earned after the line joins it as it comes; a race left before the line keeps
+/// nothing. Every count saturates at the ends of its range: a balance at the top stays there and never wraps round.
 /// </summary>
 public sealed class CoinTracker : Component
 {
@@ -26,26 +48,25 @@ public sealed class CoinTracker : Component
     private static readonly EngineLocal<CoinTracker?> s_instance = new(() => null);
 
     // Authored.
-    internal UiLabel? m_coinText;
-    internal CoinCounterBounce? m_coinBounce;
-    internal CoinsGainedVisuals? m_driftCoinsGain;
-    internal AudioSource? m_coinSound;
-    internal AudioClip[] m_clips = [];
     internal float m_transferMinTime;
     internal float m_transferMaxTime;
     internal int m_coinsForMinTime;
     internal int m_coinsForMaxTime;
     internal int m_coinsPerCoinEffect = 1;
 
+    private int m_coins;
     private int m_coinsGainedFromDistance;
     private int m_coinsGainedFromCollect;
+    private int m_coinsGainedFromWin;
     private int m_coinsGainedFromChallenge;
     private bool m_isRace;
+    private bool m_raceFinished;
     private int m_transferCoinsBuffer;
-    private int m_bankedCoins;
     private int m_transferStartAmount;
+
+    // What the finished race added to the balance (less than its coins at the top of the range).
+    private int m_joinedBalance;
     private Routine? m_transferRoutine;
-    private WatchedText<int>? m_counter;
 
     // Bumped by a skip so that transfers run nested in someone else's routine stop too.
     private int m_transferGeneration;
@@ -57,31 +78,38 @@ public sealed class CoinTracker : Component
         private set => s_instance.Value = value;
     }
 
-    /// <summary>The stored balance.</summary>
-    public int Coins => ProgressStore.Get(ProgressStore.Coins);
+    /// <summary>The balance, with a finished race's coins in it.</summary>
+    public int Coins => m_coins;
 
     /// <summary>Distance and collect gains of this race; challenge prizes are not part of it.</summary>
     public int CoinsGainedThisRace => MathUtil.SaturatingAdd(m_coinsGainedFromDistance, m_coinsGainedFromCollect);
 
     public int CoinsGainedFromDistance => m_coinsGainedFromDistance;
 
+    /// <summary>Collectible, drift and placing coins of this race.</summary>
     public int CoinsGainedFromCollect => m_coinsGainedFromCollect;
+
+    /// <summary>The placing coins of this race (part of <see cref="CoinsGainedFromCollect"/>).</summary>
+    public int CoinsGainedFromWin => m_coinsGainedFromWin;
 
     public int CoinsGainedFromChallenge => m_coinsGainedFromChallenge;
 
     public bool IsRace => m_isRace;
 
-    /// <summary>The number the counter shows.</summary>
-    public int ShownCoins => m_isRace ? CoinsGainedThisRace : MathUtil.SaturatingAdd(Coins, -(long)m_transferCoinsBuffer - m_bankedCoins);
+    /// <summary>Coins in the balance that the counter does not show yet: a finished race's until its transfer, and a transfer's still flying.</summary>
+    public int TransferCoinsBuffer => m_transferCoinsBuffer;
 
-    /// <summary>The race's coins including those still gathering in the gain display, which reach the race shortly.</summary>
-    public int CoinsOwedThisRace => MathUtil.SaturatingAdd(CoinsGainedThisRace, m_driftCoinsGain?.GainedAmount ?? 0);
+    /// <summary>The number the counter settles on: the race's coins while racing, else the balance less what is still to arrive.</summary>
+    public int ShownCoins => m_isRace ? CoinsGainedThisRace : MathUtil.SaturatingAdd(m_coins, -(long)m_transferCoinsBuffer);
 
-    /// <summary>Coins already in the stored balance that a later transfer only shows arriving.</summary>
-    public int BankedCoins => m_bankedCoins;
+    /// <summary>Raised with every credit, the moment it is made (a purchase as a negative amount).</summary>
+    public event Action<int, CoinSource>? Credited;
+
+    /// <summary>Raised whenever what the counter shows may have changed: a credit, a race starting or ending, a transfer's step.</summary>
+    public event Action? Changed;
 
     /// <summary>Raised on every bounce of the counter.</summary>
-    internal event Action? Bounced;
+    public event Action? Bounced;
 
     protected override void Awake()
     {
@@ -94,117 +122,111 @@ public sealed class CoinTracker : Component
         }
 
         Instance = this;
-        UpdateCoinText();
-        if (m_driftCoinsGain != null) m_driftCoinsGain.OnAnimationEnd += OnCoinVisualsEnd;
+        m_coins = ProgressStore.Get(ProgressStore.Coins);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
-        if (m_driftCoinsGain != null) m_driftCoinsGain.OnAnimationEnd -= OnCoinVisualsEnd;
+        if (Instance == this) Instance = null;
     }
 
     public void StartRace()
     {
         m_coinsGainedFromDistance = 0;
         m_coinsGainedFromCollect = 0;
+        m_coinsGainedFromWin = 0;
         m_coinsGainedFromChallenge = 0;
-        m_bankedCoins = 0;
-        // Drift coins of a race left by a restart would otherwise land in this one when their batch closes.
-        m_driftCoinsGain?.Discard();
+        m_raceFinished = false;
         m_isRace = true;
-        UpdateCoinText();
+        Changed?.Invoke();
     }
 
+    /// <summary>
+    /// The race is over: a finished race's coins, credited to the balance since the line, wait in the transfer buffer
+    /// for the end screen to show them arriving. Coins that still come in (a car rolling on behind the menu) count for
+    /// the race only.
+    /// </summary>
     public void EndRace()
     {
+        if (m_isRace && m_raceFinished) m_transferCoinsBuffer = m_joinedBalance;
+        m_joinedBalance = 0;
+        m_raceFinished = false;
         m_isRace = false;
-        UpdateCoinText();
+        Changed?.Invoke();
     }
 
-    public void AddCoins(int amount)
+    /// <summary>
+    /// The player crossed the line: the race's coins so far join the balance, and every coin of the roll-out joins it
+    /// as it comes. Stores the balance (inside the finish's transaction).
+    /// </summary>
+    internal void FinishRace()
     {
-        StoreBalance(MathUtil.SaturatingAdd(Coins, amount));
-        UpdateCoinText();
+        if (!m_isRace || m_raceFinished) return;
+        m_raceFinished = true;
+        JoinBalance(CoinsGainedThisRace);
+        StoreBalance();
+        Changed?.Invoke();
     }
+
+    /// <summary>Stores the balance as credited; a race's roll-out is credited in memory and stored with its results.</summary>
+    internal void StoreBalance() => ProgressStore.Set(ProgressStore.Coins, ProgressStore.Coins.Clamp(m_coins));
+
+    public void AddCoins(int amount) => Pay(amount, CoinSource.Payment);
 
     /// <summary>The upgrade screen only enables what the balance covers; a balance is never stored below 0.</summary>
-    public void SubtractCoins(int amount)
-    {
-        StoreBalance(MathUtil.SaturatingAdd(Coins, -(long)amount));
-        UpdateCoinText();
-    }
+    public void SubtractCoins(int amount) => Pay(-(long)amount, CoinSource.Purchase);
 
     public void AddCoinsFromDistance(int amount)
     {
         m_coinsGainedFromDistance = MathUtil.SaturatingAdd(m_coinsGainedFromDistance, amount);
-        UpdateCoinText();
+        CreditRace(amount, CoinSource.Distance);
     }
 
-    public void AddCoinsFromCollect(int amount) => AddToGainDisplay(amount);
+    public void AddCoinsFromCollect(int amount) => CreditCollected(amount, CoinSource.Collect);
 
-    public void AddCoinsFromDrift(int amount) => AddToGainDisplay(amount);
+    public void AddCoinsFromDrift(int amount) => CreditCollected(amount, CoinSource.Drift);
 
-    public void AddCoinsFromWin(int amount) => AddToGainDisplay(amount);
+    public void AddCoinsFromWin(int amount)
+    {
+        m_coinsGainedFromWin = MathUtil.SaturatingAdd(m_coinsGainedFromWin, amount);
+        CreditCollected(amount, CoinSource.Win);
+    }
 
     /// <summary>Recorded for the race only; it never reaches the counter or the balance here.</summary>
     public void AddCoinsFromChallenge(int amount) => m_coinsGainedFromChallenge = MathUtil.SaturatingAdd(m_coinsGainedFromChallenge, amount);
 
-    /// <summary>A random coin sound and the counter's scale pop.</summary>
-    public void BounceCoins()
-    {
-        if (m_coinSound != null && m_clips.Length > 0)
-        {
-            // Restarting the one source, rather than stacking one-shots, keeps a fast transfer a ringing count, not a roar.
-            m_coinSound.Clip = m_clips[LooksRandom.Range(0, m_clips.Length)];
-            m_coinSound.Play();
-        }
+    /// <summary>The counter's bounce: its coin sound and scale pop, played by the counter on screen.</summary>
+    public void BounceCoins() => Bounced?.Invoke();
 
-        m_coinBounce?.Play();
-        Bounced?.Invoke();
-    }
-
-    /// <summary>
-    /// Stores <paramref name="amount"/> in the balance now, without showing it: the race's outcome is kept the moment
-    /// the race ends, and the transfer of the end screen later shows these coins arriving without adding them again.
-    /// A balance at the top of its range banks only what still fits, so the counter never shows less than it held.
-    /// </summary>
-    public void BankCoins(int amount)
-    {
-        if (amount <= 0) return;
-        int before = Coins;
-        int after = MathUtil.SaturatingAdd(before, amount);
-        m_bankedCoins = MathUtil.SaturatingAdd(m_bankedCoins, (long)after - before);
-        StoreBalance(after);
-        UpdateCoinText();
-    }
-
-    public void TransferCoins(int amount, SpawnUICoins? spawner) => m_transferRoutine = StartRoutine(TransferCoinsRoutine(amount, spawner));
+    /// <summary>Pays <paramref name="amount"/> into the balance at once and shows it arriving with flying coins.</summary>
+    public void TransferCoins(int amount, ICoinSpawner? spawner) => m_transferRoutine = StartRoutine(TransferCoinsRoutine(amount, spawner));
 
     /// <summary>
     /// Stores the new balance at once (quitting mid-way loses nothing), then counts the counter up as coin sprites
     /// land. May run as a nested step of another routine.
     /// </summary>
-    public IEnumerator TransferCoinsRoutine(int amount, SpawnUICoins? spawner)
+    public IEnumerator TransferCoinsRoutine(int amount, ICoinSpawner? spawner)
     {
-        int generation = m_transferGeneration;
-        int fromBank = Math.Clamp(amount, 0, m_bankedCoins);
-        m_bankedCoins -= fromBank;
-        // The counter counts up by what reached the balance, which a balance at the top of its range cuts short.
-        int arriving = fromBank;
-        if (amount > fromBank)
+        if (amount > 0)
         {
-            int before = Coins;
-            int after = MathUtil.SaturatingAdd(before, amount - fromBank);
-            arriving = MathUtil.SaturatingAdd(arriving, (long)after - before);
-            StoreBalance(after);
+            // Held back until the sprites land; a balance at the top of its range holds back only what reached it.
+            int before = m_coins;
+            AddCoins(amount);
+            m_transferCoinsBuffer = MathUtil.SaturatingAdd(m_transferCoinsBuffer, (long)m_coins - before);
         }
 
-        UpdateCoinText();
+        return ShowTransferRoutine(amount, spawner);
+    }
+
+    /// <summary>Shows <paramref name="amount"/> coins already in the balance arriving: the end screen's race coins.</summary>
+    public IEnumerator ShowTransferRoutine(int amount, ICoinSpawner? spawner)
+    {
+        int generation = m_transferGeneration;
+        // The counter counts up by what it does not show yet, which a balance at the top of its range cuts short.
+        int arriving = Math.Clamp(amount, 0, m_transferCoinsBuffer);
         m_transferCoinsBuffer = arriving;
-        UpdateCoinText();
         m_transferStartAmount = arriving;
+        Changed?.Invoke();
 
         float length = TransferLength(amount);
         float elapsed = 0f;
@@ -240,7 +262,7 @@ public sealed class CoinTracker : Component
     {
         m_transferCoinsBuffer = (int)MathF.Floor(m_transferStartAmount * t);
         BounceCoins();
-        UpdateCoinText();
+        Changed?.Invoke();
     }
 
     /// <summary>Shows the full balance at once; coins still in flight land and only bounce the counter.</summary>
@@ -251,39 +273,43 @@ public sealed class CoinTracker : Component
         m_transferRoutine = null;
         m_transferCoinsBuffer = 0;
         m_transferStartAmount = 0;
-        m_bankedCoins = 0;
-        UpdateCoinText();
+        Changed?.Invoke();
     }
 
-    private void LaunchCoin(SpawnUICoins? spawner, float p)
+    private void LaunchCoin(ICoinSpawner? spawner, float p)
     {
         // Without a spawner there is nothing to watch, so the counter moves at once.
         if (spawner == null) UpdateCoinTransferProgress(p);
         else spawner.SpawnCoin(() => UpdateCoinTransferProgress(p));
     }
 
-    private void AddToGainDisplay(int amount)
+    private void CreditCollected(int amount, CoinSource source)
     {
-        // Without a gain display (headless races) the batch is the single payment.
-        if (m_driftCoinsGain == null) OnCoinVisualsEnd(amount);
-        else m_driftCoinsGain.AddCoins(amount);
-    }
-
-    private void OnCoinVisualsEnd(int amount)
-    {
-        BounceCoins();
         m_coinsGainedFromCollect = MathUtil.SaturatingAdd(m_coinsGainedFromCollect, amount);
-        UpdateCoinText();
+        CreditRace(amount, source);
     }
 
-    // A balance never goes below nothing, whatever was subtracted.
-    private static void StoreBalance(int balance) => ProgressStore.Set(ProgressStore.Coins, ProgressStore.Coins.Clamp(balance));
-
-    private void UpdateCoinText()
+    // A race's coin joins the balance only once the race is finished; before, it is the race's alone.
+    private void CreditRace(int amount, CoinSource source)
     {
-        if (m_coinText == null) return;
-        // The first write always lands, whatever placeholder the label was authored with.
-        m_counter ??= new WatchedText<int>(m_coinText, TextFormats.Integer);
-        m_counter.Set(ShownCoins);
+        if (m_isRace && m_raceFinished) JoinBalance(amount);
+        Credited?.Invoke(amount, source);
+        Changed?.Invoke();
+    }
+
+    private void JoinBalance(int amount)
+    {
+        int before = m_coins;
+        m_coins = MathUtil.SaturatingAdd(m_coins, amount);
+        m_joinedBalance = MathUtil.SaturatingAdd(m_joinedBalance, (long)m_coins - before);
+    }
+
+    private void Pay(long amount, CoinSource source)
+    {
+        // A balance never goes below nothing, whatever was subtracted.
+        m_coins = ProgressStore.Coins.Clamp(MathUtil.SaturatingAdd(m_coins, amount));
+        StoreBalance();
+        Credited?.Invoke((int)Math.Clamp(amount, int.MinValue, int.MaxValue), source);
+        Changed?.Invoke();
     }
 }

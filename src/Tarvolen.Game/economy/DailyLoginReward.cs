@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 
 namespace TARVOLEN;
@@ -33,6 +34,6 @@ public sealed class DailyLoginReward : Component
     public void ClaimReward()
     {
         CoinTracker.Instance?.AddCoins(m_rewardAmount);
-        Platform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", m_rewardAmount, "Rewards", "DailyLoginReward");
+        GamePlatform.Analytics.ResourceEvent(ResourceFlow.Source, "Coins", m_rewardAmount, "Rewards", "DailyLoginReward");
     }
 }

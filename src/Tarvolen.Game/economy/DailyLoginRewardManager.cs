@@ -1,7 +1,7 @@
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
+using Tarvolen.Engine.UI;
 using TARVOLEN.Progress;
-using TARVOLEN.UI;
 
 namespace TARVOLEN;
 

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.UI;
 
@@ -24,7 +25,10 @@ public sealed class LeaderboardsButton : Component
     internal ImageAsset m_defaultIcon = null!;
     internal UiImage m_iconImage = null!;
     internal UiLabel? m_iconGlyph;
-    internal SpawnUICoins? m_spawnUICoins;
+
+    /// <summary>The drawn present shown with <see cref="m_giftIcon"/>, which a glyph cannot draw.</summary>
+    internal SceneObject? m_giftPicture;
+    internal ICoinSpawner? m_spawnUICoins;
     internal int m_rewardCoins = 200;
     private bool m_actionInProgress;
 
@@ -52,7 +56,7 @@ public sealed class LeaderboardsButton : Component
     {
         if (m_actionInProgress) return;
         m_actionInProgress = true;
-        Platform.Analytics.DesignEvent("UI:LeaderboardsButton");
+        GamePlatform.Analytics.DesignEvent("UI:LeaderboardsButton");
         if (RewardClaimed)
         {
             OpenLeaderboards();
@@ -98,5 +102,6 @@ public sealed class LeaderboardsButton : Component
     {
         Icon = icon;
         icon.ApplyTo(m_iconImage, m_iconGlyph);
+        m_giftPicture?.SetActive(icon == m_giftIcon);
     }
 }

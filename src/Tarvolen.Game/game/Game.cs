@@ -9,9 +9,11 @@ using TARVOLEN.DailyChallenges;
 using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.Tapes;
-using TARVOLEN.UI;
 
 namespace TARVOLEN;
+
+/// <summary>What the end screen shows of a race: its time, score, the stage's best before it, its coins, the placings and each lap's time.</summary>
+public sealed record RaceResults(float Time, int Score, int? PreviousBest, int Coins, RaceResult Result, float[] Laps);
 
 /// <summary>Where the game stands: in the menu, racing, or after a race won or lost.</summary>
 public enum GameState { Wait = 0, Race = 1, Win = 2, Loss = 3 }
@@ -27,15 +29,8 @@ public sealed class Game : Component
     public const string CURRENT_STAGE_PREF = "CurrentStage";
     public const string MAX_STAGE_PREF = "MaxStage";
 
-    internal UserInterface m_userInterface = null!;
-    internal RaceUI m_raceUI = null!;
     internal CoinTracker m_coinTracker = null!;
     internal DistanceTracker m_distanceTracker = null!;
-    internal EndScreen m_endScreen = null!;
-    internal MapSelectionUI m_mapSelection = null!;
-    internal WaitUI m_waitUI = null!;
-    internal DriftInputArea m_inputArea = null!;
-    internal TopBarButtonsUI m_topBarButtonsUI = null!;
     internal DailyChallengeManager m_dailyChallengeManager = null!;
     internal TutorialManager? m_tutorial;
     private SceneLoader m_sceneLoader = null!;
@@ -54,6 +49,9 @@ public sealed class Game : Component
     internal float m_timeMultiplier = 115f;
     private RaceOutcome? m_outcome;
     private Routine? m_endRoutine;
+
+    // A stage-0 race whose end screen waits behind the challenges page.
+    private bool m_tutorialEndPending;
     private bool m_challengesAwaitRaceEnd;
     private readonly RaceRecorder m_recorder = new();
     private RaceTape? m_playback;
@@ -94,6 +92,44 @@ public sealed class Game : Component
     /// <summary>Raised after every finished gameplay-scene load, once the race behind it is set up.</summary>
     public event Action? SceneReady;
 
+    // What the screens follow (see UI.GameScreensFlow): the game tells, the screens show.
+
+    /// <summary>The menu is the screen now.</summary>
+    public event Action? MenuShown;
+
+    /// <summary>The stage the menu offers changed, or the highest unlocked one: the current stage and the highest.</summary>
+    public event Action<int, int>? StageShown;
+
+    /// <summary>A loaded race is set up and will take the player's drift control.</summary>
+    public event Action<TrackRaceInitializer>? RaceLoaded;
+
+    /// <summary>A race starts: the HUD takes over.</summary>
+    public event Action<TrackRaceInitializer>? RaceStarting;
+
+    /// <summary>The start countdown runs, for its 3-2-1 on screen.</summary>
+    public event Action? CountdownStarted;
+
+    /// <summary>The player finished: no pausing or retrying until the results show.</summary>
+    public event Action? RaceFinished;
+
+    /// <summary>The race's results, for the end screen, before it shows.</summary>
+    public event Action<RaceResults>? ResultsReady;
+
+    /// <summary>The results are the screen now: the end screen, or today's challenges first when true.</summary>
+    public event Action<bool>? ResultsShown;
+
+    /// <summary>The race unlocked the next stage, which the menu announces.</summary>
+    public event Action? StageUnlocked;
+
+    /// <summary>Raised whenever the race behind the menu is set up (a scene load, a stage change), with its stage current.</summary>
+    public event Action? RaceSetUp;
+
+    /// <summary>Raised when the race's clock starts (the first pass after the start control), drive step 0.</summary>
+    public event Action? RaceClockStarted;
+
+    /// <summary>Raised with <see cref="LastTape"/> when a race's end screen is filled.</summary>
+    public event Action<RaceTape>? TapeRecorded;
+
     /// <summary>The tape of the race just finished, with its coins and score, once its end screen is filled.</summary>
     public RaceTape? LastTape { get; private set; }
 
@@ -105,15 +141,6 @@ public sealed class Game : Component
 
     /// <summary>The seed the race behind the menu was set up with.</summary>
     public int RaceSeed => m_raceSeed;
-
-    /// <summary>Raised whenever the race behind the menu is set up (a scene load, a stage change), with its stage current.</summary>
-    public event Action? RaceSetUp;
-
-    /// <summary>Raised when the race's clock starts (the first pass after the start control), drive step 0.</summary>
-    public event Action? RaceClockStarted;
-
-    /// <summary>Raised with <see cref="LastTape"/> when a race's end screen is filled.</summary>
-    public event Action<RaceTape>? TapeRecorded;
 
     /// <summary>Drive steps since the start control of the race being run.</summary>
     public int RaceSteps => m_recorder.StepsSinceStart;
@@ -137,11 +164,7 @@ public sealed class Game : Component
         RaceOutcome.FinishPendingRecord();
         m_sceneLoader = new SceneLoader(this);
         if (GameUpdate.GameUpdateManager.Instance is { } loop) loop.PassStarting += OnPassStarting;
-        m_inputArea.InputApplied += pressed =>
-        {
-            if (m_state == GameState.Race) m_recorder.Note(pressed);
-        };
-        Platform.Analytics.Initialize();
+        GamePlatform.Analytics.Initialize();
     }
 
     /// <summary>
@@ -155,10 +178,16 @@ public sealed class Game : Component
         m_currentTrack = tape.Stage;
     }
 
+    /// <summary>The drift control tells of a press (true) or release taking effect: the race's tape notes it.</summary>
+    public void NoteDrift(bool pressed)
+    {
+        if (m_state == GameState.Race) m_recorder.Note(pressed);
+    }
+
     protected override void Start()
     {
-        m_userInterface.Set(UserInterface.UIState.Wait);
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        MenuShown?.Invoke();
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
         LoadGameplayScene();
     }
 
@@ -213,9 +242,9 @@ public sealed class Game : Component
 
         InitializeRace(m_trackRace);
         m_dailyChallengeManager.SceneLoaded();
-        m_inputArea.SceneLoaded(m_trackRace);
+        RaceLoaded?.Invoke(m_trackRace);
         m_raceReady = true;
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
         SceneReady?.Invoke();
     }
 
@@ -247,10 +276,21 @@ public sealed class Game : Component
     private void SelectTrack(int stage)
     {
         m_currentTrack = stage;
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
         m_nextLevelInitializationTimestamp = Time.GameTime;
         m_nextLevelToBeLoaded = true;
-        Platform.Analytics.DesignEvent("UI:TrackSelected");
+        GamePlatform.Analytics.DesignEvent("UI:TrackSelected");
+    }
+
+    /// <summary>
+    /// The end screen is the screen now (told by the screens): every way back to it while the first upgrade is due,
+    /// the challenges page included, holds the tutorial's ways out.
+    /// </summary>
+    public void EndScreenShown()
+    {
+        if (!(m_tutorialEndPending || (m_tutorial?.ForcedUpgrade ?? false))) return;
+        m_tutorialEndPending = false;
+        m_tutorial?.EndScreenDisplayed();
     }
 
     /// <summary>Starts the race behind the menu; refused while racing, loading or waiting for a rebuild.</summary>
@@ -262,9 +302,8 @@ public sealed class Game : Component
         m_outcome = null;
         m_finishTape = null;
         m_startPending = true;
-        m_userInterface.Set(UserInterface.UIState.Race);
-        m_raceUI.Initialize(m_trackRace);
-        Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
+        RaceStarting?.Invoke(m_trackRace);
+        GamePlatform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
     }
 
     // The race's clock starts at the start of a pass of the frame loop, wherever the start control was pressed (a
@@ -279,14 +318,13 @@ public sealed class Game : Component
         SharedRandom.Seed(RaceTape.StartSeed(m_raceSeed));
         var upgrades = Upgrades.UpgradeManager.Instance;
         m_recorder.Begin(m_currentTrack, upgrades?.TiresUpgradeLevel ?? 1, upgrades?.EngineUpgradeLevel ?? 1, upgrades?.SteeringUpgradeLevel ?? 1, m_raceSeed);
-        m_inputArea.Replay = m_playback != null ? new TapePlayback(m_playback) : null;
+        RaceClockStarted?.Invoke();
         if (Tutorial) m_tutorial?.Initialize(race);
         m_distanceTracker.Initialize(race.Car.SceneObject);
         m_coinTracker.StartRace();
         m_dailyChallengeManager.RaceStarted(race, race.Car.CarMovement);
         race.StartCountdown();
-        m_raceUI.StartCountdown();
-        RaceClockStarted?.Invoke();
+        CountdownStarted?.Invoke();
     }
 
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
@@ -303,8 +341,8 @@ public sealed class Game : Component
             m_hasRestarted = true;
         }
 
-        Platform.Analytics.DesignEvent("UI:Restart");
-        Platform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
+        GamePlatform.Analytics.DesignEvent("UI:Restart");
+        GamePlatform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
         Log.Info("Restart");
         m_recorder.Cancel();
         m_startPending = false;
@@ -327,8 +365,7 @@ public sealed class Game : Component
     /// <summary>Called by the race set-up the moment the player finishes.</summary>
     public void RaceEnded(bool win, RaceResult result, RaceStatistics statistics)
     {
-        m_topBarButtonsUI.SetPauseButtonActive(false);
-        m_topBarButtonsUI.SetRetryButtonActive(false);
+        RaceFinished?.Invoke();
         // The tutorial's end (and its top-up of the balance) goes into the outcome's one write, before the record
         // that tells a first completion of stage 0 from a later one.
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
@@ -337,7 +374,6 @@ public sealed class Game : Component
         // Sent now, so the stage's world place is known by the time the results show; with the tape, so a server can
         // replay the race before it believes it. A replayed tape reports nothing: it is not the player's race.
         if (m_playback == null) GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1, m_finishTape);
-
         StopEndRoutine();
         m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
@@ -355,20 +391,16 @@ public sealed class Game : Component
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         if (m_playback == null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
-        m_endScreen.Setup(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray());
         if (m_finishTape is { Claim: { } claim } tape)
         {
             LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
             TapeRecorded?.Invoke(LastTape);
         }
 
-        // The outcome was stored at the finish; the few distance coins of the roll-out after the line join it here.
-        if (coins > outcome.Coins) m_coinTracker.BankCoins(coins - outcome.Coins);
-        if (score != outcome.Score) PlayerLocalScoreStorage.AddRecordDeferred(outcome.Stage, score, result.RankOfPlayer);
-        // The finish left the record's file to this frame (its pending entry in prefs.json kept it safe till now).
-        PlayerLocalScoreStorage.SaveDeferred();
+        ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
+        outcome.StoreResults(score);
 
-        var analytics = Platform.Analytics;
+        var analytics = GamePlatform.Analytics;
         string level = AnalyticsLevelName;
         analytics.DesignEvent(level + ":Stats:Offroadtime", statistics.OffroadTime);
         analytics.DesignEvent(level + ":Stats:RaceTime", statistics.RaceTime);
@@ -376,15 +408,11 @@ public sealed class Game : Component
         if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
-        if (m_dailyChallengeManager.ShowAllChallengesScreen)
-        {
-            m_userInterface.Set(UserInterface.UIState.Challenges);
-        }
-        else
-        {
-            m_userInterface.Set(UserInterface.UIState.End);
-            if (outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
-        }
+        bool challenges = m_dailyChallengeManager.ShowAllChallengesScreen;
+        // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
+        m_tutorialEndPending = challenges && outcome.Stage == 0;
+        ResultsShown?.Invoke(challenges);
+        if (!challenges && outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
         if (outcome.Unlocked) ApplyUnlock();
         m_endRoutine = null;
     }
@@ -393,7 +421,7 @@ public sealed class Game : Component
     private void ApplyUnlock()
     {
         m_currentTrack = MaxTrack;
-        m_waitUI.NewMapUnlocked();
+        StageUnlocked?.Invoke();
     }
 
     /// <summary>Back to the menu, with a freshly loaded race of the selected stage behind it.</summary>
@@ -406,12 +434,13 @@ public sealed class Game : Component
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
         if (Tutorial) m_tutorial?.Finish();
-        m_coinTracker.SkipTransfer();
+        // Ended first: a race left before its results must not leave its coins waiting for a transfer.
         m_coinTracker.EndRace();
+        m_coinTracker.SkipTransfer();
         m_distanceTracker.StopTracking();
         m_state = GameState.Wait;
-        m_userInterface.Set(UserInterface.UIState.Wait);
-        m_mapSelection.UpdateUI(m_currentTrack, MaxTrack);
+        MenuShown?.Invoke();
+        StageShown?.Invoke(m_currentTrack, MaxTrack);
     }
 
     // Leaving before the end screen came up: its unlock was stored at the finish, so the menu must show it too, and
@@ -421,7 +450,7 @@ public sealed class Game : Component
         if (m_endRoutine == null) return;
         m_endRoutine.Stop();
         m_endRoutine = null;
-        PlayerLocalScoreStorage.SaveDeferred();
+        m_outcome?.StoreResults(m_outcome.Score);
         if (m_outcome != null) TellChallengesRaceEnded(m_outcome.Win);
         if (m_outcome is { Unlocked: true }) ApplyUnlock();
     }

@@ -14,6 +14,12 @@ public static class PlayerLocalScoreStorage
 {
     public const string FILE_NAME = "records.dat";
 
+    /// <summary>
+    /// The largest file that is read; a larger one is moved aside and the backup loaded. A record takes about 40
+    /// bytes, so this holds tens of thousands of stages.
+    /// </summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
     private static readonly EngineLocal<Storage?> s_storage = new(() => null);
 
     /// <summary>One finished stage.</summary>
@@ -141,7 +147,7 @@ public static class PlayerLocalScoreStorage
         public static Storage Load(IFileStore files)
         {
             string path = files.Combine(FILE_NAME);
-            var loaded = files.Load(path, Parse, Merge);
+            var loaded = files.Load(path, Parse, Merge, MAX_FILE_BYTES);
             var storage = new Storage(files, loaded.Status != DurableLoadStatus.Unreadable);
             if (loaded.Value != null) storage.AddAll(loaded.Value);
 

@@ -4,12 +4,14 @@ using TARVOLEN.Progress;
 namespace TARVOLEN;
 
 /// <summary>
-/// What a race changed, stored the moment the player finishes: the race's coins in the balance, the unlock (both
-/// stage keys), the tutorial's top-up and the record. The preference values go in one write of prefs.json, together
-/// with the record as a pending entry, and records.dat is written once, with the results. A kill after the finish line
-/// therefore loses nothing: before the prefs.json write returns the finish frame has not been drawn (nothing of the
-/// outcome was shown), after it every value is on disk, and a record that did not reach records.dat is stored from
-/// the pending entry at the next start.
+/// What a race changed, stored in two moments. At the finish line: the race's coins so far (they join the balance
+/// there), the unlock (both stage keys), the tutorial's top-up and the record, in one write of prefs.json, with the
+/// record as a pending entry. With the results, 1.5 s later: the coins of the roll-out (credited in memory as they
+/// came, so no race frame writes) and the record's final score, with records.dat. The rule this keeps: a kill loses
+/// nothing that was on screen as the player's. Before the finish's write returns, its frame has not been drawn; after
+/// it every value of the finish is on disk; the roll-out's coins are still race coins on the HUD until the results
+/// show them, which are drawn after their write; and a record that did not reach records.dat is stored from the
+/// pending entry at the next start.
 /// </summary>
 internal sealed class RaceOutcome
 {
@@ -17,8 +19,12 @@ internal sealed class RaceOutcome
     public const string PENDING_SCORE_PREF = "PendingRecordScore";
     public const string PENDING_RANK_PREF = "PendingRecordRank";
 
-    private RaceOutcome(int stage, int score, int coins, int totalBefore, int? previousBest, bool unlocked, bool win)
+    private readonly int m_rank;
+    private bool m_resultsStored;
+
+    private RaceOutcome(int stage, int score, int coins, int totalBefore, int? previousBest, bool unlocked, bool win, int rank)
     {
+        m_rank = rank;
         Stage = stage;
         Coins = coins;
         Score = score;
@@ -32,7 +38,7 @@ internal sealed class RaceOutcome
 
     public int Score { get; }
 
-    /// <summary>The race's coins stored in the balance at the finish.</summary>
+    /// <summary>The race's coins at the finish, stored in the balance there.</summary>
     public int Coins { get; }
 
     /// <summary>The total of best scores before this race's record, for the leaderboard.</summary>
@@ -53,8 +59,8 @@ internal sealed class RaceOutcome
     {
         int stage = game.CurrentTrack;
         var coins = CoinTracker.Instance;
-        int owed = coins?.CoinsOwedThisRace ?? 0;
-        int score = game.CalculateScore(raceTime, owed);
+        int earned = coins?.CoinsGainedThisRace ?? 0;
+        int score = game.CalculateScore(raceTime, earned);
         int totalBefore = PlayerLocalScoreStorage.GetTotalScore();
         int? previousBest = PlayerLocalScoreStorage.GetLevelScore(stage);
         bool unlocked = win && stage == game.MaxTrack && stage < int.MaxValue;
@@ -63,7 +69,7 @@ internal sealed class RaceOutcome
         using (ProgressStore.Transaction())
         {
             storedWith?.Invoke();
-            coins?.BankCoins(owed);
+            coins?.FinishRace();
             if (unlocked)
             {
                 ProgressStore.Set(ProgressStore.MaxStage, stage + 1);
@@ -79,9 +85,23 @@ internal sealed class RaceOutcome
         ProgressStore.Commit();
         // The pending record stays in prefs.json after this: records.dat's backup is one write behind, so until the
         // next finish it is the only second copy of this record. Being durable there, the record's own file is
-        // written with the results (Game.EndOfRace), which keeps the finish frame to one durable write.
+        // written with the results (StoreResults), which keeps the finish frame to one durable write.
         PlayerLocalScoreStorage.AddRecordDeferred(stage, score, rank);
-        return new RaceOutcome(stage, score, owed, totalBefore, previousBest, unlocked, win);
+        return new RaceOutcome(stage, score, earned, totalBefore, previousBest, unlocked, win, rank);
+    }
+
+    /// <summary>
+    /// The results moment: the roll-out's coins (already in the balance in memory) and the record at the race's
+    /// final score. Also run when the player leaves before the results, so the roll-out is never lost.
+    /// </summary>
+    public void StoreResults(int finalScore)
+    {
+        if (m_resultsStored) return;
+        m_resultsStored = true;
+        if (CoinTracker.Instance is { } coins && coins.CoinsGainedThisRace != Coins) coins.StoreBalance();
+        if (finalScore > Score) PlayerLocalScoreStorage.AddRecordDeferred(Stage, finalScore, m_rank);
+        // The finish left the record's file to this moment (its pending entry in prefs.json kept it safe till now).
+        PlayerLocalScoreStorage.SaveDeferred();
     }
 
     /// <summary>

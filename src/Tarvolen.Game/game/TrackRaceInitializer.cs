@@ -1,9 +1,11 @@
+using TARVOLEN.Progress;
 using System.Collections;
 using Tarvolen.Engine.Audio;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.TrackGeneration;
 
 namespace TARVOLEN;
@@ -126,6 +128,11 @@ public sealed class TrackRaceInitializer : Component
 
         m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps, m_level);
         m_camera.ShowTrack(m_track);
+        bool reducedMotion = GameSettings.REDUCED_MOTION.Read() == 1;
+        m_camera.ReducedMotion = reducedMotion;
+        m_trackCar.CarVisuals.SteadyReset = reducedMotion;
+        // Bots drive through the player's car; it stays in sight over them.
+        m_trackCar.CarVisuals.DrawnInFront = true;
 
         Cars = new List<TrackCar>(1 + m_botCarManager.BotCars.Count) { m_trackCar };
         Cars.AddRange(m_botCarManager.BotCars);
@@ -135,7 +142,7 @@ public sealed class TrackRaceInitializer : Component
         // The lines and the lap event of the race are built now, so a lap or a finish allocates nothing; the service
         // too is looked up now, so that an engine's first one is made before the race, not at its first lap.
         m_lapCompletedEvent = AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted");
-        m_analytics = Platform.Analytics;
+        m_analytics = GamePlatform.Analytics;
         m_finishLines = new string[Cars.Count];
         for (int i = 0; i < Cars.Count; i++) m_finishLines[i] = "I have finished " + Cars[i].Name;
     }
@@ -173,13 +180,13 @@ public sealed class TrackRaceInitializer : Component
         for (int i = 0; i < Cars.Count; i++) Cars[i].OnRaceFinish += CarRaceFinished;
         m_botCarManager.StartDrive();
         m_raceTimer.Initialize(m_numLaps);
-        m_mixer?.SetFloat(m_soundEffectVolume, 0f);
+        m_mixer?.SetFloat(m_soundEffectVolume, AudioMixer.PercentToDecibels(GameSettings.SOUND_EFFECT_VOLUME.Read()));
         RaceStarted?.Invoke();
     }
 
     internal void OnNextLap(int lap)
     {
-        if (lap > 1) (m_analytics ?? Platform.Analytics).Report(m_lapCompletedEvent ?? AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted"));
+        if (lap > 1) (m_analytics ?? GamePlatform.Analytics).Report(m_lapCompletedEvent ?? AnalyticsEvent.Design(LevelName + ":Stats:LapCompleted"));
         if (lap > m_numLaps) m_trackCar.TrackCarLapTracker.NextLap -= OnNextLap;
         else m_raceTimer.LapStart();
         LapIncreased?.Invoke(lap);

@@ -6,7 +6,6 @@ using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.TrackGeneration;
-using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 
 namespace TARVOLEN;
@@ -30,6 +29,10 @@ public sealed class TutorialManager : GameUpdateClient
     public const float SPEED_UP_SECONDS = 0.1f;
 
     /// <summary>How far ahead of the car (world units) a turn counts as coming: first look, second look.</summary>
+    // The lesson's own drift looks a unit, then half a unit ahead: on stage 0's gentle corners it takes each turn
+    // a little early rather than once the car is already on it.
+    public const float AUTO_DRIFT_ENTER_DISTANCE = 1f;
+    public const float AUTO_DRIFT_LEAVE_DISTANCE = 0.5f;
     public const float LESSON_ENTER_DISTANCE = 4f;
     public const float LESSON_LEAVE_DISTANCE = 3.5f;
 
@@ -38,12 +41,7 @@ public sealed class TutorialManager : GameUpdateClient
     internal SceneObject m_liftFingerUIElement = null!;
     internal SceneObject m_tapAndHoldUIElement = null!;
     internal CoinTracker m_coinTracker = null!;
-    internal EndScreen m_endScreen = null!;
-    internal RaceUI m_raceUI = null!;
-    internal TopBarButtonsUI m_topBarButtonsUI = null!;
-    internal UpgradeScreen m_upgradeScreen = null!;
     internal UiButton m_upgradeScreenBackButton = null!;
-    internal DriftInputArea m_driftInputArea = null!;
     internal Curve m_slowDownTimeCurve = Curve.EaseInOut();
     internal Curve m_speedUpTimeCurve = Curve.EaseInOut();
     internal CameraConfiguration? m_tutorialCameraConfig;
@@ -70,6 +68,33 @@ public sealed class TutorialManager : GameUpdateClient
     // The change runs on a body and a handle the lesson keeps, so easing time at every corner allocates nothing.
     private float m_timeScaleTarget = -1f;
     private bool m_forcedUpgrade;
+
+    // What the screens follow (see UI.TutorialScreens): the lesson tells, the HUD, the drift control, the end screen,
+    // the top bar and the upgrade screen show.
+
+    /// <summary>A lesson is set up: only the drift button drifts, and the lesson waits for the HUD's countdown.</summary>
+    public event Action? LessonStarted;
+
+    /// <summary>The lesson is over: the drift control is the player's again.</summary>
+    public event Action? LessonFinished;
+
+    /// <summary>The first completion: the end screen's ways out wait for the first upgrade.</summary>
+    public event Action? ForcedUpgradeStarted;
+
+    /// <summary>The first upgrade was bought and its screen left: the ways out come back.</summary>
+    public event Action? ForcedUpgradeEnded;
+
+    /// <summary>An end screen of stage 0 came up.</summary>
+    public event Action? EndScreenShown;
+
+    /// <summary>
+    /// The race's coins as the HUD shows them (the counter answers it): those still gathering in the "+N" display,
+    /// the placing coins among them, are not shown yet. Without a counter, every coin but the placing coins.
+    /// </summary>
+    public Func<int>? RaceCoinsShown { get; set; }
+
+    /// <summary>Whether the player holds the drift control; the drift control answers it.</summary>
+    public Func<bool> DriftHeld { get; set; } = static () => false;
 
     /// <summary>Set up for the current race.</summary>
     public bool Initialized => m_initialized;
@@ -106,12 +131,7 @@ public sealed class TutorialManager : GameUpdateClient
         m_liftFingerUIElement.SetActive(false);
         m_tapAndHoldUIElement.SetActive(false);
 
-        // Never twice, whatever an earlier race left subscribed.
-        m_raceUI.CountdownFinished -= OnCountdownFinished;
-        m_raceUI.CountdownFinished += OnCountdownFinished;
-
-        m_driftInputArea.HandleCarInput = false;
-        m_driftInputArea.IgnoreTapsOutsideButton = true;
+        LessonStarted?.Invoke();
 
         if (m_tutorialCameraConfig != null) trackRaceInitializer.Camera.Config = m_tutorialCameraConfig;
     }
@@ -120,7 +140,6 @@ public sealed class TutorialManager : GameUpdateClient
     {
         m_carMovement?.LimitSpeed(1f);
         m_active = true;
-        m_raceUI.CountdownFinished -= OnCountdownFinished;
     }
 
     public override void GameUpdateLoop()
@@ -128,7 +147,7 @@ public sealed class TutorialManager : GameUpdateClient
         if (!m_initialized || !m_active || m_game.State != GameState.Race || m_carMovement == null || m_track == null) return;
         var car = m_carMovement;
 
-        bool near = IsPredictedCoordinateTurn(AutoDriftDriver.ENTER_DISTANCE, AutoDriftDriver.LEAVE_DISTANCE);
+        bool near = IsPredictedCoordinateTurn(AUTO_DRIFT_ENTER_DISTANCE, AUTO_DRIFT_LEAVE_DISTANCE);
         if (near && !car.IsDrifting) car.StartDrift();
         else if (!near && car.IsDrifting) car.StopDrift();
 
@@ -140,7 +159,7 @@ public sealed class TutorialManager : GameUpdateClient
             else if (predicted == m_firstCorner) target = FIRST_CORNER_SCALE;
         }
 
-        bool held = m_driftInputArea.PointerDown;
+        bool held = DriftHeld();
         if (ahead)
         {
             m_liftFingerUIElement.SetActive(false);
@@ -249,9 +268,7 @@ public sealed class TutorialManager : GameUpdateClient
         m_timeScaleTarget = -1f;
         m_initialized = false;
         m_active = false;
-        m_raceUI.CountdownFinished -= OnCountdownFinished;
-        m_driftInputArea.HandleCarInput = true;
-        m_driftInputArea.IgnoreTapsOutsideButton = false;
+        LessonFinished?.Invoke();
         m_tutorialRoot.SetActive(false);
     }
 
@@ -265,17 +282,15 @@ public sealed class TutorialManager : GameUpdateClient
         if (PlayerLocalScoreStorage.HasScore(0)) return;
         EnsureEnoughCoinsForUpgrade();
         m_forcedUpgrade = true;
-        m_endScreen.SetContinueButtonActive(false);
+        ForcedUpgradeStarted?.Invoke();
         m_endScreenRetryButton?.SetActive(false);
-        m_upgradeScreen.Purchase -= OnPurchase;
-        m_upgradeScreen.Purchase += OnPurchase;
         m_upgradeScreenBackButton.SceneObject.SetActive(false);
     }
 
     /// <summary>Every end screen of stage 0 comes without the top bar's retry.</summary>
     public void EndScreenDisplayed()
     {
-        m_topBarButtonsUI.SetRetryButtonActive(false);
+        EndScreenShown?.Invoke();
         if (m_forcedUpgrade) m_endScreenRetryButton?.SetActive(false);
     }
 
@@ -284,23 +299,26 @@ public sealed class TutorialManager : GameUpdateClient
         m_upgradeScreenBackButton.SceneObject.SetActive(true);
         m_upgradeScreenBackButton.OnClick.RemoveListener(UpgradeScreenExit);
         m_upgradeScreenBackButton.OnClick.AddListener(UpgradeScreenExit);
-        m_upgradeScreen.Purchase -= OnPurchase;
     }
 
     public void UpgradeScreenExit()
     {
         m_forcedUpgrade = false;
-        m_endScreen.SetContinueButtonActive(true);
+        ForcedUpgradeEnded?.Invoke();
         m_endScreenRetryButton?.SetActive(true);
-        m_topBarButtonsUI.SetRetryButtonActive(true);
         m_upgradeScreenBackButton.OnClick.RemoveListener(UpgradeScreenExit);
     }
 
-    /// <summary>Tops the balance up so that it and this race's coins so far pay exactly for the first engine upgrade.</summary>
+    /// <summary>
+    /// Tops the balance up so that it and this race's coins so far, as the player saw them, pay exactly for the first
+    /// engine upgrade; the placing coins and any still gathering come on top. Runs at the finish, before the race's
+    /// coins join the balance.
+    /// </summary>
     public void EnsureEnoughCoinsForUpgrade()
     {
         int price = UpgradeManager.Instance?.GetPrice(UpgradeType.Engine, 1) ?? 0;
-        long shortBy = (long)m_coinTracker.Coins + m_coinTracker.CoinsGainedThisRace - price;
+        int shown = RaceCoinsShown?.Invoke() ?? MathUtil.SaturatingAdd(m_coinTracker.CoinsGainedThisRace, -(long)m_coinTracker.CoinsGainedFromWin);
+        long shortBy = (long)m_coinTracker.Coins + shown - price;
         if (shortBy < 0) m_coinTracker.AddCoins((int)-shortBy);
     }
 

@@ -16,6 +16,12 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
     /// <summary>Reports kept per board; older ones are dropped (the best score is kept apart).</summary>
     public const int MAX_REPORTS = 1000;
 
+    /// <summary>
+    /// The largest file that is read; a larger one is moved aside and the backup loaded. A full board of
+    /// <see cref="MAX_REPORTS"/> reports takes under 100 KB.
+    /// </summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
     private readonly IFileStore m_files;
     private readonly IClock m_clock;
     private BoardFile m_data = new();
@@ -26,7 +32,7 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
         m_files = files;
         m_clock = clock ?? new SystemClock();
         string path = m_files.Combine(FILE_NAME);
-        var loaded = m_files.Load(path, Parse, static (salvaged, _) => salvaged);
+        var loaded = m_files.Load(path, Parse, static (salvaged, _) => salvaged, MAX_FILE_BYTES);
         m_data = loaded.Value ?? new BoardFile();
         // A file that exists but cannot be read may hold more than we know: never write over it.
         m_canSave = loaded.Status != DurableLoadStatus.Unreadable;

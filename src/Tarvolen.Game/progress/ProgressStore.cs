@@ -69,6 +69,17 @@ public static class ProgressStore
 
     public static readonly ProgressKey PendingRecordRank = new(RaceOutcome.PENDING_RANK_PREF, -1, -1);
 
+    /// <summary>
+    /// What a reset of the career deletes: everything but the sound switch, the policy's answer and the login-reward
+    /// calendar (so a reset never pays a day's reward twice); settings and controls are declared apart and stay too.
+    /// </summary>
+    public static readonly IReadOnlyList<ProgressKey> Career =
+    [
+        CurrentStage, MaxStage, Coins, TiresLevel, EngineLevel, SteeringLevel, LeaderboardRewardClaimed, LastDailyChallengeDay,
+        FirstDailyChallengeToday, ActiveDailyId, DailyChallengesLeft, ActiveDailyProgress, ShowAllChallengesScreen,
+        PendingRecordStage, PendingRecordScore, PendingRecordRank,
+    ];
+
     /// <summary>Every key the game stores.</summary>
     public static readonly IReadOnlyList<ProgressKey> All =
     [
@@ -81,7 +92,7 @@ public static class ProgressStore
     // The keys already warned about, per store, so a value out of range is reported once however often it is read.
     private static readonly ConditionalWeakTable<IPreferenceStore, HashSet<string>> s_warned = new();
 
-    private static IPreferenceStore Store => Platform.Preferences;
+    internal static IPreferenceStore Store => Platform.Preferences;
 
     /// <summary>The stored value within the key's range, or the key's default when nothing is stored.</summary>
     public static int Get(ProgressKey key) => Get(key, key.Default);
@@ -133,5 +144,5 @@ public static class ProgressStore
     public static void Commit() => Store.Flush();
 
     /// <summary>Why progress is not reaching the disk, as a sentence for the player; null while it does.</summary>
-    public static string? SaveProblem => Store.SaveProblem;
+    public static string? SaveProblem => Platform.SaveProblem;
 }

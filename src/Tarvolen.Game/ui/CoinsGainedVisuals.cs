@@ -56,9 +56,6 @@ public sealed class CoinsGainedVisuals : Component
 
     public int GainedAmount => m_gainedAmount;
 
-    // The batch closes on the race's clock, as the drift that pays it runs on it: a replay closes it in the same frame.
-    private static float RaceNow => (float)(GameUpdate.GameUpdateManager.Instance?.PassTime ?? Time.GameTimeAsDouble);
-
     protected override void Awake()
     {
         // Built with its parts (see CoinUiContent), so all of this happens with the scene, never in a race.
@@ -91,7 +88,7 @@ public sealed class CoinsGainedVisuals : Component
         Show();
         m_running = true;
         m_gainedAmount = MathUtil.SaturatingAdd(m_gainedAmount, amount);
-        m_coinsGainedTimestamp = RaceNow;
+        m_coinsGainedTimestamp = Time.GameTime;
         SetShownAmount(m_gainedAmount);
         if (SceneObject.ActiveInHierarchy)
         {
@@ -101,16 +98,6 @@ public sealed class CoinsGainedVisuals : Component
         }
     }
 
-    /// <summary>Drops a batch still gathering: the race it was paid in was left, and its coins with it.</summary>
-    public void Discard()
-    {
-        m_gainedAmount = 0;
-        m_running = false;
-        m_animating = false;
-        SetShownAmount(0);
-        Hide();
-    }
-
     public void Show() => SetShown(true);
 
     public void Hide() => SetShown(false);
@@ -118,7 +105,7 @@ public sealed class CoinsGainedVisuals : Component
     protected override void Update()
     {
         // Strictly more than the wait: a payment exactly on the boundary still joins the batch.
-        if (!m_running || RaceNow - m_coinsGainedTimestamp <= m_coinsGainedWaitDuration) return;
+        if (!m_running || Time.GameTime - m_coinsGainedTimestamp <= m_coinsGainedWaitDuration) return;
         CreatePopup();
         SetShownAmount(0);
         OnAnimationEnd?.Invoke(m_gainedAmount);

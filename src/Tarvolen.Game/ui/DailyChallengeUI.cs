@@ -6,6 +6,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Time;
 using Tarvolen.Engine.UI;
+using TARVOLEN.DailyChallenges;
 
 namespace TARVOLEN.UI;
 
@@ -26,6 +27,7 @@ public sealed class DailyChallengeUI : Component
     internal UiLabel m_progressInRace = null!;
     internal UiLabel m_progressCoinAmount = null!;
     internal SceneObject m_progressCheckmark = null!;
+    internal SceneObject? m_progressInRaceCheckmark;
     internal Canvas m_clearedBar = null!;
     internal UiLabel m_clearedCoinAmountText = null!;
     internal UiImage m_clearedCoinIcon = null!;
@@ -69,11 +71,23 @@ public sealed class DailyChallengeUI : Component
 
     public bool CheckmarkShown => m_progressCheckmark.ActiveSelf;
 
+    public bool InRaceCheckmarkShown => m_progressInRaceCheckmark?.ActiveSelf ?? false;
+
     public bool InRaceCounterShown => m_progressInRaceBar.ActiveSelf;
 
     private WatchedText<ProgressLine> ProgressLabel => m_progressText ??= new WatchedText<ProgressLine>(m_progress, FormatProgress);
 
     private WatchedText<ProgressLine> InRaceLabel => m_progressInRaceText ??= new WatchedText<ProgressLine>(m_progressInRace, FormatInRace);
+
+    /// <summary>The bar follows <paramref name="manager"/>'s challenges; listening starts before the manager wakes.</summary>
+    public void Listen(DailyChallengeManager manager)
+    {
+        manager.ChallengeShown += (num, max, challenge) => ShowChallengeProgressBar(num, max, challenge.Description, challenge.ProgressDescription,
+            challenge.Progress, challenge.TargetProgress, challenge.CoinPrize);
+        manager.ChallengeProgressed += challenge => UpdateProgress(challenge.Progress, challenge.TargetProgress, challenge.ProgressDescription);
+        manager.ChallengeCleared += ShowChallengeClearedBar;
+        manager.AllChallengesCleared += ShowAllChallengesClearedBar;
+    }
 
     public void ShowChallengeProgressBar(int challengeNum, int maxChallengeCount, string description, string progressDescription, int progress, int targetProgress,
         int coinAmount)
@@ -84,6 +98,7 @@ public sealed class DailyChallengeUI : Component
         ProgressLabel.Set(new ProgressLine(progress, targetProgress, progressDescription, Showing: true));
         InRaceLabel.Set(new ProgressLine(progress, targetProgress, progressDescription, Showing: true));
         m_progressCheckmark.SetActive(progress >= targetProgress);
+        m_progressInRaceCheckmark?.SetActive(progress >= targetProgress);
         m_progressCoinAmount.Text = coinAmount.ToString(CultureInfo.InvariantCulture);
         BarTransition(m_progressBar, challengeNum, maxChallengeCount);
     }
@@ -100,6 +115,7 @@ public sealed class DailyChallengeUI : Component
         m_progressInRace.Color = m_challengeCompleteTextColor;
         InRaceLabel.Set(new ProgressLine(progress, targetProgress, progressDescription, Showing: false));
         m_progressCheckmark.SetActive(true);
+        m_progressInRaceCheckmark?.SetActive(true);
     }
 
     public void ShowChallengeClearedBar(int coinAmount, int challengeNum, int maxChallengeCount)

@@ -21,15 +21,16 @@ public sealed class DriftInputArea : Component
     internal SceneObject m_button = null!;
     internal UiPointerArea m_eventTrigger = null!;
     internal UiImage m_image = null!;
+    internal GameControls? m_controls;
     private bool m_initialized;
     private Vector3 m_originalPosition;
     private TrackCarMovement? m_carMovement;
 
-    // Presses and releases waiting for the next pass; a paused game can gather several.
+    // Presses (true) and releases as they came, waiting for the next pass; a paused game can gather several.
     private readonly bool[] m_pending = new bool[16];
     private int m_pendingCount;
 
-    /// <summary>Raised with true for a press and false for a release, in the pass where it takes effect.</summary>
+    /// <summary>Raised with true when a drift starts and false when it ends, in the pass where it takes effect.</summary>
     public event Action<bool>? InputApplied;
 
     /// <summary>
@@ -38,7 +39,7 @@ public sealed class DriftInputArea : Component
     /// </summary>
     public IDriftReplay? Replay { get; set; }
 
-    /// <summary>True while a touch (or a drift key) holds the area.</summary>
+    /// <summary>True while a touch (or a drift key) holds the area; with toggled drifting, from one press to the next.</summary>
     public bool PointerDown { get; private set; }
 
     /// <summary>When true, touches drive the car's drift.</summary>
@@ -73,6 +74,8 @@ public sealed class DriftInputArea : Component
             m_initialized = true;
         }
 
+        // A drift toggled on in the last race does not carry into this one.
+        if (Toggles) PointerDown = false;
         m_button.SetActive(false);
     }
 
@@ -88,6 +91,8 @@ public sealed class DriftInputArea : Component
         m_button.SetActive(true);
         m_button.Transform.Position = m_originalPosition;
     }
+
+    private bool Toggles => m_controls is { ToggleDrift: true };
 
     protected override void OnDestroy()
     {
@@ -110,11 +115,24 @@ public sealed class DriftInputArea : Component
     {
         if (IsDestroyed) return;
         Replay?.Feed(this);
-        for (int i = 0; i < m_pendingCount; i++) Apply(m_pending[i]);
+        for (int i = 0; i < m_pendingCount; i++)
+        {
+            bool pressed = m_pending[i];
+            // With toggled drifting a press ends a drift that is on, and a release does nothing.
+            if (Toggles)
+            {
+                if (pressed) Apply(!PointerDown);
+            }
+            else
+            {
+                Apply(pressed);
+            }
+        }
+
         m_pendingCount = 0;
     }
 
-    /// <summary>A press (true) or release taking effect now; the replay of a tape calls it from <see cref="IDriftReplay.Feed"/>.</summary>
+    /// <summary>A drift starting (true) or ending now; the replay of a tape calls it from <see cref="IDriftReplay.Feed"/>.</summary>
     public void Apply(bool pressed)
     {
         PointerDown = pressed;

@@ -65,13 +65,13 @@ public sealed class EndScreen : Component
         m_stats.SceneObject.SetActive(true);
         Log.Info("Screen: End (statistics)");
         m_isTransferringCoins = true;
-        m_stats.OnTransferStarted();
         m_transfer = StartRoutine(Transfer());
     }
 
+    // The race's coins are in the balance since the finish; the transfer shows them arriving.
     private IEnumerator Transfer()
     {
-        if (CoinTracker.Instance is { } coins) yield return coins.TransferCoinsRoutine(m_coinAmount, m_spawnUICoins);
+        if (CoinTracker.Instance is { } coins) yield return coins.ShowTransferRoutine(m_coinAmount, m_spawnUICoins);
         m_isTransferringCoins = false;
         Log.Info("Coins transferred");
     }

@@ -25,6 +25,7 @@ public sealed class NameTag : Component
     private bool m_initialized;
     private bool m_hidden;
     private Vector2 m_screenPosition;
+    private float m_lift;
     private readonly Vector3[] m_worldCornerCache = new Vector3[4];
 
     // The dark plate behind the name, so it reads on snow and sand as on grass and asphalt; it fades with the name.
@@ -52,6 +53,36 @@ public sealed class NameTag : Component
 
     /// <summary>The screen point (pixels, bottom-left origin) the tag was last placed at.</summary>
     public Vector2 ScreenPosition => m_screenPosition;
+
+    /// <summary>How far (pixels) the layout has raised the tag above its car's point this frame, clear of other tags.</summary>
+    public float Lift => m_lift;
+
+    /// <summary>Shown this frame: placed, not hidden and not faded out by an overlap.</summary>
+    public bool Shown => m_initialized && !m_hidden && m_target is { IsDestroyed: false } && (m_nameText?.Alpha ?? 0f) > 0f;
+
+    /// <summary>
+    /// What the tag covers on the screen (pixels): its rectangle's height, as wide as its plate (or its rectangle
+    /// without one), where it stands now.
+    /// </summary>
+    public ScreenRect CoveredRect
+    {
+        get
+        {
+            var r = GetScreenCoordinates(m_rect);
+            if (m_plate == null || m_rect.Size.X <= 0f) return r;
+            float width = m_plate.Rect.SizeDelta.X * r.Width / m_rect.Size.X;
+            return new ScreenRect(r.Center.X - width * 0.5f, r.Y, width, r.Height);
+        }
+    }
+
+    /// <summary>Raises the tag <paramref name="pixels"/> above its own place (the layout keeping tags apart).</summary>
+    public void LiftBy(float pixels)
+    {
+        if (pixels == m_lift) return;
+        m_lift = pixels;
+        m_rect.Position = new Vector3(m_screenPosition.X, m_screenPosition.Y + pixels, 0f);
+        if (!Human && m_canvas != null) m_canvas.SortOrder = SortOrderFor(m_rect.AnchoredPosition.Y);
+    }
 
     /// <summary>The label and canvas of the template.</summary>
     public void SetParts(UiLabel nameText, Canvas canvas)
@@ -130,6 +161,7 @@ public sealed class NameTag : Component
         if (screen.Z <= 0f) screen = new Vector3(OFFSCREEN, OFFSCREEN, 0f);
         m_rect.Position = new Vector3(screen.X, screen.Y, 0f);
         m_screenPosition = new Vector2(screen.X, screen.Y);
+        m_lift = 0f;
 
         var r = GetScreenCoordinates(m_rect);
         var min = r.Min / screenSize;

@@ -26,6 +26,16 @@ public sealed class NameTagManager : Component
     private float m_hideDelay = 0.25f;
     private bool m_tagsHidden;
 
+    /// <summary>Pixels kept free between two tags the layout keeps apart.</summary>
+    public const float TAG_GAP = 2f;
+
+    // The layout's scratch, sized as tags are added, so placing them each frame allocates nothing.
+    private ScreenRect[] m_layoutRects = [];
+    private bool[] m_layoutShown = [];
+    private bool[] m_layoutFixed = [];
+    private float[] m_layoutLifts = [];
+    private int[] m_layoutOrder = [];
+
     /// <summary>Fade the set out while at most one tag is visible.</summary>
     public bool HideWhenUnnecessary { get; set; }
 
@@ -75,6 +85,16 @@ public sealed class NameTagManager : Component
 
         m_usedTags.Add(tag);
         tag.Initialize(target, name, m_camera, color, human);
+        if (m_layoutRects.Length < m_usedTags.Count)
+        {
+            int size = m_usedTags.Count;
+            Array.Resize(ref m_layoutRects, size);
+            Array.Resize(ref m_layoutShown, size);
+            Array.Resize(ref m_layoutFixed, size);
+            Array.Resize(ref m_layoutLifts, size);
+            Array.Resize(ref m_layoutOrder, size);
+        }
+
         return tag;
     }
 
@@ -146,7 +166,28 @@ public sealed class NameTagManager : Component
             if (tag.Visible) visible++;
         }
 
+        KeepTagsApart();
+
         if (!m_tagsHidden) ChangeAlpha(visible <= 1 && HideWhenUnnecessary ? 0f : 1f);
+    }
+
+    /// <summary>Raises tags that would cover one another; the player's tags stay where they are.</summary>
+    private void KeepTagsApart()
+    {
+        int n = m_usedTags.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var tag = m_usedTags[i];
+            m_layoutRects[i] = tag.CoveredRect;
+            m_layoutShown[i] = tag.Shown;
+            m_layoutFixed[i] = tag.Human;
+        }
+
+        NameTagLayout.Stack(m_layoutRects.AsSpan(0, n), m_layoutShown.AsSpan(0, n), m_layoutFixed.AsSpan(0, n), m_layoutLifts.AsSpan(0, n), m_layoutOrder.AsSpan(0, n), TAG_GAP);
+        for (int i = 0; i < n; i++)
+        {
+            if (m_layoutLifts[i] != 0f) m_usedTags[i].LiftBy(m_layoutLifts[i]);
+        }
     }
 
     private void SetGroupAlphaNow(float alpha)

@@ -1,5 +1,5 @@
+using TARVOLEN.Progress;
 using System.Collections;
-using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
@@ -104,14 +104,19 @@ public sealed class PauseMenu : Component
 }
 
 /// <summary>
-/// Opens the pause menu with Esc or when the window loses focus, while a race runs and the pause button is offered
-/// (not during the start countdown or after the finish); Esc in the open menu continues.
+/// Opens the pause menu with the pause action (Esc, the pad's Start) or when the window loses focus (unless the player
+/// switched that off), while a race runs and the pause button is offered (not during the start countdown or after the
+/// finish); the pause action in the open menu continues.
 /// </summary>
 public sealed class PauseKeys : Component
 {
     internal PauseMenu m_pauseMenu = null!;
     internal TopBarButtonsUI m_topBar = null!;
     internal Game m_game = null!;
+    internal GameControls m_controls = null!;
+
+    // A panel opened over the pause menu (the settings) takes the pause key as its way back.
+    internal Func<bool>? m_covered;
 
     /// <summary>A scripted run has nobody to come back to the window; it must not stop at the first focus change.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
@@ -124,13 +129,13 @@ public sealed class PauseKeys : Component
 
     protected override void Update()
     {
-        if (!SceneObject.Engine.Input.WasKeyPressed(Key.Escape)) return;
+        if (!m_controls.Pause.WasPressed(SceneObject.Engine.Input) || m_covered?.Invoke() == true) return;
         if (m_pauseMenu.IsOpen) m_pauseMenu.Continue();
         else if (CanOpen) m_pauseMenu.Open();
     }
 
     private void OnFocusChanged(bool focused)
     {
-        if (!focused && PauseOnFocusLoss && CanOpen) m_pauseMenu.Open();
+        if (!focused && PauseOnFocusLoss && CanOpen && GameSettings.PAUSE_ON_FOCUS_LOSS.Read() == 1) m_pauseMenu.Open();
     }
 }

@@ -26,6 +26,8 @@ public sealed class PrivacyPolicy : Component
     internal SceneObject? m_planBButtons;
     internal PrivacyPolicyPlan m_plan = PrivacyPolicyPlan.PlanA;
     internal string m_ppLink = DEFAULT_LINK;
+    internal Tarvolen.Engine.UI.UiButton? m_closeButton;
+    internal Tarvolen.Engine.UI.UiLabel? m_addressText;
 
     public bool Shown => m_privacyPolicyText.ActiveSelf;
 
@@ -47,7 +49,14 @@ public sealed class PrivacyPolicy : Component
         else m_privacyPolicyText.SetActive(false);
     }
 
-    public void Open() => m_privacyPolicyText.SetActive(true);
+    public void Open()
+    {
+        m_addressText?.SceneObject.SetActive(false);
+        m_privacyPolicyText.SetActive(true);
+    }
+
+    /// <summary>The page's address shown on the panel, when no browser would open it.</summary>
+    public bool AddressShown => m_addressText is { SceneObject.ActiveSelf: true };
 
     public void Close()
     {
@@ -65,6 +74,11 @@ public sealed class PrivacyPolicy : Component
     /// <summary>Opens the page in the browser; an address that is not an absolute http(s) one is refused and logged.</summary>
     public void OpenWebPage()
     {
-        if (!Platform.Application.OpenUrl(m_ppLink)) Log.Warning("The privacy policy page could not be opened.");
+        if (Platform.Application.OpenUrl(m_ppLink)) return;
+        Log.Warning("The privacy policy page could not be opened.");
+        // The player can still type it into a browser elsewhere.
+        if (m_addressText == null) return;
+        m_addressText.Text = "No browser could be opened. The policy is at: " + m_ppLink;
+        m_addressText.SceneObject.SetActive(true);
     }
 }

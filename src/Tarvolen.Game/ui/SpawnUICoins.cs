@@ -6,7 +6,7 @@ using Tarvolen.Engine.UI;
 namespace TARVOLEN.UI;
 
 /// <summary>Launches coin sprites from a start area to a landing area; each runs an action when it lands.</summary>
-public sealed class SpawnUICoins : Component
+public sealed class SpawnUICoins : Component, ICoinSpawner
 {
     // Authored.
     internal Template? m_uiCoin;

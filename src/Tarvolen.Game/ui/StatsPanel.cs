@@ -29,7 +29,6 @@ public sealed class StatsPanel : Component
     internal UiRect? m_table;
     internal float m_tableHeightWithBest;
     internal float m_tableHeightWithoutBest;
-    private int m_unstoredCoins;
 
     public bool BannerShown => m_newHighScoreBanner?.ActiveSelf ?? false;
 
@@ -44,11 +43,8 @@ public sealed class StatsPanel : Component
 
     public bool UpgradePulsing => m_upgardeButtonScaleAnimation?.Running ?? false;
 
-    /// <summary>
-    /// The balance once the race's coins are in. The race's outcome already stored what it banked, so only coins
-    /// beyond the bank are still to come, and none once the transfer has begun.
-    /// </summary>
-    public int BalanceAfterTransfer => (int)Math.Min(int.MaxValue, (long)(CoinTracker.Instance?.Coins ?? 0) + m_unstoredCoins);
+    /// <summary>The balance once the race's coins are shown in: the balance, which holds them since the finish.</summary>
+    public int BalanceAfterTransfer => CoinTracker.Instance?.Coins ?? 0;
 
     public void Setup(float time, int score, int? previousScore, int coins, IReadOnlyList<float>? laps = null)
     {
@@ -56,7 +52,6 @@ public sealed class StatsPanel : Component
         m_coins.Text = coins.ToString(CultureInfo.InvariantCulture);
         m_time.Text = ParseUtility.ParseTimeMilliseconds(time);
         m_score.Text = score.ToString(CultureInfo.InvariantCulture);
-        m_unstoredCoins = Math.Max(0, coins - (CoinTracker.Instance?.BankedCoins ?? 0));
         UpdateUpgradePulse();
 
         if (previousScore is { } best)
@@ -91,9 +86,6 @@ public sealed class StatsPanel : Component
 
         return string.Join(m_lapSeparator, parts);
     }
-
-    /// <summary>The end screen began the transfer, which stores every coin at once.</summary>
-    internal void OnTransferStarted() => m_unstoredCoins = 0;
 
     // Back from the upgrade screen the balance may have dropped below every price.
     protected override void OnEnable() => UpdateUpgradePulse();

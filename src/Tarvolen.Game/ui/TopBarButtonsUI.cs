@@ -13,6 +13,7 @@ public sealed class TopBarButtonsUI : Component
     internal SceneObject? m_privacyPolicyButton;
     internal SceneObject? m_pauseButton;
     internal SceneObject? m_retryButton;
+    internal SceneObject? m_settingsButton;
 
     // The retry stands beside the race status in a race, and at the corner on the end screen, where that panel is gone
     // (both authored; without them it keeps its place).
@@ -30,6 +31,7 @@ public sealed class TopBarButtonsUI : Component
         {
             case UserInterface.UIState.Wait:
                 Show(m_volumeButton, m_leaderboardsButton, m_upgradeButton, m_privacyPolicyButton);
+                m_settingsButton?.SetActive(true);
                 break;
             case UserInterface.UIState.Race:
                 Show(m_volumeButton, m_pauseButton, m_retryButton);
@@ -53,6 +55,7 @@ public sealed class TopBarButtonsUI : Component
         m_privacyPolicyButton?.SetActive(false);
         m_pauseButton?.SetActive(false);
         m_retryButton?.SetActive(false);
+        m_settingsButton?.SetActive(false);
     }
 
     public void SetPauseButtonActive(bool active) => m_pauseButton?.SetActive(active);

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
 using TARVOLEN.Upgrades;
 
@@ -30,6 +31,12 @@ public sealed class UpgradeButton : Component
     internal Color m_priceColor = Color.Black;
     internal Color m_unaffordablePriceColor = Color.Red;
     internal string m_levelFormat = DEFAULT_LEVEL_FORMAT;
+
+    // Said in words as well as in red: the card the balance cannot pay for.
+    internal SceneObject? m_shortOfCoins;
+
+    // And the card it can: colour alone would leave the two apart only for those who tell the colours apart.
+    internal SceneObject? m_canBuy;
     private int m_price;
     private int m_level;
     private string m_effectDescription = "";
@@ -53,6 +60,12 @@ public sealed class UpgradeButton : Component
 
     public Color PriceColor => m_priceText.Color;
 
+    /// <summary>The card says in words that the balance buys it.</summary>
+    public bool SaysCanBuy => m_canBuy?.ActiveSelf ?? false;
+
+    /// <summary>The card says in words that the balance falls short.</summary>
+    public bool SaysShortOfCoins => m_shortOfCoins?.ActiveSelf ?? false;
+
     /// <summary>
     /// Affordable or not, maxed or not. A maxed upgrade shows "MAX" on both labels and cannot be pressed, whatever
     /// the balance: another level would take coins and change nothing.
@@ -64,6 +77,8 @@ public sealed class UpgradeButton : Component
         m_animator?.SetBool(IS_ACTIVE, usable);
         m_priceText.Color = value || isMax ? m_priceColor : m_unaffordablePriceColor;
         m_background.Color = value || isMax ? m_activeColor : m_disabledColor;
+        m_shortOfCoins?.SetActive(!value && !isMax);
+        m_canBuy?.SetActive(usable);
         if (isMax)
         {
             m_priceText.Text = MAX_TEXT;
@@ -103,12 +118,13 @@ public sealed class UpgradeButton : Component
         using (ProgressStore.Transaction())
         {
             coins.SubtractCoins(price);
+            // Reported before the effect and the purchase's listeners, so the events come in the order things happened
+            // for the player: paid, pressed, then the level that came of it.
+            var analytics = GamePlatform.Analytics;
+            analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
+            analytics.DesignEvent("UI:UpgradeButtonPressed");
             m_animator?.SetTrigger(PURCHASE_EFFECT);
             OnPurchase?.Invoke(m_upgradeType);
         }
-
-        var analytics = Platform.Analytics;
-        analytics.ResourceEvent(ResourceFlow.Sink, "Coins", price, "Upgrades", SceneObject.Name);
-        analytics.DesignEvent("UI:UpgradeButtonPressed");
     }
 }

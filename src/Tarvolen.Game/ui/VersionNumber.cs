@@ -9,5 +9,5 @@ public sealed class VersionNumber : Component
 {
     internal UiLabel m_text = null!;
 
-    protected override void Start() => m_text.Text = "v" + Platform.Application.Version;
+    protected override void Start() => m_text.Text = Platform.Application.Version;
 }

@@ -20,6 +20,12 @@ public sealed class VolumeButton : Component
     internal string m_masterVolume = AudioMixer.MASTER_VOLUME;
     private bool m_volumeOn = true;
 
+    // The master level the switch restores: the player's volume setting.
+    internal Func<float>? m_onDecibels;
+
+    /// <summary>Raised after the switch is flipped, with the new state.</summary>
+    public event Action<bool>? Switched;
+
     public bool VolumeOn => m_volumeOn;
 
     protected override void Start()
@@ -32,6 +38,7 @@ public sealed class VolumeButton : Component
     {
         m_volumeOn = !m_volumeOn;
         SwitchIcons(m_volumeOn);
+        Switched?.Invoke(m_volumeOn);
     }
 
     /// <summary>Shows the icon of a sound state, applies it to the mixer and stores it.</summary>
@@ -39,7 +46,7 @@ public sealed class VolumeButton : Component
     {
         m_volumeOnIcon.SetActive(value);
         m_volumeOffIcon.SetActive(!value);
-        m_mixer?.SetFloat(m_masterVolume, value ? 0f : AudioMixer.SILENT_DB);
+        m_mixer?.SetFloat(m_masterVolume, value ? m_onDecibels?.Invoke() ?? 0f : AudioMixer.SILENT_DB);
         ProgressStore.Set(ProgressStore.SoundOn, value ? SOUND_ON : SOUND_OFF);
     }
 }

@@ -25,6 +25,9 @@ public sealed class UpgradeManager : Component
     internal UpgradeSettings m_engineSettings = new();
     internal UpgradeSettings m_steeringSettings = new();
 
+    // Authored: the car's handling from the Engine, Tires and Steering values; without it, those values alone.
+    internal Func<float, float, float, CarHandling> m_handlingOf = static (engine, tires, _) => new CarHandling(engine, tires, 1f);
+
     /// <summary>The live manager, or null when none exists (or no engine runs).</summary>
     public static UpgradeManager? Instance
     {
@@ -114,8 +117,7 @@ public sealed class UpgradeManager : Component
     public float GetValue(UpgradeType type) => GetSettingForType(type).GetValue(GetUpgradeLevel(type));
 
     /// <summary>The player's car at the current levels: the Engine's race speed, the Tires' acceleration and the drift they and the Steering carry.</summary>
-    public CarHandling CarHandling() =>
-        TARVOLEN.Content.UpgradeContent.HandlingOf(GetValue(UpgradeType.Engine), GetValue(UpgradeType.Tires), GetValue(UpgradeType.Steering));
+    public CarHandling CarHandling() => m_handlingOf(GetValue(UpgradeType.Engine), GetValue(UpgradeType.Tires), GetValue(UpgradeType.Steering));
 
     /// <summary>The price of the next purchase.</summary>
     public int GetPrice(UpgradeType type) => GetSettingForType(type).GetPrice(GetUpgradeLevel(type));

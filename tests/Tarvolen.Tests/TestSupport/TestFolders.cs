@@ -20,3 +20,17 @@ public sealed class TempFolder : IDisposable
         }
     }
 }
+
+/// <summary>The repository the tests were built from.</summary>
+public static class Repository
+{
+    /// <summary>The folder holding Tarvolen.slnx, found upwards from the test's build output.</summary>
+    public static string Root { get; } = FindRoot();
+
+    private static string FindRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !System.IO.File.Exists(System.IO.Path.Combine(root.FullName, "Tarvolen.slnx"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException("The tests run outside the repository: no Tarvolen.slnx above " + AppContext.BaseDirectory);
+    }
+}

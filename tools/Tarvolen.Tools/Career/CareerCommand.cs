@@ -1,7 +1,7 @@
-using Tarvolen.Simulation;
 using System.Globalization;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using Tarvolen.Simulation;
 
 namespace Tarvolen.Tools.Career;
 

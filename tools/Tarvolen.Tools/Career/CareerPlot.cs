@@ -1,5 +1,5 @@
-using Tarvolen.Simulation;
 using TARVOLEN;
+using Tarvolen.Simulation;
 
 namespace Tarvolen.Tools.Career;
 

@@ -1,6 +1,6 @@
-using Tarvolen.Simulation;
 using System.Text.Json;
 using TARVOLEN;
+using Tarvolen.Simulation;
 using TARVOLEN.Content;
 using TARVOLEN.Upgrades;
 

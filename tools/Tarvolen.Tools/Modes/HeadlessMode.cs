@@ -38,6 +38,6 @@ internal sealed record HeadlessMode(int Frames, string? DataDir) : Mode
             $"headless: {Frames} frames, {engine.Clock.GameTime:F2} s of game time, {watch.Elapsed.TotalMilliseconds:F0} ms of wall time; stage {game.CurrentTrack}, {game.State}"));
         engine.NotifyQuitting();
         engine.Dispose();
-        return ProgressNotSaved.ExitCode(0, session.Preferences.SaveProblem);
+        return ProgressNotSaved.ExitCode(0, session.SaveProblem);
     }
 }

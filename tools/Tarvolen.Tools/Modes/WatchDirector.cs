@@ -5,6 +5,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.UI;
 using UiColor = Tarvolen.Engine.Math.Color;
 using Tarvolen.Desktop.Cli;
 using Tarvolen.Simulation;

@@ -15,7 +15,9 @@ internal sealed record WriteIconMode(string File) : Mode
 
     public static Command CreateCommand(Action<Mode> choose)
     {
-        var file = new Argument<string>("FILE") { Description = "the PNG file to write" };
+        // Checked before anything is drawn: an empty name, a path through a file, a folder or a missing folder is
+        // refused with its reason and the usage exit code.
+        var file = new Argument<string>("FILE") { Description = "the PNG file to write", CustomParser = r => ModeOptions.ParsePngFile(r, NAME) };
         var command = new Command(NAME, "write the game's icon as a PNG file") { file };
         command.SetAction(r => choose(new WriteIconMode(r.GetValue(file)!)));
         return command;

@@ -98,17 +98,10 @@ internal sealed unsafe class FrameRecorder : IDrawDevice, IDisposable
         m_out.Write(rgba);
     }
 
-    public bool TryLoadFont(string path, int size, int[] codepoints, out Font font)
+    public Font AdoptFont(Font font, string? path, int size, int[] codepoints)
     {
-        if (!m_inner.TryLoadFont(path, size, codepoints, out font)) return false;
+        font = m_inner.AdoptFont(font, path, size, codepoints);
         FontLoaded(font, path, size, codepoints);
-        return true;
-    }
-
-    public Font DefaultFont(int size, int[] codepoints)
-    {
-        var font = m_inner.DefaultFont(size, codepoints);
-        FontLoaded(font, null, size, codepoints);
         return font;
     }
 
@@ -266,9 +259,21 @@ internal sealed unsafe class FrameRecorder : IDrawDevice, IDisposable
         Write(color);
     }
 
+    /// <summary>The replay has no outline shader: an outline is recorded as a plain copy of the text in its colour.</summary>
+    public void ShadedText(Shader shader, Font drawn, Font font, int* codepoints, int count, Vector2 position, float size, Color color)
+    {
+        m_inner.ShadedText(shader, drawn, font, codepoints, count, position, size, color);
+        Record(font, codepoints, count, position, size, 0f, color);
+    }
+
     public void Text(Font font, int* codepoints, int count, Vector2 position, float size, float spacing, Color color)
     {
         m_inner.Text(font, codepoints, count, position, size, spacing, color);
+        Record(font, codepoints, count, position, size, spacing, color);
+    }
+
+    private void Record(Font font, int* codepoints, int count, Vector2 position, float size, float spacing, Color color)
+    {
         m_out.Write(FrameRecordOp.TEXT);
         m_out.Write(font.Texture.Id);
         m_out.Write(count);

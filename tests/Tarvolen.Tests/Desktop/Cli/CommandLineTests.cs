@@ -16,11 +16,11 @@ public class CommandLineTests
     {
         { "", new PlayMode(s_player, false) },
         { "--play", new PlayMode(s_player, false) },
-        { "--frames 240 --screenshot F --data-dir D", new PlayMode(s_player with { Frames = 240, ScreenshotPath = "F", DataDir = "D" }, false) },
-        { "--play --autopilot --frames 4800 --screenshot F --data-dir D", new PlayMode(s_player with { Frames = 4800, ScreenshotPath = "F", DataDir = "D" }, true) },
+        { "--frames 240 --screenshot F.png --data-dir D", new PlayMode(s_player with { Frames = 240, ScreenshotPath = "F.png", DataDir = "D" }, false) },
+        { "--play --autopilot --frames 4800 --screenshot F.png --data-dir D", new PlayMode(s_player with { Frames = 4800, ScreenshotPath = "F.png", DataDir = "D" }, true) },
         { "--autopilot --data-dir=D --stats", new PlayMode(s_player with { DataDir = "D", Stats = true }, true) },
         { "--play --autopilot --bench --frames 2400 --data-dir D", new PlayMode(s_player with { Bench = true, Frames = 2400, DataDir = "D" }, true) },
-        { "--play --enable-challenges --frames 90 --screenshot F", new PlayMode(s_player with { Frames = 90, ScreenshotPath = "F" }, false, true) },
+        { "--play --enable-challenges --frames 90 --screenshot F.png", new PlayMode(s_player with { Frames = 90, ScreenshotPath = "F.png" }, false, true) },
         { "--enable-challenges --autopilot", new PlayMode(s_player, true, true) },
         { "--leaderboard-url https://boards.example.org/", new PlayMode(s_player with { LeaderboardUrl = "https://boards.example.org/" }, false) },
     };
@@ -65,6 +65,15 @@ public class CommandLineTests
         { ["--frames", "\u0665"], "is not a number of frames" },
         { ["--screenshot", ""], "--screenshot: needs a file name." },
         { ["--play", "--screenshot", "/etc/passwd/x.png"], "--screenshot: '/etc/passwd' is a file, so '/etc/passwd/x.png' cannot be written." },
+        // A value that is the next option is refused, not taken for a name.
+        { ["--data-dir", "--frames"], "--data-dir needs a value, not the option '--frames'." },
+        { ["--screenshot", "--frames", "5"], "--screenshot needs a value, not the option '--frames'." },
+        { ["--screenshot", "-x.png"], "--screenshot: needs a file name, not the option '-x.png'." },
+        { ["--version", "x"], "--version takes nothing after it; 'x' was given." },
+        // A screenshot that could not be written at the end of the run is refused before it starts.
+        { ["--screenshot", "x.txt"], "--screenshot: 'x.txt' is not a PNG file name (one ending in .png)." },
+        { ["--screenshot", "/nonexistent/dir/x.png"], "--screenshot: there is no folder '/nonexistent/dir' to write '/nonexistent/dir/x.png' in." },
+        { ["--screenshot", "/proc/x.png"], "--screenshot: '/proc/x.png' cannot be written: " },
     };
 
     [Theory]

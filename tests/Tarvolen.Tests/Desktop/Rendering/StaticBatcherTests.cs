@@ -88,6 +88,27 @@ public sealed class StaticBatcherTests : IDisposable
         Assert.Equal(0, m_batcher.Pending);
     }
 
+    [Theory]
+    [InlineData("over the track", 60f, 90f, false, true)]
+    [InlineData("pitched towards the horizon", 60f, 20f, false, false)]
+    [InlineData("so high it sees past the far plane", 4000f, 90f, false, false)]
+    [InlineData("over scenery that lies below the plane", 60f, 90f, true, false)]
+    public void AGroundPlaneThatIsAllTheViewSeesBehindTheSceneryBecomesTheClearColour(string view, float height, float pitch, bool sunken, bool covering)
+    {
+        TARVOLEN.Content.TrackBuildContent.CreateGroundPlane(null, Vector3.Zero);
+        AddBox(new Vector3(0f, sunken ? -5f : 1f, 0f));
+        Sync();
+        m_batcher.Flush();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, height, 0f);
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
+        var frustum = new ViewFrustum(camera, new Vector2(1280f, 720f));
+
+        var colour = m_batcher.CoveringGround(frustum);
+
+        Assert.True(covering == colour.HasValue, view);
+    }
+
     private static int BoxCorners => EngineMesh.Primitive(MeshKind.Box).TriangleCount * 3;
 
     private MeshRenderer AddBox(Vector3 position)

@@ -1,59 +1,30 @@
-using System.Diagnostics;
 using Tarvolen.Desktop.Ui;
 
 namespace Tarvolen.Tests.Desktop.Ui;
 
 public class UiFontsTests
 {
-    private static readonly TimeSpan s_limit = TimeSpan.FromMilliseconds(300);
-
-    [Theory]
-    [InlineData("printf /fonts/Face.ttf", "/fonts/Face.ttf")]
-    // Much more than a pipe holds, on both outputs, is still read to the end.
-    [InlineData("head -c 300000 /dev/zero | tr '\\0' a >&2; printf done", "done")]
-    public void ALookUpThatFinishesGivesWhatItPrinted(string script, string expected) =>
-        Assert.Equal(expected, UiFonts.ReadOutput("sh", ["-c", script], TimeSpan.FromSeconds(30)));
-
-    [Theory]
-    // Prints at once, then never ends.
-    [InlineData("echo $$ > {0}; echo /fonts/Half.ttf; exec sleep 600")]
-    // Ends, but leaves a child holding the output open.
-    [InlineData("echo $$ > {0}; sleep 20 & echo /fonts/Half.ttf")]
-    public async Task ALookUpThatDoesNotFinishInTimeIsGivenUpAndStopped(string script)
+    [Fact]
+    public void AGlyphTheFaceLacksIsToldApart()
     {
-        using var folder = new TempFolder();
-        string pidFile = folder.File("pid");
-
-        string? output = await Task.Run(() => UiFonts.ReadOutput("sh", ["-c", string.Format(script, pidFile)], s_limit))
-            .WaitAsync(TimeSpan.FromSeconds(60));
-
-        Assert.Null(output);
-        int pid = int.Parse(File.ReadAllText(pidFile).Trim());
-        Assert.True(IsGone(pid), $"the look-up {pid} still runs");
+        // The check below relies on this: the face has no CJK, and a missing glyph takes no room.
+        int[] codepoints = ['A', 0x4E00];
+        using var face = BakedAtlas.Bake("regular", File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, UiFonts.REGULAR_FILE)), 16, codepoints);
+        Assert.NotNull(face);
+        Assert.True(face.Glyphs[0].AdvanceX > 0);
+        Assert.Equal(0, face.Glyphs[1].AdvanceX);
     }
 
-    [Fact]
-    public void ALookUpProgramThatIsMissingGivesNothing() =>
-        Assert.Null(UiFonts.ReadOutput("no-such-font-lookup-program", [], s_limit));
-
-    private static bool IsGone(int pid)
+    [Theory]
+    [InlineData(UiFonts.REGULAR_FILE)]
+    [InlineData(UiFonts.BOLD_FILE)]
+    public void EveryCharacterTheInterfaceWritesHasAGlyphInTheAtlasAndTheFace(string file)
     {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return true;
-        }
-    }
-
-    [Fact]
-    public void EveryCharacterTheInterfaceWritesHasAGlyphInTheAtlas()
-    {
-        // A character missing from the atlas draws as a question mark.
+        // A character missing from the atlas draws as a question mark, one missing from the face as an empty box.
         var atlas = new HashSet<int>(UiFonts.Codepoints());
+        using var face = BakedAtlas.Bake(file, File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, file)), 16, UiFonts.Codepoints());
+        Assert.NotNull(face);
+        var drawn = face.Glyphs.Where(g => g.AdvanceX > 0).Select(g => g.Value).ToHashSet();
         using var game = Tarvolen.Tests.Game.GameFixture.Start().UntilReady();
         var scene = game.Host.Engine.Scenes.GetSceneByName(TARVOLEN.Content.MainScene.NAME)!;
         var texts = new List<string> { TARVOLEN.Content.BotNames.TEXT };
@@ -63,8 +34,38 @@ public class UiFontsTests
         {
             foreach (var rune in text.EnumerateRunes())
             {
-                if (rune.Value != '\n') Assert.True(atlas.Contains(rune.Value), $"U+{rune.Value:X4} of '{text}' has no glyph");
+                if (rune.Value == '\n') continue;
+                Assert.True(atlas.Contains(rune.Value), $"U+{rune.Value:X4} of '{text}' has no glyph in the atlas");
+                Assert.True(drawn.Contains(rune.Value), $"U+{rune.Value:X4} of '{text}' has no glyph in {file}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("cut short")]
+    [InlineData("overwritten")]
+    [InlineData("emptied")]
+    public void TheAtlasCacheGivesWhatTheFaceRasterisesAndRemakesADamagedFile(string damage)
+    {
+        using var folder = new TempFolder();
+        string face = Path.Combine(UiFonts.FontFolder, UiFonts.REGULAR_FILE);
+        int[] codepoints = [.. Enumerable.Range('A', 26)];
+        using var first = FontAtlasCache.Get(face, 24, codepoints, folder.Path)!;
+        string file = Assert.Single(Directory.GetFiles(folder.Path));
+        byte[] stored = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "cut short": File.WriteAllBytes(file, stored[..(stored.Length / 2)]); break;
+            case "overwritten": File.WriteAllBytes(file, [.. stored[..40], .. new byte[stored.Length - 40]]); break;
+            case "emptied": File.WriteAllBytes(file, []); break;
+        }
+
+        using var again = FontAtlasCache.Get(face, 24, codepoints, folder.Path)!;
+
+        Assert.True(first.Pixels.SequenceEqual(again.Pixels));
+        Assert.Equal(first.Recs, again.Recs);
+        Assert.Equal(first.Glyphs.Select(g => (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX)), again.Glyphs.Select(g => (g.Value, g.OffsetX, g.OffsetY, g.AdvanceX)));
+        Assert.Equal(stored, File.ReadAllBytes(file));
     }
 }

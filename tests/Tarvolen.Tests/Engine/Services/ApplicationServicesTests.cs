@@ -17,7 +17,7 @@ public class ApplicationServicesTests
     public void OnlyWebAddressesAreOpened(string url, string? opened)
     {
         using var log = new LogCapture();
-        var app = new RecordingApplicationServices();
+        var app = new RecordingApplicationServices("1.0.0");
 
         Assert.Equal(opened != null, app.OpenUrl(url));
 

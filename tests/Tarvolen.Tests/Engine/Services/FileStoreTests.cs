@@ -56,12 +56,12 @@ public class FileStoreTests
         static Parsed<string> Parse(string text) => text.StartsWith("bad:") ? new(text[4..], true) : new(text, false);
         static string Merge(string salvaged, string backup) => salvaged + "+" + backup;
 
-        Assert.Equal(new DurableLoad<string>(null, DurableLoadStatus.Missing), files.Load("a.txt", Parse, Merge));
+        Assert.Equal(new DurableLoad<string>(null, DurableLoadStatus.Missing), files.Load("a.txt", Parse, Merge, 1024));
         files.WriteAllText("a.txt", "good");
-        Assert.Equal(new DurableLoad<string>("good", DurableLoadStatus.Intact), files.Load("a.txt", Parse, Merge));
+        Assert.Equal(new DurableLoad<string>("good", DurableLoadStatus.Intact), files.Load("a.txt", Parse, Merge, 1024));
         files.WriteAllText("a.txt", "bad:kept");
 
-        var loaded = files.Load("a.txt", Parse, Merge);
+        var loaded = files.Load("a.txt", Parse, Merge, 1024);
 
         // Only the disk keeps backups to combine with.
         Assert.Equal(new DurableLoad<string>(kind == "disk" ? "kept+good" : "kept", DurableLoadStatus.Recovered), loaded);

@@ -1,5 +1,6 @@
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 
 namespace Tarvolen.Tests.Engine.Services;
 
@@ -12,14 +13,14 @@ public class PlatformTests
         {
             Platform.Preferences.SetInt("AmountCoins", 10);
             Platform.Files.WriteAllText("records.dat", "{}");
-            Platform.Analytics.DesignEvent("UI:Restart");
+            GamePlatform.Analytics.DesignEvent("UI:Restart");
         }
 
         using var second = new HeadlessHost();
         Assert.IsType<InMemoryPreferenceStore>(Platform.Preferences);
         Assert.False(Platform.Preferences.HasKey("AmountCoins"));
         Assert.False(Platform.Files.Exists("records.dat"));
-        Assert.Empty(Assert.IsType<RecordingAnalyticsService>(Platform.Analytics).Events);
+        Assert.Empty(Assert.IsType<RecordingAnalyticsService>(GamePlatform.Analytics).Events);
         Assert.Equal(Platform.DEFAULT_TEST_TIME, Platform.Clock.Now);
         Assert.IsType<RecordingApplicationServices>(Platform.Application);
         Assert.IsType<TARVOLEN.PlatformServices.RecordingLeaderboardService>(TARVOLEN.PlatformServices.GamePlatform.Leaderboard);
@@ -30,12 +31,12 @@ public class PlatformTests
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost();
-        using (Platform.InstallDesktop(folder.Path, "0.1.0"))
+        using (GamePlatform.InstallDesktop(folder.Path, "0.1.0"))
         {
             Platform.Preferences.SetInt("MaxStage", 2);
             Platform.Files.WriteAllText(Platform.Files.Combine("records.dat"), "{\"records\":[]}");
-            Platform.Analytics.Initialize();
-            Platform.Analytics.DesignEvent("UI:TrackSelected");
+            GamePlatform.Analytics.Initialize();
+            GamePlatform.Analytics.DesignEvent("UI:TrackSelected");
             Assert.IsType<SystemClock>(Platform.Clock);
             Assert.Equal("0.1.0", Platform.Application.Version);
         }
@@ -92,5 +93,25 @@ public class PlatformTests
         // files carry on beside it.
         Assert.Equal(name == FileAnalyticsService.FILE_NAME ? 2 : 0, log.Warnings);
         Assert.EndsWith("a run", File.ReadAllText(folder.File(Log.PLAYER_LOG)).TrimEnd());
+    }
+
+    /// <summary>A disk that fills up: writes fail, and so does the flush of what the writer still holds at closing.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+
+        protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void TheLogFileNeverThrowsOnAFullDiskNotEvenAtClosing()
+    {
+        var sink = new FileLogSink(new FullDisk());
+        sink.Write(LogLevel.Info, "a line the disk has no room for");
+        sink.Dispose();
+        sink.Dispose();
+        sink.Write(LogLevel.Error, "a line after closing");
     }
 }

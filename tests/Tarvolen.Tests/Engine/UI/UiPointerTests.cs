@@ -188,8 +188,8 @@ public class UiPointerTests
         var canvas = UiFactory.CreateCanvas("Canvas");
         var image = FullScreen(canvas.Transform, "Area");
         var area = image.AddComponent<UiPointerArea>();
-        area.PressKeys = [Tarvolen.Engine.Input.Key.Space, Tarvolen.Engine.Input.Key.Enter];
-        area.PressedByGamepadA = true;
+        area.HoldAction = new Tarvolen.Engine.Input.InputAction("Drift", true, Tarvolen.Engine.Input.InputBinding.Of(Tarvolen.Engine.Input.Key.Space),
+            Tarvolen.Engine.Input.InputBinding.Of(Tarvolen.Engine.Input.Key.Enter), Tarvolen.Engine.Input.InputBinding.Of(Tarvolen.Engine.Input.PadButton.A));
         var events = new List<string>();
         area.PointerDown.AddListener(_ => events.Add("down"));
         area.PointerUp.AddListener(_ => events.Add("up"));

@@ -28,7 +28,7 @@ internal static class RaceFixture
     public static BotCarManager Bots(string names = BotNames.TEXT, CarStyle[]? styles = null)
     {
         var manager = new SceneObject("BotCarManager").AddComponent<BotCarManager>();
-        manager.Configure(CarContent.BotCarTemplate, names, styles ?? CarStyles.Bots);
+        manager.Configure(CarContent.BotCarTemplate, names, styles ?? CarStyles.Bots, CarContent.STAGE_PACING);
         return manager;
     }
 }

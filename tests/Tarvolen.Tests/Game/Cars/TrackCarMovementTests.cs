@@ -19,7 +19,10 @@ public class TrackCarMovementTests
     {
         var paid = new List<int>();
         int frame = 0;
-        f.Simulation.Coins.Bounced += () => paid.Add(frame);
+        f.Simulation.Coins.Credited += (_, source) =>
+        {
+            if (source == CoinSource.Drift) paid.Add(frame);
+        };
         for (frame = 0; frame < frames; frame++)
         {
             perFrame?.Invoke(frame);

@@ -92,7 +92,7 @@ public class ChallengeFlowTests
         Assert.Null(manager.ActiveChallenge);
         Assert.Equal(DailyChallengeUI.ChallengeBarState.ChallengeCleared, game.Economy.ChallengeBar.CurrentBarState);
         Assert.Equal((2, 2), (Platform.Preferences.GetInt(Keys.DAILY_CHALLENGES_LEFT_PREF), Platform.Preferences.GetInt(Keys.ACTIVE_DAILY_ID_PREF)));
-        Assert.Equal(game.Parts.Coins.CoinsOwedThisRace + 150, Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF));
+        Assert.Equal(game.Parts.Coins.CoinsGainedThisRace + 150, Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF));
 
         // The next challenge of the day comes with the next scene load.
         game.Game.BackToMenu();

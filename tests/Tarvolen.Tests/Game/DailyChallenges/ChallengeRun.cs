@@ -30,12 +30,13 @@ internal sealed class ChallengeRun : IDisposable
             m_coinPrize = 100 + i,
         }).ToArray();
         var distance = new SceneObject("DistanceTracker").AddComponent<DistanceTracker>();
-        Manager = new SceneObject("DailyChallengeManager").AttachComponent(new DailyChallengeManager
+        var manager = new DailyChallengeManager
         {
-            m_challengeUi = Bar,
             m_distanceTracker = distance,
             m_listOfChallenges = List,
-        });
+        };
+        Bar.Listen(manager);
+        Manager = new SceneObject("DailyChallengeManager").AttachComponent(manager);
     }
 
     public HeadlessHost Host { get; }

@@ -5,6 +5,7 @@ using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.Content;
 using TARVOLEN.DailyChallenges;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 using Tarvolen.Tests.Engine.Services;
 using Keys = TARVOLEN.DailyChallenges.DailyChallengeManager;
@@ -89,7 +90,7 @@ public class DailyChallengeManagerTests
     {
         var store = new InMemoryPreferenceStore();
         using var run = new ChallengeRun(store, s_noon);
-        var analytics = (RecordingAnalyticsService)Platform.Analytics;
+        var analytics = (RecordingAnalyticsService)GamePlatform.Analytics;
         for (int k = 0; k < 3; k++)
         {
             Assert.Equal(k, run.ActiveIndex);

@@ -22,27 +22,28 @@ public class CoinBalanceLimitTests
         {
             game.StartAndCountDown();
             game.FinishNow();
-            int owed = coins.CoinsOwedThisRace;
-            Assert.True(owed > int.MaxValue - balance, $"the race earned only {owed}");
+            int earned = coins.CoinsGainedThisRace;
+            Assert.True(earned > int.MaxValue - balance, $"the race earned only {earned}");
             game.Host.Step();
             // Banked at the finish: the stored count is at the top, never wrapped below zero.
             Assert.Equal(int.MaxValue, Stored);
 
             game.UntilEndScreen();
-            var shown = new List<int> { coins.ShownCoins };
+            var counter = game.Parts.Counter!;
+            var shown = new List<int> { counter.ShownCoins };
             game.Screens.End.ShowStats();
             // The transfer, then the last coins landing on the counter.
             int landing = 0;
             while (game.Screens.End.IsTransferringCoins || landing++ < 300)
             {
                 game.Host.Step();
-                shown.Add(coins.ShownCoins);
+                shown.Add(counter.ShownCoins);
             }
 
             // The counter counts up from the balance it showed before, not from below it.
             Assert.Equal(race == 0 ? balance : int.MaxValue, shown[0]);
             Assert.All(shown, value => Assert.True(value >= shown[0], $"the counter showed {value}"));
-            Assert.Equal(int.MaxValue, coins.ShownCoins);
+            Assert.Equal(int.MaxValue, counter.ShownCoins);
             Assert.Equal(int.MaxValue, Stored);
             game.Click(game.Screens.ContinueButton);
             game.UntilReady();
@@ -71,12 +72,14 @@ public class CoinBalanceLimitTests
         tracker.AddCoinsFromChallenge(int.MaxValue);
         tracker.AddCoinsFromChallenge(int.MaxValue);
         Assert.Equal(int.MaxValue, tracker.CoinsGainedThisRace);
-        Assert.Equal(int.MaxValue, tracker.CoinsOwedThisRace);
         Assert.Equal(int.MaxValue, tracker.CoinsGainedFromChallenge);
-        tracker.BankCoins(int.MaxValue);
+        tracker.FinishRace();
+        tracker.AddCoinsFromDistance(int.MaxValue);
         tracker.EndRace();
         Assert.Equal(int.MaxValue, Stored);
-        Assert.Equal(0, tracker.BankedCoins);
+        Assert.Equal(int.MaxValue, tracker.Coins);
+        Assert.Equal(0, tracker.TransferCoinsBuffer);
+        tracker.SkipTransfer();
         Assert.Equal(int.MaxValue, tracker.ShownCoins);
     }
 

@@ -19,7 +19,9 @@ public class CoinTrackerTests
         return (ui.Tracker, ui.GainDisplay);
     }
 
-    private static string Counter(CoinTracker tracker) => tracker.m_coinText!.Text;
+    private static CoinCounter View(CoinTracker tracker) => tracker.GetComponent<CoinCounter>()!;
+
+    private static string Counter(CoinTracker tracker) => View(tracker).m_coinText!.Text;
 
     [Fact]
     public void EmptyStoreGivesZeroAndStoredBalanceIsRead()
@@ -46,7 +48,8 @@ public class CoinTrackerTests
     {
         using var host = new HeadlessHost();
         var label = UiFactory.CreateLabel(UiFactory.CreateCanvas("Canvas").Transform, "Amount", placeholder, 20f, Color.White, TextAlign.Right);
-        CoinContent.AddCoinTracker(new SceneObject("coins"), counterText: label);
+        var obj = new SceneObject("coins");
+        CoinContent.AddCoinCounter(obj, CoinContent.AddCoinTracker(obj), null, label);
         Assert.Equal("0", label.Text);
     }
 
@@ -59,23 +62,23 @@ public class CoinTrackerTests
         var (tracker, _) = MakeTracker();
 
         tracker.StartRace();
-        Assert.Equal(0, tracker.ShownCoins);
+        Assert.Equal(0, View(tracker).ShownCoins);
         tracker.AddCoinsFromDistance(7);
         tracker.AddCoinsFromChallenge(100);
         tracker.AddCoinsFromDrift(3);
-        Assert.Equal(7, tracker.ShownCoins); // drift coins wait for their batch
+        Assert.Equal(7, View(tracker).ShownCoins); // drift coins wait for their batch
         host.StepSeconds(0.6f);
-        Assert.Equal(10, tracker.ShownCoins);
+        Assert.Equal(10, View(tracker).ShownCoins);
         Assert.Equal(10, tracker.CoinsGainedThisRace);
         Assert.Equal(100, tracker.CoinsGainedFromChallenge);
         Assert.Equal(500, tracker.Coins);
 
         tracker.EndRace();
-        Assert.Equal(500, tracker.ShownCoins);
+        Assert.Equal(500, View(tracker).ShownCoins);
         Assert.Equal(10, tracker.CoinsGainedThisRace); // kept for the end screen
         tracker.SubtractCoins(520);
         // A balance never goes below nothing: a hand-edited debt would otherwise buy upgrades for free.
-        Assert.Equal(0, tracker.ShownCoins);
+        Assert.Equal(0, View(tracker).ShownCoins);
         Assert.Equal(0, prefs.GetInt(CoinTracker.COIN_AMOUNT_PREF));
         Assert.Equal("0", Counter(tracker));
     }
@@ -161,11 +164,13 @@ public class CoinTrackerTests
         tracker.AddCoinsFromCollect(4);
         TimeScaleManager.PushTimeScaleChange("Pause", 0f);
         host.StepSeconds(2f);
-        Assert.Equal(0, tracker.CoinsGainedFromCollect);
+        // Credited at once, shown on the counter only when the batch lands.
+        Assert.Equal(4, tracker.CoinsGainedFromCollect);
+        Assert.Equal(0, View(tracker).ShownCoins);
         Assert.Equal("+4", gain.Text);
         TimeScaleManager.PopTimeScaleChange("Pause");
         host.StepSeconds(0.6f);
-        Assert.Equal(4, tracker.CoinsGainedFromCollect);
+        Assert.Equal(4, View(tracker).ShownCoins);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 
 namespace Tarvolen.Tests.Game.Economy;
@@ -34,7 +35,7 @@ public class DailyLoginRewardTests
         var coins = CoinContent.AddCoinTracker(new SceneObject("CoinTracker"));
         var manager = LoginRewardContent.Build(UiFactory.CreateCanvas("Overlay").Transform, out var close);
         host.Step();
-        return new Run(manager, close, (RecordingAnalyticsService)Platform.Analytics, coins.Coins) { Host = host };
+        return new Run(manager, close, (RecordingAnalyticsService)GamePlatform.Analytics, coins.Coins) { Host = host };
     }
 
     private static (int Year, int Day)[] Days(string days) =>

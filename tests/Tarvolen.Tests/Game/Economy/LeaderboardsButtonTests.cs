@@ -10,7 +10,7 @@ public class LeaderboardsButtonTests
 {
     private static RecordingLeaderboardService Board => (RecordingLeaderboardService)GamePlatform.Leaderboard;
 
-    private static int Presses => ((RecordingAnalyticsService)Platform.Analytics).Events.Count(e => e.Name == "UI:LeaderboardsButton");
+    private static int Presses => ((RecordingAnalyticsService)GamePlatform.Analytics).Events.Count(e => e.Name == "UI:LeaderboardsButton");
 
     private static double Now(GameFixture game) => game.Host.Engine.Clock.GameTime;
 
@@ -63,6 +63,11 @@ public class LeaderboardsButtonTests
         }).UntilReady();
         Assert.Equal(claimed, game.Economy.LeaderboardsButton.RewardClaimed);
         Assert.Same(claimed ? LeaderboardsContent.DEFAULT_ICON : LeaderboardsContent.GIFT_ICON, game.Economy.LeaderboardsButton.Icon);
+
+        // Unclaimed, the button shows a present, not the board's star.
+        var button = game.Economy.LeaderboardsButton;
+        Assert.Equal(!claimed, button.m_giftPicture!.ActiveInHierarchy);
+        Assert.Equal(claimed ? "\u2605" : "", button.m_iconGlyph!.PlainText);
     }
 
     [Fact]

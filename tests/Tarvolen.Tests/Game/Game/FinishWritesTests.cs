@@ -34,7 +34,9 @@ public class FinishWritesTests
             m_files.WriteAllText(path, text);
         }
 
-        public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge) where T : class => m_files.Load(path, parse, merge);
+        public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class => m_files.Load(path, parse, merge, maxBytes);
+
+        public string? SaveProblem => m_files.SaveProblem;
 
         public byte[] ReadAllBytes(string path) => m_files.ReadAllBytes(path);
 

@@ -1,6 +1,7 @@
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.GameUpdate;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 using Tarvolen.Tests.Engine.Services;
 
@@ -8,7 +9,7 @@ namespace Tarvolen.Tests.Game.Game;
 
 public class GameFlowTests
 {
-    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Platform.Analytics;
+    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)GamePlatform.Analytics;
 
     private static IEnumerable<string> DesignEvents => Analytics.Events.Where(e => e.Kind == AnalyticsEventKind.Design).Select(e => e.Name!);
 

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
 using TARVOLEN.GameUpdate;
+using TARVOLEN.TrackGeneration;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 
@@ -91,6 +92,24 @@ public class TutorialTests
         HoldButton(game, false);
         Assert.False(tutorial.LiftFingerShown);
         Assert.InRange(UntilScale(game, 1f), 0.0, 0.1 + 2 * game.Host.Delta);
+    }
+
+    [Fact]
+    public void TheLessonsOwnDriftStartsAUnitBeforeTheTurnAndEndsHalfAUnitBeforeTheStraight()
+    {
+        using var game = GameFixture.Start().UntilReady();
+        game.StartAndCountDown();
+        UntilFrozenBeforeATurn(game);
+        HoldButton(game, true);
+        var car = game.Race.Car.CarMovement;
+        var track = game.Race.Track;
+        bool OnTurn() => track.GetConnection(track.GetCoordinate(car.Transform.Position)).IsTurn();
+
+        Assert.True(game.Host.StepUntil(() => car.IsDrifting, MAX_FRAMES));
+        // Looking ahead, it is drifting while still on the straight before the turn, and stops while still on the turn.
+        Assert.False(OnTurn());
+        Assert.True(game.Host.StepUntil(() => !car.IsDrifting, MAX_FRAMES));
+        Assert.True(OnTurn());
     }
 
     [Fact]
@@ -219,11 +238,11 @@ public class TutorialTests
         game.Race.Car.TrackCarLapTracker.ForceFinish();
 
         // Stored at the finish: 40 and the top-up make, with the 30 race coins, exactly the price; the placing coins
-        // still arriving come on top, banked with the race's coins for the end screen to show arriving.
+        // come on top, in the balance with the race's coins for the end screen to show arriving.
         int balance = price - 30;
         var coins = game.Parts.Coins;
-        Assert.Equal(balance, coins.Coins - coins.BankedCoins);
-        Assert.True(coins.BankedCoins >= 30);
+        Assert.Equal(balance, coins.Coins - coins.CoinsGainedThisRace);
+        Assert.True(coins.CoinsGainedFromWin > 0);
         Assert.Equal(coins.Coins, Platform.Preferences.GetInt(CoinTracker.COIN_AMOUNT_PREF));
         game.UntilEndScreen();
         Assert.Equal(balance, game.Parts.Coins.ShownCoins);

@@ -154,7 +154,7 @@ public class RaceAllocationTests(ITestOutputHelper output)
         AssertNothingAllocated(race);
     }
 
-    private static bool ResultsShown(GameFixture game) => game.Interface.State == TARVOLEN.UI.UserInterface.UIState.End;
+    internal static bool ResultsShown(GameFixture game) => game.Interface.State == TARVOLEN.UI.UserInterface.UIState.End;
 
     private static bool AllFinished(IReadOnlyList<TrackCar> cars)
     {
@@ -167,7 +167,7 @@ public class RaceAllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>Collection counts are the process's at the span's first and last frame, so spans in a row join up.</summary>
-    private sealed record RaceSpan(int Frames, long Bytes, long SkippedBytes, int CollectionsBefore, int CollectionsAfter, List<(int Frame, long Bytes)> Allocating)
+    internal sealed record RaceSpan(int Frames, long Bytes, long SkippedBytes, int CollectionsBefore, int CollectionsAfter, List<(int Frame, long Bytes)> Allocating)
     {
         public int Collections => CollectionsAfter - CollectionsBefore;
     }
@@ -178,7 +178,7 @@ public class RaceAllocationTests(ITestOutputHelper output)
     /// step is left out of the bytes and counted apart. Without <paramref name="collectFirst"/> the span goes straight
     /// on from what came before.
     /// </summary>
-    private static RaceSpan Measure(Action step, Func<bool> done, Func<bool>? skip = null, bool collectFirst = true)
+    internal static RaceSpan Measure(Action step, Func<bool> done, Func<bool>? skip = null, bool collectFirst = true)
     {
         var allocating = new List<(int Frame, long Bytes)>(MAX_SHOWN_FRAMES);
 

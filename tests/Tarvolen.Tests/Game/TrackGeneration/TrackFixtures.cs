@@ -1,3 +1,4 @@
+using TARVOLEN;
 using TARVOLEN.Content;
 using System.Numerics;
 using Tarvolen.Engine.Physics;

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.Rendering;
 using Tarvolen.Engine.SceneGraph;
+using TARVOLEN;
 using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
 using Xunit;

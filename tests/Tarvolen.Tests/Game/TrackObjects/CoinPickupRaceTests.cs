@@ -90,7 +90,7 @@ public sealed class CoinPickupRaceTests
             game.StartAndCountDown();
             Assert.True(game.Host.StepUntil(() =>
             {
-                if (game.Game.State == GameState.Race) lastShownInRace = coins.ShownCoins;
+                if (game.Game.State == GameState.Race) lastShownInRace = game.Parts.Counter!.ShownCoins;
                 return game.Interface.State == TARVOLEN.UI.UserInterface.UIState.End;
             }, GameFixture.MAX_FRAMES));
             game.Host.StepSeconds(5f);

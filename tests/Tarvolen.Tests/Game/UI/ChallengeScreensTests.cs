@@ -1,4 +1,6 @@
 using Tarvolen.Engine.Input;
+using Tarvolen.Engine.SceneGraph;
+using Tarvolen.Engine.UI;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
@@ -108,6 +110,7 @@ public class ChallengeScreensTests
         Assert.Equal(text, run.Bar.ProgressInRaceText);
         Assert.Equal("M Driven 10\nChallenge Progress " + progress + " / 10", run.Bar.ProgressText);
         Assert.Equal(ticked, run.Bar.CheckmarkShown);
+        Assert.Equal(ticked, run.Bar.InRaceCheckmarkShown);
     }
 
     [Fact]
@@ -126,9 +129,91 @@ public class ChallengeScreensTests
         Assert.True(game.Host.StepUntil(() => game.Race != first && game.Race.Started, GameFixture.MAX_FRAMES));
         game.FinishNow();
         Assert.True(game.Host.StepUntil(() => game.Interface.State == UserInterface.UIState.Challenges, GameFixture.MAX_FRAMES));
+        // Keys, like clicks, wait for the page's buttons to wake.
+        game.Host.StepSeconds(0.5f);
         game.Host.Engine.Input.SetKey(Key.Space, true);
         game.Host.Step();
         game.Host.Engine.Input.SetKey(Key.Space, false);
         Assert.Equal(UserInterface.UIState.End, game.Interface.State);
+    }
+}
+
+public class EndScreenChallengesButtonTests
+{
+    private static void UntilChallengesPage(GameFixture game) =>
+        Assert.True(game.Host.StepUntil(() => game.Interface.State == UserInterface.UIState.Challenges, GameFixture.MAX_FRAMES));
+
+    private static void PressKey(GameFixture game, Key key)
+    {
+        game.Host.Engine.Input.SetKey(key, true);
+        game.Host.Step();
+        game.Host.Engine.Input.SetKey(key, false);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void TheStatisticsPagesChallengesButtonOpensThePageAndOverlapsNothing()
+    {
+        using var game = GameFixture.Start(1, 1, challenges: true).UntilReady();
+        game.StartAndCountDown();
+        game.FinishNow();
+        UntilChallengesPage(game);
+        game.Click(game.Economy.AllChallengesContinue);
+        game.Click(game.Screens.StatsButton);
+        var button = game.Screens.End.m_challengeButton!;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+
+        // Nothing else of the page may sit under it: the banner, the titles, the table, the other buttons.
+        var rect = button.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var page = game.Screens.End.m_stats.SceneObject;
+        static bool Within(Transform inner, Transform outer)
+        {
+            for (var t = inner; t != null; t = t.Parent)
+            {
+                if (t == outer) return true;
+            }
+
+            return false;
+        }
+
+        // Its own parts and what holds it are left out.
+        var others = page.GetComponentsInChildren<UiRect>()
+            .Where(r => r.SceneObject.ActiveInHierarchy
+                && !Within(r.SceneObject.Transform, button.SceneObject.Transform) && !Within(button.SceneObject.Transform, r.SceneObject.Transform));
+        foreach (var other in others) Assert.False(rect.Overlaps(other.ScreenRect), $"the button covers '{other.SceneObject.Name}'");
+
+        game.Click(button);
+        Assert.Equal(UserInterface.UIState.Challenges, game.Interface.State);
+        game.Click(game.Economy.AllChallengesContinue);
+        Assert.Equal(UserInterface.UIState.End, game.Interface.State);
+    }
+
+    [Fact]
+    public void TheFirstUpgradeCannotBeSkippedWhenTheEndScreenComesAfterTheChallengesPage()
+    {
+        using var game = GameFixture.Start(0, 0, challenges: true).UntilReady();
+        var race = game.Race;
+        game.StartAndCountDown();
+        game.FinishNow();
+        UntilChallengesPage(game);
+        game.Click(game.Economy.AllChallengesContinue);
+
+        for (int visit = 0; visit < 2; visit++)
+        {
+            Assert.Equal(UserInterface.UIState.End, game.Interface.State);
+            Assert.False(game.Screens.TopBar.RetryButtonShown);
+            PressKey(game, Key.R);
+            Assert.Equal(UserInterface.UIState.End, game.Interface.State);
+            Assert.Same(race, game.Race);
+            if (game.Screens.End.PlacementsShown) game.Click(game.Screens.StatsButton);
+            Assert.False(game.Screens.EndRetryButton.SceneObject.ActiveInHierarchy);
+
+            // Through the page and back: the same screen, the same ways out.
+            game.Click(game.Screens.End.m_challengeButton!);
+            game.Click(game.Economy.AllChallengesContinue);
+        }
+
+        game.BuyFirstEngineUpgradeAndReturn();
+        Assert.True(game.Screens.TopBar.RetryButtonShown);
     }
 }

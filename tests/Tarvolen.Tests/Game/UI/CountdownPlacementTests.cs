@@ -50,13 +50,15 @@ public class CountdownPlacementTests
     [InlineData(9)]
     [InlineData(21)]
     [InlineData(23)]
-    public void TheNumberNeverCoversThePlayersCar(int stage)
+    public void TheNumberNeverCoversThePlayersCarNorItsTag(int stage)
     {
         using var game = GameFixture.Start(stage, stage).UntilReady();
         var countdown = game.Screens.RaceCountdown;
         var label = countdown.m_countDownText;
         var home = label.Rect.AnchoredPosition;
+        var tags = game.Screens.NameTags;
         game.Click(game.Screens.StartButton);
+        var you = tags.UsedTags.First(t => t.Human);
 
         int shown = 0, moved = 0;
         while (!game.Race.Started)
@@ -67,6 +69,7 @@ public class CountdownPlacementTests
             if (countdown.ClearOffset != 0f) moved++;
             var car = CarOnScreen(game, out bool inFront);
             Assert.False(inFront && Digit(label).Overlaps(car), $"'{label.Text}' at {Digit(label)} over the car at {car}");
+            if (!tags.TagsHidden) Assert.False(inFront && Digit(label).Overlaps(you.CoveredRect), $"'{label.Text}' at {Digit(label)} over the tag at {you.CoveredRect}");
         }
 
         Assert.True(shown > 150, $"{shown} frames with a number");

@@ -168,20 +168,20 @@ public class EndScreenTests
     }
 
     [Theory]
-    [InlineData(0, 40, true, true)]
-    [InlineData(-1, 40, true, false)]
-    [InlineData(0, 40, false, true)]
-    [InlineData(-1, 40, false, false)]
-    [InlineData(0, 0, false, true)]
-    public void TheUpgradeButtonPulsesExactlyWhenTheBalanceAfterTheTransferBuysSomething(int offset, int raceCoins, bool banked, bool pulsing)
+    [InlineData(0, 40, true)]
+    [InlineData(-1, 40, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(-1, 0, false)]
+    public void TheUpgradeButtonPulsesExactlyWhenTheBalanceAfterTheTransferBuysSomething(int offset, int raceCoins, bool pulsing)
     {
         using var economy = new Economy(0);
         int cheapest = Enum.GetValues<UpgradeType>().Min(economy.Upgrades.GetPrice);
-        int stored = cheapest + offset - (banked ? 0 : raceCoins);
-        economy.Coins.AddCoins(stored - raceCoins);
-        // The race's outcome banks its coins at the finish; without it they come with the transfer.
-        if (banked) economy.Coins.BankCoins(raceCoins);
-        else economy.Coins.AddCoins(raceCoins);
+        // The race's coins are in the balance from the finish on; the transfer only shows them arriving.
+        economy.Coins.AddCoins(cheapest + offset - raceCoins);
+        economy.Coins.StartRace();
+        economy.Coins.AddCoinsFromDistance(raceCoins);
+        economy.Coins.FinishRace();
+        economy.Coins.EndRace();
         var panel = economy.Panel();
         panel.Setup(30f, 1000, null, raceCoins);
 

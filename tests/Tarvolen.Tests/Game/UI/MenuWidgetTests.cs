@@ -195,6 +195,7 @@ public class MenuWidgetTests
         game.Screens.Wait.CloseNewMapVisuals();
         Assert.False(game.Screens.Wait.NewMapBannerShown);
         var version = game.Screens.Wait.GetComponent<VersionNumber>()!;
-        Assert.Equal("v" + Platform.Application.Version, version.m_text.PlainText);
+        // The version text as the platform gives it, with nothing put before it.
+        Assert.Equal(Platform.Application.Version, version.m_text.PlainText);
     }
 }

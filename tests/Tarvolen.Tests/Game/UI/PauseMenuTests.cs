@@ -2,6 +2,7 @@ using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.GameUpdate;
+using TARVOLEN.PlatformServices;
 using Tarvolen.Tests.Engine.Services;
 
 namespace Tarvolen.Tests.Game.UI;
@@ -18,7 +19,7 @@ public class PauseMenuTests
 
     private static bool Paused => GameUpdateManager.Instance!.Paused;
 
-    private static int Restarts => ((RecordingAnalyticsService)Platform.Analytics).Events.Count(e => e.Name == "UI:Restart");
+    private static int Restarts => ((RecordingAnalyticsService)GamePlatform.Analytics).Events.Count(e => e.Name == "UI:Restart");
 
     private static void DoubleClick(GameFixture game, Tarvolen.Engine.UI.UiButton button)
     {

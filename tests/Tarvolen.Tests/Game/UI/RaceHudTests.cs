@@ -3,6 +3,7 @@ using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
 using TARVOLEN;
+using TARVOLEN.Content;
 using TARVOLEN.UI;
 
 namespace Tarvolen.Tests.Game.UI;
@@ -45,7 +46,7 @@ public class RaceHudTests
     }
 
     [Fact]
-    public void TheStartCountdownShowsThreeTwoOneEachShrinkingFrom250To100()
+    public void TheStartCountdownShowsThreeTwoOneEachShrinkingFromItsLargestToItsSmallestSize()
     {
         using var game = GameFixture.Start(1, 1).UntilReady();
         var label = game.Screens.RaceCountdown.m_countDownText;
@@ -61,8 +62,9 @@ public class RaceHudTests
         foreach (var digit in new[] { "3", "2", "1" })
         {
             var sizes = seen.Where(s => s.Text == digit).Select(s => s.Size).ToList();
-            Assert.InRange(sizes.Max(), 240f, 250f);
-            Assert.InRange(sizes[^1], 100f, 105f);
+            // The race's authored sizes (larger than the code's defaults of 250 and 100, to read at a glance).
+            Assert.InRange(sizes.Max(), UiType.COUNTDOWN_MAX - 10f, UiType.COUNTDOWN_MAX);
+            Assert.InRange(sizes[^1], UiType.COUNTDOWN_MIN, UiType.COUNTDOWN_MIN + 5f);
         }
     }
 

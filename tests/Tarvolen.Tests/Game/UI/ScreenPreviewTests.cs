@@ -32,6 +32,7 @@ public class ScreenPreviewTests
     [InlineData("end-stats", PreviewScreen.EndStats)]
     [InlineData("upgrade", PreviewScreen.Upgrade)]
     [InlineData("menu", PreviewScreen.Menu)]
+    [InlineData("menu-new-map", PreviewScreen.MenuNewMap)]
     public void EachScreenComesUpOnItsSampleData(string name, PreviewScreen screen)
     {
         Assert.True(ScreenPreviews.TryParse(name, out var parsed));
@@ -65,6 +66,9 @@ public class ScreenPreviewTests
             case PreviewScreen.Menu:
                 Assert.Equal(UserInterface.UIState.Wait, state);
                 Assert.True(screens.MapSelection.FastArrowsShown && screens.MapSelection.HighScoreShown && screens.MapSelection.RankShown);
+                break;
+            case PreviewScreen.MenuNewMap:
+                Assert.True(screens.Wait.NewMapBannerShown);
                 break;
         }
     }
@@ -109,7 +113,9 @@ public class ScreenPreviewTests
             if (graphic.GetComponentInParent<NameTag>() != null) continue;
             if (graphic is UiLabel { PlainText.Length: 0 }) continue;
             Assert.True(Inside(item.Rect, screenRect), $"{Path(graphic)} at {item.Rect} leaves the {width}x{height} screen");
-            if (graphic.GetComponent<UiButton>() is { } button && button.IsInteractable()) buttons.Add((button, item.Rect));
+            // A button under a panel's shade cannot be pressed: only the ones a press at their middle reaches count.
+            if (graphic.GetComponent<UiButton>() is { } button && button.IsInteractable() && host.Engine.Ui.FindPressTarget(item.Rect.Center) == button.SceneObject)
+                buttons.Add((button, item.Rect));
         }
 
         for (int i = 0; i < buttons.Count; i++)

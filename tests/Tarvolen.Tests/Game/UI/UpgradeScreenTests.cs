@@ -1,5 +1,6 @@
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
+using TARVOLEN.PlatformServices;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 using Tarvolen.Tests.Engine.Services;
@@ -24,7 +25,7 @@ public class UpgradeScreenTests
 
     private static UpgradeButton Button(GameFixture game, UpgradeType type) => game.Screens.Upgrade.ButtonOf(type)!;
 
-    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Platform.Analytics;
+    private static RecordingAnalyticsService Analytics => (RecordingAnalyticsService)GamePlatform.Analytics;
 
     [Theory]
     [InlineData(ENGINE, true)]
@@ -36,6 +37,8 @@ public class UpgradeScreenTests
         Assert.Equal(ENGINE, engine.Price);
         Assert.Equal(enabled, engine.Affordable);
         Assert.Equal(enabled ? TARVOLEN.Content.UiPalette.INK : TARVOLEN.Content.UiPalette.DANGER, engine.PriceColor);
+        // Said in words too, exactly one of the two.
+        Assert.Equal((enabled, !enabled), (engine.SaysCanBuy, engine.SaysShortOfCoins));
         Assert.True(Button(game, UpgradeType.Tires).Affordable);
         Assert.False(Button(game, UpgradeType.Steering).Affordable);
     }
@@ -61,6 +64,23 @@ public class UpgradeScreenTests
         Assert.Contains(game.Host.Engine.Audio.History, s => s.ClipName == TARVOLEN.Content.GameSounds.PURCHASE);
         Assert.Equal(1, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
         Assert.Equal(1, game.Screens.Upgrade.m_carAnimator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
+    }
+
+    [Fact]
+    public void ThePurchaseIsReportedBeforeItsEffectAndItsListenersRun()
+    {
+        using var game = Open(2000);
+        var engine = Button(game, UpgradeType.Engine);
+        (string?, int)? seen = null;
+        engine.OnPurchase += _ => seen ??= (Analytics.Events.LastOrDefault()?.Name, engine.m_animator!.GetTriggerCount(UpgradeButton.PURCHASE_EFFECT));
+        int before = Analytics.Events.Count;
+        game.Click(engine.Button);
+
+        // The resource event, then the press, then the effect, then the purchase.
+        var reported = Analytics.Events.Skip(before).Take(2).ToList();
+        Assert.Equal(AnalyticsEventKind.Resource, reported[0].Kind);
+        Assert.Equal("UI:UpgradeButtonPressed", reported[1].Name);
+        Assert.Equal(("UI:UpgradeButtonPressed", 1), seen);
     }
 
     [Fact]
@@ -119,6 +139,7 @@ public class UpgradeScreenTests
         Assert.Equal(engine.FormatText(UpgradeType.Engine, "MAX"), engine.LevelText);
         Assert.Contains("MAX", engine.LevelText);
         Assert.False(engine.Button.IsInteractable());
+        Assert.False(engine.SaysCanBuy || engine.SaysShortOfCoins);
         game.Click(engine.Button);
         Assert.Equal(5000, game.Parts.Coins.Coins);
         Assert.Equal(TARVOLEN.Content.UpgradeContent.DRIVE_LEVELS, Platform.Preferences.GetInt("ENGINE_UPGRADE_LEVEL"));

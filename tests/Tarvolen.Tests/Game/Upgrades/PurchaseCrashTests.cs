@@ -2,6 +2,7 @@ using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.Content;
+using TARVOLEN.PlatformServices;
 using Tarvolen.Tests.Tools;
 using Tarvolen.Tools;
 
@@ -26,7 +27,7 @@ public class PurchaseCrashTests
             // The stored data, read as the next start reads it.
             int storedCoins = new FilePreferenceStore(folder.Path).GetInt(CoinTracker.COIN_AMOUNT_PREF);
             using var host = new HeadlessHost();
-            using var services = Platform.InstallDesktop(folder.Path, "check");
+            using var services = GamePlatform.InstallDesktop(folder.Path, "check");
             var parts = MainScene.Load(host.Engine, new MainSceneOptions(), new FreeDriveSceneOptions { BuildScenery = false });
             var (purchases, price) = PurchaseStressCommand.Stored(parts.Upgrades, Platform.Preferences);
             Assert.True(purchases >= confirmed, $"round {round}: {purchases} purchases stored, {confirmed} confirmed");

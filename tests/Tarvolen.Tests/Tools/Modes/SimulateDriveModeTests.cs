@@ -8,6 +8,18 @@ namespace Tarvolen.Tests.Tools.Modes;
 
 public class SimulateDriveModeTests
 {
+    [Fact]
+    public void TheSweepOfStagesZeroToFiveHundredPrintsTheLinesItAlwaysHas()
+    {
+        // The hash of the whole sweep's output (its wall time taken out) as the game has always printed it, whatever
+        // the runtime's compilation settings: optimising the sweep's code must not change one race.
+        var (code, output, _) = ConsoleCapture.RunTools(SimulateDriveMode.NAME, "0", "--to", "500");
+        Assert.Equal(0, code);
+        string lines = System.Text.RegularExpressions.Regex.Replace(output, ",\"wallSeconds\":[0-9.]+", "");
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(lines)));
+        Assert.Equal("020cfa51167df096ae0451fca943f248fbf4907a62ea648959e7ce420bdfeda9", hash);
+    }
+
     [Theory]
     [InlineData("1.5:3", 1.5f, 3f)]
     [InlineData("4:4", 4f, 4f)]

@@ -17,7 +17,7 @@ public class ToolsCommandLineTests
     {
         { "--watch 5", new WatchMode(5, s_window, null) },
         { "--watch 45828 --bench --frames 2400", new WatchMode(45828, s_window with { Bench = true, Frames = 2400 }, null) },
-        { "--frames 120 --watch 1 --screenshot F", new WatchMode(1, s_window with { Frames = 120, ScreenshotPath = "F" }, null) },
+        { "--frames 120 --watch 1 --screenshot F.png", new WatchMode(1, s_window with { Frames = 120, ScreenshotPath = "F.png" }, null) },
         { "--watch --frames=7 3", new WatchMode(3, s_window with { Frames = 7 }, null) },
         { "--watch 2 --bench", new WatchMode(2, s_window with { Bench = true, Frames = WindowOptions.BENCH_FRAMES }, null) },
         { "--watch 2 --screenshot @shot.png", new WatchMode(2, s_window with { Frames = 1, ScreenshotPath = "@shot.png" }, null) },
@@ -39,7 +39,8 @@ public class ToolsCommandLineTests
         { "--ui-preview --measure", new UiPreviewMode(s_window with { Bench = true, Frames = 600 }, true) },
         { "--ui-preview end-stats", new UiPreviewMode(s_window, false, PreviewScreen.EndStats) },
         { "--ui-preview Upgrade --frames 3", new UiPreviewMode(s_window with { Frames = 3 }, false, PreviewScreen.Upgrade) },
-        { "--coins-demo --screenshot F", new CoinsDemoMode(s_window with { Frames = CoinsDemoMode.SCREENSHOT_FRAME, ScreenshotPath = "F" }) },
+        { "--ui-preview menu-new-map --window-size 960x540", new UiPreviewMode(s_window with { Width = 960, Height = 540 }, false, PreviewScreen.MenuNewMap) },
+        { "--coins-demo --screenshot F.png", new CoinsDemoMode(s_window with { Frames = CoinsDemoMode.SCREENSHOT_FRAME, ScreenshotPath = "F.png" }) },
     };
 
     [Theory]
@@ -90,6 +91,8 @@ public class ToolsCommandLineTests
     [InlineData("--coins-demo --data-dir=D", "--coins-demo does not take --data-dir: it keeps no player data.")]
     [InlineData("--print-map 3 --data-dir D", "--print-map does not take --data-dir")]
     [InlineData("--play", "Required command was not provided. See 'Tarvolen.Tools --help'.")]
+    [InlineData("--ui-preview menu --window-size 960", "'960' is not a window size such as 960x540.")]
+    [InlineData("--preview 1 --window-size 0x0", "'0x0' is not a window size such as 960x540.")]
     public void ABadCommandLineIsRefusedWithOneLine(string line, string problem)
     {
         var (mode, code, output, error) = ConsoleCapture.ParseTools(line);
@@ -113,8 +116,18 @@ public class ToolsCommandLineTests
         { ["--watch", "1", "--screenshot", "/etc/passwd/deeper/x.png"], "'/etc/passwd' is a file" },
         { ["--preview", "1", "--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder, not a file name." },
         { ["--ui-preview", "--screenshot", "shots/"], "is a folder, not a file name." },
-        { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu." },
+        { ["--ui-preview", "garage"], "'garage' is not a screen; choose one of hud, pause, end-placings, end-stats, upgrade, menu, settings, controls, tutorial-keys, tutorial-pad, menu-pad, menu-new-map." },
         { ["--coins-demo", "--screenshot", "bad\0name.png"], "is not a file name." },
+        // A value that is the next option is refused, not taken for a name.
+        { ["--headless", "--data-dir", "--frames", "5"], "--data-dir needs a value, not the option '--frames'." },
+        { ["--data-dir", "--headless"], "--data-dir needs a value, not the option '--headless'." },
+        { ["--simulate-race", "1", "--data-dir=--frames"], "--data-dir needs a folder, not the option '--frames'." },
+        { ["--watch", "1", "--screenshot", "shots/new/x.png"], "there is no folder" },
+        // The icon's file is checked by the same rules before anything is drawn.
+        { ["--write-icon", ""], "--write-icon: needs a file name." },
+        { ["--write-icon", "/etc/passwd/x.png"], "--write-icon: '/etc/passwd' is a file, so '/etc/passwd/x.png' cannot be written." },
+        { ["--write-icon", "/tmp"], "--write-icon: '/tmp' is a folder, not a file name." },
+        { ["--write-icon", "icon.txt"], "--write-icon: 'icon.txt' is not a PNG file name (one ending in .png)." },
     };
 
     [Theory]
@@ -130,14 +143,15 @@ public class ToolsCommandLineTests
     }
 
     [Theory]
-    [InlineData("shots/new/x.png")]
     [InlineData("x.png")]
-    public void AScreenshotInAFolderStillToBeMadeIsAccepted(string path)
+    [InlineData("X.PNG")]
+    public void AScreenshotInAnExistingFolderIsAcceptedAndNothingIsLeftThere(string path)
     {
         var (mode, code, _, error) = ConsoleCapture.ParseTools(["--watch", "1", "--screenshot", path]);
         Assert.Equal("", error);
         Assert.Equal(0, code);
         Assert.Equal(new WatchMode(1, s_window with { Frames = 1, ScreenshotPath = path }, null), mode);
+        Assert.False(File.Exists(path));
     }
 
     [Theory]

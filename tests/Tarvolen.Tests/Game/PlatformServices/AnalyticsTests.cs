@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices;
 
-namespace Tarvolen.Tests.Engine.Services;
+namespace Tarvolen.Tests.Game.PlatformServices;
 
 public class AnalyticsTests
 {
@@ -13,6 +14,50 @@ public class AnalyticsTests
         analytics.ProgressionEvent(ProgressionStatus.Start, "Level_0007");
         analytics.ProgressionEvent(ProgressionStatus.Complete, "Level_0007", 8415);
         analytics.ResourceEvent(ResourceFlow.Sink, "Coins", 300f, "Upgrades", "EngineButton");
+    }
+
+    public static TheoryData<string, AnalyticsEvent> LineCases => new()
+    {
+        { "design", AnalyticsEvent.Design("UI:TrackSelected") },
+        { "design with a value", AnalyticsEvent.Design("Level_0007:Stats:RaceTime") with { Value = 61.25f } },
+        { "a value only a float's shortest form gives", AnalyticsEvent.Design("Lap") with { Value = 0.1f + 0.2f } },
+        { "values that are not numbers", AnalyticsEvent.Design("Odd") with { Value = float.NaN, Amount = float.NegativeInfinity } },
+        { "an endless value", AnalyticsEvent.Design("Odd") with { Value = float.PositiveInfinity } },
+        { "progression", new AnalyticsEvent { Kind = AnalyticsEventKind.Progression, Status = ProgressionStatus.Complete, Level = "Level_0007", Score = 8415 } },
+        { "progression start", new AnalyticsEvent { Kind = AnalyticsEventKind.Progression, Status = ProgressionStatus.Start, Level = "Level_0007" } },
+        { "resource", new AnalyticsEvent { Kind = AnalyticsEventKind.Resource, Flow = ResourceFlow.Sink, Currency = "Coins", Amount = 300f, ItemType = "Upgrades", ItemId = "EngineButton" } },
+        { "resource source", new AnalyticsEvent { Kind = AnalyticsEventKind.Resource, Flow = ResourceFlow.Source, Currency = "Coins", Amount = -2.5e-7f } },
+        { "text to escape", AnalyticsEvent.Design("quote \" slash \\ <tag> & 'x' +1 é ☃ \n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineCases))]
+    public void ALineIsByteForByteWhatTheReflectionSerializerWroteAndAllocatesNothing(string description, AnalyticsEvent analyticsEvent)
+    {
+        // How the lines were written before: kept here as the reference for the format of the files players have.
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+        };
+        foreach (var time in new[] { new DateTime(2027, 1, 2, 10, 0, 0, 123, DateTimeKind.Utc), new DateTime(2027, 1, 2, 10, 0, 0, DateTimeKind.Local) })
+        {
+            var node = JsonSerializer.SerializeToNode(analyticsEvent, options)!.AsObject();
+            node.Insert(0, "time", time.ToString("O"));
+            string expected = node.ToJsonString();
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using var json = new Utf8JsonWriter(buffer);
+            FileAnalyticsService.WriteEvent(json, time, analyticsEvent);
+            Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+
+            buffer.ResetWrittenCount();
+            json.Reset();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            FileAnalyticsService.WriteEvent(json, time, analyticsEvent);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"{description}: a line allocated");
+        }
     }
 
     [Fact]

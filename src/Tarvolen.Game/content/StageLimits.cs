@@ -1,6 +1,6 @@
-using TARVOLEN.Content;
+using TARVOLEN.TrackGeneration;
 
-namespace TARVOLEN.TrackGeneration;
+namespace TARVOLEN.Content;
 
 /// <summary>
 /// What no honest race of a stage can beat, worked out from the game's own track, drive model, coins and score, for

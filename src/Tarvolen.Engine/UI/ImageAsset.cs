@@ -1,7 +1,6 @@
 using Tarvolen.Engine.Math;
-using Tarvolen.Engine.UI;
 
-namespace TARVOLEN.UI;
+namespace Tarvolen.Engine.UI;
 
 /// <summary>
 /// An authored picture an image can be switched to: its colour, an optional sprite and an optional glyph drawn over it

@@ -1,4 +1,4 @@
-namespace Tarvolen.Engine.Services;
+namespace TARVOLEN.PlatformServices;
 
 /// <summary>Whether a progression event marks the start or the completion of a level.</summary>
 public enum ProgressionStatus { Start, Complete }

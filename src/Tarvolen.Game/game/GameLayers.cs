@@ -1,6 +1,6 @@
 using Tarvolen.Engine.Physics;
 
-namespace TARVOLEN.Content;
+namespace TARVOLEN;
 
 /// <summary>The game's collision layers: the road tiles, the props beside them, and the cars.</summary>
 public static class GameLayers

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tarvolen.Engine.Hosting;
 using Tarvolen.Engine.Services;
-using TARVOLEN.Content;
 using TARVOLEN.Progress;
 
-namespace TARVOLEN;
+namespace TARVOLEN.Content;
 
 /// <summary>How <see cref="HeadlessGame.Start"/> prepares the stored progress before the game loads.</summary>
 public sealed record HeadlessGameOptions

@@ -1,9 +1,10 @@
-using System.Text;
+using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Threading.Channels;
+using Tarvolen.Engine.Services;
 
-namespace Tarvolen.Engine.Services;
+namespace TARVOLEN.PlatformServices;
 
 /// <summary>
 /// Appends each event as one JSON line to <c>analytics.jsonl</c> in the data folder. The calls only queue the event;
@@ -22,13 +23,22 @@ public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
     // Long enough for any healthy disk to take the queue at exit; a stalled one must not keep the game from closing.
     private static readonly TimeSpan s_disposeWait = TimeSpan.FromSeconds(5);
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
-    };
+    private static readonly JsonEncodedText s_time = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText s_kind = JsonEncodedText.Encode("kind");
+    private static readonly JsonEncodedText s_name = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText s_value = JsonEncodedText.Encode("value");
+    private static readonly JsonEncodedText s_status = JsonEncodedText.Encode("status");
+    private static readonly JsonEncodedText s_level = JsonEncodedText.Encode("level");
+    private static readonly JsonEncodedText s_score = JsonEncodedText.Encode("score");
+    private static readonly JsonEncodedText s_flow = JsonEncodedText.Encode("flow");
+    private static readonly JsonEncodedText s_currency = JsonEncodedText.Encode("currency");
+    private static readonly JsonEncodedText s_amount = JsonEncodedText.Encode("amount");
+    private static readonly JsonEncodedText s_itemType = JsonEncodedText.Encode("itemType");
+    private static readonly JsonEncodedText s_itemId = JsonEncodedText.Encode("itemId");
+
+    // Used by the writer task only: a line is written into the same buffer every time, so writing allocates nothing.
+    private readonly ArrayBufferWriter<byte> m_line = new(512);
+    private readonly Utf8JsonWriter m_json;
 
     private readonly Func<DateTime> m_utcNow;
     private readonly Func<string, Stream> m_open;
@@ -57,6 +67,7 @@ public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
         MaxFileBytes = maxFileBytes;
         m_utcNow = utcNow ?? (() => DateTime.UtcNow);
         m_open = open ?? OpenFile;
+        m_json = new Utf8JsonWriter(m_line);
         m_queue = Channel.CreateBounded<(DateTime, AnalyticsEvent)>(
             new BoundedChannelOptions(queueCapacity) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true },
             _ => OnDropped());
@@ -117,11 +128,52 @@ public sealed class FileAnalyticsService : AnalyticsServiceBase, IDisposable
         }
     }
 
+    /// <summary>
+    /// One line: the time, then the event's fields that apply, in the order they are declared, names in camel case,
+    /// enums as camel-case strings and a non-finite number as its name in a string.
+    /// </summary>
+    internal static void WriteEvent(Utf8JsonWriter json, DateTime time, AnalyticsEvent e)
+    {
+        Span<char> stamp = stackalloc char[40];
+        time.TryFormat(stamp, out int length, "O", CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteString(s_time, stamp[..length]);
+        json.WriteString(s_kind, Camel(e.Kind));
+        if (e.Name != null) json.WriteString(s_name, e.Name);
+        if (e.Value is { } value) WriteNumber(json, s_value, value);
+        if (e.Status is { } status) json.WriteString(s_status, status == ProgressionStatus.Start ? "start" : "complete");
+        if (e.Level != null) json.WriteString(s_level, e.Level);
+        if (e.Score is { } score) json.WriteNumber(s_score, score);
+        if (e.Flow is { } flow) json.WriteString(s_flow, flow == ResourceFlow.Source ? "source" : "sink");
+        if (e.Currency != null) json.WriteString(s_currency, e.Currency);
+        if (e.Amount is { } amount) WriteNumber(json, s_amount, amount);
+        if (e.ItemType != null) json.WriteString(s_itemType, e.ItemType);
+        if (e.ItemId != null) json.WriteString(s_itemId, e.ItemId);
+        json.WriteEndObject();
+        json.Flush();
+    }
+
+    private static string Camel(AnalyticsEventKind kind) => kind switch
+    {
+        AnalyticsEventKind.Design => "design",
+        AnalyticsEventKind.Progression => "progression",
+        _ => "resource",
+    };
+
+    private static void WriteNumber(Utf8JsonWriter json, JsonEncodedText name, float value)
+    {
+        if (float.IsFinite(value)) json.WriteNumber(name, value);
+        else json.WriteString(name, float.IsNaN(value) ? "NaN" : value > 0f ? "Infinity" : "-Infinity");
+    }
+
     private void WriteLine(DateTime time, AnalyticsEvent analyticsEvent)
     {
-        var line = JsonSerializer.SerializeToNode(analyticsEvent, s_options)!.AsObject();
-        line.Insert(0, "time", time.ToString("O"));
-        byte[] bytes = Encoding.UTF8.GetBytes(line.ToJsonString() + "\n");
+        m_line.ResetWrittenCount();
+        m_json.Reset();
+        WriteEvent(m_json, time, analyticsEvent);
+        m_line.GetSpan(1)[0] = (byte)'\n';
+        m_line.Advance(1);
+        var bytes = m_line.WrittenSpan;
 
         if (m_file != null && m_fileLength >= MaxFileBytes) Rotate();
         if (m_file == null)
