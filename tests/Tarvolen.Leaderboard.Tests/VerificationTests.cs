@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Tarvolen.Leaderboard.Data;
 using Tarvolen.Leaderboard.Load;
+using TARVOLEN.Content;
 using TARVOLEN.Tapes;
 
 namespace Tarvolen.Leaderboard.Tests;

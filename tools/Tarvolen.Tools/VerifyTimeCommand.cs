@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Content;
 using TARVOLEN.Tapes;
 
 namespace Tarvolen.Tools;

@@ -307,7 +307,8 @@ public static class MainScene
         if (options.Ghosts)
         {
             var ghostCar = CarContent.BuildGhost(out var ghostModel);
-            ghost = new GhostRacer { m_game = game, m_tags = tags, m_ghost = ghostCar, m_model = ghostModel };
+            ghost = new GhostRacer { m_game = game, m_ghost = ghostCar, m_model = ghostModel, m_replay = (tape, perStep) => TapeRun.Run(tape, perStep).Claim };
+            ghost.Appeared += model => tags.AddNameTag(model, GhostRacer.TAG, new Color(0.85f, 0.9f, 1f, 0.8f), human: false);
             new SceneObject("GhostRacer").AttachComponent(ghost);
             MenuContent.BuildGhostSwitch(wait.SceneObject.Transform, ghost);
         }

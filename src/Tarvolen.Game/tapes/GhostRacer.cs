@@ -1,11 +1,9 @@
 using System.Numerics;
 using Tarvolen.Engine;
-using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using TARVOLEN.GameUpdate;
 using TARVOLEN.Progress;
-using TARVOLEN.UI;
 
 namespace TARVOLEN.Tapes;
 
@@ -21,7 +19,8 @@ public sealed class GhostRacer : GameUpdateClient
     public const string TAG = "Best";
 
     internal Game m_game = null!;
-    internal NameTagManager? m_tags;
+    /// <summary>Replays a tape headless and shows the player's car after each drive step; the builders give the game's own.</summary>
+    internal Func<RaceTape, Action<int, TrackCar>, TapeClaim> m_replay = null!;
     internal SceneObject m_ghost = null!;
     internal SceneObject m_model = null!;
 
@@ -46,6 +45,9 @@ public sealed class GhostRacer : GameUpdateClient
     public bool Shown => m_shown;
 
     public SceneObject Ghost => m_ghost;
+
+    /// <summary>Raised when the ghost shows in a race, with the object its tag follows.</summary>
+    public event Action<SceneObject>? Appeared;
 
     /// <summary>Raised on the main thread when a stage's ghost path is ready.</summary>
     public event Action<GhostPath>? PathReady;
@@ -91,7 +93,7 @@ public sealed class GhostRacer : GameUpdateClient
             string? problem;
             try
             {
-                path = Replay(tape, out problem);
+                path = Replay(tape, m_replay, out problem);
             }
 #pragma warning disable CA1031 // whatever breaks a ghost's replay must not reach the player's race: the ghost is set aside
             catch (Exception e)
@@ -123,13 +125,13 @@ public sealed class GhostRacer : GameUpdateClient
     }
 
     /// <summary>Replays a ghost tape to its path; none (with the reason) when it does not replay to its own claim.</summary>
-    public static GhostPath? Replay(RaceTape tape, out string? problem)
+    public static GhostPath? Replay(RaceTape tape, Func<RaceTape, Action<int, TrackCar>, TapeClaim> replay, out string? problem)
     {
         var positions = new List<Vector3>(4096);
         var rotations = new List<Quaternion>(4096);
         try
         {
-            var result = TapeRun.Run(tape, (step, car) =>
+            var result = replay(tape, (step, car) =>
             {
                 // Step k's pose at index k; a step the loop skipped (none do) would repeat the last pose.
                 while (positions.Count <= step)
@@ -168,7 +170,7 @@ public sealed class GhostRacer : GameUpdateClient
         m_ghost.SetActive(true);
         Log.Info($"Racing the ghost of stage {path.Stage} ({path.Tape.Claim?.TimeMs ?? 0} ms)");
         Place(path, m_game.RaceSteps);
-        m_tags?.AddNameTag(m_model, TAG, new Color(0.85f, 0.9f, 1f, 0.8f), human: false);
+        Appeared?.Invoke(m_model);
     }
 
     private void OnTapeRecorded(RaceTape tape)

@@ -1,5 +1,4 @@
 using TARVOLEN.GameUpdate;
-using TARVOLEN.UI;
 
 namespace TARVOLEN.Tapes;
 
@@ -12,8 +11,8 @@ namespace TARVOLEN.Tapes;
 /// not frames or seconds: a paused frame runs no step, a frame of the tutorial's frozen clock moves nothing and counts
 /// none, the slow motion around it runs the same steps in the replay because the same lesson slows the same race, and
 /// the window runs one step of 1/60 s per tick of its own clock whatever its frame rate. The presses themselves take
-/// effect only at the start of a pass (<see cref="DriftInputArea"/>), so the step noted is exactly where a replay puts
-/// them.
+/// effect only at the start of a pass (the drift control holds them till then), so the step noted is exactly where a
+/// replay puts them.
 /// </remarks>
 public sealed class RaceRecorder
 {

@@ -142,7 +142,7 @@ public sealed record RaceTape
     {
         if (bytes.Length > MAX_BYTES) throw new RaceTapeException($"Not a race tape: {bytes.Length} bytes, more than the {MAX_BYTES} a tape can have.");
         if (bytes.Length < s_magic.Length + 1 || !bytes[..s_magic.Length].SequenceEqual(s_magic)) throw new RaceTapeException("Not a race tape.");
-        var reader = new Reader(bytes[s_magic.Length..]);
+        var reader = new TapeReader(bytes[s_magic.Length..]);
         byte format = reader.Byte();
         if (format != FORMAT_VERSION) throw new RaceTapeException($"Race tape of an unknown format version {format} (this game reads version {FORMAT_VERSION}).");
         int driveModel = reader.Int("drive model");
@@ -209,7 +209,7 @@ public sealed record RaceTape
         stream.WriteByte((byte)value);
     }
 
-    private ref struct Reader(ReadOnlySpan<byte> bytes)
+    private ref struct TapeReader(ReadOnlySpan<byte> bytes)
     {
         private readonly ReadOnlySpan<byte> m_bytes = bytes;
         private int m_at;

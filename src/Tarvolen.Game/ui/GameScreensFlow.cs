@@ -67,7 +67,7 @@ public sealed class GameScreensFlow : Component
     }
 
     // A replayed tape alone presses the drift control, from the race clock's first step.
-    private void OnRaceClockStarted() => m_inputArea.Replay = m_game.Playback is { } tape ? new Tapes.TapePlayback(tape) : null;
+    private void OnRaceClockStarted() => m_inputArea.Replay = m_game.Playback is { } tape ? new TapePlayback(tape) : null;
 
     private void OnRaceFinished()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvolen.Leaderboard.Data;
+using TARVOLEN.Content;
 using TARVOLEN.Tapes;
 
 namespace Tarvolen.Leaderboard.Verification;

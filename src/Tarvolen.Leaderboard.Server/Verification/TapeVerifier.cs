@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Options;
 using Tarvolen.Engine.Services;
+using TARVOLEN.Content;
 using TARVOLEN.Tapes;
 
 namespace Tarvolen.Leaderboard.Verification;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvolen.Engine.Services;
 using TARVOLEN;
+using TARVOLEN.Content;
 using TARVOLEN.Tapes;
 
 namespace Tarvolen.Tests.Game.Tapes;

@@ -1,8 +1,8 @@
 using Tarvolen.Engine.Hosting;
-using TARVOLEN.Content;
 using TARVOLEN.PlatformServices;
+using TARVOLEN.Tapes;
 
-namespace TARVOLEN.Tapes;
+namespace TARVOLEN.Content;
 
 /// <summary>One car of a replayed race: its place at the player's finish, and the drive steps from the cars' start to its own finish (none if it had not).</summary>
 public sealed record ReplayedCar(int Place, string Name, bool Bot, int? FinishSteps);

@@ -1,7 +1,7 @@
 using TARVOLEN.GameUpdate;
-using TARVOLEN.UI;
+using TARVOLEN.Tapes;
 
-namespace TARVOLEN.Tapes;
+namespace TARVOLEN.UI;
 
 /// <summary>Presses the drift area as a tape says, each press before the drive step it was noted at.</summary>
 public sealed class TapePlayback : IDriftReplay
