@@ -79,7 +79,9 @@ public sealed class WorldBoardTests : IDisposable
         game.Click(game.Economy.LeaderboardsTopBarButton);
         Assert.Equal(UserInterface.UIState.Leaderboards, game.Interface.State);
         Assert.True(screen.ShowsWorld);
-        WaitFor(game, () => screen.m_aroundMe[0].Row.SceneObject.ActiveSelf && screen.m_playerName.Text.Contains("World #", StringComparison.Ordinal));
+        // The top ten and the places around the player are two reads that may answer in either order.
+        WaitFor(game, () => screen.m_aroundMe[0].Row.SceneObject.ActiveSelf && screen.m_playerName.Text.Contains("World #", StringComparison.Ordinal)
+            && screen.m_worldTop[0].Name.Text.Length > 0);
 
         Assert.Equal(Enumerable.Range(0, 10).Select(i => $"{i + 1}.   Rival {i}"), screen.m_worldTop.Select(r => r.Name.Text));
         Assert.Equal("12,000", screen.m_worldTop[0].Value.Text);
