@@ -126,6 +126,9 @@ internal static class LoadRun
                                 (tapes[taped].Tires, tapes[taped].Engine, tapes[taped].Steering), tapeTexts[taped])
                             : await client.SubmitStageAsync(players[p], stage, timeMs);
                         status = answer.Status;
+                        // A verifying server makes the total itself (the sum of the replayed stage scores): what it
+                        // answers it kept is what must be on the board afterwards.
+                        if (total && tapes.Length > 0 && answer.Value is { } kept) value = kept.Best;
                     }
                     catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                     {
