@@ -30,7 +30,7 @@ public sealed record DriveSimulationOptions
     /// <summary>Whether the automatic drift policy holds the drift; off, the car never drifts unless told to.</summary>
     public bool AutoDrift { get; init; } = true;
 
-    /// <summary>Who holds the drift: the policy itself or a person timing it with errors.</summary>
+    /// <summary>Who holds the drift: the stage's best line itself, or a person timing it (or the policy) with errors.</summary>
     public PlayerModel Player { get; init; } = PlayerModel.Exact;
 
     /// <summary>

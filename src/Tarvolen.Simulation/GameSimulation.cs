@@ -55,13 +55,14 @@ public sealed record SimulatedPlayer(PlayerModel Model, int Seed)
     // Keeps the player's errors apart from the bots' draws made from the same seed.
     private const int PLAYER_SEED_SALT = 0x5BD1E995;
 
-    /// <summary>Hands the player's car from the autopilot's policy to this player's hand.</summary>
-    internal void TakeWheel(MainSceneParts parts, TrackRaceInitializer race)
+    /// <summary>Hands the player's car from the autopilot's policy to this player's hand, on the stage's best line when it follows one.</summary>
+    internal void TakeWheel(MainSceneParts parts, TrackRaceInitializer race, int stage)
     {
         parts.Autopilot!.HoldsDrift = false;
         var driver = race.Car.SceneObject.AddComponent<AutoDriftDriver>();
         driver.CarMovement = race.Car.CarMovement;
         driver.SetTiming(Model.Timing, Seed ^ PLAYER_SEED_SALT);
+        if (Model.FollowsBestLine) driver.Line = BestLine.FollowerFor(stage, race.MaxLaps, race, parts.Upgrades.CarHandling(), Model.LineSpread);
     }
 }
 
@@ -106,7 +107,7 @@ public static class GameSimulation
         host.StepUntil(() => game.TrackRaceInitializer != null, MAX_FRAMES);
         var race = game.TrackRaceInitializer ?? throw new InvalidOperationException("The gameplay scene did not load.");
         race.RaceFinished += (w, r, _) => (ended, win, result) = (true, w, r);
-        if (player != null && stage > 0) player.TakeWheel(parts, race);
+        if (player != null && stage > 0) player.TakeWheel(parts, race, stage);
         if (!host.StepUntil(() => ended && parts.Interface!.State == UserInterface.UIState.End, MAX_FRAMES))
         {
             throw new TimeoutException($"The race of stage {stage} did not end within {MAX_FRAMES / 60} s of game time.");

@@ -65,6 +65,7 @@ public sealed class RaceHarness
         Driver.RepressOnNewTurn = options.RepressOnNewTurn;
         Driver.SetTiming(options.Player.Timing, RaceSeed(options.Seed ?? 0, stage) ^ PLAYER_SEED_SALT);
         Driver.Enabled = options.AutoDrift;
+        if (options.AutoDrift && options.Player.FollowsBestLine) Driver.Line = BestLine.FollowerFor(stage, options.Laps, Race, Upgrades.CarHandling(), options.Player.LineSpread);
         Race.LapIncreased += lap => LapIncreased?.Invoke(lap);
 
         if (main.NameTags is { } tags)

@@ -8,6 +8,7 @@ using Tarvolen.Leaderboard.Load;
 namespace Tarvolen.Leaderboard.Tests;
 
 /// <summary>The server on loopback against a real SQLite file and a real PostgreSQL server, the same cases for both.</summary>
+[Collection(TestDatabase.COLLECTION)]
 public sealed class LeaderboardTests
 {
     // Slower than any car can drive the stages below, and well apart from each other.

@@ -17,6 +17,12 @@ public sealed class TestDatabase : IAsyncDisposable
     public const string SQLITE = "sqlite";
     public const string POSTGRES = "postgres";
 
+    /// <summary>
+    /// The test classes that use the database server, run one after another: a test that drops every connection of
+    /// the PostgreSQL database would otherwise break another class's test mid-way.
+    /// </summary>
+    public const string COLLECTION = "database";
+
     private readonly string? m_postgresAdmin;
     private readonly string? m_schema;
 

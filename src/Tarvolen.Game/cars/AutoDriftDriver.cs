@@ -5,8 +5,21 @@ using TARVOLEN.TrackGeneration;
 namespace TARVOLEN;
 
 /// <summary>
+/// A line to drift a stage by, in place of the driver's look distances: where along the road each drift is pressed
+/// and let go of. It follows the car's place along the road from the poses it is asked about.
+/// </summary>
+public interface IDriftLine
+{
+    /// <summary>
+    /// Whether a car at <paramref name="position"/> heading along <paramref name="forward"/> drifts, and for which turn.
+    /// A <paramref name="predicted"/> pose (where the car will be shortly) leaves the line's own note of the car's place.
+    /// </summary>
+    bool Drifts(Vector3 position, Vector3 forward, bool predicted, out Point turn);
+}
+
+/// <summary>
 /// Holds the drift of a car by itself: on while the cell one look distance or the other ahead is a turn (with the
-/// default distances, while the car is on a turn), off otherwise. With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a
+/// default distances, while the car is on a turn), off otherwise; given a <see cref="Line"/>, where the line says. With <see cref="RepressOnNewTurn"/> it also lets go and presses again when the coming turn is a
 /// different one (an S-bend), as a player would; a drift held through both halves keeps circling the first way.
 /// <para>
 /// A <see cref="Timing"/> other than the exact one plays that policy as a person would: every press and every release
@@ -60,6 +73,9 @@ public sealed class AutoDriftDriver : GameUpdateClient
     public float EnterDistance { get; set; } = ENTER_DISTANCE;
 
     public float LeaveDistance { get; set; } = LEAVE_DISTANCE;
+
+    /// <summary>The line the policy drifts by; none drifts by the look distances.</summary>
+    public IDriftLine? Line { get; set; }
 
     public TrackCarMovement? CarMovement
     {
@@ -121,7 +137,7 @@ public sealed class AutoDriftDriver : GameUpdateClient
         double now = FrameClock.GameTime;
         var turn = s_noTurn;
         // Once let go of for going round in circles (TakeOver), no press until the car is a tile away.
-        bool near = m_circling.MayPress(car) && IsPredictedCoordinateTurn(car, EnterDistance, LeaveDistance, out turn);
+        bool near = m_circling.MayPress(car) && Near(car.Track, car.Transform.Position, car.Forward, predicted: false, out turn);
         int moves = Decide(m_policyDrifting, m_policyTurn, near, turn);
         for (int i = 0; i < moves; i++)
         {
@@ -145,9 +161,15 @@ public sealed class AutoDriftDriver : GameUpdateClient
         if (early >= 0f) return;
 
         var (position, forward) = PredictPose(car.Transform.Position, car.Forward, car.Speed, yawRate, -early);
-        bool nearThen = IsPredictedCoordinateTurn(car.Track, position, forward, EnterDistance, LeaveDistance, out var turnThen);
+        bool nearThen = Near(car.Track, position, forward, predicted: true, out var turnThen);
         if (Decide(m_handDrifting, m_handTurn, nearThen, turnThen) > 0) Make(car, turnThen);
     }
+
+    /// <summary>The policy's turn test: the line's, or the look distances' when there is no line.</summary>
+    private bool Near(Track track, Vector3 position, Vector3 forward, bool predicted, out Point turn) =>
+        Line is { } line
+            ? line.Drifts(position, forward, predicted, out turn)
+            : IsPredictedCoordinateTurn(track, position, forward, EnterDistance, LeaveDistance, out turn);
 
     /// <summary>
     /// How many moves the policy makes for a car drifting (or not) for <paramref name="driftTurn"/> when the turn

@@ -292,17 +292,27 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
     public void StartDrift()
     {
-        m_targetDirection = GetDriftDirection();
-        IsDrifting = true;
-        m_driftStartTimestamp = Now;
+        BeginDrift(Now);
         DriftStarted?.Invoke();
     }
 
     public void StopDrift()
     {
-        IsDrifting = false;
-        m_driftStopTimestamp = Now;
+        EndDrift(Now);
         DriftEnded?.Invoke();
+    }
+
+    private void BeginDrift(double now)
+    {
+        m_targetDirection = GetDriftDirection();
+        IsDrifting = true;
+        m_driftStartTimestamp = now;
+    }
+
+    private void EndDrift(double now)
+    {
+        IsDrifting = false;
+        m_driftStopTimestamp = now;
     }
 
     /// <summary>
@@ -351,6 +361,12 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
     private void DriveStep(float dt, double now)
     {
+        if (DriveStepKeepingControl(dt, now, payCoins: true)) GoOutOfControl();
+    }
+
+    /// <summary>One drive step; true when the car has lost control in it (the caller decides what follows).</summary>
+    private bool DriveStepKeepingControl(float dt, double now, bool payCoins)
+    {
         // Nothing below moves the car before the end of the step: one position, one cell look-up for the frame.
         var position = Transform.Position;
         var tile = m_track.GetCoordinate(position);
@@ -378,7 +394,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
             }
 
             m_targetDirection = RotateAboutVertical(m_targetDirection, m_sweepSin, m_sweepCos);
-            if (!Bot) PayDriftCoins(now);
+            if (!Bot && payCoins) PayDriftCoins(now);
         }
         else
         {
@@ -405,8 +421,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         DriftDirection = Vector3.Dot(m_targetDirection, RightOf(Forward)) < 0f ? TurnDirection.Left : TurnDirection.Right;
         Speed = MathUtil.MoveTowards(Speed, m_targetSpeed, rate * dt);
         Transform.Position = position + Forward * (Speed * dt);
-
-        if (lose) GoOutOfControl();
+        return lose;
     }
 
     /// <summary>

@@ -9,9 +9,10 @@ namespace TARVOLEN.Content;
 /// <para>
 /// The handling, the bots' pace by stage (Content/StageDifficulty) and the upgrades (Content/UpgradeContent) are tuned
 /// together against the simulator's player models over seeds 1 to 6: in the starting car a good player (60 ms timing
-/// errors) wins 80 % of stages 1 to 10 and none of 200 to 250; a career from a fresh install keeps it between 44 % and
-/// 65 % in every block of 25 races up to race 300, a casual one (120 ms) wins 11 % and the policy itself all but never
-/// loses; every bot finishes every stage from 0 to 5,000. The commands: <c>Tarvolen.Tools --simulate-drive 1 --to 10
+/// errors round the line it has learned) wins 77 % of stages 1 to 10 and none of 200 to 250; a career from a fresh
+/// install wins it 51-57 % of its races, 62 of its 66 blocks of 25 races from race 26 to 300 between 35 % and 70 %
+/// (the others 28-32 % and one 80 %), a casual one (120 ms) wins 8-14 % and the exact player on the best line every
+/// race; every bot finishes every stage from 0 to 5,000. The commands: <c>Tarvolen.Tools --simulate-drive 1 --to 10
 /// --player good</c>, <c>--simulate-drive 0 --to 5000</c>, and <c>Tarvolen.Tools --simulate-career --player good
 /// --races 300</c> (add <c>--seed N</c> for other draws).
 /// </para>

@@ -241,7 +241,18 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
         }
 
         m_verified = true;
-        await SendWaiting(ct).ConfigureAwait(false);
+        try
+        {
+            await SendWaiting(ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (!ct.IsCancellationRequested)
+        {
+            // The player is signed in all the same: a server that cannot take the waiting reports just now (busy,
+            // rate-limited, failing) must not sign them out for the run. The reports wait for the next sign-in.
+            string problem = Describe(e);
+            m_mainThread.Post(() => Log.Warning($"Leaderboard server {m_serverKey}: sending the waiting reports failed: {problem}"));
+        }
+
         return (standings, true);
     }
 

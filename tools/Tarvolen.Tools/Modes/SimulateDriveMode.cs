@@ -13,7 +13,7 @@ namespace Tarvolen.Tools.Modes;
 /// <summary>
 /// <c>--simulate-drive STAGE [--laps N] [--to LAST] [--player MODEL] [--seed N] [--data-dir DIR]</c>: races the four
 /// cars round stage STAGE headless, the player's car held by the automatic drift policy or a person timing it (MODEL:
-/// exact, good, casual), and prints the race as JSON: one line per lap, one per car, then the summary. <c>--to</c>
+/// exact, good, casual, first-session), and prints the race as JSON: one line per lap, one per car, then the summary. <c>--to</c>
 /// races every stage up to LAST and sums up the player's and the bots' results; the races are seeded from N and the
 /// stage, so a sweep repeats. With DIR the player's car has the upgrade levels stored there (read only).
 /// </summary>
