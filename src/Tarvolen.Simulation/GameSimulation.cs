@@ -117,6 +117,9 @@ public static class GameSimulation
         var end = parts.Screens!.End;
         var ranking = new List<SimulatedCar>(result!.RankedCars.Count);
         for (int i = 0; i < result.RankedCars.Count; i++) ranking.Add(new SimulatedCar(i + 1, result.RankedCars[i].Name, result.RankedCars[i].IsBot));
+        // What the run saved, once the writes finishing on the stores' writer threads have landed.
+        Platform.Preferences.WaitForWrites();
+        Platform.Files.WaitForWrites();
         string records = Platform.Files.Exists(PlayerLocalScoreStorage.FILE_NAME) ? Platform.Files.ReadAllText(PlayerLocalScoreStorage.FILE_NAME) : "";
         return new GameSimulationResult(stage, win, result.RankOfPlayer + 1, race.ElapsedRaceTime, game.LastScore, end.CoinAmount, game.LastPreviousBest,
             parts.Coins.Coins, game.MaxTrack, ranking, host.Engine.Clock.FrameCount, records, ProgressStore.SaveProblem);

@@ -54,6 +54,7 @@ public static class DesktopHost
             var host = new RaylibHost(engine, options) { UiRenderer = ui, Rehearsal = rehearsal, SetUp = new SetUpThread(engine, setUp) };
             int code = host.Run(display);
             if (options.Bench) Console.WriteLine($"command: {Path.GetFileNameWithoutExtension(Environment.ProcessPath)} {string.Join(' ', Environment.GetCommandLineArgs()[1..])}");
+            session.WaitForWrites();
             return ProgressNotSaved.ExitCode(code, session.SaveProblem);
         }
         finally

@@ -70,9 +70,16 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>
     /// Why some of the run's progress did not reach the disk (the preferences or another kept file); null while
-    /// everything saved. Read at exit to choose the exit code.
+    /// everything saved. Read at exit to choose the exit code, after <see cref="WaitForWrites"/>.
     /// </summary>
     public string? SaveProblem => Preferences.SaveProblem ?? m_files.SaveProblem;
+
+    /// <summary>Returns once the saves still running on the stores' writer threads have finished.</summary>
+    public void WaitForWrites()
+    {
+        Preferences.WaitForWrites();
+        m_files.WaitForWrites();
+    }
 
     public GameEngine Engine { get; }
 

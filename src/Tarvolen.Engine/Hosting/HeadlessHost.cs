@@ -40,5 +40,14 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Tears the scenes down and returns once the saves they made are in their files.</summary>
+    public void Dispose()
+    {
+        Engine.MakeCurrent();
+        var preferences = Services.Platform.Preferences;
+        var files = Services.Platform.Files;
+        Engine.Dispose();
+        preferences.WaitForWrites();
+        files.WaitForWrites();
+    }
 }

@@ -24,6 +24,17 @@ public interface IFileStore
     void WriteAllText(string path, string text);
 
     /// <summary>
+    /// Replaces the whole file as <see cref="WriteAllText"/> does, on a writer thread, and returns at once: for a file
+    /// whose content is safe elsewhere until the write lands (a score record also pending in the preferences), or
+    /// that a kill may cost its last change. Only the latest text waiting for a file is written; a failure is logged
+    /// and sets <see cref="SaveProblem"/>.
+    /// </summary>
+    void WriteLater(string path, string text);
+
+    /// <summary>Returns once every <see cref="WriteLater"/> so far has run: before the exit code is chosen, and at exit.</summary>
+    void WaitForWrites();
+
+    /// <summary>
     /// Reads the file through <paramref name="parse"/> with recovery: a damaged file, or one larger than
     /// <paramref name="maxBytes"/>, is moved aside and what it held is combined with its backup by
     /// <paramref name="merge"/>; an unreadable one is left alone and, since it is never written over, sets
@@ -95,6 +106,13 @@ public sealed class FileStore : IFileStore
     public void WriteAllText(string path, string text)
     {
         string full = DataPath.Resolve(DataFolderPath, path);
+        // After the writes handed to the writer thread, so an older text of the file never lands over this one.
+        m_writer.WaitForWrites();
+        Write(full, text);
+    }
+
+    private void Write(string full, string text)
+    {
         try
         {
             DurableFile.WriteAllText(full, text);
@@ -106,6 +124,27 @@ public sealed class FileStore : IFileStore
             throw;
         }
     }
+
+    public void WriteLater(string path, string text)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        ArgumentNullException.ThrowIfNull(text);
+        m_writer.Post(full, () =>
+        {
+            try
+            {
+                Write(full, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not save '{full}': {e.Message}");
+            }
+        });
+    }
+
+    public void WaitForWrites() => m_writer.WaitForWrites();
+
+    private readonly BackgroundWriter m_writer = new();
 
     public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class
     {
@@ -207,6 +246,13 @@ public sealed class InMemoryFileStore : IFileStore
     {
         ArgumentNullException.ThrowIfNull(text);
         m_files[DataPath.Resolve(DataFolderPath, path)] = text;
+    }
+
+    /// <summary>Memory takes it at once.</summary>
+    public void WriteLater(string path, string text) => WriteAllText(path, text);
+
+    public void WaitForWrites()
+    {
     }
 
     /// <summary>Never set: memory always takes the write.</summary>

@@ -7,8 +7,9 @@ public interface IPreferenceStore
     int GetInt(string key, int defaultValue = 0);
 
     /// <summary>
-    /// Stores the value; durable before the call returns for stores that persist, or else <see cref="SaveProblem"/>
-    /// says why it is not.
+    /// Stores the value. For stores that persist it survives a kill of the game from the moment the call returns
+    /// (and a power cut once the store's writer has flushed it, milliseconds later), or else <see cref="SaveProblem"/>
+    /// says why it is not saved.
     /// </summary>
     void SetInt(string key, int value);
 
@@ -29,10 +30,10 @@ public interface IPreferenceStore
     void ReleaseWrites();
 
     /// <summary>
-    /// Stores the changes held by open scopes now, in one write, for values that must be on disk before the next step
-    /// (a race's outcome before its record goes to another file). The scopes stay open.
+    /// Returns once every change made so far is in the store's file (or the failure to write it is reported), for a
+    /// store that finishes its writes on another thread: before the exit code is chosen, and at exit.
     /// </summary>
-    void Flush();
+    void WaitForWrites();
 
     /// <summary>
     /// Why changes are not reaching the disk, as a sentence for the player; null while they do (and for a store that
@@ -41,7 +42,7 @@ public interface IPreferenceStore
     string? SaveProblem { get; }
 }
 
-/// <summary>The key-value logic shared by the stores; subclasses persist after each change.</summary>
+/// <summary>The key-value logic shared by the stores; subclasses persist after each change (or batch of changes).</summary>
 public abstract class PreferenceStoreBase : IPreferenceStore
 {
     private readonly SortedDictionary<string, int> m_values = new(StringComparer.Ordinal);
@@ -99,11 +100,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         else OnChanged();
     }
 
-    public void Flush()
+    public virtual void WaitForWrites()
     {
-        if (!m_batchDirty) return;
-        m_batchDirty = false;
-        OnChanged();
     }
 
     private void EndBatch()

@@ -68,16 +68,28 @@ public static class Platform
         try
         {
             var clock = new SystemClock();
+            var preferences = new FilePreferenceStore(files.DataFolderPath);
             Files = files;
-            Preferences = new FilePreferenceStore(files.DataFolderPath);
+            Preferences = preferences;
             Clock = clock;
             Application = application ?? new RecordingApplicationServices(version);
-            return folderLock;
+            return new Installed(folderLock, preferences, files);
         }
         catch
         {
             folderLock.Dispose();
             throw;
+        }
+    }
+
+    private sealed class Installed(DataFolderLock folderLock, IPreferenceStore preferences, IFileStore files) : IDisposable
+    {
+        public void Dispose()
+        {
+            // The writes still running finish while the folder is ours.
+            preferences.WaitForWrites();
+            files.WaitForWrites();
+            folderLock.Dispose();
         }
     }
 }

@@ -246,6 +246,31 @@ public static class SafeFile
     [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static extern int Flock(int fd, int operation);
 
+    /// <summary>
+    /// Flushes the data of the open file to the disk, from any thread: the stream's own flush is not safe beside a
+    /// write on another thread, the system call is.
+    /// </summary>
+    public static void SyncData(FileStream stream)
+    {
+        if (s_native)
+        {
+            try
+            {
+                if (FdataSync((int)stream.SafeFileHandle.DangerousGetHandle()) == 0) return;
+                throw new IOException($"Could not flush '{stream.Name}' to disk: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_native = false;
+            }
+        }
+
+        lock (stream) stream.Flush(flushToDisk: true);
+    }
+
+    [DllImport("libc", EntryPoint = "fdatasync", SetLastError = true)]
+    private static extern int FdataSync(int fd);
+
     [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
     private static extern int FcntlNative(int fd, int command, int argument);
 }

@@ -87,8 +87,8 @@ public static class PlayerLocalScoreStorage
 
     /// <summary>
     /// Records a finished race in memory at once and leaves the file to <see cref="SaveDeferred"/>, for a record that
-    /// is already durable elsewhere (the race outcome's pending entry in prefs.json), so the finish frame pays for one
-    /// durable write only.
+    /// is already safe elsewhere (the race outcome's pending entry in prefs.json), so the finish frame pays for one
+    /// save only.
     /// </summary>
     public static void AddRecordDeferred(int seed, int score, int rank)
     {
@@ -103,11 +103,14 @@ public static class PlayerLocalScoreStorage
         storage.SaveDue = true;
     }
 
-    /// <summary>Stores the records added by <see cref="AddRecordDeferred"/>, if any wait.</summary>
+    /// <summary>
+    /// Stores the records added by <see cref="AddRecordDeferred"/>, if any wait, on the file store's writer thread:
+    /// they are safe in the pending entry until the write lands.
+    /// </summary>
     public static void SaveDeferred()
     {
         var storage = s_storage.Value;
-        if (storage is { SaveDue: true } && ReferenceEquals(storage.Files, Platform.Files)) storage.Save();
+        if (storage is { SaveDue: true } && ReferenceEquals(storage.Files, Platform.Files)) storage.SaveLater();
     }
 
     private static bool IsValid(int seed, int score, int rank) => seed >= 0 && score >= 0 && rank >= -1;
@@ -197,6 +200,12 @@ public static class PlayerLocalScoreStorage
         {
             SaveDue = false;
             if (m_canSave && Files != null) Write(Files.Combine(FILE_NAME), Json.ToJson(m_records));
+        }
+
+        public void SaveLater()
+        {
+            SaveDue = false;
+            if (m_canSave && Files != null) Files.WriteLater(Files.Combine(FILE_NAME), Json.ToJson(m_records));
         }
 
         private void Write(string path, string text)

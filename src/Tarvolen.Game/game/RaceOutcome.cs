@@ -5,13 +5,17 @@ namespace TARVOLEN;
 
 /// <summary>
 /// What a race changed, stored in two moments. At the finish line: the race's coins so far (they join the balance
-/// there), the unlock (both stage keys), the tutorial's top-up and the record, in one write of prefs.json, with the
-/// record as a pending entry. With the results, 1.5 s later: the coins of the roll-out (credited in memory as they
-/// came, so no race frame writes) and the record's final score, with records.dat. The rule this keeps: a kill loses
-/// nothing that was on screen as the player's. Before the finish's write returns, its frame has not been drawn; after
-/// it every value of the finish is on disk; the roll-out's coins are still race coins on the HUD until the results
-/// show them, which are drawn after their write; and a record that did not reach records.dat is stored from the
-/// pending entry at the next start.
+/// there), the unlock (both stage keys), the tutorial's top-up and the record, in the finish frame's one save of the
+/// preferences, with the record as a pending entry. With the results, 1.5 s later: the coins of the roll-out
+/// (credited in memory as they came, so no race frame writes) and the record's final score, with records.dat handed
+/// to the file store's writer thread. The rule this keeps: a kill loses nothing that was on screen as the player's.
+/// A frame's save is one append of the whole preferences to the journal beside prefs.json, at the end of the frame's
+/// step, before the frame is drawn. A kill before that append returns comes before anything of it was shown; once it
+/// has returned the bytes are the kernel's, which writes them out whether the game lives or not, and the next start
+/// reads the journal's last complete record over prefs.json (the writer thread flushes the journal within
+/// milliseconds, from when on a power cut loses nothing either, and folds it into prefs.json). The roll-out's coins
+/// are still race coins on the HUD until the results show them, which are drawn after their frame's save; and a
+/// record that did not reach records.dat is stored from the pending entry at the next start.
 /// </summary>
 internal sealed class RaceOutcome
 {
@@ -81,11 +85,10 @@ internal sealed class RaceOutcome
             ProgressStore.Set(ProgressStore.PendingRecordRank, rank);
         }
 
-        // On disk before the record goes to its own file, even when the frame holds its other writes till its end.
-        ProgressStore.Commit();
-        // The pending record stays in prefs.json after this: records.dat's backup is one write behind, so until the
-        // next finish it is the only second copy of this record. Being durable there, the record's own file is
-        // written with the results (StoreResults), which keeps the finish frame to one durable write.
+        // The frame saves all of this in one append at its end. The pending record stays in prefs.json after this:
+        // records.dat's backup is one write behind, so until the next finish it is the only second copy of this
+        // record. Being safe there, the record's own file is written off the frame thread with the results
+        // (StoreResults), which keeps the finish frame to its one save.
         PlayerLocalScoreStorage.AddRecordDeferred(stage, score, rank);
         return new RaceOutcome(stage, score, earned, totalBefore, previousBest, unlocked, win, rank);
     }

@@ -164,19 +164,13 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
 
     private static void DebugLog(string message) => Log.Info("[Leaderboard] " + message);
 
+    // On the file store's writer thread: a report comes with the results, whose frame must not wait for the disk. A
+    // kill in the milliseconds before the write lands costs that report only; the next race reports the total again.
     private bool Save()
     {
         if (!m_canSave) return false;
-        try
-        {
-            m_files.WriteAllText(m_files.Combine(FILE_NAME), Json.ToJson(m_data));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not save the leaderboard: {e.Message}");
-            return false;
-        }
+        m_files.WriteLater(m_files.Combine(FILE_NAME), Json.ToJson(m_data));
+        return true;
     }
 
     /// <summary>The board file, or the older form that held only the best score per board.</summary>

@@ -140,9 +140,6 @@ public static class ProgressStore
     /// </summary>
     public static IDisposable Transaction() => Store.BeginBatch();
 
-    /// <summary>Stores every change held so far (by transactions or the frame) now, in one write.</summary>
-    public static void Commit() => Store.Flush();
-
     /// <summary>Why progress is not reaching the disk, as a sentence for the player; null while it does.</summary>
     public static string? SaveProblem => Platform.SaveProblem;
 }

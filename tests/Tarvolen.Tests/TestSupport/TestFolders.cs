@@ -11,6 +11,8 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        // Not under the writes the stores on it still finish on their writer threads.
+        Tarvolen.Engine.Services.BackgroundWriter.WaitForAllWrites();
         try
         {
             Directory.Delete(Path, recursive: true);

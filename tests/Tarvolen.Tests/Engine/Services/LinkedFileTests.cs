@@ -28,6 +28,7 @@ public sealed class LinkedFileTests : IDisposable
         var store = new FilePreferenceStore(m_data.Path);
         Assert.Equal(40, store.GetInt("COINS"));
         store.SetInt("COINS", 41);
+        store.WaitForWrites();
 
         Assert.Null(store.SaveProblem);
         Assert.Equal(target, new FileInfo(Prefs).LinkTarget);

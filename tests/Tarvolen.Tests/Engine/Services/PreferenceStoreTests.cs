@@ -37,7 +37,10 @@ public class PreferenceStoreTests
         using var folder = new TempFolder();
         var store = new FilePreferenceStore(folder.Path);
         store.SetInt("MaxStage", 3);
+        // Saves that follow each other faster than the disk are folded into the newest; these two both land.
+        store.WaitForWrites();
         store.SetInt("MaxStage", 4);
+        store.WaitForWrites();
 
         Assert.Equal(4, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
         Assert.Equal(new Dictionary<string, int> { ["MaxStage"] = 3 }, FilePreferenceStore.Parse(File.ReadAllText(folder.File(BACKUP))));
@@ -61,7 +64,13 @@ public class PreferenceStoreTests
         Assert.Null(store.SaveProblem);
 
         // Later runs save as usual and the original stays aside.
-        for (int run = 0; run < 3; run++) new FilePreferenceStore(folder.Path).SetInt("MaxStage", run);
+        for (int run = 0; run < 3; run++)
+        {
+            var later = new FilePreferenceStore(folder.Path);
+            later.SetInt("MaxStage", run);
+            // A run ends with its saves in the file, as the game's exit waits for them.
+            later.WaitForWrites();
+        }
         Assert.Single(Directory.GetFiles(folder.Path, PREFS + DurableFile.CORRUPT_SUFFIX + "*"));
         Assert.Equal(new Dictionary<string, int> { ["MaxStage"] = 2, ["a"] = 1, ["b"] = 3, ["g"] = -2 }, new FilePreferenceStore(folder.Path).Values);
     }
@@ -205,7 +214,9 @@ public class PreferenceStoreTests
         var writer = new FilePreferenceStore(folder.Path);
         writer.SetInt("CurrentStage", 4);
         writer.SetInt("MaxStage", 9);
+        writer.WaitForWrites();
         writer.SetInt("AmountCoins", 12345);
+        writer.WaitForWrites();
         byte[] good = File.ReadAllBytes(folder.File(PREFS));
         byte[] backup = File.ReadAllBytes(folder.File(BACKUP));
         var newValues = new Dictionary<string, int>(writer.Values);
@@ -240,9 +251,11 @@ public class PreferenceStoreTests
         using var log = new LogCapture();
         var store = new FilePreferenceStore(folder.Path);
         store.SetInt("MaxStage", 1);
+        store.WaitForWrites();
         Directory.CreateDirectory(folder.File(blocked));
 
         for (int stage = 2; stage <= 4; stage++) store.SetInt("MaxStage", stage);
+        store.WaitForWrites();
 
         Assert.Equal(4, new FilePreferenceStore(folder.Path).GetInt("MaxStage"));
         Assert.Null(store.SaveProblem);
@@ -264,6 +277,7 @@ public class PreferenceStoreTests
 
         store.SetInt("AmountCoins", 50);
         store.SetInt("AmountCoins", 60);
+        store.WaitForWrites();
 
         Assert.Equal(60, store.GetInt("AmountCoins"));
         Assert.Equal(1, log.Errors);
@@ -271,6 +285,7 @@ public class PreferenceStoreTests
 
         Directory.Delete(folder.File(PREFS));
         store.SetInt("MaxStage", 3);
+        store.WaitForWrites();
 
         Assert.Null(store.SaveProblem);
         Assert.Equal(new Dictionary<string, int> { ["AmountCoins"] = 60, ["MaxStage"] = 3 }, new FilePreferenceStore(folder.Path).Values);

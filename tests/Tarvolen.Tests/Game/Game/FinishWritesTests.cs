@@ -34,6 +34,12 @@ public class FinishWritesTests
             m_files.WriteAllText(path, text);
         }
 
+        public void WriteLater(string path, string text) => WriteAllText(path, text);
+
+        public void WaitForWrites()
+        {
+        }
+
         public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class => m_files.Load(path, parse, merge, maxBytes);
 
         public string? SaveProblem => m_files.SaveProblem;

@@ -264,6 +264,7 @@ public class GameFlowTests
         game.UntilReady();
         Assert.Equal(1, game.Race.Level);
         game.RaceToEnd();
+        Platform.Files.WaitForWrites();
         string text = File.ReadAllText(folder.File("records.dat"));
         int s0 = PlayerLocalScoreStorage.GetLevelScore(0)!.Value, s1 = PlayerLocalScoreStorage.GetLevelScore(1)!.Value;
         Assert.Equal($"{{\"records\":[{{\"Seed\":0,\"Score\":{s0},\"Rank\":0}},{{\"Seed\":1,\"Score\":{s1},\"Rank\":0}}]}}", text);

@@ -40,6 +40,7 @@ public class LeaderboardTests
         Assert.True(signedIn);
         Assert.Equal(new[] { true, true, true }, Results(board, 500, 300, 900));
         board.ReportTotal(5, "other", _ => { });
+        files.WaitForWrites();
 
         var reloaded = new OfflineLeaderboardService(files);
         Assert.Equal(new Dictionary<string, long> { [BOARD] = 900, ["other"] = 5 }, reloaded.BestScores);

@@ -79,7 +79,7 @@ public sealed class WorldBoardTests : IDisposable
         game.Click(game.Economy.LeaderboardsTopBarButton);
         Assert.Equal(UserInterface.UIState.Leaderboards, game.Interface.State);
         Assert.True(screen.ShowsWorld);
-        // The top ten and the places around the player are two reads that may answer in either order.
+        // The top, the neighbours and the ranks are three answers, each on a frame of its own: wait for all of them.
         WaitFor(game, () => screen.m_aroundMe[0].Row.SceneObject.ActiveSelf && screen.m_playerName.Text.Contains("World #", StringComparison.Ordinal)
             && screen.m_worldTop[0].Name.Text.Length > 0);
 

@@ -50,15 +50,21 @@ public class SaveNoticeTests
 
         // A folder in the file's place: the outcome stored at the finish cannot be written.
         string prefs = folder.File(FilePreferenceStore.FILE_NAME);
+        // The start's saves are in the file first; the writer thread would otherwise bring it back.
+        Platform.Preferences.WaitForWrites();
         File.Delete(prefs);
         Directory.CreateDirectory(prefs);
         game.RaceToEnd();
+        // The writer thread tells the store how prefs.json went; the notice reads it the frame after.
+        Platform.Preferences.WaitForWrites();
+        game.Host.Step();
 
         Assert.True(notice.IsShown);
         Assert.Contains(prefs, notice.Reason);
 
         Directory.Delete(prefs);
         Platform.Preferences.SetInt("AnyChange", 1);
+        Platform.Preferences.WaitForWrites();
         game.Host.Step();
         Assert.False(notice.IsShown);
     }

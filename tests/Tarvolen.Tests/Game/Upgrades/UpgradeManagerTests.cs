@@ -14,7 +14,12 @@ public class UpgradeManagerTests
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("tarvolen-upgrades-").FullName;
 
-        public void Dispose() => Directory.Delete(Path, true);
+        public void Dispose()
+        {
+            // Not under the writes the store on it still finishes on its writer thread.
+            BackgroundWriter.WaitForAllWrites();
+            Directory.Delete(Path, true);
+        }
     }
 
     private static UpgradeManager.UpgradeSettings Settings(int basePrice = 100, int maxLevel = 4, Curve? curve = null) => new()
