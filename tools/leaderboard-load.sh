@@ -4,6 +4,7 @@
 #   tools/leaderboard-load.sh sqlite
 #   .ci/postgres.sh tools/leaderboard-load.sh postgres
 #   .ci/postgres.sh tools/leaderboard-load.sh postgres-fault   (PostgreSQL is stopped mid-load and started again)
+#   TAPES=10 tools/leaderboard-load.sh sqlite   (every stage result a real race of stages 1-10 with its tape, replayed by the server)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=${1:-sqlite}
@@ -15,7 +16,10 @@ if [ "$mode" != sqlite ]; then
     [ -n "${TARVOLEN_TEST_POSTGRES:-}" ] || { echo "run under .ci/postgres.sh for PostgreSQL" >&2; exit 2; }
     database=(--Leaderboard:Postgres="$TARVOLEN_TEST_POSTGRES;Maximum Pool Size=60")
 fi
-start_leaderboard "${database[@]}" --Logging:LogLevel:Default=Warning \
+# Without tapes the results are made up, so the server takes them unverified.
+verify=(--Leaderboard:VerifyTapes=true)
+[ "${TAPES:-0}" -gt 0 ] || verify=(--Leaderboard:VerifyTapes=false)
+start_leaderboard "${database[@]}" "${verify[@]}" --Logging:LogLevel:Default=Warning \
     --Leaderboard:SubmitsPerMinutePerPlayer=100000 --Leaderboard:WritesPerMinutePerAddress=100000000 \
     --Leaderboard:RegistrationsPerHourPerAddress=100000 --Leaderboard:ReadsPerMinutePerAddress=100000000
 
@@ -34,5 +38,7 @@ SCRIPT
     fault=(--fault-at 3000 --fault-script "$work/fault.sh")
 fi
 
-"$load" load --url "$url" --submissions 10000 --clients 50 --players 500 --max-seconds 300 "${fault[@]}"
+tapes=()
+[ "${TAPES:-0}" -gt 0 ] && tapes=(--tapes "$TAPES")
+"$load" load --url "$url" --submissions 10000 --clients 50 --players 500 --max-seconds 300 "${fault[@]}" "${tapes[@]}"
 grep -c "Database unavailable" "$work/server.log" | sed 's/^/503 answers logged: /' || true

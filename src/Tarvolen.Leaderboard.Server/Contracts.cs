@@ -40,6 +40,10 @@ public sealed class StageSubmission : ISignedRequest
     public required int Tires { get; init; }
     public required int Engine { get; init; }
     public required int Steering { get; init; }
+
+    /// <summary>The race's tape, base64 (at most <see cref="TARVOLEN.Tapes.RaceTape.MAX_BYTES"/> bytes once decoded).</summary>
+    public string? Tape { get; init; }
+
     public required long Timestamp { get; init; }
     public required string Nonce { get; init; }
 }

@@ -35,6 +35,18 @@ public sealed class LeaderboardOptions
     /// </summary>
     public string? TrustedProxies { get; set; }
 
+    /// <summary>
+    /// Replay every stage result's race tape and keep only results it confirms (the default). Off, stage results are
+    /// taken as sent and the page does not call them verified: for a board whose players run an older game.
+    /// </summary>
+    public bool VerifyTapes { get; set; } = true;
+
+    /// <summary>Threads replaying tapes; 0 (the default) is one per processor core.</summary>
+    public int VerifyWorkers { get; set; }
+
+    /// <summary>Tapes that may wait for a worker; beyond, a submission is answered 503 at once.</summary>
+    public int VerifyQueue { get; set; } = 256;
+
     /// <summary>The folder of the SQLite file, or the working folder on PostgreSQL.</summary>
     public string DataFolder => string.IsNullOrWhiteSpace(Postgres)
         ? Path.GetDirectoryName(Path.GetFullPath(SqlitePath)) ?? Directory.GetCurrentDirectory()

@@ -10,14 +10,15 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 using Tarvolen.Leaderboard.Data;
+using Tarvolen.Leaderboard.Verification;
 
 namespace Tarvolen.Leaderboard;
 
 /// <summary>The leaderboard service: its settings, its storage and its endpoints under /v1, the page at /.</summary>
 public static class LeaderboardServer
 {
-    /// <summary>The largest body any endpoint reads; the largest request body is a stage result of a few hundred bytes.</summary>
-    public const int MAX_BODY_BYTES = 4096;
+    /// <summary>The largest body any endpoint reads: a stage result with the largest race tape in base64, and room.</summary>
+    public const int MAX_BODY_BYTES = 8192;
 
     public const int DEFAULT_TOP = 10;
     public const int MAX_TOP = 100;
@@ -51,6 +52,7 @@ public static class LeaderboardServer
         builder.Services.AddHostedService(services => services.GetRequiredService<Schema>());
         builder.Services.AddSingleton<ValueLimits>();
         builder.Services.AddSingleton<Signed>();
+        builder.Services.AddSingleton<TapeVerifier>();
         builder.Services.AddSingleton(services =>
         {
             var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvolen.Leaderboard");
@@ -184,19 +186,32 @@ public static class LeaderboardServer
         };
     }
 
-    private static async Task<IResult> SubmitTotal(HttpContext http, Signed signed, Store store, ValueLimits limits)
+    private static async Task<IResult> SubmitTotal(HttpContext http, Signed signed, Store store, ValueLimits limits, IOptions<LeaderboardOptions> options)
     {
         var (request, now) = await signed.ReadAsync(http, LeaderboardJson.Default.TotalSubmission);
         limits.CheckTotal(request.Value);
-        return await SubmitAsync(http, store, Boards.TOTAL, request, request.Value, null, now);
+        if (!options.Value.VerifyTapes) return await SubmitAsync(http, store, Boards.TOTAL, request, request.Value, null, now);
+
+        // Verified boards make the total themselves, the sum of each stage's best replayed score: a sent total is
+        // answered with the kept one (its nonce still used once), so a client that reports it carries on unchanged.
+        var cancel = http.RequestAborted;
+        if (await store.UseNonceAsync(request.PlayerId, request.Nonce, now, cancel) == WriteOutcome.Replayed) throw Problems.Replayed();
+        var kept = await store.ScoreAsync(Boards.TOTAL, request.PlayerId, cancel);
+        long best = kept?.Value ?? 0;
+        int rank = await store.RankAsync(Boards.TOTAL, kept?.RankKey ?? Boards.RankKey(Boards.TOTAL, 0), cancel);
+        return Results.Json(new SubmissionResponse(Boards.TOTAL, best, rank), LeaderboardJson.Default.SubmissionResponse);
     }
 
-    private static async Task<IResult> SubmitStage(HttpContext http, Signed signed, Store store, ValueLimits limits)
+    private static async Task<IResult> SubmitStage(HttpContext http, Signed signed, Store store, ValueLimits limits, TapeVerifier verifier,
+        IOptions<LeaderboardOptions> options)
     {
         var (request, now) = await signed.ReadAsync(http, LeaderboardJson.Default.StageSubmission);
         limits.CheckStage(request);
+        var verified = options.Value.VerifyTapes ? await StageVerification.VerifyAsync(request, verifier, store, now, http.RequestAborted) : null;
         var details = new StageDetails(request.Place, request.Tires, request.Engine, request.Steering);
-        return await SubmitAsync(http, store, Boards.Stage(request.Stage), request, request.TimeMs, details, now);
+        var answer = await SubmitAsync(http, store, Boards.Stage(request.Stage), request, request.TimeMs, details, now);
+        if (verified != null) await store.KeepVerifiedScoreAsync(request.PlayerId, request.Stage, verified.Score, now, http.RequestAborted);
+        return answer;
     }
 
     private static async Task<IResult> SubmitAsync(HttpContext http, Store store, string board, ISignedRequest request, long value, StageDetails? details, long now)

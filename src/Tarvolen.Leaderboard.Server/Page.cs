@@ -15,7 +15,7 @@ public static class Page
     public const int ROWS = 50;
     private const int MAX_STAGES_LISTED = 1000;
 
-    public static async Task<IResult> RenderAsync(HttpContext http, Schema schema, Store store)
+    public static async Task<IResult> RenderAsync(HttpContext http, Schema schema, Store store, Microsoft.Extensions.Options.IOptions<LeaderboardOptions> options)
     {
         var cancel = http.RequestAborted;
         schema.ThrowUnlessReady();
@@ -25,10 +25,11 @@ public static class Page
         if (asked.Count == 1 && int.TryParse(asked[0], NumberStyles.None, CultureInfo.InvariantCulture, out int picked)) stage = picked;
         var total = await store.TopAsync(Boards.TOTAL, ROWS, cancel);
         var stageBoard = await store.TopAsync(Boards.Stage(stage), ROWS, cancel);
-        return Results.Content(Render(total, stages, stage, stageBoard), "text/html; charset=utf-8", Encoding.UTF8);
+        return Results.Content(Render(total, stages, stage, stageBoard, options.Value.VerifyTapes), "text/html; charset=utf-8", Encoding.UTF8);
     }
 
-    public static string Render(IReadOnlyList<BoardEntry> total, IReadOnlyList<int> stages, int stage, IReadOnlyList<BoardEntry> stageBoard)
+    /// <param name="verified">The server replays every stage result's race tape: the stage board says its times are verified.</param>
+    public static string Render(IReadOnlyList<BoardEntry> total, IReadOnlyList<int> stages, int stage, IReadOnlyList<BoardEntry> stageBoard, bool verified = false)
     {
         var html = new StringBuilder(8192);
         html.Append("""
@@ -55,6 +56,7 @@ public static class Page
             select,button{font:inherit;padding:.3rem .6rem;border-radius:.4rem;border:1px solid #3a4252;background:#14161c;color:#eef0f4}
             button{background:#ff8a3d;border-color:#ff8a3d;color:#14161c;font-weight:600}
             p.empty{color:#9aa3b5}
+            p.verified{color:#5fd3a4;font-size:.9em}
             </style>
             </head>
             <body>
@@ -84,6 +86,7 @@ public static class Page
 
         html.Append("</select><button type=\"submit\">Show</button></form>\n");
         Table(html, stageBoard, "Time", FormatTime);
+        if (verified) html.Append("<p class=\"verified\">\u2713 Verified: every time on this board was replayed from its race tape by this server.</p>\n");
         html.Append("</section>\n</main>\n</body>\n</html>\n");
         return html.ToString();
     }

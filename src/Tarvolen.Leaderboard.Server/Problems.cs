@@ -54,6 +54,18 @@ public static class Problems
     public static ProblemException RateLimited() =>
         new(StatusCodes.Status429TooManyRequests, "rate-limited", "Too many requests", "Slow down and try again shortly.");
 
+    public static ProblemException TapeRequired() =>
+        new(StatusCodes.Status422UnprocessableEntity, "tape-required", "The result has no race tape", "A stage result must carry the tape of its race; this board keeps only results it has replayed.");
+
+    public static ProblemException BadTape(string detail) =>
+        new(StatusCodes.Status422UnprocessableEntity, "bad-tape", "The race tape is refused", detail);
+
+    public static ProblemException ReplayMismatch(string detail) =>
+        new(StatusCodes.Status422UnprocessableEntity, "replay-mismatch", "The race replays to another result", detail);
+
+    public static ProblemException VerifierBusy() =>
+        new(StatusCodes.Status503ServiceUnavailable, "verifier-busy", "The leaderboard is busy", "Too many races wait to be replayed; try again shortly.");
+
     public static ProblemException Unavailable() =>
         new(StatusCodes.Status503ServiceUnavailable, "database-unavailable", "The leaderboard is unavailable", "The database does not answer; try again shortly.");
 }

@@ -381,7 +381,7 @@ public sealed class LeaderboardTests
     }
 
     /// <summary>A problem document with this status and code; a null code asks only for a success.</summary>
-    private static void AssertProblem<T>(Answer<T> answer, HttpStatusCode status, string? code)
+    internal static void AssertProblem<T>(Answer<T> answer, HttpStatusCode status, string? code)
     {
         if (code == null)
         {

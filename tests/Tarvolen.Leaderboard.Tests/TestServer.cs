@@ -65,6 +65,8 @@ public sealed class TestDatabase : IAsyncDisposable
     public List<string> Settings()
     {
         var settings = new List<string> { $"--Leaderboard:ServerKeyFile={Path.Combine(Folder, "leaderboard.key")}" };
+        // The boards' own cases submit made-up results; the replay of race tapes has its cases of its own, which switch it on.
+        settings.Add("--Leaderboard:VerifyTapes=false");
         settings.Add(Postgres != null ? $"--Leaderboard:Postgres={Postgres}" : $"--Leaderboard:SqlitePath={SqlitePath}");
         return settings;
     }

@@ -16,7 +16,7 @@ public partial class FolderDirectionTests
     private const string PLATFORM = "platform";
 
     private static readonly string[] s_models =
-        ["game", "game_update", "track_generation", "track_objects", "cars", "upgrades", "daily_challenges", "economy"];
+        ["game", "game_update", "track_generation", "track_objects", "cars", "upgrades", "daily_challenges", "economy", "tapes"];
 
     /// <summary>
     /// Each folder and the folders it may use besides itself; null, any. The store and the services name the keys and

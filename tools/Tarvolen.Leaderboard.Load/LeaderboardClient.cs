@@ -60,10 +60,17 @@ public sealed class LeaderboardClient(HttpClient http)
     public Task<Answer<SubmissionResponse>> SubmitStageAsync(PlayerCredentials player, int stage, int timeMs, int place = 1, CancellationToken cancel = default) =>
         SendSignedAsync(HttpMethod.Post, "/v1/scores/stage", player, StageBody(player, stage, timeMs, place), LeaderboardJson.Default.SubmissionResponse, cancel);
 
-    public static byte[] StageBody(PlayerCredentials player, int stage, int timeMs, int place = 1, long? timestamp = null, string? nonce = null) =>
+    /// <summary>A stage result with its race's tape (base64), upgrade levels as the tape names them.</summary>
+    public Task<Answer<SubmissionResponse>> SubmitStageAsync(PlayerCredentials player, int stage, int timeMs, int place, (int Tires, int Engine, int Steering) levels,
+        string? tape, CancellationToken cancel = default) =>
+        SendSignedAsync(HttpMethod.Post, "/v1/scores/stage", player, StageBody(player, stage, timeMs, place, levels: levels, tape: tape), LeaderboardJson.Default.SubmissionResponse, cancel);
+
+    public static byte[] StageBody(PlayerCredentials player, int stage, int timeMs, int place = 1, long? timestamp = null, string? nonce = null,
+        (int Tires, int Engine, int Steering)? levels = null, string? tape = null) =>
         JsonSerializer.SerializeToUtf8Bytes(new StageSubmission
         {
-            PlayerId = player.PlayerId, Stage = stage, TimeMs = timeMs, Place = place, Tires = 1, Engine = 1, Steering = 1,
+            PlayerId = player.PlayerId, Stage = stage, TimeMs = timeMs, Place = place,
+            Tires = levels?.Tires ?? 1, Engine = levels?.Engine ?? 1, Steering = levels?.Steering ?? 1, Tape = tape,
             Timestamp = timestamp ?? Now, Nonce = nonce ?? Signatures.NewNonce(),
         }, LeaderboardJson.Default.StageSubmission);
 

@@ -11,7 +11,7 @@ var options = Args.Parse(args);
 if (options.Command is null || options.Url is null)
 {
     Console.Error.WriteLine("""
-        usage: Tarvolen.Leaderboard.Load load  --url URL [--submissions 10000] [--clients 50] [--players 500] [--max-seconds 600]
+        usage: Tarvolen.Leaderboard.Load load  --url URL [--submissions 10000] [--clients 50] [--players 500] [--max-seconds 600] [--tapes STAGES]
                Tarvolen.Leaderboard.Load seed  --url URL
                Tarvolen.Leaderboard.Load reads --url URL --players N --stages S [--requests 3000] [--clients 16]
         The server must run on this machine (loopback only).
@@ -78,6 +78,11 @@ internal static class LoadRun
         var deadline = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(options.Int("max-seconds", 600));
         string run = Signatures.NewNonce()[..6];
+        // With --tapes N, every stage result is a real race of stages 1 to N with its tape, for a server that replays them.
+        int tapeStages = options.Int("tapes", 0);
+        var tapes = tapeStages > 0 ? TapeSet.RecordStages(tapeStages) : [];
+        if (tapes.Length > 0) Console.WriteLine($"recorded {tapes.Length} race tapes in {deadline.Elapsed.TotalSeconds:F1} s");
+        var tapeTexts = tapes.Select(t => Convert.ToBase64String(t.ToBytes())).ToArray();
 
         var players = new PlayerCredentials[playerCount];
         await Parallel.ForAsync(0, playerCount, new ParallelOptions { MaxDegreeOfParallelism = clients }, async (i, cancel) =>
@@ -107,6 +112,8 @@ internal static class LoadRun
                 bool total = random.Next(5) == 0;
                 int stage = 1 + random.Next(20);
                 int timeMs = 60_000 + random.Next(60_000);
+                int taped = tapes.Length > 0 ? random.Next(tapes.Length) : -1;
+                if (taped >= 0) (stage, timeMs) = (tapes[taped].Stage, tapes[taped].Claim!.Value.TimeMs);
                 long value = random.Next(100_000);
                 for (int attempt = 0; ; attempt++)
                 {
@@ -114,8 +121,14 @@ internal static class LoadRun
                     HttpStatusCode status;
                     try
                     {
-                        var answer = total ? await client.SubmitTotalAsync(players[p], value) : await client.SubmitStageAsync(players[p], stage, timeMs);
+                        var answer = total ? await client.SubmitTotalAsync(players[p], value)
+                            : taped >= 0 ? await client.SubmitStageAsync(players[p], stage, timeMs, tapes[taped].Claim!.Value.Place,
+                                (tapes[taped].Tires, tapes[taped].Engine, tapes[taped].Steering), tapeTexts[taped])
+                            : await client.SubmitStageAsync(players[p], stage, timeMs);
                         status = answer.Status;
+                        // A verifying server makes the total itself (the sum of the replayed stage scores): what it
+                        // answers it kept is what must be on the board afterwards.
+                        if (total && tapes.Length > 0 && answer.Value is { } kept) value = kept.Best;
                     }
                     catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                     {

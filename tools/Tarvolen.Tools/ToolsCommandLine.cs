@@ -25,6 +25,7 @@ public static class ToolsCommandLine
         UiPreviewMode.CreateCommand,
         CoinsDemoMode.CreateCommand,
         WriteIconMode.CreateCommand,
+        VerifyMode.CreateCommand,
         Harness("pref-stress", "DIR", "write ever larger values to the preference store in DIR until killed", PrefStressCommand.Run),
         Harness("records-stress", "DIR", "add score records with ever larger scores in DIR until killed", RecordsStressCommand.Run),
         Harness("check-png", "FILE WIDTH HEIGHT", "succeed when FILE is a PNG of that size showing more than one colour", args => CheckPngCommand.Run(args, 1)),
@@ -32,6 +33,7 @@ public static class ToolsCommandLine
         Harness("purchase-stress", "DIR", "buy upgrades through the upgrade screen on the player data in DIR until killed", PurchaseStressCommand.Run),
         Harness("stage-build-frames", "[STAGE] [--log FILE]", "the game's work per frame headless: start-up, three stage changes, a restart", StageBuildFramesCommand.Run),
         Harness("race-time", "[STAGE] [RACES] [WARMUP]", "time headless races of a stage: set-up, racing, both (medians, best)", RaceTimeCommand.Run),
+        Harness("verify-time", "FILE [RACES]", "replay a race tape RACES times on one core and on every core and print verified races per second per core", VerifyTimeCommand.Run),
         Harness("sweep-time", "[FIRST] [LAST]", "time the sweep of stages FIRST to LAST (0 to 500) on every core and on one", SweepTimeCommand.Run),
         Harness(Career.CareerCommand.NAME, "--player exact|good|casual [--seed N] [--races N] [--plot FILE.png]",
             "a career from a fresh install through the real scenes, a JSON line a race", Career.CareerCommand.Run));

@@ -10,7 +10,8 @@ public static class CommandLine
     private static readonly ModeCommandLine s_player = new(PROGRAM,
         $"Tarvolen Drift. With no options it plays; {PROGRAM} --frames 240 plays for 240 frames.",
         PlayMode.NAME,
-        PlayMode.CreateCommand);
+        PlayMode.CreateCommand,
+        ReplayMode.CreateCommand);
 
     /// <summary>Parses, then plays; returns the process's exit code.</summary>
     public static int Run(string[] args) => s_player.Run(args);

@@ -54,6 +54,24 @@ public static class DurableFile
         }
     }
 
+    /// <summary>Replaces a small binary file atomically (old or new content, never a mix), without a backup.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string destination = Destination(full);
+        string temp = WriteTemporary(destination + TEMP_SUFFIX, bytes, ownerOnly: false);
+        try
+        {
+            File.Move(temp, destination, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     /// <summary>
     /// Throws when nothing can be created beside <paramref name="path"/> (a read-only or missing folder), or when it is
     /// a symbolic link that is not followed.

@@ -48,6 +48,15 @@ public interface IFileStore
     /// null while every write works.
     /// </summary>
     string? SaveProblem { get; }
+
+    /// <summary>The whole of a binary file; throws <see cref="FileNotFoundException"/> when it does not exist.</summary>
+    byte[] ReadAllBytes(string path);
+
+    /// <summary>Replaces a binary file atomically; no backup.</summary>
+    void WriteAllBytes(string path, byte[] bytes);
+
+    /// <summary>Moves a file that cannot be used out of the way (<c>name.corrupt-yyyyMMddHHmmss</c>); returns where it went.</summary>
+    string MoveAside(string path);
 }
 
 /// <summary>Path rules shared by the file stores.</summary>
@@ -164,12 +173,34 @@ public sealed class FileStore : IFileStore
             else m_problems[path] = problem;
         }
     }
+
+    /// <summary>The most <see cref="ReadAllBytes"/> reads: the binary files kept here are small.</summary>
+    public const int MAX_BINARY_BYTES = 1024 * 1024;
+
+    /// <summary>As the interface says; a file larger than <see cref="MAX_BINARY_BYTES"/> throws <see cref="IOException"/>.</summary>
+    public byte[] ReadAllBytes(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        if (!File.Exists(full)) throw new FileNotFoundException($"No file '{full}'.", full);
+        return SafeFile.ReadAll(full, MAX_BINARY_BYTES) ?? throw new IOException($"'{full}' is larger than {MAX_BINARY_BYTES} bytes.");
+    }
+
+    public void WriteAllBytes(string path, byte[] bytes) => DurableFile.WriteAllBytes(DataPath.Resolve(DataFolderPath, path), bytes);
+
+    public string MoveAside(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        string aside = DurableFile.AsidePathOf(full, File.Exists);
+        File.Move(full, aside);
+        return aside;
+    }
 }
 
 /// <summary>Files kept in memory under a folder that never touches the disk; the default in tests.</summary>
 public sealed class InMemoryFileStore : IFileStore
 {
     private readonly Dictionary<string, string> m_files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> m_binaries = new(StringComparer.Ordinal);
 
     public InMemoryFileStore(string? dataFolder = null) =>
         DataFolderPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder ?? Path.Combine(Path.GetTempPath(), "tarvolen-in-memory")));
@@ -181,7 +212,29 @@ public sealed class InMemoryFileStore : IFileStore
 
     public string Combine(params string[] parts) => DataPath.Resolve(DataFolderPath, Path.Combine(parts));
 
-    public bool Exists(string path) => m_files.ContainsKey(DataPath.Resolve(DataFolderPath, path));
+    public bool Exists(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        return m_files.ContainsKey(full) || m_binaries.ContainsKey(full);
+    }
+
+    public byte[] ReadAllBytes(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        return m_binaries.TryGetValue(full, out var bytes) ? (byte[])bytes.Clone() : throw new FileNotFoundException($"No file '{full}'.", full);
+    }
+
+    public void WriteAllBytes(string path, byte[] bytes) => m_binaries[DataPath.Resolve(DataFolderPath, path)] = (byte[])bytes.Clone();
+
+    public string MoveAside(string path)
+    {
+        string full = DataPath.Resolve(DataFolderPath, path);
+        string aside = DurableFile.AsidePathOf(full, p => m_files.ContainsKey(p) || m_binaries.ContainsKey(p));
+        if (m_binaries.Remove(full, out var bytes)) m_binaries[aside] = bytes;
+        else if (m_files.Remove(full, out var text)) m_files[aside] = text;
+        else throw new FileNotFoundException($"No file '{full}'.", full);
+        return aside;
+    }
 
     public string ReadAllText(string path)
     {

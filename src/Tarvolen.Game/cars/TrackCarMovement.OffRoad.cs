@@ -31,7 +31,7 @@ public sealed partial class TrackCarMovement
     private bool m_slowDownReset;
 
     /// <summary>Refreshes the off-road flag; leaving the road cuts the speed once and notes the time.</summary>
-    public void CheckForOffroad() => CheckForOffroad(IsOffRoad(Transform.Position), Time.GameTimeAsDouble);
+    public void CheckForOffroad() => CheckForOffroad(IsOffRoad(Transform.Position), Now);
 
     private void CheckForOffroad(bool off, double now)
     {
@@ -169,7 +169,7 @@ public sealed partial class TrackCarMovement
         while (true)
         {
             float startSpeed = Speed;
-            double startTime = Time.GameTimeAsDouble;
+            double startTime = Now;
             bool again = false;
             while (Speed > 0f)
             {
@@ -185,7 +185,7 @@ public sealed partial class TrackCarMovement
                 if (off && !m_isOffRoad) startSpeed *= m_offRoadSpeedMultiplier;
                 m_isOffRoad = off;
 
-                Speed = MathUtil.Lerp(startSpeed, 0f, (float)((Time.GameTimeAsDouble - startTime) / STOPPING_TIME));
+                Speed = MathUtil.Lerp(startSpeed, 0f, (float)((Now - startTime) / STOPPING_TIME));
                 if (Speed < 0f) Speed = 0f;
                 else Transform.Position = position + Forward * (Speed * Time.DeltaTime);
             }

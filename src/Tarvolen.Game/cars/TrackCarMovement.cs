@@ -59,6 +59,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     private float m_authoredMinimumTurnSpeed;
 
     private Track m_track = null!;
+    private GameUpdateManager? m_loop;
     private RaceTimer? m_timer;
     private DriveState m_state = DriveState.Idle;
     private Vector3 m_targetDirection;
@@ -101,6 +102,9 @@ public sealed partial class TrackCarMovement : GameUpdateClient
     public event Action? DriftEnded;
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>The race's time: the passes' clock (see <see cref="GameUpdateManager.PassTime"/>), the game clock without a frame loop.</summary>
+    public double Now => m_loop?.PassTime ?? Time.GameTimeAsDouble;
 
     /// <summary>Current state; once <see cref="DriveState.Finished"/> it never changes again.</summary>
     public DriveState State
@@ -230,6 +234,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         Bot = bot;
         m_track = track;
         m_timer = timer;
+        m_loop = GameUpdateManager.Instance;
         Forward = track.GetNextDirection(track.Start);
         Transform.Position = track.StartingPosition + new Vector3(0f, CAR_HEIGHT, 0f) + offset;
         Transform.Forward = Forward;
@@ -287,13 +292,13 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
     public void StartDrift()
     {
-        BeginDrift(Time.GameTimeAsDouble);
+        BeginDrift(Now);
         DriftStarted?.Invoke();
     }
 
     public void StopDrift()
     {
-        EndDrift(Time.GameTimeAsDouble);
+        EndDrift(Now);
         DriftEnded?.Invoke();
     }
 
@@ -350,7 +355,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
 
         var clock = FrameClock;
         float dt = clock.FrameDeltaTime;
-        DriveStep(dt, clock.GameTime);
+        DriveStep(dt, m_loop?.PassTime ?? clock.GameTime);
         if (m_isOffRoad) OffroadTime += dt;
     }
 

@@ -117,6 +117,24 @@ public static class CarContent
         }
     }
 
+    /// <summary>How much of the scene shows through the ghost car.</summary>
+    public const float GHOST_OPACITY = 0.4f;
+
+    /// <summary>
+    /// The ghost's car: the car's two meshes in a pale, translucent paint, at the car's ride height, and nothing else
+    /// (no collider, drive model, trails, smoke or sounds), so it can touch nothing and draws less than a bot.
+    /// </summary>
+    public static SceneObject BuildGhost(out SceneObject model)
+    {
+        var root = new SceneObject("Ghost");
+        model = new SceneObject("Model", root.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, -RIDE_HEIGHT, 0f);
+        var paint = new Material(new Color(0.8f, 0.88f, 1f, GHOST_OPACITY), CarStyles.Player.Texture, "Ghost Paint");
+        new SceneObject("BodyMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Body, paint);
+        new SceneObject("WheelsMesh", model.Transform).AddComponent<MeshRenderer>().Set(CarModel.Wheels, paint);
+        return root;
+    }
+
     // Bare or dressed, the same box: coins and obstacles must meet both cars alike. Its own layer keeps it out of
     // the road test and the scenery's casts.
     private static void AddCollider(SceneObject root)

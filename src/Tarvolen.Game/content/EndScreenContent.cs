@@ -23,6 +23,19 @@ internal static class EndScreenContent
     internal static readonly Vector3 PULSE_SCALE = new(1.08f, 1.08f, 1f);
     internal const float PULSE_SECONDS = 0.9f;
 
+    /// <summary>"Save replay" at the left of the coins' row (clear of the high-score banner), and under the table the line that says where it went.</summary>
+    internal static SaveReplayButton BuildSaveReplay(Transform statsPage, Game game)
+    {
+        var button = UiPalette.Button(statsPage, "SaveReplay", SaveReplayButton.TEXT, UiPalette.PANEL_LIGHT, new Vector2(0f, 1f), new Vector2(28f, -104f), new Vector2(220f, 76f), UiType.SMALL);
+        button.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 1f);
+        var where = UiPalette.Text(statsPage, "ReplaySaved", "", UiType.CAPTION, UiPalette.MUTED, new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(880f, 36f));
+        where.ShrinkToFit = true;
+        var save = new SaveReplayButton { m_game = game, m_button = button, m_where = where };
+        button.SceneObject.AttachComponent(save);
+        button.OnClick.AddListener(save.Save);
+        return save;
+    }
+
     internal static SceneObject BuildEndScreen(Transform root, out EndScreen screen, out EndScreenButtons buttons)
     {
         var shade = UiFactory.CreateImage(root, "EndScreen", Color.FromBytes(6, 10, 20, 140));

@@ -7,6 +7,7 @@ using Tarvolen.Engine.Scenes;
 using Tarvolen.Engine.UI;
 using TARVOLEN.DailyChallenges;
 using TARVOLEN.GameUpdate;
+using TARVOLEN.Tapes;
 using TARVOLEN.UI;
 using TARVOLEN.Upgrades;
 
@@ -31,6 +32,9 @@ public sealed record MainSceneOptions
 
     /// <summary>Switch the daily challenges on for this run, which the shipped game keeps off (a developer option).</summary>
     public bool EnableChallenges { get; init; }
+
+    /// <summary>Race the ghost of the player's best run of the stage (when the player has it switched on); off for replays.</summary>
+    public bool Ghosts { get; init; } = true;
 
     /// <summary>How the privacy policy meets the player.</summary>
     public PrivacyPolicyPlan PrivacyPlan { get; init; } = PrivacyPolicyContent.PLAN;
@@ -66,6 +70,12 @@ public sealed record MainSceneParts(
 
     /// <summary>The name tags over the cars: the HUD's with the game, else the watched race's when asked for.</summary>
     public NameTagManager? NameTags { get; init; }
+
+    /// <summary>The end screen's "Save replay".</summary>
+    public SaveReplayButton? SaveReplay { get; init; }
+
+    /// <summary>The ghost of the player's best run, with the game when ghosts are built.</summary>
+    public GhostRacer? Ghost { get; init; }
 
     /// <summary>The player on the automatic policy, when asked for.</summary>
     public DriftAutopilot? Autopilot { get; init; }
@@ -265,6 +275,7 @@ public static class MainScene
             m_inputArea = driftInput,
             m_topBarButtonsUI = topBar,
         });
+        var saveReplay = EndScreenContent.BuildSaveReplay(endScreen.m_stats.SceneObject.Transform, game);
         pause.m_game = game;
         var tutorial = new TutorialManager
         {
@@ -292,6 +303,15 @@ public static class MainScene
             m_coinCounter = coins.CounterView,
         });
         game.m_tutorial = tutorial;
+        GhostRacer? ghost = null;
+        if (options.Ghosts)
+        {
+            var ghostCar = CarContent.BuildGhost(out var ghostModel);
+            ghost = new GhostRacer { m_game = game, m_ghost = ghostCar, m_model = ghostModel, m_replay = (tape, perStep) => TapeRun.Run(tape, perStep).Claim };
+            ghost.Appeared += model => tags.AddNameTag(model, GhostRacer.TAG, new Color(0.85f, 0.9f, 1f, 0.8f), human: false);
+            new SceneObject("GhostRacer").AttachComponent(ghost);
+            MenuContent.BuildGhostSwitch(wait.SceneObject.Transform, ghost);
+        }
 
         driftInput.m_controls = controls;
         driftInput.m_eventTrigger.HoldAction = controls.Drift;
@@ -341,6 +361,7 @@ public static class MainScene
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) {
             Economy = economy, NameTags = tags, Controls = controls, Settings = playerSettings, SettingsPanel = settingsPanel, ControlsPanel = controlsPanel, Autopilot = autopilot, Counter = coins.CounterView,
+            Ghost = ghost, SaveReplay = saveReplay,
         };
     }
 

@@ -3,6 +3,7 @@ using Tarvolen.Engine.Input;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.UI;
+using TARVOLEN.Tapes;
 using TARVOLEN.UI;
 
 namespace TARVOLEN.Content;
@@ -30,6 +31,17 @@ internal static class MenuContent
         (CARD_Y + CARD_SIZE.Y + BANNER_GAP + s_bannerSize.Y) / REFERENCE_HEIGHT,
         1f - (TITLE_FROM_TOP + TITLE_HEIGHT) / REFERENCE_HEIGHT);
     private static readonly Vector2 s_mapOverFigures = new(0f, 14f);
+
+    /// <summary>The ghost's switch, over "How to play" and clear of the stage card's fast arrows on a 4:3 screen.</summary>
+    internal static UiButton BuildGhostSwitch(Transform menu, GhostRacer ghost)
+    {
+        var button = UiPalette.Button(menu, "GhostSwitch", GhostSwitch.ON_TEXT, UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 160f), new Vector2(250f, 90f), UiType.SMALL);
+        var label = button.SceneObject.GetComponentInChildren<UiLabel>()!;
+        var toggle = new GhostSwitch { m_label = label, m_ghost = ghost };
+        button.SceneObject.AttachComponent(toggle);
+        button.OnClick.AddListener(toggle.Toggle);
+        return button;
+    }
 
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
         out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine, out UiButton quit)

@@ -88,11 +88,14 @@ public sealed class GooglePlayServicesManager : Component
     /// levels. Unlike the total, it is handed to the service while signed out too: a service that keeps reports sends
     /// it at the next sign-in.
     /// </summary>
-    public void SendStageResult(int stage, float raceSeconds, int place)
+    public void SendStageResult(int stage, float raceSeconds, int place, Tapes.RaceTape? tape = null)
     {
         var upgrades = UpgradeManager.Instance;
-        var result = new StageResult(stage, (int)System.Math.Round(System.Math.Clamp(raceSeconds, 0f, int.MaxValue / 1000f) * 1000.0), place,
-            upgrades?.TiresUpgradeLevel ?? 0, upgrades?.EngineUpgradeLevel ?? 0, upgrades?.SteeringUpgradeLevel ?? 0);
+        var result = new StageResult(stage, StageResult.TimeMsOf(raceSeconds), place,
+            upgrades?.TiresUpgradeLevel ?? 0, upgrades?.EngineUpgradeLevel ?? 0, upgrades?.SteeringUpgradeLevel ?? 0)
+        {
+            Tape = tape != null ? Convert.ToBase64String(tape.ToBytes()) : null,
+        };
         int report = ++m_stageReports;
         LastStageStanding = null;
         GamePlatform.Leaderboard.ReportStageResult(result, standing =>

@@ -8,6 +8,7 @@ using Tarvolen.Engine.Time;
 using TARVOLEN.DailyChallenges;
 using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
+using TARVOLEN.Tapes;
 
 namespace TARVOLEN;
 
@@ -54,6 +55,12 @@ public sealed class Game : Component
     // A stage-0 race whose end screen waits behind the challenges page.
     private bool m_tutorialEndPending;
     private bool m_challengesAwaitRaceEnd;
+    private readonly RaceRecorder m_recorder = new();
+    private RaceTape? m_playback;
+    private RaceTape? m_finishTape;
+    private int m_raceSeed;
+    private bool m_startPending;
+    private bool m_playbackStarted;
 
     public GameState State => m_state;
 
@@ -116,6 +123,30 @@ public sealed class Game : Component
     /// <summary>The race unlocked the next stage, which the menu announces.</summary>
     public event Action? StageUnlocked;
 
+    /// <summary>Raised whenever the race behind the menu is set up (a scene load, a stage change), with its stage current.</summary>
+    public event Action? RaceSetUp;
+
+    /// <summary>Raised when the race's clock starts (the first pass after the start control), drive step 0.</summary>
+    public event Action? RaceClockStarted;
+
+    /// <summary>Raised with <see cref="LastTape"/> when a race's end screen is filled.</summary>
+    public event Action<RaceTape>? TapeRecorded;
+
+    /// <summary>The tape of the race just finished, with its coins and score, once its end screen is filled.</summary>
+    public RaceTape? LastTape { get; private set; }
+
+    /// <summary>The tape of the race at the moment the player finished: time and place claimed, coins not yet.</summary>
+    public RaceTape? FinishTape => m_finishTape;
+
+    /// <summary>The tape being replayed in place of the player, if any.</summary>
+    public RaceTape? Playback => m_playback;
+
+    /// <summary>The seed the race behind the menu was set up with.</summary>
+    public int RaceSeed => m_raceSeed;
+
+    /// <summary>Drive steps since the start control of the race being run.</summary>
+    public int RaceSteps => m_recorder.StepsSinceStart;
+
     protected override void Awake()
     {
         int safeMax = ProgressStore.Get(ProgressStore.MaxStage, out int max);
@@ -134,7 +165,25 @@ public sealed class Game : Component
         m_currentTrack = safeCurrent;
         RaceOutcome.FinishPendingRecord();
         m_sceneLoader = new SceneLoader(this);
+        if (GameUpdate.GameUpdateManager.Instance is { } loop) loop.PassStarting += OnPassStarting;
         GamePlatform.Analytics.Initialize();
+    }
+
+    /// <summary>
+    /// Races <paramref name="tape"/> in place of the player: its stage (which the caller has made the stored one, with
+    /// its upgrade levels), its seed, and its presses; the player's own touches are ignored. The race starts by itself
+    /// once it is set up. Call before the first frame.
+    /// </summary>
+    public void PlayTape(RaceTape tape)
+    {
+        m_playback = tape;
+        m_currentTrack = tape.Stage;
+    }
+
+    /// <summary>The drift control tells of a press (true) or release taking effect: the race's tape notes it.</summary>
+    public void NoteDrift(bool pressed)
+    {
+        if (m_state == GameState.Race) m_recorder.Note(pressed);
     }
 
     protected override void Start()
@@ -146,15 +195,26 @@ public sealed class Game : Component
 
     protected override void Update()
     {
+        // A tape's race starts by itself once it is set up behind the menu, as the player would press start.
+        if (m_playback != null && !m_playbackStarted && m_state == GameState.Wait && m_raceReady && !m_nextLevelToBeLoaded && m_trackRace != null)
+        {
+            m_playbackStarted = true;
+            StartRace();
+        }
+
         if (m_nextLevelToBeLoaded && Time.GameTime - m_nextLevelInitializationTimestamp > m_nextLevelInitializationWaitTime)
         {
             m_nextLevelToBeLoaded = false;
-            m_trackRace?.Initialize(this, m_currentTrack);
+            if (m_trackRace != null) InitializeRace(m_trackRace);
         }
     }
 
     // A quit between the finish and the results still writes the record's file (the pending entry would restore it anyway).
-    protected override void OnDestroy() => PlayerLocalScoreStorage.SaveDeferred();
+    protected override void OnDestroy()
+    {
+        if (GameUpdate.GameUpdateManager.Instance is { } loop) loop.PassStarting -= OnPassStarting;
+        PlayerLocalScoreStorage.SaveDeferred();
+    }
 
     public void LoadGameplayScene() => m_sceneLoader.LoadGameplayScene(GAMEPLAY_SCENE, OnGameplaySceneLoaded);
 
@@ -182,12 +242,22 @@ public sealed class Game : Component
             return;
         }
 
-        m_trackRace.Initialize(this, m_currentTrack);
+        InitializeRace(m_trackRace);
         m_dailyChallengeManager.SceneLoaded();
         RaceLoaded?.Invoke(m_trackRace);
         m_raceReady = true;
         StageShown?.Invoke(m_currentTrack, MaxTrack);
         SceneReady?.Invoke();
+    }
+
+    // Every random choice of the race comes from the shared generator seeded here, with a seed of its own for the race
+    // (a tape's when one is replayed), and again from it at the start control: the same seed, the same race.
+    private void InitializeRace(TrackRaceInitializer race)
+    {
+        m_raceSeed = m_playback?.Seed ?? SharedRandom.Range(int.MinValue, int.MaxValue);
+        SharedRandom.Seed(m_raceSeed);
+        race.Initialize(this, m_currentTrack);
+        RaceSetUp?.Invoke();
     }
 
     public void NextTrack(int amount)
@@ -232,14 +302,31 @@ public sealed class Game : Component
         Log.Info("[Starting race] Seed: " + m_currentTrack.ToString(CultureInfo.InvariantCulture));
         m_state = GameState.Race;
         m_outcome = null;
+        m_finishTape = null;
+        m_startPending = true;
         RaceStarting?.Invoke(m_trackRace);
-        if (Tutorial) m_tutorial?.Initialize(m_trackRace);
-        m_distanceTracker.Initialize(m_trackRace.Car.SceneObject);
-        m_coinTracker.StartRace();
-        m_dailyChallengeManager.RaceStarted(m_trackRace, m_trackRace.Car.CarMovement);
-        m_trackRace.StartCountdown();
-        CountdownStarted?.Invoke();
         GamePlatform.Analytics.ProgressionEvent(ProgressionStatus.Start, AnalyticsLevelName);
+    }
+
+    // The race's clock starts at the start of a pass of the frame loop, wherever the start control was pressed (a
+    // click, the autopilot's update, a restart's load): its countdown and every step of its tape count from there.
+    private void OnPassStarting()
+    {
+        if (!m_startPending) return;
+        m_startPending = false;
+        var race = m_trackRace;
+        if (m_state != GameState.Race || race == null) return;
+        GameUpdate.GameUpdateManager.Instance?.RestartPassTime();
+        SharedRandom.Seed(RaceTape.StartSeed(m_raceSeed));
+        var upgrades = Upgrades.UpgradeManager.Instance;
+        m_recorder.Begin(m_currentTrack, upgrades?.TiresUpgradeLevel ?? 1, upgrades?.EngineUpgradeLevel ?? 1, upgrades?.SteeringUpgradeLevel ?? 1, m_raceSeed);
+        RaceClockStarted?.Invoke();
+        if (Tutorial) m_tutorial?.Initialize(race);
+        m_distanceTracker.Initialize(race.Car.SceneObject);
+        m_coinTracker.StartRace();
+        m_dailyChallengeManager.RaceStarted(race, race.Car.CarMovement);
+        race.StartCountdown();
+        CountdownStarted?.Invoke();
     }
 
     /// <summary>The same race again on a freshly loaded scene (after the win that unlocked a stage: the stage just won).</summary>
@@ -259,6 +346,8 @@ public sealed class Game : Component
         GamePlatform.Analytics.DesignEvent("UI:Restart");
         GamePlatform.Analytics.DesignEvent(AnalyticsLevelName + ":Stats:Restart");
         Log.Info("Restart");
+        m_recorder.Cancel();
+        m_startPending = false;
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(null);
         m_state = GameState.Wait;
@@ -283,8 +372,10 @@ public sealed class Game : Component
         // that tells a first completion of stage 0 from a later one.
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
         m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
-        // Sent now, so the stage's world place is known by the time the results show.
-        GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1);
+        m_finishTape = m_recorder.Finish(new TapeClaim(StageResult.TimeMsOf(m_trackRace?.ElapsedRaceTime ?? 0f), result.RankOfPlayer + 1));
+        // Sent now, so the stage's world place is known by the time the results show; with the tape, so a server can
+        // replay the race before it believes it. A replayed tape reports nothing: it is not the player's race.
+        if (m_playback == null) GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1, m_finishTape);
         StopEndRoutine();
         m_challengesAwaitRaceEnd = true;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
@@ -301,7 +392,13 @@ public sealed class Game : Component
         int coins = m_coinTracker.CoinsGainedThisRace;
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
-        GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        if (m_playback == null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        if (m_finishTape is { Claim: { } claim } tape)
+        {
+            LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
+            TapeRecorded?.Invoke(LastTape);
+        }
+
         ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
         outcome.StoreResults(score);
 
@@ -334,6 +431,8 @@ public sealed class Game : Component
     {
         if (!m_raceReady) return;
         StopEndRoutine();
+        m_recorder.Cancel();
+        m_startPending = false;
         m_raceReady = false;
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
         if (Tutorial) m_tutorial?.Finish();

@@ -218,18 +218,21 @@ public sealed class TutorialManager : GameUpdateClient
 
     /// <summary>
     /// The ease from the scale in force to the target, one step at the end of each frame; each wake starts one. On real
-    /// time: the game time it changes would stretch its own length, and stands still at 0.
+    /// time: the game time it changes would stretch its own length, and stands still at 0. Frames of the pause menu do
+    /// not count, so a pause leaves the lesson's slow motion where it was and a replay of the race slows the same.
     /// </summary>
     private IEnumerator TimeScaleRuns()
     {
         while (true)
         {
             float from = Time.TimeScale;
-            float start = Time.UnscaledTime;
+            float elapsed = 0f;
             bool again = false;
+            bool first = true;
             while (true)
             {
-                float elapsed = Time.UnscaledTime - start;
+                if (!first && GameUpdateManager.Instance is not { Paused: true }) elapsed += Time.UnscaledDeltaTime;
+                first = false;
                 if (elapsed >= m_timeScaleDuration)
                 {
                     TimeScaleManager.PushTimeScaleChange(TIME_SCALE_ID, m_timeScaleEnd);

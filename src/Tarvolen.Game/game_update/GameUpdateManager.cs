@@ -26,6 +26,28 @@ public sealed class GameUpdateManager : Component
 
     public IReadOnlyList<GameUpdateClient> Clients => m_update;
 
+    /// <summary>
+    /// Drive steps run so far: passes in which game time moved. Paused frames run no pass, and frames of a stopped
+    /// clock (the tutorial's freeze) move nothing, so neither counts; a race tape counts its presses in these.
+    /// </summary>
+    public long Steps { get; private set; }
+
+    /// <summary>
+    /// Raised at the start of every pass, before any client runs: where the player's drift presses take effect, so a
+    /// press lands between the same two drive steps whether it came in a paused frame, a slow one or a normal one.
+    /// </summary>
+    public event Action? PassStarting;
+
+    /// <summary>
+    /// Seconds of game time the passes have run since <see cref="RestartPassTime"/> (the race's clock start), summed
+    /// from the same frame deltas as the game clock. The drive model and the coins time themselves on it, not on the
+    /// game clock, whose value at the start of a race depends on how long the menu was open: the same race then adds
+    /// the same numbers from the same zero in the window and in its replay, and rounds the same.
+    /// </summary>
+    public double PassTime { get; private set; }
+
+    public void RestartPassTime() => PassTime = 0;
+
     protected override void Awake()
     {
         var existing = s_instance.Value;
@@ -73,6 +95,10 @@ public sealed class GameUpdateManager : Component
     protected override void Update()
     {
         if (m_idle || m_paused) return;
+        float delta = SceneObject.Engine.Clock.DeltaTime;
+        PassTime += delta;
+        PassStarting?.Invoke();
+        if (delta > 0f) Steps++;
 
         // The length is re-read every step: a client that registers during the pass is called in it, and when one
         // leaves, the client moving into its slot waits for the next pass.

@@ -38,11 +38,19 @@ public interface ILeaderboardService
     void ShowLeaderboard(string boardId);
 }
 
-/// <summary>A finished race: the stage, the time in milliseconds, the place (1 for a win) and the car's upgrade levels.</summary>
+/// <summary>
+/// A finished race: the stage, the time in milliseconds, the place (1 for a win) and the car's upgrade levels, and the
+/// race's tape (base64) for a service that has the race replayed before it believes it.
+/// </summary>
 public readonly record struct StageResult(int Stage, int TimeMs, int Place, int Tires, int Engine, int Steering)
 {
+    public string? Tape { get; init; }
+
     /// <summary>The identifier of a stage's board of finishing times.</summary>
     public static string BoardOf(int stage) => "stage-" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A race time in whole milliseconds, as boards and tapes keep it.</summary>
+    public static int TimeMsOf(float raceSeconds) => (int)System.Math.Round(System.Math.Clamp(raceSeconds, 0f, int.MaxValue / 1000f) * 1000.0);
 }
 
 /// <summary>The player's place on one board: the kept best value and its rank (1 is first).</summary>

@@ -38,6 +38,11 @@ internal sealed class StageSubmission
     public required int Tires { get; init; }
     public required int Engine { get; init; }
     public required int Steering { get; init; }
+
+    /// <summary>The race's tape, base64; the server replays it and keeps only a result it confirms.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Tape { get; init; }
+
     public required long Timestamp { get; init; }
     public required string Nonce { get; init; }
 }

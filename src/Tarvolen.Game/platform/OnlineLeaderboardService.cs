@@ -393,6 +393,7 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
             Tires = result.Tires,
             Engine = result.Engine,
             Steering = result.Steering,
+            Tape = result.Tape,
             Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
             Nonce = RequestSigning.NewNonce(),
         }, LeaderboardWireJson.Default.StageSubmission);

@@ -45,6 +45,9 @@ public static class ProgressStore
 
     public static readonly ProgressKey SoundOn = new(VolumeButton.MUTE_PREF, VolumeButton.SOUND_ON);
 
+    /// <summary>1 while the ghost of the player's best run races with them (the default), 0 when switched off.</summary>
+    public static readonly ProgressKey GhostOn = new(Tapes.GhostRacer.GHOST_PREF, 1, 0, 1);
+
     public static readonly ProgressKey LastDailyChallengeDay = new(DailyChallengeManager.LAST_DAILY_CHALLENGE_DAY_PREF, -1, -1, 366);
 
     // Challenge indices: the manager wraps one that is not in its list to the first.

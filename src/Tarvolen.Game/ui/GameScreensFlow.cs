@@ -5,8 +5,8 @@ namespace TARVOLEN.UI;
 /// <summary>
 /// The screens' side of the game's flow: listens to the <see cref="Game"/> and switches the interface's state, sets up
 /// the HUD and its countdown, fills the end screen, updates the stage selector and its unlock notice, hands a loaded
-/// race to the drift control, and hides the top bar's pause and retry at the finish, each at the moment the game
-/// tells it. The game never reaches a screen.
+/// race to the drift control (and a replayed tape's presses), tells the game of each drift press for its tape, and
+/// hides the top bar's pause and retry at the finish, each at the moment the game tells it. The game never reaches a screen.
 /// </summary>
 public sealed class GameScreensFlow : Component
 {
@@ -27,6 +27,8 @@ public sealed class GameScreensFlow : Component
         m_game.StageShown += m_mapSelection.UpdateUI;
         m_game.RaceLoaded += m_inputArea.SceneLoaded;
         m_game.RaceStarting += OnRaceStarting;
+        m_game.RaceClockStarted += OnRaceClockStarted;
+        m_inputArea.InputApplied += m_game.NoteDrift;
         m_game.CountdownStarted += m_raceUI.StartCountdown;
         m_game.RaceFinished += OnRaceFinished;
         m_game.ResultsReady += OnResultsReady;
@@ -41,6 +43,8 @@ public sealed class GameScreensFlow : Component
         m_game.StageShown -= m_mapSelection.UpdateUI;
         m_game.RaceLoaded -= m_inputArea.SceneLoaded;
         m_game.RaceStarting -= OnRaceStarting;
+        m_game.RaceClockStarted -= OnRaceClockStarted;
+        m_inputArea.InputApplied -= m_game.NoteDrift;
         m_game.CountdownStarted -= m_raceUI.StartCountdown;
         m_game.RaceFinished -= OnRaceFinished;
         m_game.ResultsReady -= OnResultsReady;
@@ -61,6 +65,9 @@ public sealed class GameScreensFlow : Component
         m_userInterface.Set(UserInterface.UIState.Race);
         m_raceUI.Initialize(race);
     }
+
+    // A replayed tape alone presses the drift control, from the race clock's first step.
+    private void OnRaceClockStarted() => m_inputArea.Replay = m_game.Playback is { } tape ? new TapePlayback(tape) : null;
 
     private void OnRaceFinished()
     {

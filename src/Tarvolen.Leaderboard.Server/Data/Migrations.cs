@@ -45,6 +45,23 @@ public static class Migrations
             """,
             "CREATE INDEX nonces_seen ON nonces (seen_at)",
         ],
+        [
+            // Stage results whose race tape replayed to another result, per player.
+            """
+            CREATE TABLE refusals (
+                player_id TEXT PRIMARY KEY REFERENCES players (player_id),
+                mismatches {BIGINT} NOT NULL,
+                last_at {BIGINT} NOT NULL)
+            """,
+            // Each player's best replayed score per stage: with verification the total board is their sum.
+            """
+            CREATE TABLE stage_scores (
+                player_id TEXT NOT NULL REFERENCES players (player_id),
+                stage INTEGER NOT NULL,
+                score {BIGINT} NOT NULL,
+                PRIMARY KEY (player_id, stage))
+            """,
+        ],
     ];
 
     public static int Latest => s_steps.Length;

@@ -89,6 +89,58 @@ public sealed class Store(Dialect dialect)
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         if (!await UseNonceAsync(connection, transaction, playerId, nonce, now, cancel)) return WriteOutcome.Replayed;
 
+        await KeepBestAsync(connection, transaction, board, playerId, value, stage, now, cancel);
+        await transaction.CommitAsync(cancel);
+        return WriteOutcome.Done;
+    }
+
+    /// <summary>Uses the nonce of a signed write that stores nothing else; <see cref="WriteOutcome.Replayed"/> when it was used before.</summary>
+    public async Task<WriteOutcome> UseNonceAsync(string playerId, string nonce, long now, CancellationToken cancel)
+    {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        if (!await UseNonceAsync(connection, transaction, playerId, nonce, now, cancel)) return WriteOutcome.Replayed;
+        await transaction.CommitAsync(cancel);
+        return WriteOutcome.Done;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="score"/> as the player's replayed score of <paramref name="stage"/> when it is their best
+    /// there, and sets their total to the sum of those bests; returns the total.
+    /// </summary>
+    public async Task<long> KeepVerifiedScoreAsync(string playerId, int stage, long score, long now, CancellationToken cancel)
+    {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await using (var keep = Command(connection, """
+            INSERT INTO stage_scores (player_id, stage, score) VALUES (@player, @stage, @score)
+            ON CONFLICT (player_id, stage) DO UPDATE SET score = excluded.score WHERE excluded.score > stage_scores.score
+            """, transaction))
+        {
+            Add(keep, "@player", playerId);
+            Add(keep, "@stage", stage);
+            Add(keep, "@score", score);
+            await keep.ExecuteNonQueryAsync(cancel);
+        }
+
+        long total;
+        await using (var sum = Command(connection, "SELECT SUM(score) FROM stage_scores WHERE player_id = @player", transaction))
+        {
+            Add(sum, "@player", playerId);
+            total = Convert.ToInt64(await sum.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
+        }
+
+        await KeepBestAsync(connection, transaction, Boards.TOTAL, playerId, total, null, now, cancel);
+        await transaction.CommitAsync(cancel);
+        return total;
+    }
+
+    // The better of the stored value and this one, and the board among the known ones.
+    private async Task KeepBestAsync(DbConnection connection, DbTransaction transaction, string board, string playerId, long value, StageDetails? stage, long now,
+        CancellationToken cancel)
+    {
         await using (var upsert = Command(connection, """
             INSERT INTO scores (board, player_id, value, rank_key, submitted_at, place, tires, engine, steering)
             VALUES (@board, @player, @value, @rank_key, @now, @place, @tires, @engine, @steering)
@@ -110,14 +162,33 @@ public sealed class Store(Dialect dialect)
             await upsert.ExecuteNonQueryAsync(cancel);
         }
 
-        await using (var known = Command(connection, "INSERT INTO boards (board) VALUES (@board) ON CONFLICT DO NOTHING", transaction))
-        {
-            Add(known, "@board", board);
-            await known.ExecuteNonQueryAsync(cancel);
-        }
+        await using var known = Command(connection, "INSERT INTO boards (board) VALUES (@board) ON CONFLICT DO NOTHING", transaction);
+        Add(known, "@board", board);
+        await known.ExecuteNonQueryAsync(cancel);
+    }
 
-        await transaction.CommitAsync(cancel);
-        return WriteOutcome.Done;
+    /// <summary>Counts a stage result refused because its tape replayed to another result; returns the player's count.</summary>
+    public async Task<int> CountMismatchAsync(string playerId, long now, CancellationToken cancel)
+    {
+        using var writing = await Dialect.EnterWriteAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, """
+            INSERT INTO refusals (player_id, mismatches, last_at) VALUES (@player, 1, @now)
+            ON CONFLICT (player_id) DO UPDATE SET mismatches = refusals.mismatches + 1, last_at = excluded.last_at
+            RETURNING mismatches
+            """);
+        Add(command, "@player", playerId);
+        Add(command, "@now", now);
+        return Convert.ToInt32(await command.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The player's refused results so far (0 for none).</summary>
+    public async Task<int> MismatchesAsync(string playerId, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, "SELECT mismatches FROM refusals WHERE player_id = @player");
+        Add(command, "@player", playerId);
+        return await command.ExecuteScalarAsync(cancel) is { } value and not DBNull ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : 0;
     }
 
     public async Task<StoredScore?> ScoreAsync(string board, string playerId, CancellationToken cancel)

@@ -33,6 +33,37 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void AReplayPlaysItsTapeInTheWindowAndTouchesNoPlayersData()
+    {
+        var tape = Tarvolen.Tests.Game.Tapes.RaceTapeTests.RecordRace(1, restart: false, pauses: false);
+        string file = Path.Combine(m_dir.FullName, "race.tape");
+        File.WriteAllBytes(file, tape.ToBytes());
+        string png = Png("replay");
+        Assert.Equal(0, CommandLine.Run(["--replay", file, "--frames", "400", "--screenshot", png]));
+        Assert.Equal(0, CheckPngCommand.Run([png, "1280", "720"], 0));
+    }
+
+    [Fact]
+    public void AReplayOfABadTapeEndsWithItsOneLineBeforeAnyWindow()
+    {
+        string file = Path.Combine(m_dir.FullName, "bad.tape");
+        File.WriteAllText(file, "not a tape");
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(1, CommandLine.Run(["--replay", file]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal("Not a race tape.", error.ToString().Trim());
+    }
+
+    [DisplayFact]
     public void PlayKeepsThePlayersDataInTheGivenFolder()
     {
         string data = Path.Combine(m_dir.FullName, "player");

@@ -43,6 +43,13 @@ public class FinishWritesTests
         public DurableLoad<T> Load<T>(string path, Func<string, Parsed<T>> parse, Func<T, T, T> merge, long maxBytes) where T : class => m_files.Load(path, parse, merge, maxBytes);
 
         public string? SaveProblem => m_files.SaveProblem;
+
+        public byte[] ReadAllBytes(string path) => m_files.ReadAllBytes(path);
+
+        // The race's tape (its ghost) is a file of its own, not one of the records' writes counted here.
+        public void WriteAllBytes(string path, byte[] bytes) => m_files.WriteAllBytes(path, bytes);
+
+        public string MoveAside(string path) => m_files.MoveAside(path);
     }
 
     [Theory]

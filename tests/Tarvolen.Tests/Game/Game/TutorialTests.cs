@@ -219,6 +219,8 @@ public class TutorialTests
         Assert.False(Tutorial(game).Initialized);
 
         Assert.True(game.Host.StepUntil(() => game.Game.State == GameState.Race, MAX_FRAMES));
+        // The race's clock, the lesson with it, starts at the next pass of the frame loop.
+        game.Host.Step();
         Assert.True(Tutorial(game).Initialized);
         Assert.False(input.HandleCarInput);
         // The new race's car creeps during the countdown, the lesson waiting for its end.

@@ -250,6 +250,8 @@ public sealed class StandInLeaderboardServer : IDisposable
                 }
 
                 var names = request.Select(p => p.Key).ToHashSet();
+                // A stage result may carry its race's tape, as the contract lets it.
+                if (path == "v1/scores/stage") names.Remove("tape");
                 if (!names.SetEquals(allowed)) return (400, Problem(400, "fields", "Unknown or missing fields: " + string.Join(",", names.Except(allowed).Concat(allowed.Except(names)))));
                 if (path == "v1/players") return Register(request);
                 return Submit(path, request, headers, body);
