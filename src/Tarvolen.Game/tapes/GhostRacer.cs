@@ -189,6 +189,8 @@ public sealed class GhostRacer : GameUpdateClient
     }
 
     // After the pass's drive steps: the ghost stands where the recorded car stood after the same step.
+    protected internal override bool TakesLateLoop => true;
+
     public override void GameLateUpdateLoop()
     {
         if (!m_shown) return;
