@@ -36,7 +36,9 @@ fail() {
     exit 1
 }
 
-start_leaderboard --Leaderboard:SqlitePath="$work/leaderboard.db" --Logging:LogLevel:Default=Warning
+# The rivals seeded below are made-up results with no race tapes, so this server takes results unverified (the
+# server's own tests verify the tapes).
+start_leaderboard --Leaderboard:SqlitePath="$work/leaderboard.db" --Logging:LogLevel:Default=Warning --Leaderboard:VerifyTapes=false
 # A null ALSA device gives the audio path a working device to talk to on machines without a sound card.
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/asound.conf"
 export ALSA_CONFIG_PATH="$work/asound.conf" TARVOLEN_LEADERBOARD=online

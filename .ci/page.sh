@@ -17,7 +17,8 @@ tools=tools/Tarvolen.Tools/bin/Release/net10.0/Tarvolen.Tools
 source tools/leaderboard-server.sh
 out=${1:-$work}
 mkdir -p "$out"
-start_leaderboard --Leaderboard:SqlitePath="$work/leaderboard.db"
+# The seeded rows are made-up results with no race tapes, so this server takes them unverified.
+start_leaderboard --Leaderboard:SqlitePath="$work/leaderboard.db" --Leaderboard:VerifyTapes=false
 
 "$load" seed --url "$url" > "$work/names.txt"
 
