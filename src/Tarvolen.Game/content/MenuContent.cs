@@ -35,7 +35,7 @@ internal static class MenuContent
     /// <summary>The ghost's switch, over "How to play" and clear of the stage card's fast arrows on a 4:3 screen.</summary>
     internal static UiButton BuildGhostSwitch(Transform menu, GhostRacer ghost)
     {
-        var button = UiPalette.Button(menu, "GhostSwitch", GhostSwitch.ON_TEXT, UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 160f), new Vector2(250f, 90f), UiType.SMALL);
+        var button = UiPalette.Button(menu, "GhostSwitch", GhostSwitch.ON_TEXT, UiPalette.PANEL_LIGHT, Vector2.Zero, new Vector2(40f, 280f), new Vector2(250f, 90f), UiType.SMALL);
         var label = button.SceneObject.GetComponentInChildren<UiLabel>()!;
         var toggle = new GhostSwitch { m_label = label, m_ghost = ghost };
         button.SceneObject.AttachComponent(toggle);
