@@ -15,6 +15,7 @@ exe=$(realpath "$1")
 dotnet build tools/Tarvolen.Tools -c Release -v quiet -nologo >/dev/null
 tools=tools/Tarvolen.Tools/bin/Release/net10.0/Tarvolen.Tools
 source tools/leaderboard-server.sh
+source tools/window-steps.sh
 data="$work/data"
 shots="${SHOTS:-$work/shots}"
 mkdir -p "$data" "$shots"
@@ -66,46 +67,12 @@ get "/v1/boards/$stage/top" | grep -F "\"playerId\":\"$player\"" >/dev/null || f
 
 # 2. Rivals on the board, then the game in a window of its own: the menu, the leaderboard button, the world board.
 "$load" seed --url "$url" > "$work/names.txt"
-# A display of its own: one whose lock no other X server holds, and an X server seen alive before it is used.
-first=$(( 60 + RANDOM % 200 ))
-for n in $(seq "$first" $((first + 50))); do
-    [ -e "/tmp/.X$n-lock" ] && continue
-    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=":$n"
-    for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
-    kill -0 "$xvfb_pid" 2>/dev/null && break
-    xvfb_pid=""
-done
-[ -n "$xvfb_pid" ] || fail "no X display could be started"
+start_display
 
 # The first run's log moved aside, so the waits below read this run's alone.
 mv "$data/player.log" "$work/first-run.log"
-mark=0
 (cd "$work" && exec "$exe" --leaderboard-url "$url" --data-dir "$data" > "$work/console.log" 2>&1) &
 game_pid=$!
-
-# Waits until the game's log holds the line (after the mark set by the step before), at most $2 seconds.
-wait_for() {
-    local line=$1 limit=${2:-20} waited=0
-    # grep reads to the end (no -q): an early exit would fail tail with SIGPIPE, and the pipeline with it.
-    while ! tail -n +"$((mark + 1))" "$data/player.log" 2>/dev/null | grep -F -- "$line" >/dev/null; do
-        kill -0 "$game_pid" 2>/dev/null || fail "the game exited: $(cat "$work/console.log")"
-        sleep 0.2
-        waited=$((waited + 1))
-        [ "$waited" -gt $((limit * 5)) ] && fail "waited ${limit}s for '$line'"
-    done
-    mark=$(wc -l < "$data/player.log")
-}
-
-shot() {
-    import -window root "$shots/$1.png"
-    local colours
-    colours=$(convert "$shots/$1.png" -format %k info:)
-    [ "$colours" -gt 50 ] || fail "screenshot $1 has only $colours colours"
-}
-
-click() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5; }
 
 start_mark=$mark
 wait_for "Screen: Menu" 30

@@ -12,7 +12,6 @@ work=$(mktemp -d)
 data="$work/data"
 shots="${SHOTS:-$work/shots}"
 mkdir -p "$data" "$shots"
-display=":$(( 60 + RANDOM % 200 ))"
 game_pid=""
 cleanup() {
     [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
@@ -21,12 +20,9 @@ cleanup() {
 }
 trap cleanup EXIT
 
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb_pid=$!
-export DISPLAY=$display
-for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
-
 fail() { echo "play-window: $*" >&2; tail -20 "$data/player.log" >&2 2>/dev/null || true; exit 1; }
+source "$(dirname "$0")/window-steps.sh"
+start_display
 
 start_game() {
     : > "$work/console.log"
@@ -41,28 +37,6 @@ start_game() {
     fail "no window"
 }
 
-# Waits until the log holds the line, at most $2 seconds; counts from the mark set by the step before.
-mark=0
-wait_for() {
-    local line=$1 limit=${2:-20} waited=0
-    while ! tail -n +"$((mark + 1))" "$data/player.log" 2>/dev/null | grep -qF "$line"; do
-        sleep 0.2
-        waited=$((waited + 1))
-        [ "$waited" -gt $((limit * 5)) ] && fail "waited ${limit}s for '$line'"
-    done
-    mark=$(wc -l < "$data/player.log")
-}
-
-shot() {
-    import -window root "$shots/$1.png"
-    # Not blank: a real frame has many colours.
-    local colours
-    colours=$(convert "$shots/$1.png" -format %k info:)
-    [ "$colours" -gt 50 ] || fail "screenshot $1 has only $colours colours"
-}
-
-click() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5; }
-key() { xdotool keydown "$1"; sleep 0.12; xdotool keyup "$1"; sleep 0.3; }
 
 # Hold and let go of Space in turns: the tutorial waits at each corner for the hold, then for the release.
 drift_until() {

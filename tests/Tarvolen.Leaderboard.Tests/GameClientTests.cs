@@ -7,6 +7,7 @@ using Tarvolen.Engine.Services;
 using TARVOLEN;
 using TARVOLEN.PlatformServices;
 using TARVOLEN.Content;
+using Tarvolen.Tests;
 
 namespace Tarvolen.Leaderboard.Tests;
 
@@ -48,46 +49,11 @@ public sealed class GameClientTests : IDisposable
         return client;
     }
 
-    /// <summary>
-    /// Starts an operation and steps frames until its answer comes, on this thread and in a later frame: the call
-    /// never waits for the network, so the frames go on while it is out.
-    /// </summary>
-    private T Await<T>(Action<Action<T>> start)
-    {
-        int thread = Environment.CurrentManagedThreadId;
-        bool done = false;
-        T result = default!;
-        start(r =>
-        {
-            Assert.Equal(thread, Environment.CurrentManagedThreadId);
-            result = r;
-            done = true;
-        });
-        Assert.False(done, "the answer came before the call returned");
-        StepUntil(() => done);
-        return result;
-    }
+    private T Await<T>(Action<Action<T>> start) => m_host.Await(start);
 
-    /// <summary>Steps frames until the condition holds, within a generous bound of real time.</summary>
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer");
-            m_host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => m_host.StepUntilAnswered(condition);
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
+    private static int FreePort() => FrameCalls.FreePort();
 
     /// <summary>The server on the database at a fixed port, so a restart comes back at the address the client keeps its account under.</summary>
     private static Task<TestServer> StartAt(TestDatabase database, int port) =>

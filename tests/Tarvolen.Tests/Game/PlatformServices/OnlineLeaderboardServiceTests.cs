@@ -31,41 +31,9 @@ public sealed class OnlineLeaderboardServiceTests : IDisposable
         return service;
     }
 
-    /// <summary>
-    /// Starts an operation and steps frames until its answer comes (within a generous bound of real time). The answer
-    /// must come in a later frame, on this thread: the call itself never waits for the network.
-    /// </summary>
-    private T Await<T>(Action<Action<T>> start)
-    {
-        int thread = Environment.CurrentManagedThreadId;
-        bool done = false;
-        T result = default!;
-        start(r =>
-        {
-            Assert.Equal(thread, Environment.CurrentManagedThreadId);
-            result = r;
-            done = true;
-        });
-        Assert.False(done, "the answer came before the call returned");
-        var clock = Stopwatch.StartNew();
-        while (!done)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer");
-            m_host.Step();
-            Thread.Sleep(1);
-        }
+    private T Await<T>(Action<Action<T>> start) => m_host.Await(start);
 
-        return result;
-    }
-
-    private static Uri NothingListening()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return new Uri($"http://127.0.0.1:{port}/");
-    }
+    private static Uri NothingListening() => new($"http://127.0.0.1:{FrameCalls.FreePort()}/");
 
     private string AccountFile => Path.Combine(m_folder.Path, OnlineLeaderboardService.ACCOUNT_FILE);
 
