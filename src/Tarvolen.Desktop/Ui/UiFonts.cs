@@ -191,12 +191,19 @@ internal sealed unsafe class UiFonts : IDisposable
         return atlas;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the punctuation and symbols the interface uses.</summary>
+    /// <summary>
+    /// Printable ASCII, Latin-1, Latin Extended-A (the letters of most European players' names on the boards:
+    /// č, ł, ő, ş, ž, …) and the punctuation and symbols the interface uses.
+    /// </summary>
     internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++)
+        {
+            if (c != 0x149) list.Add(c);   // ŉ: deprecated, and not in the face
+        }
+
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713 });
         return list.ToArray();
     }

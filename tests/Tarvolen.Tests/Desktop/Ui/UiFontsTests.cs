@@ -25,6 +25,9 @@ public class UiFontsTests
         using var face = BakedAtlas.Bake(file, File.ReadAllBytes(Path.Combine(UiFonts.FontFolder, file)), 16, UiFonts.Codepoints());
         Assert.NotNull(face);
         var drawn = face.Glyphs.Where(g => g.AdvanceX > 0).Select(g => g.Value).ToHashSet();
+        // The atlas lists only what the face draws: players' names use any letter of it (a board shows "Dvořák").
+        // The no-break space is the one blank the face bakes without an advance.
+        Assert.Empty(atlas.Where(c => c != 0xA0 && !drawn.Contains(c)).Select(c => $"U+{c:X4}"));
         using var game = Tarvolen.Tests.Game.GameFixture.Start().UntilReady();
         var scene = game.Host.Engine.Scenes.GetSceneByName(TARVOLEN.Content.MainScene.NAME)!;
         var texts = new List<string> { TARVOLEN.Content.BotNames.TEXT };
