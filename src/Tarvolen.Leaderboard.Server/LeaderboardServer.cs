@@ -164,7 +164,7 @@ public static class LeaderboardServer
         schema.ThrowUnlessReady();
         string playerId = Signatures.Base64Url(RandomNumberGenerator.GetBytes(16));
         string secret = Signatures.Base64Url(RandomNumberGenerator.GetBytes(32));
-        var sealedKey = protector.Protect(playerId, Signatures.DeriveKey(secret));
+        var sealedKey = protector.Protect(playerId, RequestSigning.KeyOf(secret));
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (!await store.RegisterAsync(playerId, name, DisplayNames.Key(name), sealedKey, now, http.RequestAborted)) throw Problems.NameTaken();
         return Results.Json(new RegisterResponse(playerId, secret, name), LeaderboardJson.Default.RegisterResponse,
@@ -373,8 +373,8 @@ public sealed class Signed(Schema schema, Store store, KeyProtector protector, T
         var (request, raw) = await LeaderboardServer.ReadJsonAsync(http, type);
         if (!Signatures.IsPlayerId(request.PlayerId)) throw Problems.BadBody("playerId is not a player id.");
         if (!Signatures.IsNonce(request.Nonce)) throw Problems.BadBody("nonce must be 16 to 64 characters of A-Z, a-z, 0-9, '_' and '-'.");
-        string? header = http.Request.Headers[Signatures.HEADER];
-        if (string.IsNullOrEmpty(header)) throw Problems.BadSignature($"The {Signatures.HEADER} header is missing.");
+        string? header = http.Request.Headers[RequestSigning.SIGNATURE_HEADER];
+        if (string.IsNullOrEmpty(header)) throw Problems.BadSignature($"The {RequestSigning.SIGNATURE_HEADER} header is missing.");
 
         schema.ThrowUnlessReady();
         var sealedKey = await store.SigningKeyAsync(request.PlayerId, http.RequestAborted) ?? throw Problems.BadSignature("Unknown player.");

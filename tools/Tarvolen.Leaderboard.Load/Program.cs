@@ -77,7 +77,7 @@ internal static class LoadRun
         int playerCount = options.Int("players", 500);
         var deadline = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(options.Int("max-seconds", 600));
-        string run = Signatures.NewNonce()[..6];
+        string run = RequestSigning.NewNonce()[..6];
         // With --tapes N, every stage result is a real race of stages 1 to N with its tape, for a server that replays them.
         int tapeStages = options.Int("tapes", 0);
         var tapes = tapeStages > 0 ? TapeSet.RecordStages(tapeStages) : [];
