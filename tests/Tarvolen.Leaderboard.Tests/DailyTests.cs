@@ -131,6 +131,53 @@ public sealed class DailyTests
         Assert.Equal(race.ToBytes(), Convert.FromBase64String(Assert.Single((await client.GhostsAsync(Board(s_day))).Value!.Ghosts).Tape));
     }
 
+    /// <summary>The page shows today's stage and board with the time to the reset, and yesterday's first three, every name escaped.</summary>
+    [Fact]
+    public async Task The_page_shows_today_s_board_and_yesterday_s_winners()
+    {
+        var clock = new SettableClock(s_noon);
+        await using var server = await TestServer.StartFreshAsync(TestDatabase.SQLITE, clock, TRUST);
+        var client = server.Client;
+        var race = s_race.Value;
+        string[] names = ["Ada", "Björk", "李小龍", "Zoë"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var player = await client.RegisterOrThrowAsync(names[i]);
+            LeaderboardTests.AssertProblem(await client.SubmitDailyAsync(player, race.Stage, 60_000 + i * 1_000, 1, Base64(race)), HttpStatusCode.OK, null);
+        }
+
+        // A name only a damaged database could hold, on yesterday's podium.
+        var store = server.App.Services.GetRequiredService<Store>();
+        Assert.True(await store.RegisterAsync("evil", "<b>Evil</b>", "evil", [1], 0, default));
+        await store.SubmitAsync(Board(s_day), "evil", 59_000, null, RequestSigning.NewNonce(), 1, default, race.ToBytes());
+
+        clock.Now = s_midnight.AddHours(3).AddMinutes(20).AddSeconds(30);
+        var today = (await client.DailyAsync()).Value!;
+        var winner = await client.RegisterOrThrowAsync("Early Bird");
+        LeaderboardTests.AssertProblem(await client.SubmitDailyAsync(winner, today.Stage, 70_000, 2, Base64(TapeSet.RecordDaily(today.Day))), HttpStatusCode.OK, null);
+
+        string page = await server.Http.GetStringAsync("/");
+        string daily = Section(page, "daily"), yesterday = Section(page, "yesterday");
+        Assert.Contains($"Daily stage: stage {today.Stage}</h2>", daily);
+        Assert.Contains("Monday 15 March 2027", daily);
+        Assert.Contains("in <strong>20 h 40 min</strong>", daily);
+        Assert.Contains("<td class=\"name\">Early Bird</td><td class=\"value\">70.00 s</td>", daily);
+        Assert.DoesNotContain("Ada", daily);
+        Assert.Contains("Sunday 14 March 2027", yesterday);
+        Assert.Contains("<td class=\"rank\">1</td><td class=\"name\">&lt;b&gt;Evil&lt;/b&gt;</td><td class=\"value\">59.00 s</td>", yesterday);
+        Assert.Contains("<td class=\"rank\">2</td><td class=\"name\">Ada</td>", yesterday);
+        Assert.Contains("<td class=\"rank\">3</td><td class=\"name\">Bj&#246;rk</td>", yesterday);
+        Assert.DoesNotContain("李小龍", yesterday);
+        Assert.DoesNotContain("<b>", page);
+    }
+
+    private static string Section(string page, string id)
+    {
+        int start = page.IndexOf($"<section id=\"{id}\"", StringComparison.Ordinal);
+        Assert.True(start >= 0, $"the page has no section {id}");
+        return page[start..page.IndexOf("</section>", start, StringComparison.Ordinal)];
+    }
+
     /// <summary>Only daily boards have ghosts, and a daily board's name is its one spelling of a real date.</summary>
     [Fact]
     public async Task Board_names_are_canonical_and_only_daily_boards_have_ghosts()
