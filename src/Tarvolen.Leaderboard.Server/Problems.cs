@@ -16,7 +16,7 @@ public static class Problems
     public const string CONTENT_TYPE = "application/problem+json";
 
     public static Problem Document(int status, string code, string title, string detail) =>
-        new("/problems/" + code, title, status, detail, code);
+        new() { Type = "/problems/" + code, Title = title, Status = status, Detail = detail, Code = code };
 
     public static IResult Result(Problem problem) =>
         Results.Json(problem, LeaderboardJson.Default.Problem, CONTENT_TYPE, problem.Status);
@@ -63,8 +63,14 @@ public static class Problems
     public static ProblemException ReplayMismatch(string detail) =>
         new(StatusCodes.Status422UnprocessableEntity, "replay-mismatch", "The race replays to another result", detail);
 
+    public static ProblemException WrongDay(string detail) =>
+        new(StatusCodes.Status422UnprocessableEntity, "wrong-day", "The result is not of today's daily stage", detail);
+
+    public static ProblemException WrongStage(string detail) =>
+        new(StatusCodes.Status422UnprocessableEntity, "wrong-stage", "The result is not of the day's stage", detail);
+
     public static ProblemException VerifierBusy() =>
-        new(StatusCodes.Status503ServiceUnavailable, "verifier-busy", "The leaderboard is busy", "Too many races wait to be replayed; try again shortly.");
+        new(StatusCodes.Status503ServiceUnavailable, "busy", "The leaderboard is busy", "Too many races wait to be replayed; try again shortly.");
 
     public static ProblemException Unavailable() =>
         new(StatusCodes.Status503ServiceUnavailable, "database-unavailable", "The leaderboard is unavailable", "The database does not answer; try again shortly.");

@@ -1,22 +1,15 @@
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Tarvolen.Leaderboard;
 
 /// <summary>
-/// The request signature: lowercase hex HMAC-SHA256 of the exact body bytes, keyed with SHA-256 of the secret's
-/// UTF-8 bytes. The client derives the key from its secret; the server only ever holds the derived key.
+/// The server's side of the request signature (<see cref="RequestSigning"/>): checking it, the timestamp window and
+/// the forms of ids and nonces.
 /// </summary>
 public static class Signatures
 {
-    public const string HEADER = "X-Tarvolen-Signature";
-
     /// <summary>Seconds a request's timestamp may be away from the server's clock.</summary>
     public const int MAX_SKEW_SECONDS = 300;
-
-    public static byte[] DeriveKey(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
-
-    public static string Sign(byte[] key, ReadOnlySpan<byte> body) => Convert.ToHexStringLower(HMACSHA256.HashData(key, body));
 
     /// <summary>Whether <paramref name="header"/> is the body's signature, compared in constant time.</summary>
     public static bool Verify(byte[] key, ReadOnlySpan<byte> body, string? header)
@@ -34,9 +27,6 @@ public static class Signatures
         HMACSHA256.HashData(key, body, expected);
         return CryptographicOperations.FixedTimeEquals(given, expected);
     }
-
-    /// <summary>A fresh random nonce in the wire form (22 characters of base64url).</summary>
-    public static string NewNonce() => Base64Url(RandomNumberGenerator.GetBytes(16));
 
     public static string Base64Url(ReadOnlySpan<byte> bytes) => System.Buffers.Text.Base64Url.EncodeToString(bytes);
 

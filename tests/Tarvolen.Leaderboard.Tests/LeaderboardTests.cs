@@ -136,7 +136,7 @@ public sealed class LeaderboardTests
         byte[] Json(string text) => Encoding.UTF8.GetBytes(text);
         byte[] Stage(int stage = STAGE, int time = TIME, int place = 1, long? at = null, string? nonce = null) =>
             LeaderboardClient.StageBody(player, stage, time, place, at, nonce);
-        string Sign(byte[] body) => Signatures.Sign(player.Key, body);
+        string Sign(byte[] body) => RequestSigning.Sign(player.Key, body);
         var replay = Stage();
         Assert.True((await Post("/v1/scores/stage", replay, Sign(replay))).Ok);
 
@@ -147,12 +147,12 @@ public sealed class LeaderboardTests
             ("text content type", "/v1/scores/total", Json("{}"), null, "text/plain", HttpStatusCode.UnsupportedMediaType, "unsupported-media-type"),
             ("huge body", "/v1/players", Json("{\"displayName\":\"" + new string('a', 12_000) + "\"}"), null, "application/json", HttpStatusCode.RequestEntityTooLarge, "body-too-large"),
             ("unknown field", "/v1/players", Json("{\"displayName\":\"Eve\",\"admin\":true}"), null, "application/json", HttpStatusCode.BadRequest, "invalid-body"),
-            ("missing field", "/v1/scores/total", Json($"{{\"playerId\":\"{player.PlayerId}\",\"value\":5,\"nonce\":\"{Signatures.NewNonce()}\"}}"), null, "application/json", HttpStatusCode.BadRequest, "invalid-body"),
+            ("missing field", "/v1/scores/total", Json($"{{\"playerId\":\"{player.PlayerId}\",\"value\":5,\"nonce\":\"{RequestSigning.NewNonce()}\"}}"), null, "application/json", HttpStatusCode.BadRequest, "invalid-body"),
             ("null name", "/v1/players", Json("{\"displayName\":null}"), null, "application/json", HttpStatusCode.BadRequest, "invalid-body"),
-            ("number as text", "/v1/scores/total", Json($"{{\"playerId\":\"{player.PlayerId}\",\"value\":\"5\",\"timestamp\":{now},\"nonce\":\"{Signatures.NewNonce()}\"}}"), null, "application/json", HttpStatusCode.BadRequest, "invalid-body"),
+            ("number as text", "/v1/scores/total", Json($"{{\"playerId\":\"{player.PlayerId}\",\"value\":\"5\",\"timestamp\":{now},\"nonce\":\"{RequestSigning.NewNonce()}\"}}"), null, "application/json", HttpStatusCode.BadRequest, "invalid-body"),
             ("missing signature", "/v1/scores/stage", Stage(), null, "application/json", HttpStatusCode.Unauthorized, "bad-signature"),
             ("signature of another body", "/v1/scores/stage", Stage(), Sign(Stage()), "application/json", HttpStatusCode.Unauthorized, "bad-signature"),
-            ("signature by another player", "/v1/scores/stage", Stage(), Signatures.Sign(other.Key, Stage()), "application/json", HttpStatusCode.Unauthorized, "bad-signature"),
+            ("signature by another player", "/v1/scores/stage", Stage(), RequestSigning.Sign(other.Key, Stage()), "application/json", HttpStatusCode.Unauthorized, "bad-signature"),
             ("signature not hex", "/v1/scores/stage", Stage(), new string('z', 64), "application/json", HttpStatusCode.Unauthorized, "bad-signature"),
             ("timestamp too old", "/v1/scores/stage", Stage(at: now - 301), null, "application/json", HttpStatusCode.Unauthorized, "stale-timestamp"),
             ("timestamp too far ahead", "/v1/scores/stage", Stage(at: now + 400), null, "application/json", HttpStatusCode.Unauthorized, "stale-timestamp"),
@@ -194,7 +194,7 @@ public sealed class LeaderboardTests
         // Totals out of reach, a rename in another player's address, and an unknown player's signature.
         AssertProblem(await client.SubmitTotalAsync(player, -1), HttpStatusCode.UnprocessableEntity, "impossible-value");
         AssertProblem(await client.SubmitTotalAsync(player, long.MaxValue), HttpStatusCode.UnprocessableEntity, "impossible-value");
-        var rename = JsonSerializer.SerializeToUtf8Bytes(new RenameRequest { PlayerId = player.PlayerId, DisplayName = "Thief", Timestamp = now, Nonce = Signatures.NewNonce() }, LeaderboardJson.Default.RenameRequest);
+        var rename = JsonSerializer.SerializeToUtf8Bytes(new RenameRequest { PlayerId = player.PlayerId, DisplayName = "Thief", Timestamp = now, Nonce = RequestSigning.NewNonce() }, LeaderboardJson.Default.RenameRequest);
         AssertProblem(await client.SendAsync(HttpMethod.Put, $"/v1/players/{other.PlayerId}/name", rename, Sign(rename), LeaderboardJson.Default.Problem), HttpStatusCode.BadRequest, "invalid-body");
         var stranger = new PlayerCredentials("nobody-at-all", player.Secret, "x");
         AssertProblem(await client.SubmitStageAsync(stranger, STAGE, TIME), HttpStatusCode.Unauthorized, "bad-signature");
@@ -286,7 +286,7 @@ public sealed class LeaderboardTests
         // A name that only a damaged or hand-edited database could hold still comes out as text.
         var store = server.App.Services.GetRequiredService<Store>();
         Assert.True(await store.RegisterAsync("evil", "<script>alert('x')</script>&", "evil", [1], 0, default));
-        await store.SubmitAsync("total", "evil", 7, null, Signatures.NewNonce(), 1, default);
+        await store.SubmitAsync("total", "evil", 7, null, RequestSigning.NewNonce(), 1, default);
 
         string page = await server.Http.GetStringAsync("/?stage=3");
         Assert.Contains("<td class=\"name\">Ada</td>", page);

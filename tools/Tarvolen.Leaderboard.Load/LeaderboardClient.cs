@@ -8,7 +8,7 @@ namespace Tarvolen.Leaderboard.Load;
 /// <summary>A registered player as the client keeps it: the id and the key derived from the secret.</summary>
 public sealed record PlayerCredentials(string PlayerId, string Secret, string DisplayName)
 {
-    public byte[] Key { get; } = Signatures.DeriveKey(Secret);
+    public byte[] Key { get; } = RequestSigning.KeyOf(Secret);
 }
 
 /// <summary>The answer to one request: its status, its body and, on success, the parsed value.</summary>
@@ -39,6 +39,9 @@ public sealed class LeaderboardClient(HttpClient http)
 {
     public HttpClient Http { get; } = http;
 
+    /// <summary>The clock daily results are dated and signed by: a test's own when its server runs on one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public Task<Answer<RegisterResponse>> RegisterAsync(string displayName, CancellationToken cancel = default) =>
         SendAsync(HttpMethod.Post, "/v1/players", JsonSerializer.SerializeToUtf8Bytes(new RegisterRequest { DisplayName = displayName }, LeaderboardJson.Default.RegisterRequest),
             null, LeaderboardJson.Default.RegisterResponse, cancel);
@@ -54,7 +57,7 @@ public sealed class LeaderboardClient(HttpClient http)
 
     public Task<Answer<SubmissionResponse>> SubmitTotalAsync(PlayerCredentials player, long value, CancellationToken cancel = default) =>
         SendSignedAsync(HttpMethod.Post, "/v1/scores/total", player,
-            JsonSerializer.SerializeToUtf8Bytes(new TotalSubmission { PlayerId = player.PlayerId, Value = value, Timestamp = Now, Nonce = Signatures.NewNonce() }, LeaderboardJson.Default.TotalSubmission),
+            JsonSerializer.SerializeToUtf8Bytes(new TotalSubmission { PlayerId = player.PlayerId, Value = value, Timestamp = Now, Nonce = RequestSigning.NewNonce() }, LeaderboardJson.Default.TotalSubmission),
             LeaderboardJson.Default.SubmissionResponse, cancel);
 
     public Task<Answer<SubmissionResponse>> SubmitStageAsync(PlayerCredentials player, int stage, int timeMs, int place = 1, CancellationToken cancel = default) =>
@@ -71,16 +74,34 @@ public sealed class LeaderboardClient(HttpClient http)
         {
             PlayerId = player.PlayerId, Stage = stage, TimeMs = timeMs, Place = place,
             Tires = levels?.Tires ?? 1, Engine = levels?.Engine ?? 1, Steering = levels?.Steering ?? 1, Tape = tape,
-            Timestamp = timestamp ?? Now, Nonce = nonce ?? Signatures.NewNonce(),
+            Timestamp = timestamp ?? Now, Nonce = nonce ?? RequestSigning.NewNonce(),
         }, LeaderboardJson.Default.StageSubmission);
+
+    /// <summary>A result of the daily stage of <paramref name="day"/> (by default today's by <see cref="Clock"/>) with its race's tape.</summary>
+    public Task<Answer<SubmissionResponse>> SubmitDailyAsync(PlayerCredentials player, int stage, int timeMs, int place, string? tape, DateOnly? day = null,
+        CancellationToken cancel = default)
+    {
+        var now = Clock.GetUtcNow();
+        var body = JsonSerializer.SerializeToUtf8Bytes(new DailySubmission
+        {
+            PlayerId = player.PlayerId, Day = day ?? TARVOLEN.Content.DailyStage.DayOf(now), Stage = stage, TimeMs = timeMs, Place = place, Tape = tape,
+            Timestamp = now.ToUnixTimeSeconds(), Nonce = RequestSigning.NewNonce(),
+        }, LeaderboardJson.Default.DailySubmission);
+        return SendSignedAsync(HttpMethod.Post, "/v1/scores/daily", player, body, LeaderboardJson.Default.SubmissionResponse, cancel);
+    }
+
+    public Task<Answer<GhostsResponse>> GhostsAsync(string board, int? count = null, CancellationToken cancel = default) =>
+        GetAsync($"/v1/boards/{board}/ghosts" + (count is int n ? $"?count={n}" : ""), LeaderboardJson.Default.GhostsResponse, cancel);
+
+    public Task<Answer<DailyResponse>> DailyAsync(CancellationToken cancel = default) => GetAsync("/v1/daily", LeaderboardJson.Default.DailyResponse, cancel);
 
     public Task<Answer<RenameResponse>> RenameAsync(PlayerCredentials player, string displayName, CancellationToken cancel = default) =>
         SendSignedAsync(HttpMethod.Put, $"/v1/players/{player.PlayerId}/name", player,
-            JsonSerializer.SerializeToUtf8Bytes(new RenameRequest { PlayerId = player.PlayerId, DisplayName = displayName, Timestamp = Now, Nonce = Signatures.NewNonce() }, LeaderboardJson.Default.RenameRequest),
+            JsonSerializer.SerializeToUtf8Bytes(new RenameRequest { PlayerId = player.PlayerId, DisplayName = displayName, Timestamp = Now, Nonce = RequestSigning.NewNonce() }, LeaderboardJson.Default.RenameRequest),
             LeaderboardJson.Default.RenameResponse, cancel);
 
     public Task<Answer<T>> SendSignedAsync<T>(HttpMethod method, string path, PlayerCredentials player, byte[] body, JsonTypeInfo<T> type, CancellationToken cancel = default) =>
-        SendAsync(method, path, body, Signatures.Sign(player.Key, body), type, cancel);
+        SendAsync(method, path, body, RequestSigning.Sign(player.Key, body), type, cancel);
 
     public Task<Answer<BoardResponse>> TopAsync(string board, int? count = null, CancellationToken cancel = default) =>
         GetAsync($"/v1/boards/{board}/top" + (count is int n ? $"?count={n}" : ""), LeaderboardJson.Default.BoardResponse, cancel);
@@ -108,7 +129,7 @@ public sealed class LeaderboardClient(HttpClient http)
             request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         }
 
-        if (signature != null) request.Headers.TryAddWithoutValidation(Signatures.HEADER, signature);
+        if (signature != null) request.Headers.TryAddWithoutValidation(RequestSigning.SIGNATURE_HEADER, signature);
         using var response = await Http.SendAsync(request, cancel);
         return await ReadAsync(response, type, cancel);
     }

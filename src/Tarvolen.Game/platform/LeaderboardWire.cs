@@ -1,94 +1,8 @@
-using System.Buffers.Text;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using TARVOLEN.PlatformServices.Wire;
 
 namespace TARVOLEN.PlatformServices;
-
-// The leaderboard server's wire shapes, as the client sends and reads them. The server refuses fields it does not
-// know, so a body that grows (a race tape on the stage result) grows here and nowhere else.
-
-internal sealed class RegisterRequest
-{
-    public required string DisplayName { get; init; }
-}
-
-internal sealed class RegisterResponse
-{
-    public required string PlayerId { get; init; }
-    public required string Secret { get; init; }
-    public required string DisplayName { get; init; }
-}
-
-internal sealed class TotalSubmission
-{
-    public required string PlayerId { get; init; }
-    public required long Value { get; init; }
-    public required long Timestamp { get; init; }
-    public required string Nonce { get; init; }
-}
-
-internal sealed class StageSubmission
-{
-    public required string PlayerId { get; init; }
-    public required int Stage { get; init; }
-    public required int TimeMs { get; init; }
-    public required int Place { get; init; }
-    public required int Tires { get; init; }
-    public required int Engine { get; init; }
-    public required int Steering { get; init; }
-
-    /// <summary>The race's tape, base64; the server replays it and keeps only a result it confirms.</summary>
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-    public string? Tape { get; init; }
-
-    public required long Timestamp { get; init; }
-    public required string Nonce { get; init; }
-}
-
-internal sealed class SubmissionResponse
-{
-    public required string Board { get; init; }
-    public required long Best { get; init; }
-    public required int Rank { get; init; }
-}
-
-internal sealed class WireEntry
-{
-    public required int Rank { get; init; }
-    public required string PlayerId { get; init; }
-    public required string DisplayName { get; init; }
-    public required long Value { get; init; }
-}
-
-internal sealed class BoardResponse
-{
-    public required string Board { get; init; }
-    public required List<WireEntry> Entries { get; init; }
-}
-
-internal sealed class WireStanding
-{
-    public required string Board { get; init; }
-    public required int Rank { get; init; }
-    public required long Value { get; init; }
-}
-
-internal sealed class RanksResponse
-{
-    public required string PlayerId { get; init; }
-    public required string DisplayName { get; init; }
-    public required List<WireStanding> Boards { get; init; }
-}
-
-/// <summary>A problem document's fields the client reports.</summary>
-internal sealed class ProblemResponse
-{
-    public string? Title { get; init; }
-    public string? Detail { get; init; }
-    public string? Code { get; init; }
-}
 
 /// <summary>
 /// What the client keeps in the data folder per server address: the player's account (the secret as the server gave
@@ -130,34 +44,22 @@ internal sealed class Outbox
     }
 }
 
+// The client's reading of the shared wire shapes: required members and nullability as declared, and fields it does not
+// know passed over (the server's context refuses them in the bodies it reads).
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(RegisterResponse))]
 [JsonSerializable(typeof(TotalSubmission))]
 [JsonSerializable(typeof(StageSubmission))]
+[JsonSerializable(typeof(DailySubmission))]
 [JsonSerializable(typeof(SubmissionResponse))]
 [JsonSerializable(typeof(BoardResponse))]
-[JsonSerializable(typeof(RanksResponse))]
-[JsonSerializable(typeof(ProblemResponse))]
+[JsonSerializable(typeof(PlayerRanksResponse))]
+[JsonSerializable(typeof(GhostsResponse))]
+[JsonSerializable(typeof(DailyResponse))]
+[JsonSerializable(typeof(Problem))]
 internal sealed partial class LeaderboardWireJson : JsonSerializerContext;
 
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, WriteIndented = true, RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(AccountFile))]
 internal sealed partial class AccountFileJson : JsonSerializerContext;
-
-/// <summary>
-/// Signing of the writes: the header carries the lowercase hex HMAC-SHA256 of the exact body bytes, keyed with the
-/// SHA-256 of the secret's UTF-8 bytes; the body carries the player, a Unix-seconds timestamp and a fresh nonce.
-/// </summary>
-internal static class RequestSigning
-{
-    public const string SIGNATURE_HEADER = "X-Tarvolen-Signature";
-
-    /// <summary>The key the server keeps for a secret.</summary>
-    public static byte[] KeyOf(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
-
-    public static string Sign(byte[] key, ReadOnlySpan<byte> body) => Convert.ToHexStringLower(HMACSHA256.HashData(key, body));
-
-    /// <summary>A fresh nonce: 24 characters of the URL-safe base64 alphabet (18 random bytes).</summary>
-    public static string NewNonce() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(18));
-}

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tarvolen.Engine;
 using Tarvolen.Engine.Services;
+using TARVOLEN.PlatformServices.Wire;
 
 namespace TARVOLEN.PlatformServices;
 
@@ -287,7 +288,7 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
         var answer = await Call(HttpMethod.Get, $"v1/players/{Escape(account.PlayerId)}/ranks", null, null, ct).ConfigureAwait(false);
         if (answer.Status == HttpStatusCode.NotFound) return null;
         Expect(answer, HttpStatusCode.OK);
-        var ranks = Parse(answer.Body, LeaderboardWireJson.Default.RanksResponse);
+        var ranks = Parse(answer.Body, LeaderboardWireJson.Default.PlayerRanksResponse);
         if (ranks.PlayerId != account.PlayerId) throw new JsonException("the ranks are another player's");
         var boards = new List<BoardStanding>(ranks.Boards.Count);
         foreach (var b in ranks.Boards)
@@ -466,7 +467,7 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
     {
         try
         {
-            var problem = JsonSerializer.Deserialize(body, LeaderboardWireJson.Default.ProblemResponse);
+            var problem = JsonSerializer.Deserialize(body, LeaderboardWireJson.Default.Problem);
             string? text = problem?.Detail ?? problem?.Title;
             return string.IsNullOrWhiteSpace(text) ? "" : ": " + Clean(text);
         }
