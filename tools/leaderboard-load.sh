@@ -5,6 +5,7 @@
 #   .ci/postgres.sh tools/leaderboard-load.sh postgres
 #   .ci/postgres.sh tools/leaderboard-load.sh postgres-fault   (PostgreSQL is stopped mid-load and started again)
 #   TAPES=10 tools/leaderboard-load.sh sqlite   (every stage result a real race of stages 1-10 with its tape, replayed by the server)
+#   TAPES=10 .ci/postgres.sh tools/leaderboard-load.sh postgres   (the same on PostgreSQL)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=${1:-sqlite}

@@ -62,6 +62,13 @@ public sealed class GameEngine : IDisposable
     public RenderWorld Rendering { get; }
 
     /// <summary>
+    /// Whether anyone sees this engine's frames. A replay nobody watches sets it false: the interface is then laid out
+    /// only when something asks where it is, and work that is only ever seen (effects, name tags) is skipped. Nothing
+    /// that decides a race may read it.
+    /// </summary>
+    public bool Watched { get; set; } = true;
+
+    /// <summary>
     /// Asked when the player closes the window: false keeps the game running (it asks the player first, mid-race);
     /// without it, or on true, the host quits.
     /// </summary>

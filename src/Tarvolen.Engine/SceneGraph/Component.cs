@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.Routines;
 
@@ -20,7 +21,8 @@ public abstract class Component
     internal bool m_started;
     internal bool m_enabledCalled;
     internal bool m_destroyed;
-    internal readonly int[] m_loopIndex = { -1, -1, -1 };
+    // Where the component sits in each update list (-1: not in it); inline, so a component allocates nothing beside itself.
+    internal LoopIndices m_loopIndex = LoopIndices.NONE;
 
     // The type's hooks, read once at the first question: a component's type never changes.
     private FrameHooks m_hooks;
@@ -121,4 +123,20 @@ public abstract class Component
     public void StopAllRoutines() => GameEngine.Current.Routines.StopAll(this);
 
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}
+
+/// <summary>A component's index in each of the three update lists.</summary>
+[InlineArray(3)]
+internal struct LoopIndices
+{
+    private int m_first;
+
+    public static readonly LoopIndices NONE = None();
+
+    private static LoopIndices None()
+    {
+        var none = new LoopIndices();
+        for (int i = 0; i < 3; i++) none[i] = -1;
+        return none;
+    }
 }

@@ -166,6 +166,9 @@ public static class Log
     /// <summary>Drops (true) or writes again (false) every line written on the calling thread.</summary>
     public static void SilenceCurrentThread(bool silent) => s_silent = silent;
 
+    /// <summary>Whether lines written on the calling thread are dropped.</summary>
+    public static bool CurrentThreadSilent => s_silent;
+
     /// <summary>Replaces all sinks.</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {

@@ -50,6 +50,7 @@ public sealed class UiSystem
     private bool m_fedHeld;
     private int m_fedTouches;
     private SceneObject? m_pressTarget;
+    private bool m_layoutStale;
 
     internal UiSystem(GameEngine engine)
     {
@@ -115,6 +116,7 @@ public sealed class UiSystem
     /// <summary>The topmost graphic that catches touches at a screen point, as of the last refresh.</summary>
     public UiGraphic? Raycast(Vector2 screenPoint)
     {
+        if (m_layoutStale) Refresh();
         for (int i = m_itemCount - 1; i >= 0; i--)
         {
             ref readonly var item = ref m_items[i];
@@ -140,6 +142,7 @@ public sealed class UiSystem
     /// <summary>Lays out every active canvas and rebuilds the drawing order and hit-test list.</summary>
     public void Refresh()
     {
+        m_layoutStale = false;
         if (m_walkVersion != m_engine.HierarchyVersion || !m_walkBuilt || RootOrderMoved()) BuildWalk();
 
         bool sorted = m_slotsValid;
@@ -333,7 +336,9 @@ public sealed class UiSystem
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         TouchCount = m_fedTouches;
-        if (m_canvases.Count > 0 || m_pointerFeed.Count > 0) Refresh();
+        // Unwatched, the layout waits for the frame's first hit test, if any: nothing in between moves the interface.
+        if (m_engine.Watched ? m_canvases.Count > 0 || m_pointerFeed.Count > 0 : m_pointerFeed.Count > 0) Refresh();
+        else m_layoutStale = m_canvases.Count > 0;
 
         // Index loop: listeners may feed the pointer (tests do) and append to the list.
         for (int i = 0; i < m_pointerFeed.Count; i++)
@@ -382,6 +387,8 @@ public sealed class UiSystem
 
     private void UpdateButtons()
     {
+        // Hover and tint are only seen.
+        if (!m_engine.Watched) return;
         // The keys' focus looks like the mouse's hover; the pointer's hover counts only while the mouse is in use.
         var hovered = Navigation.FocusVisible ? Navigation.Focused?.SceneObject : FindPressTarget(PointerPosition);
         float dt = m_engine.Clock.UnscaledDeltaTime;

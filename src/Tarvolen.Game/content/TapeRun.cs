@@ -1,4 +1,5 @@
 using Tarvolen.Engine.Hosting;
+using Tarvolen.Engine.Services;
 using TARVOLEN.PlatformServices;
 using TARVOLEN.Tapes;
 
@@ -29,7 +30,25 @@ public static class TapeRun
     /// </summary>
     public static ReplayResult Run(RaceTape tape, Action<int, TrackCar>? perStep = null, bool looks = false)
     {
+        // A replay's race is not the player's: its lines stay out of the log (and off the log's lock, which replays on
+        // every core would queue for).
+        bool silent = Log.CurrentThreadSilent;
+        Log.SilenceCurrentThread(true);
+        try
+        {
+            return Replay(tape, perStep, looks);
+        }
+        finally
+        {
+            Log.SilenceCurrentThread(silent);
+        }
+    }
+
+    private static ReplayResult Replay(RaceTape tape, Action<int, TrackCar>? perStep, bool looks)
+    {
         using var host = new HeadlessHost();
+        // Bare, nobody watches: what is only ever seen is skipped. Dressed, the race is run as the player saw it.
+        host.Engine.Watched = looks;
         var parts = HeadlessGame.Start(host, new HeadlessGameOptions { BeforeLoad = tape.StoreSetUp },
             MainSceneOptions.Default with { PauseOnFocusLoss = false, Ghosts = false }, new FreeDriveSceneOptions { BuildScenery = true, CarLooks = looks });
         var game = parts.Game!;

@@ -38,6 +38,8 @@ public sealed class CollectibleSpin : Component
 
     protected override void Update()
     {
+        // The turn is only seen: the collider sits on the unturned root.
+        if (!SceneObject.Engine.Watched) return;
         float dt = Time.DeltaTime;
         if (m_collectibleVisuals != null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvolen.Engine;
 using Tarvolen.Engine.Math;
 using Tarvolen.Engine.Physics;
 using Tarvolen.Engine.SceneGraph;
@@ -17,7 +18,8 @@ internal static class TrackObjectEffects
     /// <summary>An effect at a point with no rotation, gone a second later; pooled, so it makes nothing new.</summary>
     public static void Spawn(Template? template, Vector3 position)
     {
-        if (template != null) EffectPool.Current.Show(template, position, VFX_LIFETIME);
+        // An effect is only ever seen (its particles draw from their own sequence): unwatched, it is not shown.
+        if (template != null && GameEngine.Current.Watched) EffectPool.Current.Show(template, position, VFX_LIFETIME);
     }
 
     /// <summary>Makes an effect's pooled objects ahead of its first use, while the track is built.</summary>

@@ -131,6 +131,8 @@ public sealed class CountDownUI : Component
 
     private void KeepClear()
     {
+        // Where the number stands is only seen.
+        if (!SceneObject.Engine.Watched) return;
         float target = m_camera != null && m_keepClearOf != null && m_countDownText.PlainChars.Length > 0 ? OffsetClearOfTarget() : 0f;
         // Out of the car's way at once (a new digit starts big); back to its place gently once the car has passed.
         bool clearing = target != 0f && (MathF.Sign(target) != MathF.Sign(m_clearOffset) || MathF.Abs(target) > MathF.Abs(m_clearOffset));

@@ -154,6 +154,8 @@ public sealed class NameTagManager : Component
 
     protected override void LateUpdate()
     {
+        // Tags are only ever seen: a replay nobody watches leaves them where they were.
+        if (!SceneObject.Engine.Watched) return;
         if (m_alphaPending && Time.FrameCount > m_alphaRequestFrame && Time.UnscaledTimeAsDouble >= m_alphaDueAt)
         {
             m_alphaPending = false;

@@ -138,7 +138,8 @@ public sealed class RaceUI : Component
 
     protected override void Update()
     {
-        if (m_race == null) return;
+        // The HUD's texts are only read by the player.
+        if (m_race == null || !SceneObject.Engine.Watched) return;
         m_time.Set(ParseUtility.ToHundredths(m_race.ElapsedRaceTime));
         float? best = BestLap(m_race.Timer, m_race.LapNumber);
         m_lapTimes?.Set((ParseUtility.ToHundredths(m_race.ElapsedLapTime), best is { } b ? ParseUtility.ToHundredths(b) : -1));
@@ -180,7 +181,7 @@ public sealed class RaceUI : Component
 
     private void UpdatePlace()
     {
-        if (m_place == null || m_race == null || m_progress == null) return;
+        if (m_place == null || m_race == null || m_progress == null || !SceneObject.Engine.Watched) return;
         m_place.Set(m_progress.PlaceOf(m_race.Car, m_race.Cars));
     }
 

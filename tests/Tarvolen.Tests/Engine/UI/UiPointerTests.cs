@@ -156,6 +156,29 @@ public class UiPointerTests
         Assert.Equal(0.15f, items[1].FinalColor.A, 4);
     }
 
+    [Fact]
+    public void AnEngineNobodyWatchesStillHitTestsWhereTheInterfaceIsNow()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Watched = false;
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var button = UiFactory.CreateButton(canvas.Transform, "Buy", "Buy", Color.White);
+        var rect = button.GetComponent<UiImage>()!.Rect;
+        rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.Step(3);
+
+        // Moved off the middle between frames that laid nothing out: the hit test must not answer from an old layout.
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 0), new Vector2(200, 100));
+        host.Step();
+        Assert.Null(host.Engine.Ui.FindPressTarget(s_middle));
+        Assert.Equal(button.SceneObject, host.Engine.Ui.FindPressTarget(s_middle + new Vector2(400, 0)));
+
+        Tap(host, s_middle + new Vector2(400, 0), s_middle + new Vector2(400, 0));
+        Assert.Equal(1, clicks);
+    }
+
     private static UiImage FullScreen(Transform parent, string name)
     {
         var image = UiFactory.CreateImage(parent, name, Color.White);

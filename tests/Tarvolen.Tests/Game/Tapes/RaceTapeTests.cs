@@ -1,3 +1,4 @@
+using Tarvolen.Engine.Services;
 using Tarvolen.Simulation;
 using TARVOLEN;
 using TARVOLEN.Content;
@@ -66,6 +67,24 @@ public class RaceTapeTests
         var dressed = TapeRun.Run(read, looks: true);
         Assert.Equal(verdict.Result.Claim, dressed.Claim);
         Assert.Equal(verdict.Result.Field, dressed.Field);
+    }
+
+    [Theory]
+    [InlineData(false)] // the ghost's replay inside the player's game, whose own lines must go on being logged
+    [InlineData(true)]  // a verifier's worker, which keeps the game's lines out of the server's log
+    public void AReplayLeavesItsThreadsLogAsItFoundIt(bool silent)
+    {
+        var tape = RecordRace(2, restart: false, pauses: false);
+        Log.SilenceCurrentThread(silent);
+        try
+        {
+            Assert.Equal(tape.Claim, TapeRun.Run(tape).Claim);
+            Assert.Equal(silent, Log.CurrentThreadSilent);
+        }
+        finally
+        {
+            Log.SilenceCurrentThread(false);
+        }
     }
 
     [Fact]
