@@ -261,6 +261,7 @@ public static class MainScene
             m_coinTracker = coins.Tracker,
             m_distanceTracker = distance,
             m_dailyChallengeManager = challenges,
+            m_dailyStageOf = DailyStage.ForDay,
         };
         var gameObject = new SceneObject("Game");
         gameObject.AttachComponent(game);

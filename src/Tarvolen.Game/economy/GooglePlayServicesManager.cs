@@ -19,6 +19,7 @@ public sealed class GooglePlayServicesManager : Component
 
     // Counts stage reports, so the answer to an earlier race cannot stand for a later one.
     private int m_stageReports;
+    private int m_dailyReports;
 
     public static GooglePlayServicesManager? Instance => GameEngine.HasCurrent ? s_instance.Value : null;
 
@@ -27,6 +28,12 @@ public sealed class GooglePlayServicesManager : Component
 
     /// <summary>Raised when the player's place on the stage of the last finished race becomes known.</summary>
     public event Action<BoardStanding>? StageStandingKnown;
+
+    /// <summary>Raised when the player's place on the day's board after the last daily race becomes known.</summary>
+    public event Action<BoardStanding>? DailyStandingKnown;
+
+    /// <summary>The player's place on the day's board after the last daily race; null until the service has told it.</summary>
+    public BoardStanding? LastDailyStanding { get; private set; }
 
     /// <summary>The player's place on the stage of the last finished race; null until the service has told it.</summary>
     public BoardStanding? LastStageStanding { get; private set; }
@@ -103,6 +110,24 @@ public sealed class GooglePlayServicesManager : Component
             if (standing == null || report != m_stageReports || IsDestroyed) return;
             LastStageStanding = standing;
             StageStandingKnown?.Invoke(standing);
+        });
+    }
+
+    /// <summary>
+    /// Reports a daily race of <paramref name="day"/> (the UTC day it started on) with its tape; like a stage result it
+    /// is handed to the service while signed out too. A race that left no tape has nothing a daily board could take.
+    /// </summary>
+    public void SendDailyResult(DateOnly day, Tapes.RaceTape? tape)
+    {
+        if (tape?.Claim is not { } claim) return;
+        var result = new DailyResult(day, tape.Stage, claim.TimeMs, claim.Place, Convert.ToBase64String(tape.ToBytes()));
+        int report = ++m_dailyReports;
+        LastDailyStanding = null;
+        GamePlatform.Leaderboard.ReportDailyResult(result, standing =>
+        {
+            if (standing == null || report != m_dailyReports || IsDestroyed) return;
+            LastDailyStanding = standing;
+            DailyStandingKnown?.Invoke(standing);
         });
     }
 
