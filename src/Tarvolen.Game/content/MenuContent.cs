@@ -43,6 +43,35 @@ internal static class MenuContent
         return button;
     }
 
+    // The daily card stands in the bottom-right corner over the info and sound buttons (they end 160 units up),
+    // mirroring the switches of the left; below the track's band, clear of the stage card on a 4:3 screen.
+    internal static readonly Vector2 DAILY_CARD_POSITION = new(-40f, 184f);
+    internal static readonly Vector2 DAILY_CARD_SIZE = new(460f, 224f);
+    private const float DAILY_INSET = 28f;
+
+    /// <summary>The "Daily stage" card: the whole card is one button that races the day's stage.</summary>
+    internal static UiButton BuildDailyCard(Transform menu, Game game, GhostRacer? ghosts, out DailyStageCard card)
+    {
+        var face = UiPalette.Pressable(menu, "DailyStageCard", UiPalette.PANEL, new Vector2(1f, 0f), DAILY_CARD_POSITION, DAILY_CARD_SIZE, 30f, out var button);
+        // A teal edge down the left: the day's own colour among the navy panels.
+        UiPalette.Panel(face.Transform, "Accent", UiPalette.TEAL, 4f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(8f, DAILY_CARD_SIZE.Y - 64f), new Vector2(0f, 0.5f));
+        var topLeft = new Vector2(0f, 1f);
+        var title = UiPalette.Text(face.Transform, "Title", DailyStageCard.TITLE, UiType.BODY, Color.White, topLeft, new Vector2(DAILY_INSET + 8f, -18f), new Vector2(260f, 50f), TextAlign.Left, bold: true);
+        title.ShrinkToFit = true;
+        var stage = UiPalette.Text(face.Transform, "Stage", "", UiType.SMALL, UiPalette.GOLD, new Vector2(1f, 1f), new Vector2(-DAILY_INSET, -24f), new Vector2(170f, 44f), TextAlign.Right, bold: true);
+        var resets = UiPalette.Text(face.Transform, "ResetsIn", "", UiType.CAPTION, UiPalette.MUTED, topLeft, new Vector2(DAILY_INSET + 8f, -74f), new Vector2(400f, 36f), TextAlign.Left);
+        var best = UiPalette.Text(face.Transform, "Best", "", UiType.CAPTION, UiPalette.GOLD, topLeft, new Vector2(DAILY_INSET + 8f, -116f), new Vector2(270f, 36f), TextAlign.Left, bold: true);
+        var ghostsReady = UiPalette.Text(face.Transform, "Ghosts", "", UiType.CAPTION, UiPalette.TEAL, topLeft, new Vector2(DAILY_INSET + 8f, -158f), new Vector2(270f, 36f), TextAlign.Left, bold: true);
+        // What a press does, on the card's face: the orange of the way forward.
+        var go = UiPalette.Panel(face.Transform, "Go", UiPalette.ORANGE, 20f, new Vector2(1f, 0f), new Vector2(-DAILY_INSET + 8f, 20f), new Vector2(132f, 60f));
+        var goText = UiPalette.Text(go.Transform, "Label", "RACE", UiType.SMALL, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(132f, 60f), bold: true);
+        goText.AddComponent<UiOutline>().Color = Color.FromBytes(0, 0, 0, 90);
+        card = new DailyStageCard { m_game = game, m_ghosts = ghosts, m_stage = stage, m_resetsIn = resets, m_best = best, m_ghostsReady = ghostsReady };
+        button.SceneObject.AttachComponent(card);
+        button.OnClick.AddListener(card.Race);
+        return button;
+    }
+
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
         out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine, out UiButton quit)
     {

@@ -470,7 +470,6 @@ public sealed class Game : Component
         if (m_finishTape is { Claim: { } claim } tape)
         {
             LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
-            if (m_daily is { } daily && m_playback == null) TapeStore.KeepDailyIfFastest(daily.Day, LastTape);
             TapeRecorded?.Invoke(LastTape);
         }
 
