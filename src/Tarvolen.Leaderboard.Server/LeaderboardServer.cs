@@ -22,12 +22,15 @@ public static class LeaderboardServer
 
     public const int DEFAULT_TOP = 10;
     public const int MAX_TOP = 100;
+    public const int DEFAULT_GHOSTS = 3;
+    public const int MAX_GHOSTS = 10;
 
     private const string WRITE_POLICY = "write";
     private const string REGISTER_POLICY = "register";
     private const string READ_POLICY = "read";
 
-    public static WebApplication Create(string[] args)
+    /// <param name="services">Changes to the services before the server is built: for tests, a clock of their own.</param>
+    public static WebApplication Create(string[] args, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         var options = builder.Configuration.GetSection(LeaderboardOptions.SECTION).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
@@ -53,6 +56,7 @@ public static class LeaderboardServer
         builder.Services.AddSingleton<ValueLimits>();
         builder.Services.AddSingleton<Signed>();
         builder.Services.AddSingleton<TapeVerifier>();
+        builder.Services.AddSingleton<DailyBoards>();
         builder.Services.AddSingleton(services =>
         {
             var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvolen.Leaderboard");
@@ -76,6 +80,7 @@ public static class LeaderboardServer
             limiter.AddPolicy(READ_POLICY, http => ByAddress(http, options.ReadsPerMinutePerAddress, TimeSpan.FromMinutes(1)));
         });
 
+        services?.Invoke(builder.Services);
         var app = builder.Build();
         app.Use(AnswerFailures);
         app.UseStatusCodePages(AnswerBareStatus);
@@ -139,6 +144,17 @@ public static class LeaderboardServer
             .WithSummary("Submit a stage's finishing time (signed); the best is kept.")
             .Accepts<StageSubmission>(MediaTypeNames.Application.Json)
             .Produces<SubmissionResponse>().ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status422UnprocessableEntity);
+        v1.MapPost("/scores/daily", SubmitDaily).RequireRateLimiting(WRITE_POLICY)
+            .WithSummary("Submit a result of the day's stage with its race tape (signed); the best is kept, with its tape.")
+            .Accepts<DailySubmission>(MediaTypeNames.Application.Json)
+            .Produces<SubmissionResponse>().ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status422UnprocessableEntity)
+            .ProducesProblem(StatusCodes.Status503ServiceUnavailable);
+        v1.MapGet("/daily", Daily).RequireRateLimiting(READ_POLICY)
+            .WithSummary("Today's daily stage by the server's clock: the stage, the daily car's levels, its board and the seconds until midnight UTC.")
+            .Produces<DailyResponse>();
+        v1.MapGet("/boards/{board}/ghosts", Ghosts).RequireRateLimiting(READ_POLICY)
+            .WithSummary("A daily board's first players with the race tapes of their bests (count 1 to 10, default 3).")
+            .Produces<GhostsResponse>().ProducesProblem(StatusCodes.Status404NotFound);
         v1.MapGet("/boards/{board}/top", Top).RequireRateLimiting(READ_POLICY)
             .WithSummary("The top of a board with ranks (count 1 to 100, default 10).")
             .Produces<BoardResponse>().ProducesProblem(StatusCodes.Status404NotFound);
@@ -214,10 +230,32 @@ public static class LeaderboardServer
         return answer;
     }
 
-    private static async Task<IResult> SubmitAsync(HttpContext http, Store store, string board, ISignedRequest request, long value, StageDetails? details, long now)
+    // Daily boards stand apart from the stage boards and the total: the day's car is everyone's, not the player's.
+    private static async Task<IResult> SubmitDaily(HttpContext http, Signed signed, Store store, ValueLimits limits, TapeVerifier verifier, DailyBoards daily,
+        IOptions<LeaderboardOptions> options)
+    {
+        var (request, now) = await signed.ReadAsync(http, LeaderboardJson.Default.DailySubmission);
+        var tape = await DailyVerification.VerifyAsync(request, daily, limits, verifier, store, options.Value.VerifyTapes, now, http.RequestAborted);
+        var details = new StageDetails(request.Place, TARVOLEN.Content.DailyStage.TIRES_LEVEL, TARVOLEN.Content.DailyStage.ENGINE_LEVEL, TARVOLEN.Content.DailyStage.STEERING_LEVEL);
+        return await SubmitAsync(http, store, Boards.Daily(request.Day), request, request.TimeMs, details, now, tape);
+    }
+
+    private static IResult Daily(DailyBoards daily) => Results.Json(daily.Today(daily.Now), LeaderboardJson.Default.DailyResponse);
+
+    private static async Task<IResult> Ghosts(string board, HttpContext http, Schema schema, Store store)
+    {
+        if (!Boards.TryParseDaily(board, out _)) throw Problems.NotFound("unknown-board", "Only daily boards (\"daily-YYYY-MM-DD\") have ghosts.");
+        int count = ReadCount(http, DEFAULT_GHOSTS, MAX_GHOSTS);
+        schema.ThrowUnlessReady();
+        var ghosts = await store.GhostsAsync(board, count, http.RequestAborted);
+        return Results.Json(new GhostsResponse(board, ghosts), LeaderboardJson.Default.GhostsResponse);
+    }
+
+    private static async Task<IResult> SubmitAsync(HttpContext http, Store store, string board, ISignedRequest request, long value, StageDetails? details, long now,
+        byte[]? tape = null)
     {
         var cancel = http.RequestAborted;
-        if (await store.SubmitAsync(board, request.PlayerId, value, details, request.Nonce, now, cancel) == WriteOutcome.Replayed) throw Problems.Replayed();
+        if (await store.SubmitAsync(board, request.PlayerId, value, details, request.Nonce, now, cancel, tape) == WriteOutcome.Replayed) throw Problems.Replayed();
         var best = await store.ScoreAsync(board, request.PlayerId, cancel) ?? throw Problems.Unavailable();
         int rank = await store.RankAsync(board, best.RankKey, cancel);
         return Results.Json(new SubmissionResponse(board, best.Value, rank), LeaderboardJson.Default.SubmissionResponse);
@@ -226,16 +264,7 @@ public static class LeaderboardServer
     private static async Task<IResult> Top(string board, HttpContext http, Schema schema, Store store)
     {
         string name = ParseBoard(board);
-        int count = DEFAULT_TOP;
-        var given = http.Request.Query["count"];
-        if (given.Count > 0)
-        {
-            if (given.Count != 1 || !int.TryParse(given[0], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1 || count > MAX_TOP)
-            {
-                throw new ProblemException(StatusCodes.Status400BadRequest, "invalid-count", "The count is not valid", $"count must be a whole number from 1 to {MAX_TOP}.");
-            }
-        }
-
+        int count = ReadCount(http, DEFAULT_TOP, MAX_TOP);
         schema.ThrowUnlessReady();
         var entries = await store.TopAsync(name, count, http.RequestAborted);
         return Results.Json(new BoardResponse(name, entries), LeaderboardJson.Default.BoardResponse);
@@ -258,8 +287,21 @@ public static class LeaderboardServer
         return Results.Json(new PlayerRanksResponse(playerId, found.DisplayName, found.Boards), LeaderboardJson.Default.PlayerRanksResponse);
     }
 
+    private static int ReadCount(HttpContext http, int fallback, int most)
+    {
+        var given = http.Request.Query["count"];
+        if (given.Count == 0) return fallback;
+        if (given.Count != 1 || !int.TryParse(given[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1 || count > most)
+        {
+            throw new ProblemException(StatusCodes.Status400BadRequest, "invalid-count", "The count is not valid", $"count must be a whole number from 1 to {most}.");
+        }
+
+        return count;
+    }
+
     private static string ParseBoard(string board) =>
-        Boards.TryParse(board, out var name, out _) ? name : throw Problems.NotFound("unknown-board", "Boards are \"total\" and \"stage-N\" for a stage N from 0.");
+        Boards.TryParse(board, out var name, out _) ? name
+            : throw Problems.NotFound("unknown-board", "Boards are \"total\", \"stage-N\" for a stage N from 0 and \"daily-YYYY-MM-DD\" for a UTC day.");
 
     /// <summary>Reads a JSON body of at most <see cref="MAX_BODY_BYTES"/>: its bytes (for the signature) and its value.</summary>
     public static async Task<(T Value, byte[] Raw)> ReadJsonAsync<T>(HttpContext http, JsonTypeInfo<T> type)

@@ -2,34 +2,46 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Tarvolen.Leaderboard.Data;
+using Tarvolen.Leaderboard.Verification;
 using TARVOLEN;
 
 namespace Tarvolen.Leaderboard;
 
+/// <summary>Today's daily board and yesterday's first three, as the page shows them.</summary>
+public sealed record DailyView(DailyResponse Today, IReadOnlyList<BoardEntry> Board, DateOnly Yesterday, IReadOnlyList<BoardEntry> Winners);
+
 /// <summary>
-/// The boards as one plain HTML page, no script: the total board beside a stage picker and the picked stage's board.
-/// Every name and value is HTML-encoded on the way out.
+/// The boards as one plain HTML page, no script: today's daily stage and yesterday's winners, the total board beside
+/// a stage picker and the picked stage's board. Every name and value is HTML-encoded on the way out.
 /// </summary>
 public static class Page
 {
     public const int ROWS = 50;
+    public const int DAILY_ROWS = 10;
+    public const int WINNERS = 3;
     private const int MAX_STAGES_LISTED = 1000;
 
-    public static async Task<IResult> RenderAsync(HttpContext http, Schema schema, Store store, Microsoft.Extensions.Options.IOptions<LeaderboardOptions> options)
+    public static async Task<IResult> RenderAsync(HttpContext http, Schema schema, Store store, DailyBoards daily,
+        Microsoft.Extensions.Options.IOptions<LeaderboardOptions> options)
     {
         var cancel = http.RequestAborted;
         schema.ThrowUnlessReady();
+        var today = daily.Today(daily.Now);
+        var yesterday = today.Day.AddDays(-1);
+        var dailyView = new DailyView(today, await store.TopAsync(today.Board, DAILY_ROWS, cancel), yesterday,
+            await store.TopAsync(Boards.Daily(yesterday), WINNERS, cancel));
         var stages = await store.StagesAsync(MAX_STAGES_LISTED, cancel);
         int stage = stages.Count > 0 ? stages[0] : 0;
         var asked = http.Request.Query["stage"];
         if (asked.Count == 1 && int.TryParse(asked[0], NumberStyles.None, CultureInfo.InvariantCulture, out int picked)) stage = picked;
         var total = await store.TopAsync(Boards.TOTAL, ROWS, cancel);
         var stageBoard = await store.TopAsync(Boards.Stage(stage), ROWS, cancel);
-        return Results.Content(Render(total, stages, stage, stageBoard, options.Value.VerifyTapes), "text/html; charset=utf-8", Encoding.UTF8);
+        return Results.Content(Render(total, stages, stage, stageBoard, dailyView, options.Value.VerifyTapes), "text/html; charset=utf-8", Encoding.UTF8);
     }
 
-    /// <param name="verified">The server replays every stage result's race tape: the stage board says its times are verified.</param>
-    public static string Render(IReadOnlyList<BoardEntry> total, IReadOnlyList<int> stages, int stage, IReadOnlyList<BoardEntry> stageBoard, bool verified = false)
+    /// <param name="verified">The server replays every result's race tape: the stage and daily boards say their times are verified.</param>
+    public static string Render(IReadOnlyList<BoardEntry> total, IReadOnlyList<int> stages, int stage, IReadOnlyList<BoardEntry> stageBoard, DailyView daily,
+        bool verified = false)
     {
         var html = new StringBuilder(8192);
         html.Append("""
@@ -57,11 +69,18 @@ public static class Page
             button{background:#ff8a3d;border-color:#ff8a3d;color:#14161c;font-weight:600}
             p.empty{color:#9aa3b5}
             p.verified{color:#5fd3a4;font-size:.9em}
+            p.about{margin:-.3rem 0 .8rem;color:#9aa3b5}
+            p.about strong{color:#eef0f4}
+            section.daily{border-top:3px solid #ffd166}
             </style>
             </head>
             <body>
             <header><h1>Tarvolen Drift leaderboards</h1></header>
             <main>
+
+            """);
+        Daily(html, daily, verified);
+        html.Append("""
             <section id="total">
             <h2>Total score</h2>
 
@@ -86,9 +105,39 @@ public static class Page
 
         html.Append("</select><button type=\"submit\">Show</button></form>\n");
         Table(html, stageBoard, "Time", FormatTime);
-        if (verified) html.Append("<p class=\"verified\">\u2713 Verified: every time on this board was replayed from its race tape by this server.</p>\n");
+        if (verified) html.Append(VERIFIED);
         html.Append("</section>\n</main>\n</body>\n</html>\n");
         return html.ToString();
+    }
+
+    private const string VERIFIED = "<p class=\"verified\">\u2713 Verified: every time on this board was replayed from its race tape by this server.</p>\n";
+
+    private static void Daily(StringBuilder html, DailyView daily, bool verified)
+    {
+        var today = daily.Today;
+        string stage = today.Stage.ToString(CultureInfo.InvariantCulture);
+        html.Append("<section id=\"daily\" class=\"daily\">\n<h2>Daily stage: stage ").Append(stage).Append("</h2>\n<p class=\"about\">")
+            .Append(FormatDay(today.Day)).Append(": everyone races stage ").Append(stage).Append(" with the same car (tyres ")
+            .Append(today.Tires.ToString(CultureInfo.InvariantCulture)).Append(", engine ").Append(today.Engine.ToString(CultureInfo.InvariantCulture))
+            .Append(", steering ").Append(today.Steering.ToString(CultureInfo.InvariantCulture)).Append("). A new board starts at midnight UTC, in <strong>")
+            .Append(FormatLeft(today.SecondsLeft)).Append("</strong>.</p>\n");
+        Table(html, daily.Board, "Time", FormatTime);
+        if (verified) html.Append(VERIFIED);
+        html.Append("</section>\n<section id=\"yesterday\" class=\"daily\">\n<h2>Yesterday\u2019s winners</h2>\n<p class=\"about\">")
+            .Append(FormatDay(daily.Yesterday)).Append("</p>\n");
+        Table(html, daily.Winners, "Time", FormatTime);
+        html.Append("</section>\n");
+    }
+
+    private static string FormatDay(DateOnly day) => day.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
+
+    // Hours and minutes, rounded up so the last minute does not read "0 min".
+    private static string FormatLeft(int seconds)
+    {
+        int minutes = (seconds + 59) / 60;
+        return minutes >= 60
+            ? string.Create(CultureInfo.InvariantCulture, $"{minutes / 60} h {minutes % 60} min")
+            : string.Create(CultureInfo.InvariantCulture, $"{minutes} min");
     }
 
     private static void Table(StringBuilder html, IReadOnlyList<BoardEntry> entries, string valueTitle, Func<long, string> format)

@@ -63,6 +63,12 @@ public static class Problems
     public static ProblemException ReplayMismatch(string detail) =>
         new(StatusCodes.Status422UnprocessableEntity, "replay-mismatch", "The race replays to another result", detail);
 
+    public static ProblemException WrongDay(string detail) =>
+        new(StatusCodes.Status422UnprocessableEntity, "wrong-day", "The result is not of today's daily stage", detail);
+
+    public static ProblemException WrongStage(string detail) =>
+        new(StatusCodes.Status422UnprocessableEntity, "wrong-stage", "The result is not of the day's stage", detail);
+
     public static ProblemException VerifierBusy() =>
         new(StatusCodes.Status503ServiceUnavailable, "busy", "The leaderboard is busy", "Too many races wait to be replayed; try again shortly.");
 

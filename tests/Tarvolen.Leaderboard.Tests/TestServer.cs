@@ -96,12 +96,12 @@ public sealed class TestDatabase : IAsyncDisposable
 /// <summary>The real server on a loopback port of its own, with a client for it.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(WebApplication app, Uri address)
+    private TestServer(WebApplication app, Uri address, TimeProvider clock)
     {
         App = app;
         Address = address;
         Http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
-        Client = new LeaderboardClient(Http);
+        Client = new LeaderboardClient(Http) { Clock = clock };
     }
 
     public WebApplication App { get; }
@@ -120,22 +120,25 @@ public sealed class TestServer : IAsyncDisposable
         await StartAsync(database.Settings().Concat(settings), waitReady: true);
 
     /// <summary>Starts a server on a fresh database of the backend, dropped again when the server stops.</summary>
-    public static async Task<TestServer> StartFreshAsync(string backend, params string[] settings)
+    public static Task<TestServer> StartFreshAsync(string backend, params string[] settings) => StartFreshAsync(backend, null, settings);
+
+    /// <summary>The same on a clock of the test's own, which the server and its client both go by.</summary>
+    public static async Task<TestServer> StartFreshAsync(string backend, TimeProvider? clock, params string[] settings)
     {
         var database = await TestDatabase.CreateAsync(backend);
-        var server = await StartAsync(database, settings);
+        var server = await StartAsync(database.Settings().Concat(settings), waitReady: true, clock);
         server.Owned = database;
         return server;
     }
 
-    public static async Task<TestServer> StartAsync(IEnumerable<string> settings, bool waitReady)
+    public static async Task<TestServer> StartAsync(IEnumerable<string> settings, bool waitReady, TimeProvider? clock = null)
     {
         var args = new List<string> { "--urls=http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" };
         args.AddRange(settings);
-        var app = LeaderboardServer.Create([.. args]);
+        var app = LeaderboardServer.Create([.. args], clock == null ? null : services => services.AddSingleton(clock));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var server = new TestServer(app, new Uri(address));
+        var server = new TestServer(app, new Uri(address), clock ?? TimeProvider.System);
         if (waitReady)
         {
             for (int i = 0; i < 100; i++)
@@ -158,4 +161,12 @@ public sealed class TestServer : IAsyncDisposable
         await App.DisposeAsync();
         if (Owned != null) await Owned.DisposeAsync();
     }
+}
+
+/// <summary>A clock the test sets: the server's time of day, for crossing midnight UTC without waiting for it.</summary>
+public sealed class SettableClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => Now;
 }

@@ -48,7 +48,7 @@ public sealed class VerificationTests
         var refused = await client.SubmitStageAsync(forger, STAGE, claim.TimeMs, claim.Place, Levels(tape), Base64(moved));
         LeaderboardTests.AssertProblem(refused, HttpStatusCode.UnprocessableEntity, "replay-mismatch");
         Assert.Contains("Refused results of this player: 2.", refused.Body);
-        Assert.Equal(2, await server.App.Services.GetRequiredService<Store>().MismatchesAsync(forger.PlayerId, default));
+        Assert.Equal(2, await server.App.Services.GetRequiredService<Store>().RefusalsAsync(forger.PlayerId, default));
 
         var board = (await client.TopAsync("stage-" + STAGE)).Value!;
         Assert.Equal([player.PlayerId], board.Entries.Select(e => e.PlayerId));

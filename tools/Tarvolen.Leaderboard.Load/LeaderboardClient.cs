@@ -39,6 +39,9 @@ public sealed class LeaderboardClient(HttpClient http)
 {
     public HttpClient Http { get; } = http;
 
+    /// <summary>The clock daily results are dated and signed by: a test's own when its server runs on one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public Task<Answer<RegisterResponse>> RegisterAsync(string displayName, CancellationToken cancel = default) =>
         SendAsync(HttpMethod.Post, "/v1/players", JsonSerializer.SerializeToUtf8Bytes(new RegisterRequest { DisplayName = displayName }, LeaderboardJson.Default.RegisterRequest),
             null, LeaderboardJson.Default.RegisterResponse, cancel);
@@ -73,6 +76,24 @@ public sealed class LeaderboardClient(HttpClient http)
             Tires = levels?.Tires ?? 1, Engine = levels?.Engine ?? 1, Steering = levels?.Steering ?? 1, Tape = tape,
             Timestamp = timestamp ?? Now, Nonce = nonce ?? RequestSigning.NewNonce(),
         }, LeaderboardJson.Default.StageSubmission);
+
+    /// <summary>A result of the daily stage of <paramref name="day"/> (by default today's by <see cref="Clock"/>) with its race's tape.</summary>
+    public Task<Answer<SubmissionResponse>> SubmitDailyAsync(PlayerCredentials player, int stage, int timeMs, int place, string? tape, DateOnly? day = null,
+        CancellationToken cancel = default)
+    {
+        var now = Clock.GetUtcNow();
+        var body = JsonSerializer.SerializeToUtf8Bytes(new DailySubmission
+        {
+            PlayerId = player.PlayerId, Day = day ?? TARVOLEN.Content.DailyStage.DayOf(now), Stage = stage, TimeMs = timeMs, Place = place, Tape = tape,
+            Timestamp = now.ToUnixTimeSeconds(), Nonce = RequestSigning.NewNonce(),
+        }, LeaderboardJson.Default.DailySubmission);
+        return SendSignedAsync(HttpMethod.Post, "/v1/scores/daily", player, body, LeaderboardJson.Default.SubmissionResponse, cancel);
+    }
+
+    public Task<Answer<GhostsResponse>> GhostsAsync(string board, int? count = null, CancellationToken cancel = default) =>
+        GetAsync($"/v1/boards/{board}/ghosts" + (count is int n ? $"?count={n}" : ""), LeaderboardJson.Default.GhostsResponse, cancel);
+
+    public Task<Answer<DailyResponse>> DailyAsync(CancellationToken cancel = default) => GetAsync("/v1/daily", LeaderboardJson.Default.DailyResponse, cancel);
 
     public Task<Answer<RenameResponse>> RenameAsync(PlayerCredentials player, string displayName, CancellationToken cancel = default) =>
         SendSignedAsync(HttpMethod.Put, $"/v1/players/{player.PlayerId}/name", player,

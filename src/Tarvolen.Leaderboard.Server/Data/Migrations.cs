@@ -62,6 +62,10 @@ public static class Migrations
                 PRIMARY KEY (player_id, stage))
             """,
         ],
+        [
+            // The race tape of a daily board's kept best, for others to race against as a ghost; none elsewhere.
+            "ALTER TABLE scores ADD COLUMN tape {BYTES}",
+        ],
     ];
 
     public static int Latest => s_steps.Length;

@@ -80,16 +80,17 @@ public sealed class Store(Dialect dialect)
 
     /// <summary>
     /// Keeps the better of the stored value and this one, in one transaction with the nonce, so a replay changes
-    /// nothing and an answered submission is committed.
+    /// nothing and an answered submission is committed. A daily result keeps its race's tape with it.
     /// </summary>
-    public async Task<WriteOutcome> SubmitAsync(string board, string playerId, long value, StageDetails? stage, string nonce, long now, CancellationToken cancel)
+    public async Task<WriteOutcome> SubmitAsync(string board, string playerId, long value, StageDetails? stage, string nonce, long now, CancellationToken cancel,
+        byte[]? tape = null)
     {
         using var writing = await Dialect.EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         if (!await UseNonceAsync(connection, transaction, playerId, nonce, now, cancel)) return WriteOutcome.Replayed;
 
-        await KeepBestAsync(connection, transaction, board, playerId, value, stage, now, cancel);
+        await KeepBestAsync(connection, transaction, board, playerId, value, stage, tape, now, cancel);
         await transaction.CommitAsync(cancel);
         return WriteOutcome.Done;
     }
@@ -132,21 +133,21 @@ public sealed class Store(Dialect dialect)
             total = Convert.ToInt64(await sum.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
         }
 
-        await KeepBestAsync(connection, transaction, Boards.TOTAL, playerId, total, null, now, cancel);
+        await KeepBestAsync(connection, transaction, Boards.TOTAL, playerId, total, null, null, now, cancel);
         await transaction.CommitAsync(cancel);
         return total;
     }
 
     // The better of the stored value and this one, and the board among the known ones.
-    private async Task KeepBestAsync(DbConnection connection, DbTransaction transaction, string board, string playerId, long value, StageDetails? stage, long now,
-        CancellationToken cancel)
+    private async Task KeepBestAsync(DbConnection connection, DbTransaction transaction, string board, string playerId, long value, StageDetails? stage,
+        byte[]? tape, long now, CancellationToken cancel)
     {
         await using (var upsert = Command(connection, """
-            INSERT INTO scores (board, player_id, value, rank_key, submitted_at, place, tires, engine, steering)
-            VALUES (@board, @player, @value, @rank_key, @now, @place, @tires, @engine, @steering)
+            INSERT INTO scores (board, player_id, value, rank_key, submitted_at, place, tires, engine, steering, tape)
+            VALUES (@board, @player, @value, @rank_key, @now, @place, @tires, @engine, @steering, @tape)
             ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, rank_key = excluded.rank_key,
                 submitted_at = excluded.submitted_at, place = excluded.place, tires = excluded.tires,
-                engine = excluded.engine, steering = excluded.steering
+                engine = excluded.engine, steering = excluded.steering, tape = excluded.tape
             WHERE excluded.rank_key < scores.rank_key
             """, transaction))
         {
@@ -159,6 +160,7 @@ public sealed class Store(Dialect dialect)
             Add(upsert, "@tires", stage?.Tires);
             Add(upsert, "@engine", stage?.Engine);
             Add(upsert, "@steering", stage?.Steering);
+            AddBytes(upsert, "@tape", tape);
             await upsert.ExecuteNonQueryAsync(cancel);
         }
 
@@ -167,8 +169,11 @@ public sealed class Store(Dialect dialect)
         await known.ExecuteNonQueryAsync(cancel);
     }
 
-    /// <summary>Counts a stage result refused because its tape replayed to another result; returns the player's count.</summary>
-    public async Task<int> CountMismatchAsync(string playerId, long now, CancellationToken cancel)
+    /// <summary>
+    /// Counts a result refused for what its tape showed (it replays to another result, or it is not of the day's
+    /// race) or for a day that is not today's; returns the player's count.
+    /// </summary>
+    public async Task<int> CountRefusalAsync(string playerId, long now, CancellationToken cancel)
     {
         using var writing = await Dialect.EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
@@ -183,7 +188,7 @@ public sealed class Store(Dialect dialect)
     }
 
     /// <summary>The player's refused results so far (0 for none).</summary>
-    public async Task<int> MismatchesAsync(string playerId, CancellationToken cancel)
+    public async Task<int> RefusalsAsync(string playerId, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, "SELECT mismatches FROM refusals WHERE player_id = @player");
@@ -209,17 +214,36 @@ public sealed class Store(Dialect dialect)
         return await RankAsync(connection, board, rankKey, cancel);
     }
 
-    public async Task<List<BoardEntry>> TopAsync(string board, int count, CancellationToken cancel)
+    public async Task<List<BoardEntry>> TopAsync(string board, int count, CancellationToken cancel) =>
+        Ranked(await TopRowsAsync(board, count, "", cancel), 1, 1);
+
+    /// <summary>The first <paramref name="count"/> of a daily board with the tape of each one's kept best.</summary>
+    public async Task<List<GhostEntry>> GhostsAsync(string board, int count, CancellationToken cancel)
+    {
+        var rows = await TopRowsAsync(board, count, ", s.tape", cancel);
+        var entries = Ranked(rows, 1, 1);
+        var ghosts = new List<GhostEntry>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            // Every daily result is stored with its tape; a row without one has nothing to race against.
+            if (rows[i].Tape is not { } tape) continue;
+            var entry = entries[i];
+            ghosts.Add(new GhostEntry(entry.Rank, entry.PlayerId, entry.DisplayName, entry.Value, Convert.ToBase64String(tape)));
+        }
+
+        return ghosts;
+    }
+
+    private async Task<List<Row>> TopRowsAsync(string board, int count, string extraColumns, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, $"""
-            SELECT {ENTRY_COLUMNS} FROM scores s JOIN players p ON p.player_id = s.player_id
+            SELECT {ENTRY_COLUMNS}{extraColumns} FROM scores s JOIN players p ON p.player_id = s.player_id
             WHERE s.board = @board ORDER BY s.rank_key, s.submitted_at, s.player_id LIMIT @count
             """);
         Add(command, "@board", board);
         Add(command, "@count", count);
-        var rows = await ReadEntriesAsync(command, cancel);
-        return Ranked(rows, 1, 1);
+        return await ReadEntriesAsync(command, cancel);
     }
 
     /// <summary>Up to five entries above the player, the player, up to five below; null when the player has no entry.</summary>
@@ -305,8 +329,8 @@ public sealed class Store(Dialect dialect)
             }
         }
 
-        // The total first, then the stages in order.
-        boards.Sort((a, b) => Boards.StageOf(a.Board).CompareTo(Boards.StageOf(b.Board)));
+        // The total first, then the stages in order, then the daily boards.
+        boards.Sort((a, b) => Boards.Compare(a.Board, b.Board));
         return (name, boards);
     }
 
@@ -343,6 +367,16 @@ public sealed class Store(Dialect dialect)
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;
         parameter.Value = value ?? DBNull.Value;
+        command.Parameters.Add(parameter);
+    }
+
+    // A byte string or none, typed as bytes either way: PostgreSQL cannot tell a bare null's type from the statement.
+    private static void AddBytes(DbCommand command, string name, byte[]? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.DbType = System.Data.DbType.Binary;
+        parameter.Value = (object?)value ?? DBNull.Value;
         command.Parameters.Add(parameter);
     }
 
@@ -395,7 +429,7 @@ public sealed class Store(Dialect dialect)
         Add(command, "@player", playerId);
     }
 
-    private readonly record struct Row(string PlayerId, string DisplayName, long Value, long RankKey, long SubmittedAt);
+    private readonly record struct Row(string PlayerId, string DisplayName, long Value, long RankKey, long SubmittedAt, byte[]? Tape = null);
 
     private static async Task<List<Row>> ReadEntriesAsync(DbCommand command, CancellationToken cancel)
     {
@@ -403,7 +437,8 @@ public sealed class Store(Dialect dialect)
         await using var reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
         {
-            rows.Add(new Row(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4)));
+            var tape = reader.FieldCount > 5 && !reader.IsDBNull(5) ? (byte[])reader.GetValue(5) : null;
+            rows.Add(new Row(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), tape));
         }
 
         return rows;

@@ -15,28 +15,50 @@ public static class StageVerification
     /// <summary>The race the result's tape replays to, when it is the one the result claims; else a refusal.</summary>
     public static async Task<ReplayResult> VerifyAsync(StageSubmission request, TapeVerifier verifier, Store store, long now, CancellationToken cancel)
     {
-        if (string.IsNullOrEmpty(request.Tape)) throw Problems.TapeRequired();
+        var (tape, _) = ReadTape(request.Tape);
+        if (tape.Stage != request.Stage || tape.Tires != request.Tires || tape.Engine != request.Engine || tape.Steering != request.Steering)
+        {
+            throw Problems.BadTape(FormattableString.Invariant(
+                $"The tape is of stage {tape.Stage} with levels {tape.Tires}/{tape.Engine}/{tape.Steering}, not of the stage and levels the result names."));
+        }
+
+        return await ReplayAsync(tape, request.PlayerId, request.TimeMs, request.Place, verifier, store, now, cancel);
+    }
+
+    /// <summary>A result's tape from its base64, and its bytes; refused when missing or not a sound tape.</summary>
+    public static (RaceTape Tape, byte[] Bytes) ReadTape(string? base64)
+    {
+        if (string.IsNullOrEmpty(base64)) throw Problems.TapeRequired();
         byte[] bytes;
         try
         {
-            bytes = Convert.FromBase64String(request.Tape);
+            bytes = Convert.FromBase64String(base64);
         }
         catch (FormatException)
         {
             throw Problems.BadTape("The tape field is not base64.");
         }
 
-        RaceTape tape;
+        try
+        {
+            return (RaceTape.Read(bytes), bytes);
+        }
+        catch (RaceTapeException e)
+        {
+            throw Problems.BadTape(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Replays <paramref name="tape"/> on the verifier's pool; its race when it gives exactly the claimed time and
+    /// place, else a counted refusal.
+    /// </summary>
+    public static async Task<ReplayResult> ReplayAsync(RaceTape tape, string playerId, int timeMs, int place, TapeVerifier verifier, Store store, long now,
+        CancellationToken cancel)
+    {
         ReplayResult result;
         try
         {
-            tape = RaceTape.Read(bytes);
-            if (tape.Stage != request.Stage || tape.Tires != request.Tires || tape.Engine != request.Engine || tape.Steering != request.Steering)
-            {
-                throw Problems.BadTape(FormattableString.Invariant(
-                    $"The tape is of stage {tape.Stage} with levels {tape.Tires}/{tape.Engine}/{tape.Steering}, not of the stage and levels the result names."));
-            }
-
             result = await verifier.ReplayAsync(tape).WaitAsync(cancel);
         }
         catch (RaceTapeException e)
@@ -44,9 +66,16 @@ public static class StageVerification
             throw Problems.BadTape(e.Message);
         }
 
-        if (result.TimeMs == request.TimeMs && result.Place == request.Place) return result;
-        int count = await store.CountMismatchAsync(request.PlayerId, now, cancel);
-        throw Problems.ReplayMismatch(string.Create(CultureInfo.InvariantCulture,
-            $"The result claims {request.TimeMs} ms and place {request.Place}; its tape replays to {result.TimeMs} ms and place {result.Place}. Refused results of this player: {count}."));
+        if (result.TimeMs == timeMs && result.Place == place) return result;
+        throw await CountedAsync(Problems.ReplayMismatch(string.Create(CultureInfo.InvariantCulture,
+            $"The result claims {timeMs} ms and place {place}; its tape replays to {result.TimeMs} ms and place {result.Place}.")), playerId, store, now, cancel);
+    }
+
+    /// <summary>Counts the refusal against the player; the refusal to answer, saying the player's count.</summary>
+    public static async Task<ProblemException> CountedAsync(ProblemException refusal, string playerId, Store store, long now, CancellationToken cancel)
+    {
+        int count = await store.CountRefusalAsync(playerId, now, cancel);
+        return new ProblemException(refusal.Status, refusal.Code, refusal.Title,
+            string.Create(CultureInfo.InvariantCulture, $"{refusal.Message} Refused results of this player: {count}."));
     }
 }
