@@ -51,8 +51,12 @@ public sealed class DailyGhosts
         return Math.Min(ready, 1 + TOP);
     }
 
-    /// <summary>Whether two tapes are one race (the player's own best, downloaded back among the top).</summary>
-    public static bool SameRace(RaceTape a, RaceTape b) => a.Stage == b.Stage && a.Seed == b.Seed && a.Claim == b.Claim && a.Events.SequenceEqual(b.Events);
+    /// <summary>
+    /// Whether two tapes are one race (the player's own best, downloaded back among the top). The tape sent at the
+    /// finish claims the time and the place only; the one kept at the results claims its coins too.
+    /// </summary>
+    public static bool SameRace(RaceTape a, RaceTape b) =>
+        a.Stage == b.Stage && a.Seed == b.Seed && a.Claim?.TimeMs == b.Claim?.TimeMs && a.Claim?.Place == b.Claim?.Place && a.Events.SequenceEqual(b.Events);
 
     /// <summary>Asks for the day's ghosts, unless a download is under way or the last one is still fresh.</summary>
     public void Fetch(DateOnly day)
