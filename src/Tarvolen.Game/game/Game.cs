@@ -467,13 +467,15 @@ public sealed class Game : Component
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
         if (m_playback == null && outcome != null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        // A daily race's "best before" is the day's best so far (its score, like its time, counts the time alone).
+        int? previousBest = outcome?.PreviousBest ?? (m_daily is { } day && m_playback == null ? TapeStore.LoadDailyGhost(day.Day, day.Stage)?.Claim?.Score : null);
         if (m_finishTape is { Claim: { } claim } tape)
         {
             LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
             TapeRecorded?.Invoke(LastTape);
         }
 
-        ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, outcome?.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
+        ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, previousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
         outcome?.StoreResults(score);
 
         var analytics = GamePlatform.Analytics;
