@@ -31,7 +31,7 @@ public sealed class RecordingLeaderboardService : ILeaderboardService
     public List<DailyResult> ReportedDailyResults { get; } = new();
 
     /// <summary>What a daily ghosts' read answers (null: it could not be read).</summary>
-    public IReadOnlyList<DailyGhost>? DailyGhosts { get; set; } = [];
+    public IReadOnlyList<DailyGhost>? Ghosts { get; set; } = [];
 
     /// <summary>The days whose ghosts were asked for, in order.</summary>
     public List<DateOnly> GhostReads { get; } = new();
@@ -78,7 +78,7 @@ public sealed class RecordingLeaderboardService : ILeaderboardService
     {
         ArgumentNullException.ThrowIfNull(done);
         GhostReads.Add(day);
-        done(DailyGhosts);
+        done(Ghosts);
     }
 
     public void ReadTop(string boardId, int count, Action<BoardPage?> done) => done(Top);

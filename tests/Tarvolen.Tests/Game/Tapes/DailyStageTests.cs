@@ -17,7 +17,7 @@ public class DailyStageTests
     private static GameFixture Start(DateTime utcNow, out FixedClock clock, out RecordingLeaderboardService board, IReadOnlyList<DailyGhost>? ghosts = null)
     {
         var c = new FixedClock(utcNow);
-        var b = new RecordingLeaderboardService { DailyGhosts = ghosts ?? [] };
+        var b = new RecordingLeaderboardService { Ghosts = ghosts ?? [] };
         var game = GameFixture.Start(5, 12, coins: 1000, beforeLoad: () =>
         {
             Platform.Clock = c;
