@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.UI;
@@ -24,6 +25,13 @@ public sealed class DailyStageCard : Component
     internal UiLabel m_resetsIn = null!;
     internal UiLabel m_best = null!;
     internal UiLabel m_ghostsReady = null!;
+
+    // Where the card stands: beside the stage card on a wide screen, above it (and the new-map banner) when a narrow
+    // one (4:3) would bring the two together; the rule of which (authored) takes the screen's width to height.
+    internal UiRect? m_rect;
+    internal Func<float, bool>? m_raisedAt;
+    internal Vector2 m_besidePosition;
+    internal Vector2 m_abovePosition;
 
     private DateOnly m_day;
     private long m_shownSecondsLeft = -1;
@@ -68,6 +76,18 @@ public sealed class DailyStageCard : Component
     {
         if (Game.Today != m_day) Refresh();
         else ShowTimeLeft();
+        Place();
+    }
+
+    /// <summary>Whether the card stands above the stage card (a narrow screen) rather than beside it.</summary>
+    public bool Raised { get; private set; }
+
+    private void Place()
+    {
+        if (m_rect == null || m_raisedAt == null) return;
+        var screen = SceneObject.Engine.Ui.ScreenSize;
+        Raised = m_raisedAt(screen.X / screen.Y);
+        m_rect.AnchoredPosition = Raised ? m_abovePosition : m_besidePosition;
     }
 
     private void OnGhostsArrived(DateOnly day)

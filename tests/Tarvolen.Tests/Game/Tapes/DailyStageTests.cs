@@ -14,12 +14,19 @@ public class DailyStageTests
 {
     private static readonly DateOnly s_day = new(2027, 1, 2);
 
-    private static GameFixture Start(DateTime utcNow, out FixedClock clock, out RecordingLeaderboardService board, IReadOnlyList<DailyGhost>? ghosts = null)
+    private static GameFixture Start(DateTime utcNow, out FixedClock clock, out RecordingLeaderboardService board, IReadOnlyList<DailyGhost>? ghosts = null,
+        System.Numerics.Vector2? screen = null, int max = 12)
     {
         var c = new FixedClock(utcNow);
         var b = new RecordingLeaderboardService { Ghosts = ghosts ?? [] };
-        var game = GameFixture.Start(5, 12, coins: 1000, beforeLoad: () =>
+        var game = GameFixture.Start(5, max, coins: 1000, beforeLoad: () =>
         {
+            if (screen is { } size)
+            {
+                Tarvolen.Engine.GameEngine.Current.Ui.SetScreenSize(size);
+                Tarvolen.Engine.GameEngine.Current.Rendering.ScreenSize = size;
+            }
+
             Platform.Clock = c;
             GamePlatform.Leaderboard = b;
             using (ProgressStore.Transaction())
@@ -122,6 +129,50 @@ public class DailyStageTests
         game.Host.Step();
         Assert.NotNull(game.Game.Daily);
         Assert.Equal(GameState.Race, game.Game.State);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(1024, 768, true)]
+    [InlineData(960, 540, false)]
+    public void TheCardStandsClearOfTheStageCardItsArrowsTheNewMapBannerAndTheLoop(int width, int height, bool raised)
+    {
+        // More than twenty stages: the stage card's outer arrows show; and a new map's banner over it.
+        using var game = Start(new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc), out _, out _, screen: new System.Numerics.Vector2(width, height), max: 40);
+        var ui = game.Host.Engine.Ui;
+        game.Screens.Wait.NewMapUnlocked();
+        game.Host.Step();
+        game.Host.Step();
+        ui.Refresh();
+        var card = game.Parts.DailyButton!.GetComponent<Tarvolen.Engine.UI.UiRect>()!.ScreenRect;
+        Assert.Equal(raised, game.Parts.DailyCard!.Raised);
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.XMax <= width && card.YMax <= height, $"the card at {card} leaves the {width}x{height} screen");
+        foreach (ref readonly var item in ui.DrawItems)
+        {
+            if (item.Graphic.GetComponentInParent<DailyStageCard>() != null) continue;
+            if (item.Graphic.SceneObject.Name is "StageCard" or "NextFast" or "Next" or "NewMapBanner" or "Start" or "Title" or "Version")
+                Assert.False(card.Overlaps(item.Rect), $"the card at {card} overlaps {item.Graphic.SceneObject.Name} at {item.Rect} on {width}x{height}");
+        }
+
+        // The overview keeps the whole loop out from under the card.
+        var camera = game.Race.Camera.Camera!;
+        var track = game.Race.Track;
+        float half = track.PieceEdgeLength * 0.5f;
+        var p = track.Start;
+        do
+        {
+            foreach (var corner in new[] { new System.Numerics.Vector3(-half, 0f, -half), new(half, 0f, -half), new(-half, 0f, half), new(half, 0f, half) })
+            {
+                var v = camera.WorldToViewportPoint(track.PointToVector(p) + corner);
+                var pixel = new System.Numerics.Vector2(v.X * width, v.Y * height);
+                Assert.InRange(v.X, 0f, 1f);
+                Assert.False(card.Contains(pixel), $"tile {p} under the card at {pixel} on {width}x{height}");
+            }
+
+            p = track.GetNextPoint(p);
+        }
+        while (p != track.Start);
     }
 
     [Fact]
