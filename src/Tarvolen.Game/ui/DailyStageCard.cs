@@ -35,6 +35,7 @@ public sealed class DailyStageCard : Component
 
     private DateOnly m_day;
     private long m_shownSecondsLeft = -1;
+    private bool m_shownGhostsOn;
 
     public string StageText => m_stage.PlainText;
 
@@ -76,6 +77,8 @@ public sealed class DailyStageCard : Component
     {
         if (Game.Today != m_day) Refresh();
         else ShowTimeLeft();
+        // The menu's ghost switch beside the card turns the day's ghosts on and off too.
+        if (GhostRacer.On != m_shownGhostsOn) OnGhostsArrived(m_day);
         Place();
     }
 
@@ -97,7 +100,8 @@ public sealed class DailyStageCard : Component
 
     private void ShowGhosts(RaceTape? own)
     {
-        if (!GhostRacer.On)
+        m_shownGhostsOn = GhostRacer.On;
+        if (!m_shownGhostsOn)
         {
             m_ghostsReady.Text = "Ghosts off";
             return;

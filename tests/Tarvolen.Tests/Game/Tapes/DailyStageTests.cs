@@ -218,6 +218,10 @@ public class DailyStageTests
             Assert.Equal([s_day], board.GhostReads);
             Assert.Empty(game.Parts.Ghost!.Daily!.Of(s_day));
             Assert.Equal("No ghosts yet", game.Parts.DailyCard!.GhostsText);
+            GhostRacer.On = false;
+            game.Host.Step();
+            Assert.Equal("Ghosts off", game.Parts.DailyCard.GhostsText);
+            GhostRacer.On = true;
             string[] problems = [$"a race of stage {stage + 1}, not of the day's stage {stage}", "a car of levels 10/20/3", "Not a race tape.", "not base64", "not a daily race"];
             foreach (string problem in problems)
             {
