@@ -97,7 +97,7 @@ public sealed class VerificationTests
         var answer = await client.SubmitStageAsync(player, stage, 60_000, 1, (1, 1, 1), tape);
         LeaderboardTests.AssertProblem(answer, HttpStatusCode.UnprocessableEntity, code);
         var problem = JsonSerializer.Deserialize(answer.Body, LeaderboardJson.Default.Problem)!;
-        Assert.DoesNotContain('\n', problem.Detail);
+        Assert.DoesNotContain('\n', problem.Detail!);
         Assert.Empty((await client.TopAsync("stage-" + stage)).Value!.Entries);
         Assert.NotNull(name);
     }

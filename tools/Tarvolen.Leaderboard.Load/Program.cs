@@ -13,6 +13,7 @@ if (options.Command is null || options.Url is null)
     Console.Error.WriteLine("""
         usage: Tarvolen.Leaderboard.Load load  --url URL [--submissions 10000] [--clients 50] [--players 500] [--max-seconds 600] [--tapes STAGES]
                Tarvolen.Leaderboard.Load seed  --url URL
+               Tarvolen.Leaderboard.Load seed-daily --url URL --sqlite FILE
                Tarvolen.Leaderboard.Load reads --url URL --players N --stages S [--requests 3000] [--clients 16]
         The server must run on this machine (loopback only).
         """);
@@ -32,6 +33,7 @@ return options.Command switch
 {
     "load" => await LoadRun.RunAsync(client, options),
     "seed" => await Seed.RunAsync(client),
+    "seed-daily" => options.Values.GetValueOrDefault("sqlite") is { } sqlite ? await DailySeed.RunAsync(client, sqlite) : 2,
     "reads" => await ReadRun.RunAsync(client, options),
     _ => 2,
 };
@@ -224,9 +226,56 @@ internal static class Seed
         return 0;
     }
 
-    private static void Require<T>(Answer<T> answer)
+    public static void Require<T>(Answer<T> answer)
     {
         if (!answer.Ok) throw new InvalidOperationException($"seeding failed: {(int)answer.Status} {answer.Body}");
+    }
+}
+
+/// <summary>
+/// Real races of today's daily stage and yesterday's, for looking at the page: today's sent to the server as the game
+/// sends them; yesterday's, which no server takes any more, written straight into the server's SQLite file. Prints
+/// "stage", "today", "yesterday" (the first three) and "yesterday-off" (past the podium) lines, a tab, and the value.
+/// </summary>
+internal static class DailySeed
+{
+    private static readonly string[] s_today = ["Grace Hopper", "Søren Østergaard", "Amaru Quispe"];
+    private static readonly string[] s_yesterday = ["Katherine Johnson", "Ólafur Þórsson", "田中 美咲", "Fourth Place"];
+
+    public static async Task<int> RunAsync(LeaderboardClient client, string sqlite)
+    {
+        var daily = await client.DailyAsync();
+        if (daily.Value is not { } today) throw new InvalidOperationException($"reading today's stage failed: {(int)daily.Status} {daily.Body}");
+        var yesterday = today.Day.AddDays(-1);
+        // A few races a day, each with a seed of its own, so the bots and the times differ from race to race.
+        var races = new TARVOLEN.Tapes.RaceTape[s_today.Length + s_yesterday.Length];
+        Parallel.For(0, races.Length, i => races[i] = TapeSet.RecordDaily(i < s_today.Length ? today.Day : yesterday));
+        Console.WriteLine($"stage	{today.Stage}");
+
+        for (int i = 0; i < s_today.Length; i++)
+        {
+            var player = await client.RegisterOrThrowAsync(s_today[i]);
+            var claim = races[i].Claim!.Value;
+            Seed.Require(await client.SubmitDailyAsync(player, today.Stage, claim.TimeMs, claim.Place, Convert.ToBase64String(races[i].ToBytes())));
+            Console.WriteLine($"today	{player.DisplayName}");
+        }
+
+        using var dialect = new Tarvolen.Leaderboard.Data.SqliteDialect(Path.GetFullPath(sqlite));
+        var store = new Tarvolen.Leaderboard.Data.Store(dialect);
+        long evening = new DateTimeOffset(yesterday.ToDateTime(new TimeOnly(18, 0)), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        // Fastest first, each a moment after the one before: the board lists the names in this order, ties included.
+        var byTime = races[s_today.Length..].OrderBy(r => r.Claim!.Value.TimeMs).ToArray();
+        for (int i = 0; i < s_yesterday.Length; i++)
+        {
+            var player = await client.RegisterOrThrowAsync(s_yesterday[i]);
+            var race = byTime[i];
+            var claim = race.Claim!.Value;
+            var details = new Tarvolen.Leaderboard.Data.StageDetails(claim.Place, race.Tires, race.Engine, race.Steering);
+            await store.SubmitAsync(Boards.Daily(yesterday), player.PlayerId, claim.TimeMs, details, RequestSigning.NewNonce(), evening + i, default, race.ToBytes());
+            Console.WriteLine($"{(i < Page.WINNERS ? "yesterday" : "yesterday-off")}	{player.DisplayName}");
+        }
+
+        return 0;
     }
 }
 

@@ -111,11 +111,11 @@ public sealed record StatusResponse(string Status);
 /// </summary>
 public sealed record Problem
 {
-    public string Type { get; init; } = "";
-    public string Title { get; init; } = "";
+    public string? Type { get; init; }
+    public string? Title { get; init; }
     public int Status { get; init; }
-    public string Detail { get; init; } = "";
-    public string Code { get; init; } = "";
+    public string? Detail { get; init; }
+    public string? Code { get; init; }
 }
 
 /// <summary>

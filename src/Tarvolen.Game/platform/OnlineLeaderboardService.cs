@@ -529,7 +529,7 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
         try
         {
             var problem = JsonSerializer.Deserialize(body, LeaderboardWireJson.Default.Problem);
-            string? text = string.IsNullOrEmpty(problem?.Detail) ? problem?.Title : problem.Detail;
+            string? text = problem?.Detail ?? problem?.Title;
             return string.IsNullOrWhiteSpace(text) ? "" : ": " + Clean(text);
         }
         catch (JsonException)
