@@ -19,23 +19,16 @@ public sealed class GooglePlayServicesManager : Component
 
     // Counts stage reports, so the answer to an earlier race cannot stand for a later one.
     private int m_stageReports;
-    private int m_dailyReports;
 
     public static GooglePlayServicesManager? Instance => GameEngine.HasCurrent ? s_instance.Value : null;
 
     /// <summary>Raised with the board's identifier when the game's panel is to show it (a service without a screen of its own).</summary>
     public event Action<string>? ShowRequested;
 
-    /// <summary>Raised when the player's place on the stage of the last finished race becomes known.</summary>
+    /// <summary>Raised when the player's place on the board of the last finished race (its stage's, or its day's) becomes known.</summary>
     public event Action<BoardStanding>? StageStandingKnown;
 
-    /// <summary>Raised when the player's place on the day's board after the last daily race becomes known.</summary>
-    public event Action<BoardStanding>? DailyStandingKnown;
-
-    /// <summary>The player's place on the day's board after the last daily race; null until the service has told it.</summary>
-    public BoardStanding? LastDailyStanding { get; private set; }
-
-    /// <summary>The player's place on the stage of the last finished race; null until the service has told it.</summary>
+    /// <summary>The player's place on the board of the last finished race (its stage's, or its day's); null until the service has told it.</summary>
     public BoardStanding? LastStageStanding { get; private set; }
 
     protected override void Awake()
@@ -105,12 +98,15 @@ public sealed class GooglePlayServicesManager : Component
         };
         int report = ++m_stageReports;
         LastStageStanding = null;
-        GamePlatform.Leaderboard.ReportStageResult(result, standing =>
-        {
-            if (standing == null || report != m_stageReports || IsDestroyed) return;
-            LastStageStanding = standing;
-            StageStandingKnown?.Invoke(standing);
-        });
+        GamePlatform.Leaderboard.ReportStageResult(result, standing => OnStanding(report, standing));
+    }
+
+    // The answer to an earlier race's report cannot stand for a later race.
+    private void OnStanding(int report, BoardStanding? standing)
+    {
+        if (standing == null || report != m_stageReports || IsDestroyed) return;
+        LastStageStanding = standing;
+        StageStandingKnown?.Invoke(standing);
     }
 
     /// <summary>
@@ -121,14 +117,9 @@ public sealed class GooglePlayServicesManager : Component
     {
         if (tape?.Claim is not { } claim) return;
         var result = new DailyResult(day, tape.Stage, claim.TimeMs, claim.Place, Convert.ToBase64String(tape.ToBytes()));
-        int report = ++m_dailyReports;
-        LastDailyStanding = null;
-        GamePlatform.Leaderboard.ReportDailyResult(result, standing =>
-        {
-            if (standing == null || report != m_dailyReports || IsDestroyed) return;
-            LastDailyStanding = standing;
-            DailyStandingKnown?.Invoke(standing);
-        });
+        int report = ++m_stageReports;
+        LastStageStanding = null;
+        GamePlatform.Leaderboard.ReportDailyResult(result, standing => OnStanding(report, standing));
     }
 
     /// <summary>Shows the high-score board's screen; nothing beyond the logged error while signed out.</summary>

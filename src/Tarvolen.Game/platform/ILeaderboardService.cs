@@ -71,8 +71,13 @@ public readonly record struct StageResult(int Stage, int TimeMs, int Place, int 
 /// </summary>
 public readonly record struct DailyResult(DateOnly Day, int Stage, int TimeMs, int Place, string Tape)
 {
+    public const string BOARD_PREFIX = "daily-";
+
     /// <summary>The identifier of a day's board: <c>daily-</c> and the UTC date, <c>daily-2027-01-02</c>.</summary>
-    public static string BoardOf(DateOnly day) => "daily-" + DayText(day);
+    public static string BoardOf(DateOnly day) => BOARD_PREFIX + DayText(day);
+
+    /// <summary>Whether a board is a day's board.</summary>
+    public static bool IsDailyBoard(string board) => board.StartsWith(BOARD_PREFIX, StringComparison.Ordinal);
 
     /// <summary>A day as boards and the server write it: <c>2027-01-02</c>.</summary>
     public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);

@@ -55,6 +55,8 @@ public class DailyStageTests
         Assert.Equal("New board in 0:00:30", card.ResetsInText);
         Assert.Equal("No time yet today", card.BestText);
 
+        // The day's board answers the finish's report with the player's place on it.
+        board.StageStanding = new BoardStanding(DailyResult.BoardOf(s_day), 60_000, 3);
         game.Click(game.Parts.DailyButton!);
         Assert.Equal(GameState.Race, game.Game.State);
         Assert.Equal(new DailyRace(s_day, stage, new UpgradeLevels(10, 10, 3)), game.Game.Daily);
@@ -91,6 +93,7 @@ public class DailyStageTests
         Assert.Equal(tape.Claim.Value.TimeMs, RaceTape.Read(Convert.FromBase64String(report.Tape)).Claim!.Value.TimeMs);
         Assert.Equal(tape.Claim.Value.TimeMs, TapeStore.LoadDailyGhost(s_day, stage)!.Claim!.Value.TimeMs);
         Assert.False(Platform.Files.Exists(TapeStore.DailyGhostPathOf(s_day.AddDays(1))));
+        Assert.Equal("World #3 today", game.Screens.End.Placements.WorldRankText);
 
         // Back in the menu: the career's stage behind it, driven with the player's own car again.
         game.Screens.End.ShowStats();
