@@ -19,7 +19,7 @@ public class DailyStageTests
     {
         var c = new FixedClock(utcNow);
         var b = new RecordingLeaderboardService { Ghosts = ghosts ?? [] };
-        var game = GameFixture.Start(5, max, coins: 1000, beforeLoad: () =>
+        var game = GameFixture.Start(5, max, coins: 5000, beforeLoad: () =>
         {
             if (screen is { } size)
             {
@@ -75,8 +75,8 @@ public class DailyStageTests
         game.UntilEndScreen();
 
         // No coins, no record, no unlock; the upgrades and the career's stages as they were.
-        Assert.Equal(1000, game.Parts.Coins.Coins);
-        Assert.Equal(1000, ProgressStore.Get(ProgressStore.Coins));
+        Assert.Equal(5000, game.Parts.Coins.Coins);
+        Assert.Equal(5000, ProgressStore.Get(ProgressStore.Coins));
         Assert.Equal(0, game.Parts.Coins.CoinsGainedThisRace);
         Assert.Equal((2, 3, 1), (ProgressStore.Get(ProgressStore.TiresLevel), ProgressStore.Get(ProgressStore.EngineLevel), ProgressStore.Get(ProgressStore.SteeringLevel)));
         Assert.Equal((5, 12), (ProgressStore.Get(ProgressStore.CurrentStage), ProgressStore.Get(ProgressStore.MaxStage)));
@@ -95,15 +95,33 @@ public class DailyStageTests
         Assert.False(Platform.Files.Exists(TapeStore.DailyGhostPathOf(s_day.AddDays(1))));
         Assert.Equal("World #3 today", game.Screens.End.Placements.WorldRankText);
 
-        // Back in the menu: the career's stage behind it, driven with the player's own car again.
+        // An upgrade bought from the daily's results is the player's own; the retry (on the new day now: its stage)
+        // still drives the daily car.
         game.Screens.End.ShowStats();
-        game.Click(game.Screens.ContinueButton);
+        game.Click(game.Screens.EndUpgradeButton);
+        game.Click(game.Screens.Upgrade.ButtonOf(UpgradeType.Tires)!.Button);
+        Assert.Equal(3, ProgressStore.Get(ProgressStore.TiresLevel));
+        Assert.Equal(5000 - UpgradeContent.Tires().GetPrice(2), ProgressStore.Get(ProgressStore.Coins));
+        game.Click(game.Screens.UpgradeBackButton);
+        game.Click(game.Screens.EndRetryButton);
+        Assert.True(game.Host.StepUntil(() => game.Game.State == GameState.Race && game.Game.RaceReady, GameFixture.MAX_FRAMES));
+        int nextStage = DailyStage.ForDay(s_day.AddDays(1));
+        Assert.Equal(new DailyRace(s_day.AddDays(1), nextStage, new UpgradeLevels(10, 10, 3)), game.Game.Daily);
+        Assert.Equal(nextStage, game.Race.Level);
+        Assert.Equal(new UpgradeLevels(10, 10, 3), UpgradeManager.Instance!.RaceLevels);
+        Assert.Equal(fixedCar.RaceSpeed, game.Race.Car.CarMovement.RaceSpeed);
+
+        // Back in the menu: the career's stage behind it, driven with the player's own car again.
+        Assert.True(game.Host.StepUntil(() => game.Race.Started, GameFixture.MAX_FRAMES));
+        game.Host.StepSeconds(0.3f);
+        game.Click(game.Screens.PauseButton);
+        game.Click(game.Screens.PauseMenuButton);
         game.UntilReady();
         Assert.Null(game.Game.Daily);
         Assert.Equal(5, game.Game.CurrentTrack);
         Assert.Equal(5, game.Race.Level);
         Assert.Null(UpgradeManager.Instance!.FixedLevels);
-        var own = UpgradeContent.HandlingOf(UpgradeContent.Engine().GetValue(3), UpgradeContent.Tires().GetValue(2), UpgradeContent.Steering().GetValue(1));
+        var own = UpgradeContent.HandlingOf(UpgradeContent.Engine().GetValue(3), UpgradeContent.Tires().GetValue(3), UpgradeContent.Steering().GetValue(1));
         Assert.Equal(own.RaceSpeed, game.Race.Car.CarMovement.RaceSpeed);
         // It is the next day now: the card shows that day's stage, with no time yet.
         Assert.Equal("MAP " + (DailyStage.ForDay(s_day.AddDays(1)) + 1), card.StageText);
