@@ -218,6 +218,16 @@ public class DailyStageTests
     }
 
     [Fact]
+    public void ATapeSaysWhetherItIsADailyRace()
+    {
+        var career = new RaceTape { Stage = 4321, Tires = 10, Engine = 10, Steering = 3, Seed = 9, Claim = new TapeClaim(45_000, 1) };
+        Assert.False(RaceTape.Read(career.ToBytes()).Daily);
+        var daily = RaceTape.Read((career with { Daily = true }).ToBytes());
+        Assert.True(daily.Daily);
+        Assert.Equal(career.Claim, daily.Claim);
+    }
+
+    [Fact]
     public void BadDownloadedGhostsAreDroppedWithAWarningAndTheRaceGoesOn()
     {
         int stage = DailyStage.ForDay(s_day);
