@@ -77,6 +77,12 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
     /// </summary>
     public (float Bottom, float Top)? OverviewBand { get; set; }
 
+    /// <summary>
+    /// For a screen's width to height, the share of its width at the right that the menu covers beside the band (a
+    /// card standing there on a narrow screen); the overview keeps the loop left of it. Null keeps the whole width.
+    /// </summary>
+    public Func<float, float>? OverviewRightClear { get; set; }
+
     /// <summary>Room (tiles) left round the loop inside <see cref="OverviewBand"/>.</summary>
     public const float OVERVIEW_BAND_MARGIN_TILES = 0.2f;
 
@@ -129,11 +135,14 @@ public sealed class TrackCarFollowCamera : GameUpdateClient
         float halfWidth = (maxX - minX + 1 + margin) * tile * 0.5f;
         float halfDepth = (maxY - minY + 1 + margin) * tile * 0.5f;
         float share = MathF.Max(0.1f, band.Top - band.Bottom);
-        float height = MathF.Max(halfDepth / (share * tan), halfWidth / (aspect * tan));
+        float clear = Math.Clamp(OverviewRightClear?.Invoke(aspect) ?? 0f, 0f, 0.9f);
+        float height = MathF.Max(halfDepth / (share * tan), halfWidth / ((1f - clear) * aspect * tan));
         // The screen's height spans 2·height·tan of the ground, its top at +z: the band's middle sits this far up it.
         float up = (band.Top + band.Bottom - 1f) * height * tan;
+        // Its width spans 2·height·tan·aspect: the loop's middle goes to the middle of the part left of the cover.
+        float right = clear * height * tan * aspect;
         var middle = new Vector3((minX + maxX) * 0.5f * tile, 0f, -(minY + maxY) * 0.5f * tile);
-        return middle + new Vector3(0f, height, -up);
+        return middle + new Vector3(right, height, -up);
     }
 
     /// <summary>The overview's look-at centre and camera height for a loop spanning the given tiles.</summary>

@@ -440,7 +440,7 @@ public sealed partial class TrackCarMovement : GameUpdateClient
         double elapsed = now - m_driftingCoinTimestamp.Value;
         if (elapsed < m_coinAddTime) return;
 
-        int amount = UpgradeManager.Instance != null ? (int)MathF.Floor(UpgradeManager.Instance.GetValue(UpgradeType.Steering)) : 0;
+        int amount = UpgradeManager.Instance != null ? (int)MathF.Floor(UpgradeManager.Instance.RaceSteeringValue) : 0;
         CoinTracker.Instance?.AddCoinsFromDrift(amount);
         m_driftingCoinTimestamp = now - (elapsed - m_coinAddTime);
     }

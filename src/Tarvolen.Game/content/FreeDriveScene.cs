@@ -113,6 +113,7 @@ public static class FreeDriveScene
         camera.SetZoomInCurves(CameraConfigurations.ZoomInPosition(), CameraConfigurations.ZoomInRotation(), CameraConfigurations.ZoomInFieldOfView());
         // Before a race the menu lies over the overview: the loop goes where the menu leaves the track free.
         camera.OverviewBand = MenuContent.TRACK_BAND;
+        camera.OverviewRightClear = MenuContent.DailyCardColumn;
 
         var race = new TrackRaceInitializer
         {

@@ -77,6 +77,11 @@ public sealed record MainSceneParts(
     /// <summary>The ghost of the player's best run, with the game when ghosts are built.</summary>
     public GhostRacer? Ghost { get; init; }
 
+    /// <summary>The menu's "Daily stage" card and the button it is, with the game.</summary>
+    public DailyStageCard? DailyCard { get; init; }
+
+    public UiButton? DailyButton { get; init; }
+
     /// <summary>The player on the automatic policy, when asked for.</summary>
     public DriftAutopilot? Autopilot { get; init; }
 }
@@ -261,6 +266,7 @@ public static class MainScene
             m_coinTracker = coins.Tracker,
             m_distanceTracker = distance,
             m_dailyChallengeManager = challenges,
+            m_dailyStageOf = DailyStage.ForDay,
         };
         var gameObject = new SceneObject("Game");
         gameObject.AttachComponent(game);
@@ -306,12 +312,20 @@ public static class MainScene
         GhostRacer? ghost = null;
         if (options.Ghosts)
         {
-            var ghostCar = CarContent.BuildGhost(out var ghostModel);
-            ghost = new GhostRacer { m_game = game, m_ghost = ghostCar, m_model = ghostModel, m_replay = (tape, perStep) => TapeRun.Run(tape, perStep).Claim };
-            ghost.Appeared += model => tags.AddNameTag(model, GhostRacer.TAG, new Color(0.85f, 0.9f, 1f, 0.8f), human: false);
+            // The player's own best and, on the daily stage, the day's top three.
+            var cars = new GhostCar[1 + DailyGhosts.TOP];
+            for (int i = 0; i < cars.Length; i++) cars[i] = new GhostCar(CarContent.BuildGhost(out var ghostModel), ghostModel);
+            ghost = new GhostRacer
+            {
+                m_game = game, m_cars = cars, m_daily = new DailyGhosts(game.DailyStageOf), m_replay = (tape, perStep) => TapeRun.Run(tape, perStep).Claim,
+            };
+            // Names from the server drawn as the fonts can draw them.
+            ghost.Appeared += (model, tag) => tags.AddNameTag(model, DrawableText.Of(tag), new Color(0.85f, 0.9f, 1f, 0.8f), human: false);
             new SceneObject("GhostRacer").AttachComponent(ghost);
             MenuContent.BuildGhostSwitch(wait.SceneObject.Transform, ghost);
         }
+
+        var dailyButton = MenuContent.BuildDailyCard(wait.SceneObject.Transform, game, ghost, out var dailyCard);
 
         driftInput.m_controls = controls;
         driftInput.m_eventTrigger.HoldAction = controls.Drift;
@@ -361,7 +375,7 @@ public static class MainScene
             challengeBar.Bar, allChallenges.GetComponent<AllChallengesScreen>()!, allChallengesContinue);
         return new MainSceneParts(game, coins.Tracker, upgrades, distance, userInterface, screens) {
             Economy = economy, NameTags = tags, Controls = controls, Settings = playerSettings, SettingsPanel = settingsPanel, ControlsPanel = controlsPanel, Autopilot = autopilot, Counter = coins.CounterView,
-            Ghost = ghost, SaveReplay = saveReplay,
+            Ghost = ghost, SaveReplay = saveReplay, DailyCard = dailyCard, DailyButton = dailyButton,
         };
     }
 

@@ -43,6 +43,55 @@ internal static class MenuContent
         return button;
     }
 
+    // The daily card stands in the bottom-right corner over the info and sound buttons (they end 160 units up),
+    // mirroring the switches of the left, below the track's band. On a screen too narrow for it beside the stage card
+    // and its outer arrows (narrower than about 1.58:1, so 16:10 still has it beside) it stands higher, over the
+    // new-map banner's place, and the overview keeps the track clear of its column.
+    internal static readonly Vector2 DAILY_CARD_POSITION = new(-40f, 184f);
+    internal static readonly Vector2 DAILY_CARD_RAISED = new(-40f, CARD_Y + CARD_SIZE.Y + BANNER_GAP + s_bannerSize.Y + BANNER_GAP);
+    internal static readonly Vector2 DAILY_CARD_SIZE = new(380f, 224f);
+    private const float DAILY_INSET = 22f;
+    private const float DAILY_EDGE = 40f;
+    private const float DAILY_GAP = 16f;
+    // The stage card's half width with its outer arrows, which stand 16 units off its ends.
+    private const float STAGE_CARD_HALF_SPAN = 640f * 0.5f + 16f + ARROW;
+
+    /// <summary>Whether the daily card stands raised on a screen of this width to height (the canvas keeps its height).</summary>
+    internal static bool DailyCardRaised(float aspect) => REFERENCE_HEIGHT * aspect * 0.5f < STAGE_CARD_HALF_SPAN + DAILY_GAP + DAILY_CARD_SIZE.X + DAILY_EDGE;
+
+    /// <summary>The share of the screen's width, at its right, the overview leaves free for the raised daily card; none beside.</summary>
+    internal static float DailyCardColumn(float aspect) =>
+        DailyCardRaised(aspect) ? (DAILY_GAP + DAILY_CARD_SIZE.X + DAILY_EDGE) / (REFERENCE_HEIGHT * aspect) : 0f;
+
+    /// <summary>The "Daily stage" card: the whole card is one button that races the day's stage.</summary>
+    internal static UiButton BuildDailyCard(Transform menu, Game game, GhostRacer? ghosts, out DailyStageCard card)
+    {
+        var face = UiPalette.Pressable(menu, "DailyStageCard", UiPalette.PANEL, new Vector2(1f, 0f), DAILY_CARD_POSITION, DAILY_CARD_SIZE, 30f, out var button);
+        // A teal edge down the left: the day's own colour among the navy panels.
+        UiPalette.Panel(face.Transform, "Accent", UiPalette.TEAL, 4f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(8f, DAILY_CARD_SIZE.Y - 64f), new Vector2(0f, 0.5f));
+        var topLeft = new Vector2(0f, 1f);
+        float line = DAILY_CARD_SIZE.X - 2f * DAILY_INSET - 8f;
+        var title = UiPalette.Text(face.Transform, "Title", DailyStageCard.TITLE, UiType.SMALL, Color.White, topLeft, new Vector2(DAILY_INSET + 8f, -20f), new Vector2(192f, 46f), TextAlign.Left, bold: true);
+        title.ShrinkToFit = true;
+        var stage = UiPalette.Text(face.Transform, "Stage", "", UiType.CAPTION, UiPalette.GOLD, new Vector2(1f, 1f), new Vector2(-DAILY_INSET, -26f), new Vector2(136f, 40f), TextAlign.Right, bold: true);
+        var resets = UiPalette.Text(face.Transform, "ResetsIn", "", UiType.CAPTION, UiPalette.MUTED, topLeft, new Vector2(DAILY_INSET + 8f, -70f), new Vector2(line, 36f), TextAlign.Left);
+        var best = UiPalette.Text(face.Transform, "Best", "", UiType.CAPTION, UiPalette.GOLD, topLeft, new Vector2(DAILY_INSET + 8f, -108f), new Vector2(line, 36f), TextAlign.Left, bold: true);
+        var ghostsReady = UiPalette.Text(face.Transform, "Ghosts", "", UiType.CAPTION, UiPalette.TEAL, topLeft, new Vector2(DAILY_INSET + 8f, -150f), new Vector2(line - 124f, 36f), TextAlign.Left, bold: true);
+        foreach (var text in (ReadOnlySpan<UiLabel>)[stage, resets, best, ghostsReady]) text.ShrinkToFit = true;
+        // What a press does, on the card's face: the orange of the way forward, clear of the lines beside and above it.
+        var go = UiPalette.Panel(face.Transform, "Go", UiPalette.ORANGE, 20f, new Vector2(1f, 0f), new Vector2(-DAILY_INSET + 8f, 16f), new Vector2(124f, 52f));
+        var goText = UiPalette.Text(go.Transform, "Label", "RACE", UiType.SMALL, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 52f), bold: true);
+        goText.AddComponent<UiOutline>().Color = Color.FromBytes(0, 0, 0, 90);
+        card = new DailyStageCard
+        {
+            m_game = game, m_ghosts = ghosts, m_stage = stage, m_resetsIn = resets, m_best = best, m_ghostsReady = ghostsReady,
+            m_rect = button.GetComponent<UiRect>(), m_raisedAt = DailyCardRaised, m_besidePosition = DAILY_CARD_POSITION, m_abovePosition = DAILY_CARD_RAISED,
+        };
+        button.SceneObject.AttachComponent(card);
+        button.OnClick.AddListener(card.Race);
+        return button;
+    }
+
     internal static WaitUI BuildMenu(Transform root, out MapSelectionUI selection, out UiButton start, out UiButton prev, out UiButton next,
         out UiButton prevFast, out UiButton nextFast, out UiButton howToPlay, out UiLabel keysLine, out UiButton quit)
     {

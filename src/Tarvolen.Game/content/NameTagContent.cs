@@ -46,6 +46,8 @@ public static class NameTagContent
         label.Rect.Stretch();
         label.Bold = true;
         label.Wrap = false;
+        // Names are shown as written: a downloaded ghost's player name is no mark-up.
+        label.RichText = false;
         var outline = label.AddComponent<UiOutline>();
         outline.Color = new Color(0.05f, 0.06f, 0.08f, 0.85f);
         outline.Width = 3f;

@@ -38,6 +38,17 @@ public static class StageDifficulty
     /// </summary>
     public const float PACE_RISE_STAGES = 100f;
 
+    /// <summary>
+    /// The stage whose pace the daily stage's bots drive at. The daily stage's number (1000 and up) would give them
+    /// <see cref="TOP_PACE"/>, set against a fully upgraded car, which the daily car (engine and tyres at level 10 of
+    /// 20) could rarely beat. Instead they drive the pace a career meets when its car is the daily car: the pace's rise
+    /// shares the daily car's share of the drive levels, (10 − 1) / (20 − 1) of it, about stage 54 (pace 1.11, the band
+    /// 1.06-1.16). Measured with the daily car (Tarvolen.Tools --simulate-drive 44 --to 64 --player good on levels
+    /// 10/10/3): the good player wins 48 % of those races and is in the first two in 57 %, as a career at its pace
+    /// does; at the top pace (stages 1000-1020) it wins 5 %.
+    /// </summary>
+    public const int DAILY_PACE_STAGE = LAST_GENTLE_STAGE + (int)(PACE_RISE_STAGES * (DailyStage.ENGINE_LEVEL - 1) / (UpgradeContent.DRIVE_LEVELS - 1));
+
     /// <summary>Half-width of the band the bots' paces are drawn from: wide enough that bots part and pass.</summary>
     public const float PACE_BAND = 0.05f;
 

@@ -61,6 +61,7 @@ public sealed class CoinTracker : Component
     private int m_coinsGainedFromChallenge;
     private bool m_isRace;
     private bool m_raceFinished;
+    private bool m_pays = true;
     private int m_transferCoinsBuffer;
     private int m_transferStartAmount;
 
@@ -130,8 +131,13 @@ public sealed class CoinTracker : Component
         if (Instance == this) Instance = null;
     }
 
-    public void StartRace()
+    /// <summary>
+    /// A race starts; <paramref name="pays"/> false for one that earns nothing (the daily stage's time trial in the
+    /// fixed car, which must not become the easy way to coins for a young career): its coins are neither counted nor shown.
+    /// </summary>
+    public void StartRace(bool pays = true)
     {
+        m_pays = pays;
         m_coinsGainedFromDistance = 0;
         m_coinsGainedFromCollect = 0;
         m_coinsGainedFromWin = 0;
@@ -178,16 +184,24 @@ public sealed class CoinTracker : Component
 
     public void AddCoinsFromDistance(int amount)
     {
+        if (!m_pays) return;
         m_coinsGainedFromDistance = MathUtil.SaturatingAdd(m_coinsGainedFromDistance, amount);
         CreditRace(amount, CoinSource.Distance);
     }
 
-    public void AddCoinsFromCollect(int amount) => CreditCollected(amount, CoinSource.Collect);
+    public void AddCoinsFromCollect(int amount)
+    {
+        if (m_pays) CreditCollected(amount, CoinSource.Collect);
+    }
 
-    public void AddCoinsFromDrift(int amount) => CreditCollected(amount, CoinSource.Drift);
+    public void AddCoinsFromDrift(int amount)
+    {
+        if (m_pays) CreditCollected(amount, CoinSource.Drift);
+    }
 
     public void AddCoinsFromWin(int amount)
     {
+        if (!m_pays) return;
         m_coinsGainedFromWin = MathUtil.SaturatingAdd(m_coinsGainedFromWin, amount);
         CreditCollected(amount, CoinSource.Win);
     }

@@ -25,10 +25,10 @@ public sealed class GooglePlayServicesManager : Component
     /// <summary>Raised with the board's identifier when the game's panel is to show it (a service without a screen of its own).</summary>
     public event Action<string>? ShowRequested;
 
-    /// <summary>Raised when the player's place on the stage of the last finished race becomes known.</summary>
+    /// <summary>Raised when the player's place on the board of the last finished race (its stage's, or its day's) becomes known.</summary>
     public event Action<BoardStanding>? StageStandingKnown;
 
-    /// <summary>The player's place on the stage of the last finished race; null until the service has told it.</summary>
+    /// <summary>The player's place on the board of the last finished race (its stage's, or its day's); null until the service has told it.</summary>
     public BoardStanding? LastStageStanding { get; private set; }
 
     protected override void Awake()
@@ -98,12 +98,28 @@ public sealed class GooglePlayServicesManager : Component
         };
         int report = ++m_stageReports;
         LastStageStanding = null;
-        GamePlatform.Leaderboard.ReportStageResult(result, standing =>
-        {
-            if (standing == null || report != m_stageReports || IsDestroyed) return;
-            LastStageStanding = standing;
-            StageStandingKnown?.Invoke(standing);
-        });
+        GamePlatform.Leaderboard.ReportStageResult(result, standing => OnStanding(report, standing));
+    }
+
+    // The answer to an earlier race's report cannot stand for a later race.
+    private void OnStanding(int report, BoardStanding? standing)
+    {
+        if (standing == null || report != m_stageReports || IsDestroyed) return;
+        LastStageStanding = standing;
+        StageStandingKnown?.Invoke(standing);
+    }
+
+    /// <summary>
+    /// Reports a daily race of <paramref name="day"/> (the UTC day it started on) with its tape; like a stage result it
+    /// is handed to the service while signed out too. A race that left no tape has nothing a daily board could take.
+    /// </summary>
+    public void SendDailyResult(DateOnly day, Tapes.RaceTape? tape)
+    {
+        if (tape?.Claim is not { } claim) return;
+        var result = new DailyResult(day, tape.Stage, claim.TimeMs, claim.Place, Convert.ToBase64String(tape.ToBytes()));
+        int report = ++m_stageReports;
+        LastStageStanding = null;
+        GamePlatform.Leaderboard.ReportDailyResult(result, standing => OnStanding(report, standing));
     }
 
     /// <summary>Shows the high-score board's screen; nothing beyond the logged error while signed out.</summary>

@@ -5,6 +5,7 @@ using Tarvolen.Engine.Routines;
 using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
+using TARVOLEN.Content;
 using TARVOLEN.DailyChallenges;
 using TARVOLEN.PlatformServices;
 using TARVOLEN.Progress;
@@ -61,6 +62,13 @@ public sealed class Game : Component
     private int m_raceSeed;
     private bool m_startPending;
     private bool m_playbackStarted;
+    private DailyRace? m_daily;
+    // The career's stage the menu goes back to after a daily race.
+    private int m_careerTrack;
+    private (DateOnly Day, int Stage)? m_dailyStageKnown;
+
+    /// <summary>The rule of the day's stage (authored: the same for every player and the server).</summary>
+    internal Func<DateOnly, int> m_dailyStageOf = static _ => 0;
 
     public GameState State => m_state;
 
@@ -144,6 +152,31 @@ public sealed class Game : Component
     /// <summary>The seed the race behind the menu was set up with.</summary>
     public int RaceSeed => m_raceSeed;
 
+    /// <summary>The daily race set up or being run; null for a race of the career.</summary>
+    public DailyRace? Daily => m_daily;
+
+    /// <summary>Today's UTC date, by the platform's clock.</summary>
+    public static DateOnly Today => DailyRace.DayOf(Platform.Clock.UtcNow);
+
+    /// <summary>The stage of a UTC day (the last day's kept: the rule lays tracks out to choose).</summary>
+    public int DailyStageOf(DateOnly day)
+    {
+        if (m_dailyStageKnown is { } known && known.Day == day) return known.Stage;
+        int stage = m_dailyStageOf(day);
+        m_dailyStageKnown = (day, stage);
+        return stage;
+    }
+
+    /// <summary>Today's daily race: its stage and the fixed car everyone drives.</summary>
+    public DailyRace TodaysDaily
+    {
+        get
+        {
+            var today = Today;
+            return new DailyRace(today, DailyStageOf(today), new Upgrades.UpgradeLevels(DailyStage.TIRES_LEVEL, DailyStage.ENGINE_LEVEL, DailyStage.STEERING_LEVEL));
+        }
+    }
+
     /// <summary>Drive steps since the start control of the race being run.</summary>
     public int RaceSteps => m_recorder.StepsSinceStart;
 
@@ -178,6 +211,33 @@ public sealed class Game : Component
     {
         m_playback = tape;
         m_currentTrack = tape.Stage;
+        // A daily tape replays as the daily race it was: its car, its field, no coins. Its day is no replay's concern.
+        m_daily = tape.Daily ? new DailyRace(default, tape.Stage, new Upgrades.UpgradeLevels(tape.Tires, tape.Engine, tape.Steering)) : null;
+    }
+
+    /// <summary>
+    /// Races today's daily stage now, from the menu: the fixed car (the player's upgrades are neither used nor
+    /// changed), the career's stage left where it is; back in the menu the career's race is set up again.
+    /// </summary>
+    public void StartDaily()
+    {
+        if (m_state != GameState.Wait || !m_raceReady || m_trackRace == null || m_playback != null) return;
+        if (m_daily == null) m_careerTrack = m_currentTrack;
+        m_daily = TodaysDaily;
+        m_currentTrack = m_daily.Stage;
+        // A stage change still waiting for its rebuild is overtaken by this one.
+        m_nextLevelToBeLoaded = false;
+        Log.Info($"Daily stage of {DailyResult.DayText(m_daily.Day)}: stage {m_daily.Stage.ToString(CultureInfo.InvariantCulture)}");
+        InitializeRace(m_trackRace);
+        StartRace();
+    }
+
+    // Back to the career from a daily race: its stage again behind the menu.
+    private void LeaveDaily()
+    {
+        if (m_daily == null || m_playback != null) return;
+        m_daily = null;
+        m_currentTrack = m_careerTrack;
     }
 
     /// <summary>The drift control tells of a press (true) or release taking effect: the race's tape notes it.</summary>
@@ -256,6 +316,7 @@ public sealed class Game : Component
     {
         m_raceSeed = m_playback?.Seed ?? SharedRandom.Range(int.MinValue, int.MaxValue);
         SharedRandom.Seed(m_raceSeed);
+        if (Upgrades.UpgradeManager.Instance is { } upgrades) upgrades.FixedLevels = m_daily?.Levels;
         race.Initialize(this, m_currentTrack);
         RaceSetUp?.Invoke();
     }
@@ -318,13 +379,14 @@ public sealed class Game : Component
         if (m_state != GameState.Race || race == null) return;
         GameUpdate.GameUpdateManager.Instance?.RestartPassTime();
         SharedRandom.Seed(RaceTape.StartSeed(m_raceSeed));
-        var upgrades = Upgrades.UpgradeManager.Instance;
-        m_recorder.Begin(m_currentTrack, upgrades?.TiresUpgradeLevel ?? 1, upgrades?.EngineUpgradeLevel ?? 1, upgrades?.SteeringUpgradeLevel ?? 1, m_raceSeed);
+        var levels = Upgrades.UpgradeManager.Instance?.RaceLevels ?? new Upgrades.UpgradeLevels(1, 1, 1);
+        m_recorder.Begin(m_currentTrack, levels.Tires, levels.Engine, levels.Steering, m_raceSeed, m_daily != null);
         RaceClockStarted?.Invoke();
         if (Tutorial) m_tutorial?.Initialize(race);
         m_distanceTracker.Initialize(race.Car.SceneObject);
-        m_coinTracker.StartRace();
-        m_dailyChallengeManager.RaceStarted(race, race.Car.CarMovement);
+        m_coinTracker.StartRace(pays: m_daily == null);
+        // The daily stage is not a challenge's race: its car and its field are not the player's own.
+        if (m_daily == null) m_dailyChallengeManager.RaceStarted(race, race.Car.CarMovement);
         race.StartCountdown();
         CountdownStarted?.Invoke();
     }
@@ -337,7 +399,13 @@ public sealed class Game : Component
         // A restart during the wait after the finish counts as one from the end screen: the unlock applies first.
         bool afterWin = m_state == GameState.Win || (m_endRoutine != null && m_outcome is { Win: true });
         StopEndRoutine();
-        if (afterWin && m_currentTrack == MaxTrack && m_currentTrack > 0)
+        // A daily race retried after midnight races the new day's stage.
+        if (m_daily != null && m_playback == null)
+        {
+            m_daily = TodaysDaily;
+            m_currentTrack = m_daily.Stage;
+        }
+        else if (afterWin && m_currentTrack == MaxTrack && m_currentTrack > 0)
         {
             m_currentTrack--;
             m_hasRestarted = true;
@@ -369,19 +437,25 @@ public sealed class Game : Component
     {
         RaceFinished?.Invoke();
         // The tutorial's end (and its top-up of the balance) goes into the outcome's one write, before the record
-        // that tells a first completion of stage 0 from a later one.
+        // that tells a first completion of stage 0 from a later one. A daily race stores no outcome: no record, no
+        // unlock, no coins; its best of the day is kept with its tape at the results.
         Action? tutorialEnd = Tutorial && m_tutorial != null ? m_tutorial.EndRace : null;
-        m_outcome = RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd);
+        m_outcome = m_daily == null ? RaceOutcome.Store(this, win, result, m_trackRace?.ElapsedRaceTime ?? 0f, tutorialEnd) : null;
         m_finishTape = m_recorder.Finish(new TapeClaim(StageResult.TimeMsOf(m_trackRace?.ElapsedRaceTime ?? 0f), result.RankOfPlayer + 1));
         // Sent now, so the stage's world place is known by the time the results show; with the tape, so a server can
         // replay the race before it believes it. A replayed tape reports nothing: it is not the player's race.
-        if (m_playback == null) GooglePlayServicesManager.Instance?.SendStageResult(m_outcome.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1, m_finishTape);
+        if (m_playback == null)
+        {
+            if (m_daily is { } daily) GooglePlayServicesManager.Instance?.SendDailyResult(daily.Day, m_finishTape);
+            else GooglePlayServicesManager.Instance?.SendStageResult(m_outcome!.Stage, m_trackRace?.ElapsedRaceTime ?? 0f, result.RankOfPlayer + 1, m_finishTape);
+        }
+
         StopEndRoutine();
-        m_challengesAwaitRaceEnd = true;
+        m_challengesAwaitRaceEnd = m_daily == null;
         m_endRoutine = StartRoutine(EndOfRace(win, result, statistics, m_outcome));
     }
 
-    private IEnumerator EndOfRace(bool win, RaceResult result, RaceStatistics statistics, RaceOutcome outcome)
+    private IEnumerator EndOfRace(bool win, RaceResult result, RaceStatistics statistics, RaceOutcome? outcome)
     {
         yield return new WaitForSeconds(1.5f);
         var race = m_trackRace!;
@@ -392,15 +466,17 @@ public sealed class Game : Component
         int coins = m_coinTracker.CoinsGainedThisRace;
         int score = CalculateScore(race.ElapsedRaceTime, coins);
         LastScore = score;
-        if (m_playback == null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        if (m_playback == null && outcome != null) GooglePlayServicesManager.Instance?.SendScore(outcome.TotalBefore);
+        // A daily race's "best before" is the day's best so far (its score, like its time, counts the time alone).
+        int? previousBest = outcome?.PreviousBest ?? (m_daily is { } day && m_playback == null ? TapeStore.LoadDailyGhost(day.Day, day.Stage)?.Claim?.Score : null);
         if (m_finishTape is { Claim: { } claim } tape)
         {
             LastTape = tape with { Claim = claim with { Coins = coins, Score = score } };
             TapeRecorded?.Invoke(LastTape);
         }
 
-        ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, outcome.PreviousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
-        outcome.StoreResults(score);
+        ResultsReady?.Invoke(new RaceResults(race.ElapsedRaceTime, score, previousBest, coins, result, race.Timer.Laps.Select(lap => lap.Elapsed()).ToArray()));
+        outcome?.StoreResults(score);
 
         var analytics = GamePlatform.Analytics;
         string level = AnalyticsLevelName;
@@ -410,12 +486,12 @@ public sealed class Game : Component
         if (statistics.TimeAtFirstStall > 0f) analytics.DesignEvent(level + ":Stats:TimeAtFirstStall", statistics.TimeAtFirstStall);
         analytics.ProgressionEvent(ProgressionStatus.Complete, level, score);
         analytics.ResourceEvent(ResourceFlow.Source, "Coins", coins, "Pickup", "CoinsFromRace");
-        bool challenges = m_dailyChallengeManager.ShowAllChallengesScreen;
+        bool challenges = outcome != null && m_dailyChallengeManager.ShowAllChallengesScreen;
         // The end screen comes after the challenges page; the tutorial's first upgrade must hold there too.
-        m_tutorialEndPending = challenges && outcome.Stage == 0;
+        m_tutorialEndPending = challenges && outcome!.Stage == 0;
         ResultsShown?.Invoke(challenges);
-        if (!challenges && outcome.Stage == 0) m_tutorial?.EndScreenDisplayed();
-        if (outcome.Unlocked) ApplyUnlock();
+        if (!challenges && outcome?.Stage == 0) m_tutorial?.EndScreenDisplayed();
+        if (outcome is { Unlocked: true }) ApplyUnlock();
         m_endRoutine = null;
     }
 
@@ -434,6 +510,7 @@ public sealed class Game : Component
         m_recorder.Cancel();
         m_startPending = false;
         m_raceReady = false;
+        LeaveDaily();
         m_sceneLoader.UnloadGameplayScene(OnGameplaySceneUnloaded);
         if (Tutorial) m_tutorial?.Finish();
         // Ended first: a race left before its results must not leave its coins waiting for a transfer.

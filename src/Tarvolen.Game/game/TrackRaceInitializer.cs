@@ -6,6 +6,7 @@ using Tarvolen.Engine.SceneGraph;
 using Tarvolen.Engine.Services;
 using Tarvolen.Engine.Time;
 using TARVOLEN.PlatformServices;
+using TARVOLEN.Content;
 using TARVOLEN.TrackGeneration;
 
 namespace TARVOLEN;
@@ -126,7 +127,8 @@ public sealed class TrackRaceInitializer : Component
         lapTracker.NextLap -= OnNextLap;
         lapTracker.NextLap += OnNextLap;
 
-        m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps, m_level);
+        // A daily race's field is paced for its fixed car, not for the stage's number.
+        m_botCarManager.Initialize(m_track, BOT_COUNT, m_numLaps, game?.Daily != null ? StageDifficulty.DAILY_PACE_STAGE : m_level);
         m_camera.ShowTrack(m_track);
         bool reducedMotion = GameSettings.REDUCED_MOTION.Read() == 1;
         m_camera.ReducedMotion = reducedMotion;

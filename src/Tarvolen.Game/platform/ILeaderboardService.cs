@@ -25,6 +25,18 @@ public interface ILeaderboardService
     /// <summary>Reports a finished race; <paramref name="done"/> gets the player's standing on the stage's board, or null when unknown.</summary>
     void ReportStageResult(StageResult result, Action<BoardStanding?> done);
 
+    /// <summary>
+    /// Reports a race of the daily stage, with its tape (a server replays it and keeps only what it confirms);
+    /// <paramref name="done"/> gets the player's standing on the day's board, or null when unknown.
+    /// </summary>
+    void ReportDailyResult(DailyResult result, Action<BoardStanding?> done);
+
+    /// <summary>
+    /// The tapes of the first <paramref name="count"/> players of the UTC <paramref name="day"/>'s board, in rank order
+    /// (fewer or none early in the day); null when they could not be read. Unchecked: whoever races them checks them.
+    /// </summary>
+    void ReadDailyGhosts(DateOnly day, int count, Action<IReadOnlyList<DailyGhost>?> done);
+
     /// <summary>The board's first <paramref name="count"/> places; null when the board could not be read.</summary>
     void ReadTop(string boardId, int count, Action<BoardPage?> done);
 
@@ -52,6 +64,27 @@ public readonly record struct StageResult(int Stage, int TimeMs, int Place, int 
     /// <summary>A race time in whole milliseconds, as boards and tapes keep it.</summary>
     public static int TimeMsOf(float raceSeconds) => (int)System.Math.Round(System.Math.Clamp(raceSeconds, 0f, int.MaxValue / 1000f) * 1000.0);
 }
+
+/// <summary>
+/// A finished race of the daily stage: the UTC day it started on (a race that finishes after midnight still counts for
+/// that day), the day's stage, the time in milliseconds, the place, and the race's tape (base64).
+/// </summary>
+public readonly record struct DailyResult(DateOnly Day, int Stage, int TimeMs, int Place, string Tape)
+{
+    public const string BOARD_PREFIX = "daily-";
+
+    /// <summary>The identifier of a day's board: <c>daily-</c> and the UTC date, <c>daily-2027-01-02</c>.</summary>
+    public static string BoardOf(DateOnly day) => BOARD_PREFIX + DayText(day);
+
+    /// <summary>Whether a board is a day's board.</summary>
+    public static bool IsDailyBoard(string board) => board.StartsWith(BOARD_PREFIX, StringComparison.Ordinal);
+
+    /// <summary>A day as boards and the server write it: <c>2027-01-02</c>.</summary>
+    public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>One downloaded ghost: the player's rank and name on the day's board, their kept time, and their tape (base64), as sent.</summary>
+public sealed record DailyGhost(int Rank, string PlayerId, string DisplayName, long Value, string Tape);
 
 /// <summary>The player's place on one board: the kept best value and its rank (1 is first).</summary>
 public sealed record BoardStanding(string Board, long Value, int Rank);

@@ -31,8 +31,11 @@ internal sealed class Outbox
     /// <summary>Per stage, the fastest result not yet accepted.</summary>
     public List<StageResult> Stages { get; set; } = new();
 
+    /// <summary>Per day, the fastest daily result not yet accepted.</summary>
+    public List<DailyResult> Dailies { get; set; } = new();
+
     [JsonIgnore]
-    public bool IsEmpty => Total == null && Stages.Count == 0;
+    public bool IsEmpty => Total == null && Stages.Count == 0 && Dailies.Count == 0;
 
     public void Add(long total) => Total = Total is { } waiting ? System.Math.Max(waiting, total) : total;
 
@@ -41,6 +44,13 @@ internal sealed class Outbox
         int i = Stages.FindIndex(s => s.Stage == result.Stage);
         if (i < 0) Stages.Add(result);
         else if (result.TimeMs < Stages[i].TimeMs) Stages[i] = result;
+    }
+
+    public void Add(DailyResult result)
+    {
+        int i = Dailies.FindIndex(d => d.Day == result.Day);
+        if (i < 0) Dailies.Add(result);
+        else if (result.TimeMs < Dailies[i].TimeMs) Dailies[i] = result;
     }
 }
 

@@ -92,6 +92,37 @@ public sealed class OfflineLeaderboardService : ILeaderboardService, ILocalLeade
     /// <summary>The stage's records live in the game's records file; this board ranks nobody else, so no standing is known.</summary>
     public void ReportStageResult(StageResult result, Action<BoardStanding?> done) => done(null);
 
+    /// <summary>
+    /// Kept on the day's board with the time it was reported, the fastest as its best; the player is the board's only
+    /// driver, so first on it. The game keeps the day's best tape itself.
+    /// </summary>
+    public void ReportDailyResult(DailyResult result, Action<BoardStanding?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!IsSignedIn)
+        {
+            done(null);
+            return;
+        }
+
+        string boardId = DailyResult.BoardOf(result.Day);
+        if (!m_data.Boards.TryGetValue(boardId, out var board)) m_data.Boards[boardId] = board = new Board();
+        var report = new LeaderboardReport(result.TimeMs, m_clock.Now);
+        board.Reports.Add(report);
+        if (board.Reports.Count > MAX_REPORTS) board.Reports.RemoveRange(0, board.Reports.Count - MAX_REPORTS);
+        // Times: lower is better.
+        if (board.Best == null || report.Score < board.Best.Score) board.Best = report;
+        Save();
+        done(new BoardStanding(boardId, board.Best.Score, 1));
+    }
+
+    /// <summary>Nobody else's races are on this computer: no ghosts to download.</summary>
+    public void ReadDailyGhosts(DateOnly day, int count, Action<IReadOnlyList<DailyGhost>?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        done(Array.Empty<DailyGhost>());
+    }
+
     /// <summary>The player's best totals, ranked among themselves.</summary>
     public void ReadTop(string boardId, int count, Action<BoardPage?> done) => done(Page(boardId, count));
 

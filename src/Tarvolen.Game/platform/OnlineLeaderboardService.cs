@@ -29,6 +29,9 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
     /// <summary>The server's top-N limit.</summary>
     public const int MAX_TOP = 100;
 
+    /// <summary>The most ghosts the server hands out for a day.</summary>
+    public const int MAX_GHOSTS = 10;
+
     private const int NAME_ATTEMPTS = 3;
     private const string TOTAL_BOARD = "total";
 
@@ -140,6 +143,42 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
             var best = outbox.Stages.Find(s => s.Stage == result.Stage);
             return Deliver(account => SubmitStage(account, best, ct), () => outbox.Stages.Remove(best));
         }, (BoardStanding?)null, done);
+    }
+
+    public void ReportDailyResult(DailyResult result, Action<BoardStanding?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Run("reporting the daily result", ct =>
+        {
+            var outbox = KeepWaiting(o => o.Add(result));
+            // A faster result of the same day still waiting goes in its place.
+            var best = outbox.Dailies.Find(d => d.Day == result.Day);
+            return Deliver(account => SubmitDaily(account, best, ct), () => outbox.Dailies.Remove(best));
+        }, (BoardStanding?)null, done);
+    }
+
+    /// <summary>The day's ghosts as the server sends them; names cleaned for the screen, tapes left for the game to check.</summary>
+    public void ReadDailyGhosts(DateOnly day, int count, Action<IReadOnlyList<DailyGhost>?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        string board = DailyResult.BoardOf(day);
+        int n = System.Math.Clamp(count, 1, MAX_GHOSTS);
+        Run("downloading the day's ghosts", async ct =>
+        {
+            var answer = await Call(HttpMethod.Get, $"v1/boards/{Escape(board)}/ghosts?count={n.ToString(CultureInfo.InvariantCulture)}", null, null, ct).ConfigureAwait(false);
+            Expect(answer, HttpStatusCode.OK);
+            var page = Parse(answer.Body, LeaderboardWireJson.Default.GhostsResponse);
+            if (page.Board != board) throw new JsonException($"asked for the ghosts of '{board}', got '{page.Board}'");
+            if (page.Ghosts.Count > n) throw new JsonException($"{page.Ghosts.Count} ghosts where at most {n} were asked for");
+            var ghosts = new List<DailyGhost>(page.Ghosts.Count);
+            foreach (var g in page.Ghosts)
+            {
+                if (g.Rank < 1) throw new JsonException("a rank below 1");
+                ghosts.Add(new DailyGhost(g.Rank, g.PlayerId, Clean(g.DisplayName), g.Value, g.Tape));
+            }
+
+            return (IReadOnlyList<DailyGhost>?)ghosts;
+        }, null, done);
     }
 
     public void ReadTop(string boardId, int count, Action<BoardPage?> done)
@@ -352,6 +391,12 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
                 await Refusable(SubmitStage(account, outbox.Stages[0], ct)).ConfigureAwait(false);
                 outbox.Stages.RemoveAt(0);
             }
+
+            while (outbox.Dailies.Count > 0)
+            {
+                await Refusable(SubmitDaily(account, outbox.Dailies[0], ct)).ConfigureAwait(false);
+                outbox.Dailies.RemoveAt(0);
+            }
         }
         finally
         {
@@ -399,6 +444,22 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
             Nonce = RequestSigning.NewNonce(),
         }, LeaderboardWireJson.Default.StageSubmission);
         return Submit("v1/scores/stage", body, ct);
+    }
+
+    private Task<BoardStanding> SubmitDaily(StoredAccount account, DailyResult result, CancellationToken ct)
+    {
+        var body = JsonSerializer.SerializeToUtf8Bytes(new DailySubmission
+        {
+            PlayerId = account.PlayerId,
+            Day = result.Day,
+            Stage = result.Stage,
+            TimeMs = result.TimeMs,
+            Place = result.Place,
+            Tape = result.Tape,
+            Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+            Nonce = RequestSigning.NewNonce(),
+        }, LeaderboardWireJson.Default.DailySubmission);
+        return Submit("v1/scores/daily", body, ct);
     }
 
     private async Task<BoardStanding> Submit(string path, byte[] body, CancellationToken ct)
@@ -522,7 +583,7 @@ public sealed class OnlineLeaderboardService : ILeaderboardService, IDisposable
 
             foreach (var outbox in file.Outboxes.Values)
             {
-                if (outbox?.Stages == null) return null;
+                if (outbox?.Stages == null || outbox.Dailies == null) return null;
             }
 
             return file;

@@ -28,6 +28,14 @@ public sealed class RecordingLeaderboardService : ILeaderboardService
 
     public List<StageResult> ReportedStageResults { get; } = new();
 
+    public List<DailyResult> ReportedDailyResults { get; } = new();
+
+    /// <summary>What a daily ghosts' read answers (null: it could not be read).</summary>
+    public IReadOnlyList<DailyGhost>? Ghosts { get; set; } = [];
+
+    /// <summary>The days whose ghosts were asked for, in order.</summary>
+    public List<DateOnly> GhostReads { get; } = new();
+
     /// <summary>The boards whose screen was asked for, in order.</summary>
     public List<string> ShownBoards { get; } = new();
 
@@ -57,6 +65,20 @@ public sealed class RecordingLeaderboardService : ILeaderboardService
         ArgumentNullException.ThrowIfNull(done);
         if (IsSignedIn) ReportedStageResults.Add(result);
         done(IsSignedIn && ReportsSucceed ? StageStanding : null);
+    }
+
+    public void ReportDailyResult(DailyResult result, Action<BoardStanding?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (IsSignedIn) ReportedDailyResults.Add(result);
+        done(IsSignedIn && ReportsSucceed ? StageStanding : null);
+    }
+
+    public void ReadDailyGhosts(DateOnly day, int count, Action<IReadOnlyList<DailyGhost>?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        GhostReads.Add(day);
+        done(Ghosts);
     }
 
     public void ReadTop(string boardId, int count, Action<BoardPage?> done) => done(Top);

@@ -7,11 +7,16 @@ using TARVOLEN.Progress;
 
 namespace TARVOLEN.Tapes;
 
+/// <summary>One translucent car a ghost drives: its root (moved along the path) and its model (what the tag follows).</summary>
+public sealed record GhostCar(SceneObject Root, SceneObject Model);
+
 /// <summary>
-/// The ghost of the player's best run: the stage's kept tape, replayed headless on a worker while the menu shows, gives
-/// the path of the car step by step; in the race a translucent car with a "Best" tag stands where that car stood at the
-/// same drive step. It has no collider, drive model or lap tracker, so it touches nothing, collects nothing and is in
-/// no ranking; it draws the two car meshes a bot draws, without a bot's trails, smoke or sounds.
+/// The ghosts of a race. On a stage of the career: the player's best run of it. On the daily stage: the player's best
+/// of the day and the day's top three downloaded (<see cref="DailyGhosts"/>), those that have arrived by the race's
+/// start. Each kept tape is replayed headless on a worker while the menu shows, which gives the path of its car step by
+/// step; in the race a translucent car with a tag ("Best", or the place and name, "1 Ada") stands where that car stood
+/// at the same drive step. A ghost has no collider, drive model or lap tracker, so it touches nothing, collects nothing
+/// and is in no ranking; each draws the two car meshes a bot draws, without a bot's trails, smoke or sounds.
 /// </summary>
 public sealed class GhostRacer : GameUpdateClient
 {
@@ -21,16 +26,28 @@ public sealed class GhostRacer : GameUpdateClient
     internal Game m_game = null!;
     /// <summary>Replays a tape headless and shows the player's car after each drive step; the builders give the game's own.</summary>
     internal Func<RaceTape, Action<int, TrackCar>, TapeClaim> m_replay = null!;
-    internal SceneObject m_ghost = null!;
-    internal SceneObject m_model = null!;
+    /// <summary>The cars ghosts drive, the first for the player's own best: one more than the downloaded ghosts.</summary>
+    internal GhostCar[] m_cars = [];
+    internal DailyGhosts? m_daily;
 
-    private GhostPath? m_path;
-    private int m_wanted = -1;
+    // The paths of the ghosts wanted for the race behind the menu, as their replays come in.
+    private readonly List<GhostPath> m_paths = new(1 + DailyGhosts.TOP);
+    // The paths racing now, each in the car of the same index.
+    private readonly List<GhostPath> m_racing = new(1 + DailyGhosts.TOP);
+    private string? m_wantedKey;
     private int m_generation;
-    private bool m_shown;
 
-    /// <summary>The poses of the player's car after each drive step of a tape's race.</summary>
-    public sealed record GhostPath(int Stage, RaceTape Tape, Vector3[] Positions, Quaternion[] Rotations);
+    /// <summary>The poses of the player's car after each drive step of a tape's race, and the tag its ghost wears.</summary>
+    public sealed record GhostPath(int Stage, RaceTape Tape, Vector3[] Positions, Quaternion[] Rotations)
+    {
+        public string Tag { get; init; } = TAG;
+    }
+
+    // One ghost wanted for the race: its tape, its tag, and its file when it is the player's own (moved aside if it breaks).
+    private sealed record Wanted(RaceTape Tape, string Tag, string? File)
+    {
+        public string Key => $"{Tape.Stage}:{Tape.Seed}:{Tape.Claim?.TimeMs}:{Tape.Events.Count}:{Tag}";
+    }
 
     /// <summary>Whether ghosts race; on by default, stored with the player's progress.</summary>
     public static bool On
@@ -39,17 +56,30 @@ public sealed class GhostRacer : GameUpdateClient
         set => ProgressStore.Set(ProgressStore.GhostOn, value ? 1 : 0);
     }
 
-    /// <summary>The path the ghost drives in the coming race of its stage, once replayed.</summary>
-    public GhostPath? Path => m_path;
+    /// <summary>The first ghost's path ready for the coming race (on a career stage, the player's best), once replayed.</summary>
+    public GhostPath? Path => m_paths.Count > 0 ? m_paths[0] : null;
 
-    public bool Shown => m_shown;
+    /// <summary>Every ghost's path ready for the coming race.</summary>
+    public IReadOnlyList<GhostPath> Paths => m_paths;
 
-    public SceneObject Ghost => m_ghost;
+    /// <summary>Whether any ghost races now.</summary>
+    public bool Shown => m_racing.Count > 0;
 
-    /// <summary>Raised when the ghost shows in a race, with the object its tag follows.</summary>
-    public event Action<SceneObject>? Appeared;
+    /// <summary>The paths racing now, in the order of <see cref="Cars"/>.</summary>
+    public IReadOnlyList<GhostPath> Racing => m_racing;
 
-    /// <summary>Raised on the main thread when a stage's ghost path is ready.</summary>
+    /// <summary>The first ghost's car.</summary>
+    public SceneObject Ghost => m_cars[0].Root;
+
+    public IReadOnlyList<GhostCar> Cars => m_cars;
+
+    /// <summary>The day's downloaded ghosts, for the daily card.</summary>
+    public DailyGhosts? Daily => m_daily;
+
+    /// <summary>Raised when a ghost shows in a race, with the object its tag follows and the tag's text.</summary>
+    public event Action<SceneObject, string>? Appeared;
+
+    /// <summary>Raised on the main thread when a ghost's path is ready.</summary>
     public event Action<GhostPath>? PathReady;
 
     protected override void Awake()
@@ -58,7 +88,8 @@ public sealed class GhostRacer : GameUpdateClient
         m_game.RaceSetUp += Prepare;
         m_game.RaceClockStarted += OnRaceClockStarted;
         m_game.TapeRecorded += OnTapeRecorded;
-        m_ghost.SetActive(false);
+        if (m_daily != null) m_daily.Arrived += OnDailyArrived;
+        foreach (var car in m_cars) car.Root.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -66,62 +97,108 @@ public sealed class GhostRacer : GameUpdateClient
         m_game.RaceSetUp -= Prepare;
         m_game.RaceClockStarted -= OnRaceClockStarted;
         m_game.TapeRecorded -= OnTapeRecorded;
+        if (m_daily != null) m_daily.Arrived -= OnDailyArrived;
     }
 
-    /// <summary>For the race behind the menu: replays the stage's ghost tape, if there is one, on a worker thread.</summary>
+    /// <summary>For the race behind the menu: replays the tapes of its ghosts that are not replayed yet, on a worker thread.</summary>
     public void Prepare()
     {
-        int stage = m_game.CurrentTrack;
         Hide();
         if (!On || m_game.Playback != null)
         {
-            m_wanted = -1;
+            m_wantedKey = null;
+            m_generation++;
             return;
         }
 
-        if (m_path?.Stage == stage && m_wanted == stage) return;
-        m_wanted = stage;
-        if (m_path?.Stage != stage) m_path = null;
-        var tape = TapeStore.LoadGhost(stage);
-        if (tape == null) return;
+        var wanted = WantedGhosts();
+        string key = string.Join('|', wanted.Select(w => w.Key));
+        if (key == m_wantedKey) return;
+        m_wantedKey = key;
+        // Paths already replayed for a ghost still wanted stay; the rest are replayed.
+        var keys = wanted.Select(w => w.Key).ToHashSet();
+        m_paths.RemoveAll(p => !keys.Contains(KeyOf(p)));
+        var missing = wanted.Where(w => !m_paths.Exists(p => KeyOf(p) == w.Key)).ToList();
         int generation = ++m_generation;
+        if (missing.Count == 0) return;
         var engine = SceneObject.Engine;
+        var replay = m_replay;
         Task.Run(() =>
         {
-            Log.SilenceCurrentThread(true);
-            GhostPath? path;
-            string? problem;
-            try
+            foreach (var ghost in missing)
             {
-                path = Replay(tape, m_replay, out problem);
+                var (path, problem) = ReplayQuietly(ghost.Tape, replay);
+                engine.MainThread.Post(() => Arrive(generation, ghost, path, problem));
             }
-#pragma warning disable CA1031 // whatever breaks a ghost's replay must not reach the player's race: the ghost is set aside
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                (path, problem) = (null, e.GetType().Name + ": " + e.Message);
-            }
-            finally
-            {
-                // A pool thread serves others after this replay: their lines are not to be lost.
-                Log.SilenceCurrentThread(false);
-            }
+        });
+    }
 
-            engine.MainThread.Post(() =>
+    private List<Wanted> WantedGhosts()
+    {
+        var wanted = new List<Wanted>(1 + DailyGhosts.TOP);
+        if (m_game.Daily is { } daily)
+        {
+            var own = TapeStore.LoadDailyGhost(daily.Day, daily.Stage);
+            if (own != null) wanted.Add(new Wanted(own, TAG, TapeStore.DailyGhostPathOf(daily.Day)));
+            if (m_daily != null)
             {
-                if (generation != m_generation || IsDestroyed) return;
-                if (path == null)
+                foreach (var downloaded in m_daily.Of(daily.Day))
                 {
-                    TapeStore.MoveAside(TapeStore.GhostPathOf(stage), problem ?? "it does not replay");
-                    return;
+                    // The player's own best among the top three races once, as their "Best".
+                    if (own != null && DailyGhosts.SameRace(own, downloaded.Tape)) continue;
+                    if (wanted.Count < m_cars.Length) wanted.Add(new Wanted(downloaded.Tape, downloaded.Tag, null));
                 }
 
-                m_path = path;
-                PathReady?.Invoke(path);
-                // A race that started before the replay was done (a quick start) gets its ghost now, where it stands.
-                if (m_game.State == GameState.Race && !m_shown) Show();
-            });
-        });
+                // The top may have moved since the card showed.
+                m_daily.Fetch(daily.Day);
+            }
+        }
+        else if (TapeStore.LoadGhost(m_game.CurrentTrack) is { } best)
+        {
+            wanted.Add(new Wanted(best, TAG, TapeStore.GhostPathOf(m_game.CurrentTrack)));
+        }
+
+        return wanted;
+    }
+
+    private static string KeyOf(GhostPath path) => new Wanted(path.Tape, path.Tag, null).Key;
+
+    private static (GhostPath? Path, string? Problem) ReplayQuietly(RaceTape tape, Func<RaceTape, Action<int, TrackCar>, TapeClaim> replay)
+    {
+        Log.SilenceCurrentThread(true);
+        try
+        {
+            var path = Replay(tape, replay, out string? problem);
+            return (path, problem);
+        }
+#pragma warning disable CA1031 // whatever breaks a ghost's replay must not reach the player's race: the ghost is set aside
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            return (null, e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            // A pool thread serves others after this replay: their lines are not to be lost.
+            Log.SilenceCurrentThread(false);
+        }
+    }
+
+    private void Arrive(int generation, Wanted ghost, GhostPath? path, string? problem)
+    {
+        if (generation != m_generation || IsDestroyed) return;
+        if (path == null)
+        {
+            if (ghost.File != null) TapeStore.MoveAside(ghost.File, problem ?? "it does not replay");
+            else Log.Warning($"Dropped the downloaded ghost '{ghost.Tag}': {problem ?? "it does not replay"}.");
+            return;
+        }
+
+        path = path with { Tag = ghost.Tag };
+        m_paths.Add(path);
+        PathReady?.Invoke(path);
+        // A race that started before the replay was done (a quick start) gets its ghost now, where it stands.
+        if (m_game.State == GameState.Race) Show(path);
     }
 
     /// <summary>Replays a ghost tape to its path; none (with the reason) when it does not replay to its own claim.</summary>
@@ -161,59 +238,68 @@ public sealed class GhostRacer : GameUpdateClient
         return new GhostPath(tape.Stage, tape, positions.ToArray(), rotations.ToArray());
     }
 
-    private void OnRaceClockStarted() => Show();
-
-    private void Show()
+    // The downloads that arrive while the menu shows join the race behind it; a race under way goes on without them.
+    private void OnDailyArrived(DateOnly day)
     {
-        if (m_path is not { } path || path.Stage != m_game.CurrentTrack || !On || m_game.Playback != null) return;
-        m_shown = true;
-        m_ghost.SetActive(true);
-        Log.Info($"Racing the ghost of stage {path.Stage} ({path.Tape.Claim?.TimeMs ?? 0} ms)");
-        Place(path, m_game.RaceSteps);
-        Appeared?.Invoke(m_model);
+        if (m_game.State == GameState.Wait && m_game.Daily?.Day == day) Prepare();
     }
 
+    private void OnRaceClockStarted()
+    {
+        foreach (var path in m_paths) Show(path);
+    }
+
+    // The fastest finish becomes the ghost: of its stage, or of its day on the daily stage (the day the race started,
+    // also when it finished after midnight). The next race's set-up finds the new tape.
     private void OnTapeRecorded(RaceTape tape)
     {
         if (m_game.Playback != null) return;
-        if (TapeStore.KeepIfFastest(tape) && m_path?.Stage == tape.Stage)
-        {
-            // The next race of the stage races the new best.
-            m_path = null;
-            m_wanted = -1;
-        }
+        if (m_game.Daily is { } daily) TapeStore.KeepDailyIfFastest(daily.Day, tape);
+        else TapeStore.KeepIfFastest(tape);
+    }
+
+    private void Show(GhostPath path)
+    {
+        if (path.Stage != m_game.CurrentTrack || !On || m_game.Playback != null || m_racing.Count >= m_cars.Length || m_racing.Contains(path)) return;
+        var car = m_cars[m_racing.Count];
+        m_racing.Add(path);
+        car.Root.SetActive(true);
+        Log.Info($"Racing the ghost '{path.Tag}' of stage {path.Stage} ({path.Tape.Claim?.TimeMs ?? 0} ms)");
+        Place(path, car, m_game.RaceSteps);
+        Appeared?.Invoke(car.Model, path.Tag);
     }
 
     public override void GameUpdateLoop()
     {
     }
 
-    // After the pass's drive steps: the ghost stands where the recorded car stood after the same step.
+    // After the pass's drive steps: each ghost stands where its recorded car stood after the same step.
     protected internal override bool TakesLateLoop => true;
 
     public override void GameLateUpdateLoop()
     {
-        if (!m_shown) return;
-        if (m_game.State != GameState.Race || m_path is not { } path)
+        if (m_racing.Count == 0) return;
+        if (m_game.State != GameState.Race)
         {
             if (m_game.State == GameState.Wait) Hide();
             return;
         }
 
-        Place(path, m_game.RaceSteps);
+        int step = m_game.RaceSteps;
+        for (int i = 0; i < m_racing.Count; i++) Place(m_racing[i], m_cars[i], step);
     }
 
-    private void Place(GhostPath path, int step)
+    private static void Place(GhostPath path, GhostCar car, int step)
     {
         if (path.Positions.Length == 0) return;
         int i = Math.Clamp(step, 0, path.Positions.Length - 1);
-        m_ghost.Transform.Position = path.Positions[i];
-        m_ghost.Transform.Rotation = path.Rotations[i];
+        car.Root.Transform.Position = path.Positions[i];
+        car.Root.Transform.Rotation = path.Rotations[i];
     }
 
     private void Hide()
     {
-        m_shown = false;
-        m_ghost.SetActive(false);
+        m_racing.Clear();
+        foreach (var car in m_cars) car.Root.SetActive(false);
     }
 }

@@ -27,12 +27,12 @@ public sealed class RaceRecorder
     /// <summary>The drive steps run since the start control.</summary>
     public int StepsSinceStart => (int)Math.Min(int.MaxValue, (GameUpdateManager.Instance?.Steps ?? 0) - m_origin);
 
-    public void Begin(int stage, int tires, int engine, int steering, int seed)
+    public void Begin(int stage, int tires, int engine, int steering, int seed, bool daily = false)
     {
         m_events.Clear();
         m_overflow = false;
         m_origin = GameUpdateManager.Instance?.Steps ?? 0;
-        m_setUp = new RaceTape { Stage = stage, Tires = tires, Engine = engine, Steering = steering, Seed = seed };
+        m_setUp = new RaceTape { Stage = stage, Tires = tires, Engine = engine, Steering = steering, Seed = seed, Daily = daily };
     }
 
     public void Note(bool pressed)

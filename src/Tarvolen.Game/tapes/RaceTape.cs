@@ -57,6 +57,8 @@ public sealed record RaceTape
 
     public const string FILE_EXTENSION = ".tape";
 
+    private const int DAILY_FLAG = 8;
+
     private static readonly byte[] s_magic = "TVTP"u8.ToArray();
 
     public required int Stage { get; init; }
@@ -78,6 +80,12 @@ public sealed record RaceTape
     public IReadOnlyList<TapeEvent> Events { get; init; } = [];
 
     public TapeClaim? Claim { get; init; }
+
+    /// <summary>
+    /// A race of the daily stage: the fixed car, the daily bots' pace and no coins, so its replay must be told; a
+    /// flag of the tape, not a guess from its stage and levels, because a career can reach the same stage and levels.
+    /// </summary>
+    public bool Daily { get; init; }
 
     /// <summary>The game library's version, as the build stamps it.</summary>
     public static string CurrentGameVersion { get; } = Truncate(typeof(RaceTape).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0");
@@ -124,7 +132,7 @@ public sealed record RaceTape
         // The step and the kind in its low bit: three bytes at most for any race.
         foreach (var e in Events) WriteVarint(stream, ((uint)e.Step << 1) | (e.Pressed ? 1u : 0u));
 
-        byte flags = (byte)((Claim != null ? 1 : 0) | (Claim?.Coins != null ? 2 : 0) | (Claim?.Score != null ? 4 : 0));
+        byte flags = (byte)((Claim != null ? 1 : 0) | (Claim?.Coins != null ? 2 : 0) | (Claim?.Score != null ? 4 : 0) | (Daily ? DAILY_FLAG : 0));
         stream.WriteByte(flags);
         if (Claim is { } claim)
         {
@@ -173,7 +181,7 @@ public sealed record RaceTape
         }
 
         byte flags = reader.Byte();
-        if ((flags & ~7) != 0) throw new RaceTapeException("Race tape damaged: unknown flags.");
+        if ((flags & ~(7 | DAILY_FLAG)) != 0) throw new RaceTapeException("Race tape damaged: unknown flags.");
         TapeClaim? claim = null;
         if ((flags & 1) != 0)
         {
@@ -184,7 +192,7 @@ public sealed record RaceTape
         }
 
         if (reader.Left != 0) throw new RaceTapeException("Race tape damaged: bytes after its end.");
-        return new RaceTape { Stage = stage, Tires = tires, Engine = engine, Steering = steering, Seed = seed, DriveModel = driveModel, GameVersion = gameVersion, Events = events, Claim = claim };
+        return new RaceTape { Stage = stage, Tires = tires, Engine = engine, Steering = steering, Seed = seed, DriveModel = driveModel, GameVersion = gameVersion, Events = events, Claim = claim, Daily = (flags & DAILY_FLAG) != 0 };
     }
 
     /// <summary>Reads a tape file, refusing a large file before reading it.</summary>

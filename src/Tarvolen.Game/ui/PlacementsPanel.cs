@@ -24,7 +24,7 @@ public sealed class PlacementsPanel : Component
 
     public IReadOnlyList<PlacementElement> Items => m_items;
 
-    /// <summary>"World #N on this stage" as shown; empty while the place is unknown.</summary>
+    /// <summary>"World #N on this stage" (or "today", after a daily race) as shown; empty while the place is unknown.</summary>
     public string WorldRankText => m_worldRank is { SceneObject.ActiveSelf: true } label ? label.PlainText : "";
 
     public void Setup(RaceResult result, int score)
@@ -65,7 +65,8 @@ public sealed class PlacementsPanel : Component
     private void ShowWorldStanding(BoardStanding? standing)
     {
         if (m_worldRank == null) return;
-        m_worldRank.Text = standing != null ? "World #" + standing.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + " on this stage" : "";
+        string where = standing != null && DailyResult.IsDailyBoard(standing.Board) ? " today" : " on this stage";
+        m_worldRank.Text = standing != null ? "World #" + standing.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + where : "";
         m_worldRank.SceneObject.SetActive(standing != null);
     }
 

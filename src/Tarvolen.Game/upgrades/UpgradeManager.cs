@@ -6,6 +6,9 @@ using TARVOLEN.Progress;
 
 namespace TARVOLEN.Upgrades;
 
+/// <summary>Three upgrade levels, as a car is driven with them.</summary>
+public readonly record struct UpgradeLevels(int Tires, int Engine, int Steering);
+
 /// <summary>
 /// Keeps the three upgrade levels in the preference store and turns a level into a price and a handling value.
 /// The purchase itself (coins, refresh) belongs to the upgrade screen.
@@ -40,6 +43,15 @@ public sealed class UpgradeManager : Component
     public int EngineUpgradeLevel => ProgressStore.Get(ProgressStore.EngineLevel);
 
     public int SteeringUpgradeLevel => ProgressStore.Get(ProgressStore.SteeringLevel);
+
+    /// <summary>
+    /// The levels the car of the coming race is driven with in place of the player's (a daily race's fixed car); null
+    /// for the player's own. Neither read nor written to the store: the player's levels stay as they are.
+    /// </summary>
+    public UpgradeLevels? FixedLevels { get; set; }
+
+    /// <summary>The levels the race's car drives with: the fixed ones when set, else the player's.</summary>
+    public UpgradeLevels RaceLevels => FixedLevels ?? new UpgradeLevels(TiresUpgradeLevel, EngineUpgradeLevel, SteeringUpgradeLevel);
 
     /// <summary>Authored settings of one upgrade.</summary>
     public sealed class UpgradeSettings
@@ -116,8 +128,15 @@ public sealed class UpgradeManager : Component
     /// <summary>The handling value at the current level: acceleration (Tires), race speed (Engine), coins per drift interval (Steering).</summary>
     public float GetValue(UpgradeType type) => GetSettingForType(type).GetValue(GetUpgradeLevel(type));
 
-    /// <summary>The player's car at the current levels: the Engine's race speed, the Tires' acceleration and the drift they and the Steering carry.</summary>
-    public CarHandling CarHandling() => m_handlingOf(GetValue(UpgradeType.Engine), GetValue(UpgradeType.Tires), GetValue(UpgradeType.Steering));
+    /// <summary>The race's car at <see cref="RaceLevels"/>: the Engine's race speed, the Tires' acceleration and the drift they and the Steering carry.</summary>
+    public CarHandling CarHandling()
+    {
+        var levels = RaceLevels;
+        return m_handlingOf(m_engineSettings.GetValue(levels.Engine), m_tiresSettings.GetValue(levels.Tires), m_steeringSettings.GetValue(levels.Steering));
+    }
+
+    /// <summary>The race car's steering value (coins per drift interval) at <see cref="RaceLevels"/>.</summary>
+    public float RaceSteeringValue => m_steeringSettings.GetValue(RaceLevels.Steering);
 
     /// <summary>The price of the next purchase.</summary>
     public int GetPrice(UpgradeType type) => GetSettingForType(type).GetPrice(GetUpgradeLevel(type));
