@@ -91,6 +91,7 @@ public sealed class DailyTests
             { "a tape of another stage", today, stage, claim, t => Base64(t with { Stage = t.Stage + 1 }), "wrong-stage", true },
             { "a tape of another car", today, stage, claim, t => Base64(t with { Steering = DailyStage.STEERING_LEVEL + 1 }), "replay-mismatch", true },
             { "a forged time", today, stage, t => claim(t) with { TimeMs = claim(t).TimeMs - 500 }, tape, "replay-mismatch", true },
+            { "a career race's tape", today, stage, claim, t => Base64(t with { Daily = false }), "bad-tape", false },
             { "no tape", today, stage, claim, _ => null, "tape-required", false },
             { "not a tape", today, stage, claim, _ => Convert.ToBase64String("TVTP and more"u8.ToArray()), "bad-tape", false },
             { "a place no race gives", today, stage, t => claim(t) with { Place = 5 }, tape, "impossible-value", false },
@@ -113,6 +114,20 @@ public sealed class DailyTests
         if (counted) Assert.Contains("Refused results of this player: 1.", answer.Body);
         Assert.Empty((await client.TopAsync(Board(s_day))).Value!.Entries);
         Assert.NotNull(name);
+    }
+
+    /// <summary>A daily race is no stage result: its bots drive the day's pace, and it pays no coins.</summary>
+    [Fact]
+    public async Task A_daily_race_s_tape_is_refused_on_its_stage_s_board()
+    {
+        await using var server = await TestServer.StartFreshAsync(TestDatabase.SQLITE, VERIFY);
+        var client = server.Client;
+        var race = s_race.Value;
+        var player = await client.RegisterOrThrowAsync("Tester");
+        var answer = await client.SubmitStageAsync(player, race.Stage, race.Claim!.Value.TimeMs, race.Claim.Value.Place,
+            (race.Tires, race.Engine, race.Steering), Base64(race));
+        LeaderboardTests.AssertProblem(answer, HttpStatusCode.UnprocessableEntity, "bad-tape");
+        Assert.Empty((await client.TopAsync(TARVOLEN.PlatformServices.StageResult.BoardOf(race.Stage))).Value!.Entries);
     }
 
     /// <summary>A server that takes results unverified still holds the daily ones to their day, stage and car, and keeps their tapes.</summary>

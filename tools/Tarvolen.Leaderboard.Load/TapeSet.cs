@@ -16,23 +16,29 @@ public static class TapeSet
     /// </summary>
     public static RaceTape Record(int stage, (int Tires, int Engine, int Steering)? levels = null)
     {
+        Action? car = levels is not { } l ? null : () =>
+        {
+            using (ProgressStore.Transaction())
+            {
+                ProgressStore.Set(ProgressStore.TiresLevel, l.Tires);
+                ProgressStore.Set(ProgressStore.EngineLevel, l.Engine);
+                ProgressStore.Set(ProgressStore.SteeringLevel, l.Steering);
+            }
+        };
+        return Play(stage, car, null, $"the race of stage {stage}");
+    }
+
+    private static RaceTape Play(int stage, Action? beforeLoad, Action<Game>? started, string race)
+    {
         Log.SilenceCurrentThread(true);
         try
         {
             using var host = new HeadlessHost();
-            Action? car = levels is not { } l ? null : () =>
-            {
-                using (ProgressStore.Transaction())
-                {
-                    ProgressStore.Set(ProgressStore.TiresLevel, l.Tires);
-                    ProgressStore.Set(ProgressStore.EngineLevel, l.Engine);
-                    ProgressStore.Set(ProgressStore.SteeringLevel, l.Steering);
-                }
-            };
-            var parts = HeadlessGame.Start(host, new HeadlessGameOptions { Current = stage, Max = stage, BeforeLoad = car },
+            var parts = HeadlessGame.Start(host, new HeadlessGameOptions { Current = stage, Max = stage, BeforeLoad = beforeLoad },
                 MainSceneOptions.Default with { Autopilot = true, PauseOnFocusLoss = false, Ghosts = false }, new FreeDriveSceneOptions());
             var game = parts.Game!;
-            if (!host.StepUntil(() => game.LastTape != null, RaceTape.MAX_STEPS + TapeRun.SLACK_FRAMES)) throw new InvalidOperationException($"The race of stage {stage} never ended.");
+            started?.Invoke(game);
+            if (!host.StepUntil(() => game.LastTape != null, RaceTape.MAX_STEPS + TapeRun.SLACK_FRAMES)) throw new InvalidOperationException($"{race} never ended.");
             return game.LastTape!;
         }
         finally
@@ -41,9 +47,25 @@ public static class TapeSet
         }
     }
 
-    /// <summary>A race of the daily stage of <paramref name="day"/> with the daily car.</summary>
-    public static RaceTape RecordDaily(DateOnly day) =>
-        Record(DailyStage.ForDay(day), (DailyStage.TIRES_LEVEL, DailyStage.ENGINE_LEVEL, DailyStage.STEERING_LEVEL));
+    /// <summary>
+    /// The daily race of <paramref name="day"/> as the game runs it from the menu's card (the daily car, the day's
+    /// bots, no coins), played headless on the automatic policy with the game's clock on that day; its tape.
+    /// </summary>
+    public static RaceTape RecordDaily(DateOnly day)
+    {
+        var noon = day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc);
+        return Play(0, () => Platform.Clock = new FixedClock(noon), game =>
+        {
+            bool started = false;
+            // The card is raced once the race behind the menu is set up, before the policy would start the career's.
+            game.SceneReady += () =>
+            {
+                if (started) return;
+                started = true;
+                game.StartDaily();
+            };
+        }, $"the daily race of {day:yyyy-MM-dd}");
+    }
 
     /// <summary>One tape for each of stages 1 to <paramref name="stages"/>, recorded on every core.</summary>
     public static RaceTape[] RecordStages(int stages)

@@ -88,6 +88,9 @@ public static class DailyVerification
                 $"The tape is of stage {tape.Stage}, not of {request.Day:yyyy-MM-dd}'s stage {stage}.")), request.PlayerId, store, now, cancel);
         }
 
+        // A career race of the same stage has other bots and pays coins: only a race the game ran as the day's counts.
+        if (!tape.Daily) throw Problems.BadTape("The tape is of a career race, not of a daily race.");
+
         if (tape.Tires != DailyStage.TIRES_LEVEL || tape.Engine != DailyStage.ENGINE_LEVEL || tape.Steering != DailyStage.STEERING_LEVEL)
         {
             throw await StageVerification.CountedAsync(Problems.ReplayMismatch(string.Create(CultureInfo.InvariantCulture,

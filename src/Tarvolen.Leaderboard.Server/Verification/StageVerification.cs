@@ -22,6 +22,9 @@ public static class StageVerification
                 $"The tape is of stage {tape.Stage} with levels {tape.Tires}/{tape.Engine}/{tape.Steering}, not of the stage and levels the result names."));
         }
 
+        // A daily race's bots drive the day's pace, not the stage's: its time says nothing of the stage's board.
+        if (tape.Daily) throw Problems.BadTape("The tape is of a daily race; it belongs on the daily board.");
+
         return await ReplayAsync(tape, request.PlayerId, request.TimeMs, request.Place, verifier, store, now, cancel);
     }
 
