@@ -40,7 +40,7 @@ section daily > "$work/today.html"
 section yesterday > "$work/yesterday.html"
 stage=$(awk -F '\t' '$1 == "stage" { print $2 }' "$work/daily.txt")
 [ -n "$stage" ] || { echo "the daily seeding gave no stage" >&2; exit 1; }
-grep -qF "Daily stage: stage $stage" "$work/today.html" || { echo "the page lacks today's daily stage $stage" >&2; exit 1; }
+grep -qF "Daily stage: map $((stage + 1))" "$work/today.html" || { echo "the page lacks today's daily stage $stage (map $((stage + 1)))" >&2; exit 1; }
 grep -qE "A new board starts at midnight UTC, in <strong>[0-9]+ (h [0-9]+ )?min</strong>" "$work/today.html" \
     || { echo "the page lacks the time to the daily reset" >&2; exit 1; }
 while IFS=$'\t' read -r kind name; do

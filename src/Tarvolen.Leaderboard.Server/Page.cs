@@ -86,21 +86,21 @@ public static class Page
 
             """);
         Table(html, total, "Score", FormatScore);
-        html.Append("</section>\n<section id=\"stage\">\n<h2>Stage ").Append(stage.ToString(CultureInfo.InvariantCulture)).Append(" best times</h2>\n");
-        html.Append("<form method=\"get\" action=\"/\"><label for=\"stage-picker\">Stage</label><select id=\"stage-picker\" name=\"stage\">");
+        html.Append("</section>\n<section id=\"stage\">\n<h2>Map ").Append(MapNumber(stage)).Append(" best times</h2>\n");
+        html.Append("<form method=\"get\" action=\"/\"><label for=\"stage-picker\">Map</label><select id=\"stage-picker\" name=\"stage\">");
         bool listed = false;
         foreach (int s in stages)
         {
             string number = s.ToString(CultureInfo.InvariantCulture);
             html.Append("<option value=\"").Append(number).Append('"');
             if (s == stage) { html.Append(" selected"); listed = true; }
-            html.Append('>').Append(number).Append("</option>");
+            html.Append('>').Append(MapNumber(s)).Append("</option>");
         }
 
         if (!listed)
         {
             string number = stage.ToString(CultureInfo.InvariantCulture);
-            html.Append("<option value=\"").Append(number).Append("\" selected>").Append(number).Append("</option>");
+            html.Append("<option value=\"").Append(number).Append("\" selected>").Append(MapNumber(stage)).Append("</option>");
         }
 
         html.Append("</select><button type=\"submit\">Show</button></form>\n");
@@ -115,9 +115,9 @@ public static class Page
     private static void Daily(StringBuilder html, DailyView daily, bool verified)
     {
         var today = daily.Today;
-        string stage = today.Stage.ToString(CultureInfo.InvariantCulture);
-        html.Append("<section id=\"daily\" class=\"daily\">\n<h2>Daily stage: stage ").Append(stage).Append("</h2>\n<p class=\"about\">")
-            .Append(FormatDay(today.Day)).Append(": everyone races stage ").Append(stage).Append(" with the same car (tyres ")
+        string map = MapNumber(today.Stage);
+        html.Append("<section id=\"daily\" class=\"daily\">\n<h2>Daily stage: map ").Append(map).Append("</h2>\n<p class=\"about\">")
+            .Append(FormatDay(today.Day)).Append(": everyone races map ").Append(map).Append(" with the same car (tyres ")
             .Append(today.Tires.ToString(CultureInfo.InvariantCulture)).Append(", engine ").Append(today.Engine.ToString(CultureInfo.InvariantCulture))
             .Append(", steering ").Append(today.Steering.ToString(CultureInfo.InvariantCulture)).Append("). A new board starts at midnight UTC, in <strong>")
             .Append(FormatLeft(today.SecondsLeft)).Append("</strong>.</p>\n");
@@ -128,6 +128,9 @@ public static class Page
         Table(html, daily.Winners, "Time", FormatTime);
         html.Append("</section>\n");
     }
+
+    // Players know a stage by the number the game's menu shows for it ("MAP 1" is stage 0); the query keeps the stage.
+    private static string MapNumber(int stage) => ((long)stage + 1).ToString(CultureInfo.InvariantCulture);
 
     private static string FormatDay(DateOnly day) => day.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
 

@@ -173,7 +173,7 @@ public sealed class DailyTests
 
         string page = await server.Http.GetStringAsync("/");
         string daily = Section(page, "daily"), yesterday = Section(page, "yesterday");
-        Assert.Contains($"Daily stage: stage {today.Stage}</h2>", daily);
+        Assert.Contains($"Daily stage: map {today.Stage + 1}</h2>", daily);
         Assert.Contains("Monday 15 March 2027", daily);
         Assert.Contains("in <strong>20 h 40 min</strong>", daily);
         Assert.Contains("<td class=\"name\">Early Bird</td><td class=\"value\">70.00 s</td>", daily);

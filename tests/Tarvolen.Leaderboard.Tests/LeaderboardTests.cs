@@ -294,7 +294,7 @@ public sealed class LeaderboardTests
         Assert.Contains("61.23 s", page);
         Assert.Contains("&lt;script&gt;alert(&#39;x&#39;)&lt;/script&gt;&amp;", page);
         Assert.DoesNotContain("<script>", page);
-        Assert.Contains("<option value=\"3\" selected>3</option>", page);
+        Assert.Contains("<option value=\"3\" selected>4</option>", page);   // stage 3 is the game's map 4
 
         var openApi = await server.Http.GetStringAsync("/openapi/v1.json");
         Assert.Contains("/v1/scores/stage", openApi);
