@@ -44,10 +44,10 @@ public static class StageDifficulty
     /// How far below the rising line the first generated stage's bots drive: the step from the hand-made stages to the
     /// generated ones is eased in over <see cref="EASE_STAGES"/> stages, so the starting car still wins most of them.
     /// </summary>
-    public const float FIRST_GENERATED_EASE = 0.08f;
+    public const float FIRST_GENERATED_EASE = 0.06f;
 
     /// <summary>Generated stages over which the ease fades out evenly.</summary>
-    public const float EASE_STAGES = 22f;
+    public const float EASE_STAGES = 20f;
 
     /// <summary>Half-width of the band the bots' paces are drawn from: wide enough that bots part and pass.</summary>
     public const float PACE_BAND = 0.05f;
