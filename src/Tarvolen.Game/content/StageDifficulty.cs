@@ -32,7 +32,7 @@ public static class StageDifficulty
     public const float GENERATED_START_PACE = 1f;
 
     /// <summary>The pace of the late stages, from <see cref="PACE_RISE_STAGES"/> generated stages on.</summary>
-    public const float TOP_PACE = 1.23f;
+    public const float TOP_PACE = 1.21f;
 
     /// <summary>
     /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins
@@ -41,10 +41,11 @@ public static class StageDifficulty
     public const float PACE_RISE_STAGES = 90f;
 
     /// <summary>
-    /// How far below the rising line the first generated stage's bots drive: the step from the hand-made stages to the
-    /// generated ones is eased in over <see cref="EASE_STAGES"/> stages, so the starting car still wins most of them.
+    /// How far below the rising line the first generated stage's bots drive, about at the hand-made stages' pace: the
+    /// step to the generated loops is eased in over <see cref="EASE_STAGES"/> stages, so the starting car still wins most
+    /// of the first ten stages and a casual player now and then.
     /// </summary>
-    public const float FIRST_GENERATED_EASE = 0.06f;
+    public const float FIRST_GENERATED_EASE = 0.07f;
 
     /// <summary>Generated stages over which the ease fades out evenly.</summary>
     public const float EASE_STAGES = 20f;

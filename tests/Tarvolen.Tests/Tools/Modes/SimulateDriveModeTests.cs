@@ -19,7 +19,7 @@ public class SimulateDriveModeTests
         Assert.Equal(0, code);
         string lines = System.Text.RegularExpressions.Regex.Replace(output, ",\"wallSeconds\":[0-9.]+", "");
         string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(lines)));
-        Assert.Equal("e46f6f1f2b48511fe30f8c5b7f03966b1822e46ebfc239b09e579e163a33759d", hash);
+        Assert.Equal("7ca4aaca99358704d15e6cb0de5a386726431711d8d874e2ee71c2f51cf4b036", hash);
     }
 
     [Theory]
