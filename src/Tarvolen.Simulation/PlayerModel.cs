@@ -29,11 +29,13 @@ public sealed record PlayerModel(string Name, float PressErrorDeviation, float R
     public static PlayerModel Good { get; } = new("good", 0.06f, 0.06f, 0.25f, 0.2f);
 
     /// <summary>
-    /// Someone playing for fun: twice the good player's spread and a slower reaction, on a line that holds 300 ms off
-    /// (on one that holds only 120 ms it lost control 2.5 times a race on stages 1-20, here about 1.5, as often as
-    /// pressing at the corner with these errors; at 250 ms its careers won 7-13 % of their races, here 8-14 %).
+    /// Someone playing for fun: twice the good player's spread and a slower reaction, on a line that holds 350 ms off,
+    /// a safe line, as a player who loses control now and then learns to leave room (on one that holds only 120 ms it
+    /// lost control 2.5 times a race on stages 1-20, about 1.5 at 300 ms; its careers won 7.7-12.3 % of their races at
+    /// 300 ms, 10.0-12.3 % here). Engine level 2, stages 1-3: 33.0, 45.9 and 69.2 s median over seeds 1-6, between the
+    /// person's first session and the same person after learning to press early.
     /// </summary>
-    public static PlayerModel Casual { get; } = new("casual", 0.12f, 0.12f, 0.45f, 0.3f);
+    public static PlayerModel Casual { get; } = new("casual", 0.12f, 0.12f, 0.45f, 0.35f);
 
     /// <summary>
     /// A first session: the line not learned yet, it presses at the corner and lets go at its end (the policy's moments)

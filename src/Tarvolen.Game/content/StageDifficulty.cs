@@ -12,7 +12,9 @@ namespace TARVOLEN.Content;
 /// The curve is set against the simulator's good player (60 ms timing errors) and the career it plays: at the
 /// starting upgrades it wins most of the first ten stages and few beyond stage 200, while a career that buys an upgrade
 /// every few races keeps winning about half its races. The pace rises evenly over the stages where the upgrades are
-/// bought and then stays at <see cref="TOP_PACE"/>, which a fully upgraded car still beats about half the time.
+/// bought and then stays at <see cref="TOP_PACE"/>, which a fully upgraded car still beats about half the time. The
+/// first generated stages sit below that line, easing the step from the hand-made loops to the generated ones, which
+/// have more turns in a row: there the casual player (120 ms errors) still wins now and then.
 /// </para>
 /// </summary>
 public static class StageDifficulty
@@ -26,17 +28,27 @@ public static class StageDifficulty
     /// <summary>The last hand-made stage; the generated ones start above it.</summary>
     public const int LAST_GENTLE_STAGE = 7;
 
-    /// <summary>The pace of the first generated stages: the starting car's own.</summary>
+    /// <summary>Where the generated stages' rising line starts: the starting car's own pace.</summary>
     public const float GENERATED_START_PACE = 1f;
 
     /// <summary>The pace of the late stages, from <see cref="PACE_RISE_STAGES"/> generated stages on.</summary>
-    public const float TOP_PACE = 1.24f;
+    public const float TOP_PACE = 1.21f;
 
     /// <summary>
     /// Generated stages over which the pace rises evenly from the start to the top: about the stages a career that wins
     /// half its races reaches while it buys every upgrade (one every five or six races, a stage every two).
     /// </summary>
-    public const float PACE_RISE_STAGES = 100f;
+    public const float PACE_RISE_STAGES = 90f;
+
+    /// <summary>
+    /// How far below the rising line the first generated stage's bots drive, about at the hand-made stages' pace: the
+    /// step to the generated loops is eased in over <see cref="EASE_STAGES"/> stages, so the starting car still wins most
+    /// of the first ten stages and a casual player now and then.
+    /// </summary>
+    public const float FIRST_GENERATED_EASE = 0.07f;
+
+    /// <summary>Generated stages over which the ease fades out evenly.</summary>
+    public const float EASE_STAGES = 20f;
 
     /// <summary>
     /// The stage whose pace the daily stage's bots drive at. The daily stage's number (1000 and up) would give them
@@ -63,8 +75,10 @@ public static class StageDifficulty
     {
         if (stage <= 0) return TUTORIAL_PACE;
         if (stage <= LAST_GENTLE_STAGE) return FIRST_STAGES_PACE;
-        float rise = MathF.Min(1f, (stage - LAST_GENTLE_STAGE) / PACE_RISE_STAGES);
-        return GENERATED_START_PACE + (TOP_PACE - GENERATED_START_PACE) * rise;
+        float generated = stage - LAST_GENTLE_STAGE - 1;
+        float rise = MathF.Min(1f, (generated + 1) / PACE_RISE_STAGES);
+        float ease = FIRST_GENERATED_EASE * MathF.Max(0f, 1f - generated / EASE_STAGES);
+        return GENERATED_START_PACE + (TOP_PACE - GENERATED_START_PACE) * rise - ease;
     }
 
     /// <summary>The half-width of the stage's band of bot paces; the tutorial's bots all drive at one pace.</summary>

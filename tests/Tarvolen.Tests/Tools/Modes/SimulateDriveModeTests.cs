@@ -13,12 +13,13 @@ public class SimulateDriveModeTests
     {
         // The hash of the whole sweep's output (its wall time taken out) as the game has always printed it, whatever
         // the runtime's compilation settings: optimising the sweep's code must not change one race. (It changed when
-        // the exact player, the sweep's default, took to the stage's best line.)
+        // the exact player, the sweep's default, took to the stage's best line, and when the bots' pace by stage was
+        // retuned.)
         var (code, output, _) = ConsoleCapture.RunTools(SimulateDriveMode.NAME, "0", "--to", "500");
         Assert.Equal(0, code);
         string lines = System.Text.RegularExpressions.Regex.Replace(output, ",\"wallSeconds\":[0-9.]+", "");
         string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(lines)));
-        Assert.Equal("7a25a187acea3f5902cbe5f37f6ab8811c59eb0444cae3dcbdc4b659cd2cb08a", hash);
+        Assert.Equal("7ca4aaca99358704d15e6cb0de5a386726431711d8d874e2ee71c2f51cf4b036", hash);
     }
 
     [Theory]
