@@ -34,6 +34,8 @@ public sealed class DailyStageCard : Component
     internal Vector2 m_abovePosition;
 
     private DateOnly m_day;
+    // The player's own best of the day, read from its file when the card is refreshed, not on every arrival or switch.
+    private RaceTape? m_own;
     private long m_shownSecondsLeft = -1;
     private bool m_shownGhostsOn;
 
@@ -65,9 +67,9 @@ public sealed class DailyStageCard : Component
         var today = m_game.TodaysDaily;
         m_day = today.Day;
         m_stage.Text = "MAP " + ((long)today.Stage + 1).ToString(CultureInfo.InvariantCulture);
-        var best = TapeStore.LoadDailyGhost(today.Day, today.Stage);
-        m_best.Text = best?.Claim is { } claim ? "Best today  " + ParseUtility.ParseTimeMilliseconds(claim.TimeMs / 1000f) : "No time yet today";
-        ShowGhosts(best);
+        m_own = TapeStore.LoadDailyGhost(today.Day, today.Stage);
+        m_best.Text = m_own?.Claim is { } claim ? "Best today  " + ParseUtility.ParseTimeMilliseconds(claim.TimeMs / 1000f) : "No time yet today";
+        ShowGhosts();
         m_shownSecondsLeft = -1;
         ShowTimeLeft();
         if (GhostRacer.On) m_ghosts?.Daily?.Fetch(today.Day);
@@ -95,10 +97,10 @@ public sealed class DailyStageCard : Component
 
     private void OnGhostsArrived(DateOnly day)
     {
-        if (day == m_day) ShowGhosts(TapeStore.LoadDailyGhost(day, m_game.DailyStageOf(day)));
+        if (day == m_day) ShowGhosts();
     }
 
-    private void ShowGhosts(RaceTape? own)
+    private void ShowGhosts()
     {
         m_shownGhostsOn = GhostRacer.On;
         if (!m_shownGhostsOn)
@@ -107,7 +109,7 @@ public sealed class DailyStageCard : Component
             return;
         }
 
-        int ready = m_ghosts?.Daily?.Ready(m_day, own) ?? (own != null ? 1 : 0);
+        int ready = m_ghosts?.Daily?.Ready(m_day, m_own) ?? (m_own != null ? 1 : 0);
 
         m_ghostsReady.Text = ready switch
         {
